@@ -1,0 +1,3 @@
+namespace FeverBoard.Game.Core;
+
+internal static class Placeholder;

@@ -1,0 +1,3 @@
+namespace FeverBoard.Platform.Scenes;
+
+internal static class Placeholder;

@@ -1,0 +1,1 @@
+namespace FeverBoard.Game.Tests;
