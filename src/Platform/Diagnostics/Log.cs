@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace FeverBoard.Platform.Diagnostics;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The engine's debug and error log: every line goes to the console (unless muted), to an optional log file
+/// and to any listeners, which tests use to count lines.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private readonly List<Action<LogLevel, string>> _listeners = [];
+    private StreamWriter? _file;
+
+    /// <summary>Whether lines are echoed to the console; tests turn this off.</summary>
+    public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>The log file in use, if any.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Appends every following line to <paramref name="path"/>; a file that cannot be opened is reported once and skipped.</summary>
+    public void OpenFile(string path)
+    {
+        CloseFile();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warning($"Cannot open the log file {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Subscribes to every line; the returned handle unsubscribes.</summary>
+    public IDisposable Listen(Action<LogLevel, string> listener)
+    {
+        _listeners.Add(listener);
+        return new Subscription(this, listener);
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        if (WriteToConsole)
+        {
+            TextWriter console = level == LogLevel.Info ? Console.Out : Console.Error;
+            console.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
+        }
+        _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:O} {level} {message}"));
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            _listeners[i](level, message);
+        }
+    }
+
+    public void Dispose() => CloseFile();
+
+    private void CloseFile()
+    {
+        _file?.Dispose();
+        _file = null;
+        FilePath = null;
+    }
+
+    private sealed class Subscription(Log log, Action<LogLevel, string> listener) : IDisposable
+    {
+        public void Dispose() => log._listeners.Remove(listener);
+    }
+}

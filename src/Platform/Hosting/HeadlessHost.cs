@@ -1,0 +1,60 @@
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.Hosting;
+
+/// <summary>
+/// Runs an engine without a window: a manual clock, a scripted pointer, no rendering. Tests, benchmarks and the
+/// executable's headless mode drive frames through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>The step of a frame at 60 frames per second.</summary>
+    public const float SixtiethOfASecond = 1f / 60f;
+
+    public HeadlessHost(int seed = 0, ISceneBuilder? sceneBuilder = null, BuildList? buildList = null)
+    {
+        Engine = new Engine(seed);
+        Engine.Log.WriteToConsole = false;
+        Pointer = new ScriptedPointer();
+        Engine.Input.Source = Pointer;
+        Engine.SceneBuilder = sceneBuilder;
+        if (buildList is not null)
+        {
+            Engine.BuildList = buildList;
+        }
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The pointer script; add presses, moves and releases by frame number.</summary>
+    public ScriptedPointer Pointer { get; set; }
+
+    /// <summary>Real seconds the manual clock has advanced.</summary>
+    public double ClockSeconds { get; private set; }
+
+    /// <summary>Replaces the pointer script.</summary>
+    public void UsePointer(ScriptedPointer pointer)
+    {
+        Pointer = pointer;
+        Engine.Input.Source = pointer;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> on the manual clock.</summary>
+    public void Frame(float deltaSeconds = SixtiethOfASecond)
+    {
+        ClockSeconds += deltaSeconds;
+        Engine.Frame(deltaSeconds);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>
+    public void Run(int frames, float deltaSeconds = SixtiethOfASecond)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Frame(deltaSeconds);
+        }
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

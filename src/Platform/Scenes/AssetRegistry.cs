@@ -1,0 +1,40 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace FeverBoard.Platform.Scenes;
+
+/// <summary>
+/// Data assets and templates by name (colour tables, animator controllers, meshes, materials, template objects),
+/// filled by the content loader and shared by every scene.
+/// </summary>
+public sealed class AssetRegistry
+{
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+
+    /// <summary>Every registered name.</summary>
+    public IEnumerable<string> Names => _assets.Keys;
+
+    /// <summary>Registers or replaces the asset called <paramref name="name"/>.</summary>
+    public void Register(string name, object asset) => _assets[name] = asset;
+
+    /// <summary>The asset called <paramref name="name"/> if it is a <typeparamref name="T"/>.</summary>
+    public bool TryGet<T>(string name, [NotNullWhen(true)] out T? asset)
+        where T : class
+    {
+        if (_assets.TryGetValue(name, out object? o) && o is T t)
+        {
+            asset = t;
+            return true;
+        }
+        asset = null;
+        return false;
+    }
+
+    /// <summary>The asset called <paramref name="name"/>; throws naming it when it is missing or of another type.</summary>
+    public T Get<T>(string name)
+        where T : class => TryGet(name, out T? asset)
+            ? asset
+            : throw new KeyNotFoundException($"No {typeof(T).Name} asset named '{name}'.");
+
+    /// <summary>Whether an asset of any type is called <paramref name="name"/>.</summary>
+    public bool Contains(string name) => _assets.ContainsKey(name);
+}

@@ -1,0 +1,13 @@
+namespace FeverBoard.Platform.Scenes;
+
+/// <summary>
+/// Marks a field that the level designer sets in scene and template files. Only marked fields are read from
+/// files and copied with templates; the loader never guesses.
+/// </summary>
+/// <param name="name">The key in files; the field's own name when omitted.</param>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
+public sealed class DesignerFieldAttribute(string? name = null) : Attribute
+{
+    /// <summary>The key in files, or null for the field's name.</summary>
+    public string? Name { get; } = name;
+}

@@ -1,0 +1,333 @@
+namespace FeverBoard.Platform.Scenes;
+
+public sealed partial class Engine
+{
+    private readonly List<Component> _constructed = [];
+    private readonly List<(EngineObjectRef Target, float SecondsLeft)> _delayedDestroy = [];
+    private readonly List<EngineObjectRef> _destroyAtEnd = [];
+    private readonly Stack<List<SceneObject>> _listPool = new();
+    private int _constructionDepth;
+
+    /// <summary>
+    /// Defers OnCreate/OnEnabled of every component added until the returned scope ends, so that a whole
+    /// hierarchy (a scene, a template copy) exists before the first of its hooks runs.
+    /// </summary>
+    public ConstructionScope BeginConstruction()
+    {
+        _constructionDepth++;
+        return new ConstructionScope(this);
+    }
+
+    internal void EndConstruction()
+    {
+        if (--_constructionDepth > 0)
+        {
+            return;
+        }
+        // Hooks may add components of their own; those wake at once, outside the batch.
+        Component[] batch = [.. _constructed];
+        _constructed.Clear();
+        foreach (Component c in batch)
+        {
+            c.AwaitingConstruction = false;
+        }
+        foreach (Component c in batch)
+        {
+            RefreshComponent(c);
+        }
+    }
+
+    /// <summary>Keeps <paramref name="obj"/>'s root and its children alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        SceneObject root = obj.Transform.Root.SceneObject;
+        if (!root.Scene.IsDormant)
+        {
+            SetSceneDeep(root, KeptScene);
+        }
+    }
+
+    /// <summary>Destroys an object (with its children) or a component at the end of this frame, or after scaled seconds.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroy.Add((new EngineObjectRef(obj), delaySeconds));
+            return;
+        }
+        obj.IsMarkedForDestruction = true;
+        _destroyAtEnd.Add(new EngineObjectRef(obj));
+    }
+
+    /// <summary>Removes a component at the end of this frame, or after scaled seconds.</summary>
+    public void Destroy(Component? component, float delaySeconds = 0f)
+    {
+        if (component is null || component.IsDestroyed)
+        {
+            return;
+        }
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroy.Add((new EngineObjectRef(component), delaySeconds));
+            return;
+        }
+        _destroyAtEnd.Add(new EngineObjectRef(component));
+    }
+
+    /// <summary>Destroys an object and its children now: OnDisabled, then OnDestroyed, for every component.</summary>
+    public void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        List<SceneObject> subtree = RentList();
+        CollectSubtree(obj, subtree);
+        foreach (SceneObject o in subtree)
+        {
+            o.SetActiveInHierarchy(false);
+        }
+        foreach (SceneObject o in subtree)
+        {
+            foreach (Component c in o.ComponentList)
+            {
+                Disable(c);
+            }
+        }
+        foreach (SceneObject o in subtree)
+        {
+            foreach (Component c in o.ComponentList)
+            {
+                FinishComponent(c);
+            }
+            o.MarkDestroyed();
+        }
+        obj.Transform.SetParentDetached();
+        ReturnList(subtree);
+        _registryDirty = true;
+    }
+
+    /// <summary>Removes a component now: OnDisabled, then OnDestroyed.</summary>
+    public void DestroyImmediate(Component? component)
+    {
+        if (component is null || component.IsDestroyed)
+        {
+            return;
+        }
+        Disable(component);
+        FinishComponent(component);
+        component.SceneObject.ComponentList.Remove(component);
+        _registryDirty = true;
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="obj"/> and runs the hooks of every component whose state changed.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        List<SceneObject> changed = RentList();
+        UpdateActiveFlags(obj, changed);
+        foreach (SceneObject o in changed)
+        {
+            foreach (Component c in o.ComponentList)
+            {
+                RefreshComponent(c);
+            }
+        }
+        ReturnList(changed);
+    }
+
+    /// <summary>Brings one component's lifecycle in line with its enabled flag and its object's activity.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c.IsDestroyed || c.AwaitingConstruction || c.SceneObject.Scene.IsDormant)
+        {
+            return;
+        }
+        SceneObject o = c.SceneObject;
+        if (o.ActiveInHierarchy && c.State == ComponentState.Attached)
+        {
+            c.State = ComponentState.Created;
+            Call(c, Hook.Create);
+        }
+        if (c.IsActiveAndEnabled && c.State == ComponentState.Created && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Call(c, Hook.Enabled);
+        }
+        else if (!c.IsActiveAndEnabled && c.EnabledCalled)
+        {
+            Disable(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        Routines.StopAll(c);
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Call(c, Hook.Disabled);
+        }
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        Routines.StopAll(c);
+        if (c.State == ComponentState.Created)
+        {
+            Call(c, Hook.Destroyed);
+        }
+        c.State = ComponentState.Destroyed;
+        c.IsDestroyed = true;
+    }
+
+    private static void UpdateActiveFlags(SceneObject obj, List<SceneObject> changed)
+    {
+        Transform? parent = obj.Transform.Parent;
+        bool active = obj.ActiveSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
+        obj.SetActiveInHierarchy(active);
+        // Every object below is refreshed, changed or not: the refresh of a component is idempotent.
+        changed.Add(obj);
+        foreach (Transform child in obj.Transform.ChildList)
+        {
+            UpdateActiveFlags(child.SceneObject, changed);
+        }
+    }
+
+    private void SetSceneDeep(SceneObject root, Scene scene)
+    {
+        List<SceneObject> subtree = RentList();
+        CollectSubtree(root, subtree);
+        foreach (SceneObject o in subtree)
+        {
+            o.Scene = scene;
+        }
+        ReturnList(subtree);
+    }
+
+    private static void CollectSubtree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (Transform child in obj.Transform.ChildList)
+        {
+            CollectSubtree(child.SceneObject, into);
+        }
+    }
+
+    /// <summary>Frame step 11: carries out destructions whose time has come.</summary>
+    private void ProcessDestructions(float deltaTime)
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            (EngineObjectRef target, float left) = _delayedDestroy[i];
+            left -= deltaTime;
+            if (left <= 0f)
+            {
+                _delayedDestroy.RemoveAt(i);
+                _destroyAtEnd.Add(target);
+            }
+            else
+            {
+                _delayedDestroy[i] = (target, left);
+            }
+        }
+        // Hooks of destroyed components may ask for more destruction; run until none is left.
+        for (int i = 0; i < _destroyAtEnd.Count; i++)
+        {
+            EngineObjectRef r = _destroyAtEnd[i];
+            if (r.Object is not null)
+            {
+                DestroyImmediate(r.Object);
+            }
+            else
+            {
+                DestroyImmediate(r.Component);
+            }
+        }
+        _destroyAtEnd.Clear();
+    }
+
+    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
+    }
+
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create:
+                    c.OnCreate();
+                    break;
+                case Hook.Enabled:
+                    c.OnEnabled();
+                    break;
+                case Hook.FirstFrame:
+                    c.OnFirstFrame();
+                    break;
+                case Hook.Frame:
+                    c.OnFrame();
+                    break;
+                case Hook.LateFrame:
+                    c.OnLateFrame();
+                    break;
+                case Hook.Disabled:
+                    c.OnDisabled();
+                    break;
+                case Hook.Destroyed:
+                    c.OnDestroyed();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            // One failing component must not stop the frame for every other one.
+            Log.Error($"{hook} of {c} failed: {e}");
+        }
+    }
+
+    private enum Hook
+    {
+        Create,
+        Enabled,
+        FirstFrame,
+        Frame,
+        LateFrame,
+        Disabled,
+        Destroyed,
+    }
+
+    /// <summary>An object or a component queued for destruction.</summary>
+    private readonly struct EngineObjectRef
+    {
+        public EngineObjectRef(SceneObject obj) => Object = obj;
+
+        public EngineObjectRef(Component component) => Component = component;
+
+        public SceneObject? Object { get; }
+
+        public Component? Component { get; }
+    }
+}
+
+/// <summary>Ends a construction batch started with <see cref="Engine.BeginConstruction"/>.</summary>
+public readonly struct ConstructionScope : IDisposable
+{
+    private readonly Engine? _engine;
+
+    internal ConstructionScope(Engine engine) => _engine = engine;
+
+    public void Dispose() => _engine?.EndConstruction();
+}

@@ -1,0 +1,94 @@
+namespace FeverBoard.Platform.Scenes;
+
+public sealed partial class Engine
+{
+    private readonly List<SceneObject> _unloadScratch = [];
+    private (string? Name, int Index)? _requestedLoad;
+
+    /// <summary>The scene that objects made at run time join.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>The scenes the game can load; set by the host from content data.</summary>
+    public BuildList BuildList { get; set; } = new([]);
+
+    /// <summary>Makes a scene's objects from its entry, e.g. by reading its file; set by the host.</summary>
+    public ISceneBuilder? SceneBuilder { get; set; }
+
+    /// <summary>Whether a load was requested and will happen at the end of this frame.</summary>
+    public bool IsSceneLoadPending => _requestedLoad is not null;
+
+    /// <summary>Asks for the scene at <paramref name="buildIndex"/>; it replaces the loaded one at the end of this frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= BuildList.Indexed.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The build list has {BuildList.Indexed.Count} scenes.");
+        }
+        _requestedLoad = (null, buildIndex);
+    }
+
+    /// <summary>Asks for the scene called <paramref name="name"/>; it replaces the loaded one at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!BuildList.TryFind(name, out _, out _))
+        {
+            throw new ArgumentException($"No scene named '{name}' in the build list.", nameof(name));
+        }
+        _requestedLoad = (name, -1);
+    }
+
+    /// <summary>Replaces the loaded scene at once; for hosts starting up and for tests.</summary>
+    public void LoadSceneNow(int buildIndex) => DoLoad(BuildList.Indexed[buildIndex], buildIndex);
+
+    /// <summary>Replaces the loaded scene at once by name; for hosts starting up and for tests.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!BuildList.TryFind(name, out BuildEntry entry, out int index))
+        {
+            throw new ArgumentException($"No scene named '{name}' in the build list.", nameof(name));
+        }
+        DoLoad(entry, index);
+    }
+
+    private void ProcessSceneLoad()
+    {
+        if (_requestedLoad is not { } request)
+        {
+            return;
+        }
+        _requestedLoad = null;
+        if (request.Name is not null)
+        {
+            LoadSceneNow(request.Name);
+        }
+        else
+        {
+            LoadSceneNow(request.Index);
+        }
+    }
+
+    private void DoLoad(BuildEntry entry, int buildIndex)
+    {
+        if (SceneBuilder is null)
+        {
+            throw new InvalidOperationException("No scene builder is set, so no scene can be loaded.");
+        }
+        // Unload everything that is not kept; OnDisabled runs before anything is removed.
+        _unloadScratch.Clear();
+        GetRootObjects(ActiveScene, _unloadScratch);
+        foreach (SceneObject root in _unloadScratch)
+        {
+            DestroyImmediate(root);
+        }
+        _unloadScratch.Clear();
+        _registryDirty = true;
+        CompactRegistry();
+        var scene = new Scene(entry.Name, buildIndex, SceneKind.Loaded);
+        ActiveScene = scene;
+        using (BeginConstruction())
+        {
+            SceneBuilder.Build(this, scene, entry);
+        }
+        Log.Info($"Loaded scene {entry.Name} ({buildIndex}).");
+    }
+}

@@ -1,0 +1,299 @@
+using System.Reflection;
+using FeverBoard.Platform.Animation;
+using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Physics;
+using FeverBoard.Platform.Reactive;
+using FeverBoard.Platform.Timing;
+using FeverBoard.Platform.Tweening;
+
+namespace FeverBoard.Platform.Scenes;
+
+/// <summary>
+/// One running game: its scenes, objects and components, clock, input and subsystems. Engines share no state,
+/// so tests may run several side by side. Everything runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    private static readonly Dictionary<Type, HookMask> HookCache = [];
+
+    private readonly List<Component> _all = [];
+    private readonly List<Component> _frameHooks = [];
+    private readonly List<Component> _lateHooks = [];
+    private readonly List<Component> _pendingFirstFrame = [];
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<IFrameTicker> _tickers = [];
+    private int _nextInstanceId;
+    private bool _registryDirty;
+
+    public Engine(int seed = 0)
+    {
+        Log = new Log();
+        Time = new GameTime();
+        Random = new GameRandom(seed);
+        Random.Reseed(seed);
+        Input = new PointerInput();
+        Screen = new Screen();
+        Routines = new RoutineScheduler(Log, Time);
+        FrameProvider = new EngineFrameProvider();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenEngine(this);
+        Animators = new AnimatorSystem(this);
+        Assets = new AssetRegistry();
+        KeptScene = new Scene("KeptAcrossLoads", -1, SceneKind.KeptAcrossLoads);
+        TemplateScene = new Scene("Templates", -1, SceneKind.Templates);
+        ActiveScene = new Scene("Untitled", -1, SceneKind.Loaded);
+    }
+
+    public GameTime Time { get; }
+
+    public Log Log { get; }
+
+    public GameRandom Random { get; }
+
+    public PointerInput Input { get; }
+
+    public Screen Screen { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenEngine Tweens { get; }
+
+    public AnimatorSystem Animators { get; }
+
+    /// <summary>Templates and data assets by name.</summary>
+    public AssetRegistry Assets { get; }
+
+    /// <summary>The R3 frame provider ticked at frame step 6; pass it to <c>Observable.EveryUpdate</c>.</summary>
+    public EngineFrameProvider FrameProvider { get; }
+
+    /// <summary>Called at frame step 10 by a host that draws; the headless host leaves it null.</summary>
+    public Action? Render { get; set; }
+
+    /// <summary>Called after pointer input is taken (frame step 1) and after physics (step 4) to dispatch widget clicks.</summary>
+    public IPointerConsumer? Ui { get; set; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal Scene KeptScene { get; }
+
+    internal Scene TemplateScene { get; }
+
+    /// <summary>Every live component, in creation order.</summary>
+    internal IReadOnlyList<Component> AllComponents => _all;
+
+    /// <summary>Every live object, in creation order.</summary>
+    internal IReadOnlyList<SceneObject> AllObjects => _objects;
+
+    /// <summary>Services ticked once per frame at step 6, after the reactive stream (e.g. SDK stand-ins).</summary>
+    public void AddTicker(IFrameTicker ticker) => _tickers.Add(ticker);
+
+    /// <summary>Makes an empty, active object as a root of the active scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, ActiveScene);
+        _objects.Add(obj);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, keepWorld: false);
+        }
+        return obj;
+    }
+
+    /// <summary>Makes an object of a dormant template scene: never woken, never found by queries, only copied.</summary>
+    public SceneObject CreateTemplateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, TemplateScene);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, keepWorld: false);
+        }
+        return obj;
+    }
+
+    /// <summary>Every active component of <typeparamref name="T"/> (enabled or not) in all loaded scenes, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        var result = new List<T>();
+        FindObjectsOfType(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>Appends every component of <typeparamref name="T"/> to <paramref name="results"/> without allocating.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            Component c = _all[i];
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The first active component of <typeparamref name="T"/>, or null.</summary>
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            Component c = _all[i];
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/>, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            SceneObject o = _objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.CompareTag(tag))
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Root objects of <paramref name="scene"/> in creation order.</summary>
+    public void GetRootObjects(Scene scene, List<SceneObject> results)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            SceneObject o = _objects[i];
+            if (!o.IsDestroyed && o.Scene == scene && o.Transform.Parent is null)
+            {
+                results.Add(o);
+            }
+        }
+    }
+
+    public void Dispose() => Log.Dispose();
+
+    internal int NextInstanceId() => ++_nextInstanceId;
+
+    internal void Register(Component c)
+    {
+        if (c.SceneObject.Scene.IsDormant)
+        {
+            return;
+        }
+        c.RegistryIndex = _all.Count;
+        _all.Add(c);
+        HookMask hooks = HooksOf(c.GetType());
+        if ((hooks & HookMask.Frame) != 0)
+        {
+            _frameHooks.Add(c);
+        }
+        if ((hooks & HookMask.LateFrame) != 0)
+        {
+            _lateHooks.Add(c);
+        }
+        _pendingFirstFrame.Add(c);
+        if (_constructionDepth > 0)
+        {
+            c.AwaitingConstruction = true;
+            _constructed.Add(c);
+        }
+        else
+        {
+            RefreshComponent(c);
+        }
+    }
+
+    private static HookMask HooksOf(Type type)
+    {
+        lock (HookCache)
+        {
+            if (!HookCache.TryGetValue(type, out HookMask mask))
+            {
+                // Components that leave a frame hook empty are not called for it at all.
+                mask = HookMask.None;
+                if (Overrides(type, nameof(Component.OnFrame)))
+                {
+                    mask |= HookMask.Frame;
+                }
+                if (Overrides(type, nameof(Component.OnLateFrame)))
+                {
+                    mask |= HookMask.LateFrame;
+                }
+                HookCache[type] = mask;
+            }
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+
+    private void CompactRegistry()
+    {
+        if (!_registryDirty)
+        {
+            return;
+        }
+        _registryDirty = false;
+        RemoveDestroyed(_all);
+        for (int i = 0; i < _all.Count; i++)
+        {
+            _all[i].RegistryIndex = i;
+        }
+        RemoveDestroyed(_frameHooks);
+        RemoveDestroyed(_lateHooks);
+        RemoveDestroyed(_pendingFirstFrame);
+        int write = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            if (!_objects[i].IsDestroyed)
+            {
+                _objects[write++] = _objects[i];
+            }
+        }
+        _objects.RemoveRange(write, _objects.Count - write);
+    }
+
+    private static void RemoveDestroyed(List<Component> list)
+    {
+        int write = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsDestroyed)
+            {
+                list[write++] = list[i];
+            }
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    [Flags]
+    private enum HookMask
+    {
+        None = 0,
+        Frame = 1,
+        LateFrame = 2,
+    }
+}
+
+/// <summary>A service the engine ticks once per frame at step 6.</summary>
+public interface IFrameTicker
+{
+    void Tick();
+}
+
+/// <summary>A consumer of the frame's pointer state before components see it, such as the widget event system.</summary>
+public interface IPointerConsumer
+{
+    /// <summary>Dispatches presses and releases to widgets at frame step 4, after physics.</summary>
+    void DispatchPointer(PointerInput input);
+}

@@ -1,3 +1,0 @@
-namespace FeverBoard.Platform.Scenes;
-
-internal static class Placeholder;
