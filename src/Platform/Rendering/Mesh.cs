@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace FeverBoard.Platform.Rendering;
+
+/// <summary>
+/// Triangle mesh data: positions, normals, texture coordinates and one triangle list per sub-mesh (one material each).
+/// Renderers re-upload a mesh whose <see cref="Version"/> changed.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] _positions = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uvs = [];
+    private readonly List<int[]> _subMeshes = [];
+
+    public Mesh(string name = "mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Incremented on every change of the data.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Axis-aligned bounds of the positions in mesh space, recomputed when positions change.</summary>
+    public Bounds Bounds { get; private set; }
+
+    public Vector3[] Positions
+    {
+        get => _positions;
+        set
+        {
+            _positions = value;
+            RecalculateBounds();
+            Version++;
+        }
+    }
+
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set
+        {
+            _normals = value;
+            Version++;
+        }
+    }
+
+    public Vector2[] TextureCoordinates
+    {
+        get => _uvs;
+        set
+        {
+            _uvs = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Number of sub-meshes (triangle lists).</summary>
+    public int SubMeshCount => _subMeshes.Count;
+
+    /// <summary>The triangle list (three vertex indices per triangle) of sub-mesh <paramref name="index"/>.</summary>
+    public int[] GetTriangles(int index) => _subMeshes[index];
+
+    /// <summary>Sets the triangle list of sub-mesh <paramref name="index"/>, adding sub-meshes as needed.</summary>
+    public void SetTriangles(int[] triangles, int index)
+    {
+        if (triangles.Length % 3 != 0)
+        {
+            throw new ArgumentException("A triangle list needs three indices per triangle.", nameof(triangles));
+        }
+        foreach (int i in triangles)
+        {
+            if ((uint)i >= (uint)_positions.Length)
+            {
+                throw new ArgumentException($"Triangle index {i} is outside the {_positions.Length} positions.", nameof(triangles));
+            }
+        }
+        while (_subMeshes.Count <= index)
+        {
+            _subMeshes.Add([]);
+        }
+        _subMeshes[index] = triangles;
+        Version++;
+    }
+
+    /// <summary>Drops sub-meshes beyond <paramref name="count"/>.</summary>
+    public void SetSubMeshCount(int count)
+    {
+        while (_subMeshes.Count > count)
+        {
+            _subMeshes.RemoveAt(_subMeshes.Count - 1);
+        }
+        while (_subMeshes.Count < count)
+        {
+            _subMeshes.Add([]);
+        }
+        Version++;
+    }
+
+    /// <summary>Smooth normals from the triangles, area weighted.</summary>
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[_positions.Length];
+        foreach (int[] tris in _subMeshes)
+        {
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                Vector3 a = _positions[tris[t]], b = _positions[tris[t + 1]], c = _positions[tris[t + 2]];
+                // Clockwise front faces in a left-handed frame: (b - a) x (c - a) points out.
+                Vector3 n = Vector3.Cross(b - a, c - a);
+                normals[tris[t]] += n;
+                normals[tris[t + 1]] += n;
+                normals[tris[t + 2]] += n;
+            }
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
+            normals[i] = normals[i].LengthSquared() > 0f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        }
+        Normals = normals;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_positions.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        Vector3 min = _positions[0], max = _positions[0];
+        foreach (Vector3 p in _positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+}
+
+/// <summary>An axis-aligned box given by its centre and half extents.</summary>
+public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
+{
+    public Vector3 Min => Center - Extents;
+
+    public Vector3 Max => Center + Extents;
+
+    public Vector3 Size => Extents * 2f;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
+}
