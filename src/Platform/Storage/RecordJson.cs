@@ -71,7 +71,7 @@ public static class RecordJson
         {
             return record;
         }
-        warn($"Stored {typeof(T).Name} could not be read ({error}); using its defaults.");
+        warn($"{typeof(T).Name} could not be read from its JSON text ({error}); using its defaults.");
         return new T();
     }
 }

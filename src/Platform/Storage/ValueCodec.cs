@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
@@ -10,7 +11,7 @@ internal abstract class ValueCodec
 {
     private static readonly ConcurrentDictionary<Type, ValueCodec> Codecs = new();
 
-    /// <summary>The type as named in error messages, such as "int32" or "List of string".</summary>
+    /// <summary>What the JSON must hold, as said in error messages, such as "an int32 number".</summary>
     public abstract string Name { get; }
 
     public abstract void Write(Utf8JsonWriter writer, object? value);
@@ -47,13 +48,9 @@ internal abstract class ValueCodec
 
     private static ValueCodec? Create(Type type)
     {
-        if (type == typeof(int))
+        if (type == typeof(int) || type == typeof(long) || type.IsEnum)
         {
-            return new Int32Codec();
-        }
-        if (type == typeof(long))
-        {
-            return new Int64Codec();
+            return new IntegerCodec(type);
         }
         if (type == typeof(float))
         {
@@ -71,10 +68,6 @@ internal abstract class ValueCodec
         {
             return new StringCodec();
         }
-        if (type.IsEnum)
-        {
-            return new EnumCodec(type);
-        }
         if (type.IsSZArray)
         {
             return new SequenceCodec(type, type.GetElementType()!);
@@ -89,32 +82,6 @@ internal abstract class ValueCodec
             return new RecordCodec(type);
         }
         return null;
-    }
-
-    private sealed class Int32Codec : ValueCodec
-    {
-        public override string Name => "an int32 number";
-
-        public override void Write(Utf8JsonWriter writer, object? value) => writer.WriteNumberValue((int)value!);
-
-        public override string? TryRead(JsonElement element, out object? value)
-        {
-            value = element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int number) ? number : null;
-            return value == null ? Expected(element) : null;
-        }
-    }
-
-    private sealed class Int64Codec : ValueCodec
-    {
-        public override string Name => "an int64 number";
-
-        public override void Write(Utf8JsonWriter writer, object? value) => writer.WriteNumberValue((long)value!);
-
-        public override string? TryRead(JsonElement element, out object? value)
-        {
-            value = element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out long number) ? number : null;
-            return value == null ? Expected(element) : null;
-        }
     }
 
     /// <summary>
@@ -203,29 +170,15 @@ internal abstract class ValueCodec
     }
 
     /// <summary>Strings; a lone surrogate in a written string comes out as U+FFFD, as the JSON writer does.</summary>
-    private sealed class StringCodec : ValueCodec
+    private sealed class StringCodec : NullableCodec
     {
         public override string Name => "a string or null";
 
-        public override void Write(Utf8JsonWriter writer, object? value)
-        {
-            if (value == null)
-            {
-                writer.WriteNullValue();
-            }
-            else
-            {
-                writer.WriteStringValue((string)value);
-            }
-        }
+        protected override void WriteValue(Utf8JsonWriter writer, object value) => writer.WriteStringValue((string)value);
 
-        public override string? TryRead(JsonElement element, out object? value)
+        protected override string? ReadValue(JsonElement element, out object? value)
         {
             value = null;
-            if (element.ValueKind == JsonValueKind.Null)
-            {
-                return null;
-            }
             if (element.ValueKind != JsonValueKind.String)
             {
                 return Expected(element);
@@ -242,18 +195,23 @@ internal abstract class ValueCodec
         }
     }
 
-    /// <summary>Enums as their underlying integer; any value of the underlying type reads back (flag sets too).</summary>
-    private sealed class EnumCodec : ValueCodec
+    /// <summary>
+    /// int, long and enums; enums as their underlying integer, and any value of that type reads back (flag sets
+    /// and values without a name too). A number out of the type's range, or with a fraction, is the wrong type.
+    /// </summary>
+    private sealed class IntegerCodec : ValueCodec
     {
         private readonly Type _type;
+        private readonly Type _numeric;
         private readonly bool _unsigned;
         private readonly long _min;
         private readonly ulong _max;
 
-        public EnumCodec(Type type)
+        public IntegerCodec(Type type)
         {
             _type = type;
-            (_unsigned, _min, _max) = Type.GetTypeCode(Enum.GetUnderlyingType(type)) switch
+            _numeric = type.IsEnum ? Enum.GetUnderlyingType(type) : type;
+            (_unsigned, _min, _max) = Type.GetTypeCode(_numeric) switch
             {
                 TypeCode.SByte => (false, sbyte.MinValue, (ulong)sbyte.MaxValue),
                 TypeCode.Byte => (true, 0L, byte.MaxValue),
@@ -264,7 +222,7 @@ internal abstract class ValueCodec
                 TypeCode.UInt64 => (true, 0L, ulong.MaxValue),
                 _ => (false, long.MinValue, (ulong)long.MaxValue),
             };
-            Name = $"a {type.Name} number";
+            Name = type.IsEnum ? $"a {type.Name} number" : $"an {type.Name.ToLowerInvariant()} number";
         }
 
         public override string Name { get; }
@@ -273,11 +231,11 @@ internal abstract class ValueCodec
         {
             if (_unsigned)
             {
-                writer.WriteNumberValue(Convert.ToUInt64(value, null));
+                writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
             }
             else
             {
-                writer.WriteNumberValue(Convert.ToInt64(value, null));
+                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
             }
         }
 
@@ -290,18 +248,18 @@ internal abstract class ValueCodec
             }
             if (_unsigned && element.TryGetUInt64(out ulong u) && u <= _max)
             {
-                value = Enum.ToObject(_type, u);
+                value = _type.IsEnum ? Enum.ToObject(_type, u) : Convert.ChangeType(u, _numeric, CultureInfo.InvariantCulture);
             }
             else if (!_unsigned && element.TryGetInt64(out long s) && s >= _min && (s < 0 || (ulong)s <= _max))
             {
-                value = Enum.ToObject(_type, s);
+                value = _type.IsEnum ? Enum.ToObject(_type, s) : Convert.ChangeType(s, _numeric, CultureInfo.InvariantCulture);
             }
             return value == null ? Expected(element) : null;
         }
     }
 
     /// <summary>One-dimensional arrays and List&lt;T&gt; of any supported element type, null allowed.</summary>
-    private sealed class SequenceCodec : ValueCodec
+    private sealed class SequenceCodec : NullableCodec
     {
         private readonly Type _type;
         private readonly Type _elementType;
@@ -317,13 +275,8 @@ internal abstract class ValueCodec
 
         public override string Name { get; }
 
-        public override void Write(Utf8JsonWriter writer, object? value)
+        protected override void WriteValue(Utf8JsonWriter writer, object value)
         {
-            if (value == null)
-            {
-                writer.WriteNullValue();
-                return;
-            }
             writer.WriteStartArray();
             foreach (object? item in (IList)value)
             {
@@ -332,13 +285,9 @@ internal abstract class ValueCodec
             writer.WriteEndArray();
         }
 
-        public override string? TryRead(JsonElement element, out object? value)
+        protected override string? ReadValue(JsonElement element, out object? value)
         {
             value = null;
-            if (element.ValueKind == JsonValueKind.Null)
-            {
-                return null;
-            }
             if (element.ValueKind != JsonValueKind.Array)
             {
                 return Expected(element);
@@ -371,32 +320,18 @@ internal abstract class ValueCodec
     }
 
     /// <summary>A nested record, read into a fresh instance so its own defaults fill the members the text lacks.</summary>
-    private sealed class RecordCodec(Type type) : ValueCodec
+    private sealed class RecordCodec(Type type) : NullableCodec
     {
         public override string Name => $"a {type.Name} object or null";
 
         // Looked up on use, not at construction, so a record may hold fields of its own type.
         private RecordShape Shape => RecordShape.Of(type);
 
-        public override void Write(Utf8JsonWriter writer, object? value)
-        {
-            if (value == null)
-            {
-                writer.WriteNullValue();
-            }
-            else
-            {
-                Shape.Write(writer, value);
-            }
-        }
+        protected override void WriteValue(Utf8JsonWriter writer, object value) => Shape.Write(writer, value);
 
-        public override string? TryRead(JsonElement element, out object? value)
+        protected override string? ReadValue(JsonElement element, out object? value)
         {
             value = null;
-            if (element.ValueKind == JsonValueKind.Null)
-            {
-                return null;
-            }
             if (element.ValueKind != JsonValueKind.Object)
             {
                 return Expected(element);
@@ -406,5 +341,31 @@ internal abstract class ValueCodec
             value = problem == null ? record : null;
             return problem;
         }
+    }
+
+    /// <summary>Reference-typed values, for which JSON null stands for a null field.</summary>
+    private abstract class NullableCodec : ValueCodec
+    {
+        public sealed override void Write(Utf8JsonWriter writer, object? value)
+        {
+            if (value == null)
+            {
+                writer.WriteNullValue();
+            }
+            else
+            {
+                WriteValue(writer, value);
+            }
+        }
+
+        public sealed override string? TryRead(JsonElement element, out object? value)
+        {
+            value = null;
+            return element.ValueKind == JsonValueKind.Null ? null : ReadValue(element, out value);
+        }
+
+        protected abstract void WriteValue(Utf8JsonWriter writer, object value);
+
+        protected abstract string? ReadValue(JsonElement element, out object? value);
     }
 }

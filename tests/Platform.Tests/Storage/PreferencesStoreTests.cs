@@ -210,6 +210,15 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_saved_with_a_byte_order_mark_by_an_editor_still_reads()
+    {
+        File.WriteAllBytes(StoreFile, [0xEF, 0xBB, 0xBF, .. """{"k":"v"}"""u8]);
+
+        Assert.Equal("v", Open().GetString("k"));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
     public void A_failed_write_warns_keeps_the_value_and_is_retried_by_the_next_change()
     {
         // A regular file where the data directory should be: the directory cannot be made.
