@@ -1,0 +1,84 @@
+using FeverBoard.Platform.Sdk;
+
+namespace FeverBoard.Platform.Tests.Sdk;
+
+public sealed class LocalSdkTests
+{
+    private readonly List<string> _log = [];
+    private readonly SdkSettings _settings = new() { AppId = "app-1234", ClientToken = "token-5678" };
+
+    [Fact]
+    public void Init_completes_on_the_next_tick_exactly_once_and_the_callback_sees_it_initialised()
+    {
+        var sdk = new LocalSocialSdk(_settings, _log.Add);
+        var seenInCallback = new List<bool>();
+
+        sdk.Init(() => seenInCallback.Add(sdk.IsInitialized), null);
+        Assert.False(sdk.IsInitialized);
+        Assert.Empty(seenInCallback);
+
+        sdk.Tick();
+        sdk.Tick();
+        sdk.Tick();
+
+        Assert.True(sdk.IsInitialized);
+        Assert.Equal([true], seenInCallback);
+    }
+
+    [Fact]
+    public void Every_init_gets_its_own_completion_and_one_requested_from_a_callback_waits_a_frame()
+    {
+        var sdk = new LocalSocialSdk(_settings, _log.Add);
+        var calls = new List<string>();
+        sdk.Init(() => calls.Add("first"), null);
+        sdk.Init(
+            () =>
+            {
+                calls.Add("second");
+                sdk.Init(() => calls.Add("from callback"), null);
+            },
+            null);
+
+        sdk.Tick();
+        Assert.Equal(["first", "second"], calls);
+
+        sdk.Tick();
+        Assert.Equal(["first", "second", "from callback"], calls);
+    }
+
+    [Fact]
+    public void RaiseHide_hands_the_shown_state_to_the_latest_hide_callback()
+    {
+        var sdk = new LocalSocialSdk(_settings, _log.Add);
+        sdk.RaiseHide(false);
+        var stale = new List<bool>();
+        var shown = new List<bool>();
+        sdk.Init(() => { }, stale.Add);
+        sdk.Init(() => { }, shown.Add);
+
+        sdk.RaiseHide(false);
+        sdk.RaiseHide(true);
+
+        Assert.Equal([false, true], shown);
+        Assert.Empty(stale);
+    }
+
+    [Fact]
+    public void Each_call_logs_one_line_and_an_idle_tick_logs_nothing()
+    {
+        var social = new LocalSocialSdk(_settings, _log.Add);
+        var analytics = new LocalAnalyticsSdk(_settings, _log.Add);
+
+        social.Init(() => { }, null);
+        social.Tick();
+        social.Tick();
+        social.ActivateApp();
+        social.RaiseHide(false);
+        analytics.Initialize();
+
+        Assert.Equal(5, _log.Count);
+        Assert.Contains("app-1234", _log[0], StringComparison.Ordinal);
+        Assert.Contains("app-1234", _log[4], StringComparison.Ordinal);
+        Assert.True(analytics.IsInitialized);
+    }
+}

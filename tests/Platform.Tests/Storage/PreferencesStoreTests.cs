@@ -1,0 +1,271 @@
+using System.Runtime.Versioning;
+using System.Text;
+using FeverBoard.Platform.Storage;
+
+namespace FeverBoard.Platform.Tests.Storage;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private static readonly DateTimeOffset Now = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
+
+    private readonly TestDirectory _directory = new();
+    private readonly List<string> _warnings = [];
+
+    public void Dispose() => _directory.Dispose();
+
+    private string StoreFile => Path.Combine(_directory.Path, PreferencesStore.FileName);
+
+    private string AsideFile => StoreFile + ".corrupt-20240506070809";
+
+    private PreferencesStore Open(string? dataDirectory = null) =>
+        new(dataDirectory ?? _directory.Path, _warnings.Add, new FixedTime(Now));
+
+    private static readonly (string Key, string Value)[] AwkwardPairs =
+    [
+        ("GameData.Status", """{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}"""),
+        ("", ""),
+        ("quote\"and\\backslash", "line\nbreak\ttab\u0001\u007f"),
+        ("ünïcödé 😀 ключ", "значение 🎮 \u2028"),
+        // Keys are never paths: none of these may lead the store to touch another file.
+        ("../../outside", "a"),
+        ("/etc/passwd", "b"),
+        ("prefs.json.tmp", "c"),
+    ];
+
+    [Fact]
+    public void Values_with_awkward_keys_and_text_survive_reopening_in_the_one_file()
+    {
+        PreferencesStore store = Open();
+        foreach ((string key, string value) in AwkwardPairs)
+        {
+            store.SetString(key, value);
+        }
+
+        PreferencesStore reopened = Open();
+        foreach ((string key, string value) in AwkwardPairs)
+        {
+            Assert.True(reopened.HasKey(key), key);
+            Assert.Equal(value, reopened.GetString(key));
+        }
+        Assert.Equal([StoreFile], Directory.GetFileSystemEntries(_directory.Path));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void Unknown_key_reads_empty_and_reading_creates_nothing()
+    {
+        string missingDirectory = Path.Combine(_directory.Path, "not-yet");
+        PreferencesStore store = Open(missingDirectory);
+
+        Assert.Equal("", store.GetString("GameData.Status"));
+        Assert.False(store.HasKey("GameData.Status"));
+        Assert.False(Directory.Exists(missingDirectory));
+    }
+
+    [Fact]
+    public void Delete_and_overwrite_reach_the_disk()
+    {
+        PreferencesStore store = Open();
+        store.SetString("gone", "1");
+        store.SetString("kept", "old");
+        store.SetString("kept", "new");
+        store.Delete("gone");
+        store.Delete("never-there");
+
+        PreferencesStore reopened = Open();
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Equal("", reopened.GetString("gone"));
+        Assert.Equal("new", reopened.GetString("kept"));
+    }
+
+    [Fact]
+    public void Numbers_are_kept_as_invariant_text_and_read_back_exactly()
+    {
+        PreferencesStore store = Open();
+        store.SetInt("int", -2147483648);
+        store.SetFloat("float", 0.1f);
+        store.SetFloat("tiny", float.Epsilon);
+        store.SetString("text", "twelve");
+
+        PreferencesStore reopened = Open();
+        Assert.Equal(int.MinValue, reopened.GetInt("int"));
+        Assert.Equal("0.1", reopened.GetString("float"));
+        Assert.Equal(0.1f, reopened.GetFloat("float"));
+        Assert.Equal(float.Epsilon, reopened.GetFloat("tiny"));
+        Assert.Equal(12, reopened.GetInt("text", 12));
+        Assert.Equal(-1f, reopened.GetFloat("missing", -1f));
+    }
+
+    public static TheoryData<string, byte[]> UnreadableContents => new()
+    {
+        { "not JSON", "this is not json"u8.ToArray() },
+        { "empty", [] },
+        { "cut short", """{"k":"v" """u8.ToArray() },
+        { "trailing text", """{"k":"v"} x"""u8.ToArray() },
+        { "an array", """["k","v"]"""u8.ToArray() },
+        { "a bare string", "\"k\""u8.ToArray() },
+        { "a number value", """{"k":1}"""u8.ToArray() },
+        { "a null value", """{"k":null}"""u8.ToArray() },
+        { "an object value", """{"k":{}}"""u8.ToArray() },
+        { "bad UTF-8", [.. "{\"k\":\""u8, 0xFF, 0xFE, .. "\"}"u8] },
+        { "an escaped lone surrogate", """{"k":"\uD800"}"""u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableContents))]
+    public void Unreadable_file_is_moved_aside_with_one_warning_and_the_store_starts_empty(string what, byte[] contents)
+    {
+        File.WriteAllBytes(StoreFile, contents);
+
+        PreferencesStore store = Open();
+
+        string warning = Assert.Single(_warnings);
+        Assert.Contains(StoreFile, warning, StringComparison.Ordinal);
+        Assert.Contains(AsideFile, warning, StringComparison.Ordinal);
+        Assert.Equal(contents, File.ReadAllBytes(AsideFile));
+        Assert.False(store.HasKey("k"), what);
+        AssertWritesWorkAgain(store);
+    }
+
+    [Fact]
+    public void A_set_aside_file_from_the_same_second_is_not_overwritten()
+    {
+        File.WriteAllText(AsideFile, "earlier");
+        File.WriteAllText(StoreFile, "broken");
+
+        Open();
+
+        Assert.Equal("earlier", File.ReadAllText(AsideFile));
+        Assert.Equal("broken", File.ReadAllText(AsideFile + "-1"));
+        Assert.Contains(AsideFile + "-1", Assert.Single(_warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_directory_standing_in_for_the_file_is_moved_aside()
+    {
+        // Unreadable even for root, unlike a file without read permission.
+        Directory.CreateDirectory(StoreFile);
+        File.WriteAllText(Path.Combine(StoreFile, "inside"), "keep me");
+
+        PreferencesStore store = Open();
+
+        Assert.Single(_warnings);
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(AsideFile, "inside")));
+        AssertWritesWorkAgain(store);
+    }
+
+    [UnixUnprivilegedFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_file_without_read_permission_is_moved_aside()
+    {
+        File.WriteAllText(StoreFile, """{"k":"v"}""");
+        File.SetUnixFileMode(StoreFile, UnixFileMode.None);
+
+        PreferencesStore store = Open();
+
+        Assert.Single(_warnings);
+        Assert.True(File.Exists(AsideFile));
+        AssertWritesWorkAgain(store);
+    }
+
+    [UnixFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_new_store_is_private_to_the_user()
+    {
+        string dataDirectory = Path.Combine(_directory.Path, "FeverBoard");
+
+        Open(dataDirectory).SetString("k", "v");
+
+        Assert.Equal(OwnerReadWrite, File.GetUnixFileMode(Path.Combine(dataDirectory, PreferencesStore.FileName)));
+        Assert.Equal(OwnerReadWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dataDirectory));
+    }
+
+    [UnixFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_store_file_readable_by_others_becomes_private_on_the_next_write()
+    {
+        // Catches writing in place (or through a reused temporary file), which keeps the old mode.
+        File.WriteAllText(StoreFile, """{"k":"v"}""");
+        File.WriteAllText(StoreFile + ".tmp", "leftover");
+        File.SetUnixFileMode(StoreFile, OwnerReadWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(StoreFile + ".tmp", OwnerReadWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Open().SetString("k", "w");
+
+        Assert.Equal(OwnerReadWrite, File.GetUnixFileMode(StoreFile));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_ignored_and_removed()
+    {
+        File.WriteAllText(StoreFile, """{"k":"committed"}""");
+        File.WriteAllText(StoreFile + ".tmp", """{"k":"half-writ""");
+
+        PreferencesStore store = Open();
+
+        Assert.Equal("committed", store.GetString("k"));
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_by_an_editor_still_reads()
+    {
+        File.WriteAllBytes(StoreFile, [0xEF, 0xBB, 0xBF, .. """{"k":"v"}"""u8]);
+
+        Assert.Equal("v", Open().GetString("k"));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_failed_write_warns_keeps_the_value_and_is_retried_by_the_next_change()
+    {
+        // A regular file where the data directory should be: the directory cannot be made.
+        string blocked = Path.Combine(_directory.Path, "blocked");
+        File.WriteAllText(blocked, "");
+        PreferencesStore store = Open(blocked);
+
+        store.SetString("k", "v");
+
+        Assert.Contains(blocked, Assert.Single(_warnings), StringComparison.Ordinal);
+        Assert.Equal("v", store.GetString("k"));
+
+        File.Delete(blocked);
+        // The same value again: the store must not think the disk already has it.
+        store.SetString("k", "v");
+        Assert.Single(_warnings);
+        Assert.Equal("v", Open(blocked).GetString("k"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Text_with_a_lone_surrogate_is_refused_before_anything_changes(int which)
+    {
+        // Built here: attribute arguments cannot carry lone surrogates intact.
+        (string key, string value) = which switch
+        {
+            0 => ("\uD800", "v"),
+            1 => ("k", "a\uDC00b"),
+            _ => ("k", "end\uD83D"),
+        };
+        // JSON cannot carry a lone surrogate back; writing one would silently store another key or value.
+        PreferencesStore store = Open();
+
+        Assert.Throws<ArgumentException>(() => store.SetString(key, value));
+
+        Assert.False(store.HasKey(key));
+        Assert.False(File.Exists(StoreFile));
+    }
+
+    private void AssertWritesWorkAgain(PreferencesStore store)
+    {
+        int warningsBefore = _warnings.Count;
+        store.SetString("k", "fresh");
+        Assert.Equal("fresh", Open().GetString("k"));
+        Assert.Equal(warningsBefore, _warnings.Count);
+        Assert.Equal("{\n  \"k\": \"fresh\"\n}", File.ReadAllText(StoreFile, Encoding.UTF8).ReplaceLineEndings("\n"));
+    }
+}
