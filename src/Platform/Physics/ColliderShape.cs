@@ -12,7 +12,11 @@ internal sealed class ColliderShape(Collider collider, RigidBodyShape inner, JVe
 {
     public Collider Collider { get; } = collider;
 
-    public int Layer { get; } = collider.SceneObject.Layer;
+    /// <summary>The collider object's layer, refreshed before every step so that layer changes take effect at once.</summary>
+    public int Layer { get; set; } = collider.SceneObject.Layer;
 
     public bool IsTrigger { get; } = collider.IsTrigger;
+
+    /// <summary>The world body that carries this shape.</summary>
+    public PhysicsBody? Owner { get; set; }
 }

@@ -6,8 +6,9 @@ using Jitter2.Collision.Shapes;
 namespace FeverBoard.Platform.Physics;
 
 /// <summary>
-/// A convex mesh collider: the convex hull of <see cref="SharedMesh"/>'s positions, in the object's axes and scale.
-/// An empty mesh gives no shape; a flat one is given a thin thickness so that it can still rest on things.
+/// A convex mesh collider: the convex hull of <see cref="SharedMesh"/>'s positions (or, when none is set, of the mesh
+/// of the object's <see cref="MeshFilter"/>), in the object's axes and scale. An empty mesh gives no shape; a flat
+/// one is given a thin thickness so that it can still rest on things.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -38,14 +39,25 @@ public sealed class MeshCollider : Collider
         set => _convex = value;
     }
 
-    internal override bool SourceChanged => _sharedMesh != _builtMesh || (_sharedMesh is not null && _sharedMesh.Version != _builtVersion);
+    /// <summary>The mesh the hull is made of: <see cref="SharedMesh"/>, else the mesh filter's.</summary>
+    private Mesh? SourceMesh => _sharedMesh ?? SceneObject.GetComponent<MeshFilter>()?.Mesh;
+
+    internal override bool SourceChanged
+    {
+        get
+        {
+            Mesh? mesh = SourceMesh;
+            return mesh != _builtMesh || (mesh is not null && mesh.Version != _builtVersion);
+        }
+    }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         offset = Vector3.Zero;
         rotation = Quaternion.Identity;
-        _builtMesh = _sharedMesh;
-        _builtVersion = _sharedMesh?.Version ?? -1;
-        return _sharedMesh is null ? null : ConvexHull.FromPoints(_sharedMesh.Positions, scale);
+        Mesh? mesh = SourceMesh;
+        _builtMesh = mesh;
+        _builtVersion = mesh?.Version ?? -1;
+        return mesh is null ? null : ConvexHull.FromPoints(mesh.Positions, scale);
     }
 }

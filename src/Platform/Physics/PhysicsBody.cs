@@ -20,6 +20,9 @@ internal sealed class PhysicsBody(RigidBody body, Transform transform, Rigidbody
 
     public List<Collider> Colliders { get; } = new(1);
 
+    /// <summary>Place in the world's body list, -1 once removed.</summary>
+    public int Index { get; set; } = -1;
+
     /// <summary>Centre of mass in the transform's axes, in world units.</summary>
     public Vector3 CenterOfMass { get; set; }
 
@@ -42,6 +45,12 @@ internal sealed class PhysicsBody(RigidBody body, Transform transform, Rigidbody
     public JQuaternion PreStepOrientation { get; set; }
 
     public bool ShapesDirty { get; set; }
+
+    /// <summary>
+    /// Whether Jitter2 will pull this body down in the coming step. It works out gravity at the end of a step for the
+    /// next one, so a switch of gravity lags a step unless it is made up for.
+    /// </summary>
+    public bool GravityPrimed { get; set; }
 
     public bool IsStatic => Component is null;
 
