@@ -395,7 +395,10 @@ public sealed partial class PhysicsWorld
             {
                 Collider c = body.Colliders[i];
                 RigidBodyShape? inner = inners[i];
-                c.Shape = null;
+                if (pass == 0)
+                {
+                    c.Shape = null;
+                }
                 if (inner is null || c.IsTrigger != (pass == 1))
                 {
                     continue;
