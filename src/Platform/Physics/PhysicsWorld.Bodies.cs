@@ -386,6 +386,11 @@ public sealed partial class PhysicsWorld
             }
         }
         Vector3 com = massSum > 0f ? comSum / massSum : Vector3.Zero;
+        if (com.LengthSquared() < 1e-12f)
+        {
+            // Rounding noise of a centred shape would let frozen axes creep as the body turns.
+            com = Vector3.Zero;
+        }
         body.CenterOfMass = com;
 
         // Solid shapes first: the mass and inertia come from them alone, then the triggers join without weight.

@@ -94,9 +94,11 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < body.Colliders.Count; k++)
         {
             Collider c = body.Colliders[k];
-            if (c.Shape is ColliderShape shape)
+            if (c.Shape is ColliderShape shape && shape.Layer != c.SceneObject.Layer)
             {
                 shape.Layer = c.SceneObject.Layer;
+                // Cached contacts would keep pushing a pair that no longer collides.
+                body.Body.ClearContactCache();
             }
             Transform t = c.Transform;
             if (t.Version == c.SyncedVersion || body.ShapesDirty)
