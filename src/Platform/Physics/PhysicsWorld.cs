@@ -169,8 +169,8 @@ public sealed partial class PhysicsWorld : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _world = new World
             {
-                // Sleeping bodies are no longer tested against triggers, which would read as false exits.
-                AllowDeactivation = false,
+                // Only static bodies may sleep (then they cost nothing per step); moving ones never do, see NeverSleep.
+                AllowDeactivation = true,
                 SubstepCount = SubstepCount,
                 Gravity = _gravity,
                 NarrowPhaseFilter = _filter,
