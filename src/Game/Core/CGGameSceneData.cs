@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Game.Core;
@@ -38,4 +39,11 @@ public class CGGameSceneData : CSingletonComponent<CGGameSceneData>
 
     [DesignerField]
     public List<SceneObject> m_AllOtherObj = [];
+
+    /// <summary>The colour of each post colour; the HUD tints its skateboard images with it.</summary>
+    [DesignerField]
+    public List<Color> m_AllPostColor = [];
+
+    /// <summary>The colour of <paramref name="EIndexColor"/>; the table needs one entry per post colour.</summary>
+    public Color PostColorToColor(EPostColor EIndexColor) => m_AllPostColor[(int)EIndexColor];
 }
