@@ -1,5 +1,3 @@
-using FeverBoard.Platform.Scenes;
-
 namespace FeverBoard.Platform.Animation;
 
 /// <summary>
@@ -8,22 +6,23 @@ namespace FeverBoard.Platform.Animation;
 /// </summary>
 public sealed class AnimationClip
 {
-    [DesignerField("name")]
+    [AssetField("name")]
     private string _name = "";
 
-    [DesignerField("length")]
+    [AssetField("length")]
     private float _length;
 
     /// <summary>Key-frame tracks, at most one per property of a path (both rotation kinds count as one).</summary>
-    [DesignerField("tracks")]
+    [AssetField("tracks")]
     public List<AnimationTrack> Tracks = [];
 
     /// <summary>Calls made when playback passes their times.</summary>
-    [DesignerField("events")]
+    [AssetField("events")]
     public List<AnimationEvent> Events = [];
 
     private PreparedTrack[]? _prepared;
     private AnimationEvent[] _sortedEvents = [];
+    private float _preparedLength;
 
     /// <summary>The clip's name, as states and the game's clip lists refer to it.</summary>
     public string Name
@@ -37,6 +36,10 @@ public sealed class AnimationClip
     {
         get
         {
+            if (_prepared is not null)
+            {
+                return _preparedLength;
+            }
             if (_length > 0f)
             {
                 return _length;
@@ -55,7 +58,14 @@ public sealed class AnimationClip
             }
             return last;
         }
-        set => _length = value;
+        set
+        {
+            if (_prepared is not null)
+            {
+                throw new InvalidOperationException($"{this} is already played by an animator; its length is fixed.");
+            }
+            _length = value;
+        }
     }
 
     public override string ToString() => $"clip '{Name}' ({Length} s)";
@@ -63,7 +73,7 @@ public sealed class AnimationClip
     /// <summary>Reads a clip asset; its name defaults to the file's name. Throws <see cref="InvalidDataException"/> naming the file and the JSON path.</summary>
     public static AnimationClip FromJson(string json, string fileName)
     {
-        AnimationClip clip = DesignerJson.Read<AnimationClip>(json, fileName);
+        AnimationClip clip = AssetJson.Read<AnimationClip>(json, fileName);
         if (clip.Name.Length == 0)
         {
             clip.Name = AnimationAssets.AssetName(fileName);
@@ -84,36 +94,41 @@ public sealed class AnimationClip
         {
             return;
         }
+        if (!(_length >= 0f && float.IsFinite(_length)))
+        {
+            throw AssetJson.Error(file, $"{path}.length", "must be a number of seconds, 0 or more");
+        }
         float length = Length;
         var tracks = new PreparedTrack[Tracks.Count];
         for (int i = 0; i < Tracks.Count; i++)
         {
             string at = $"{path}.tracks[{i}]";
-            AnimationTrack track = Tracks[i] ?? throw DesignerJson.Error(file, at, "is empty");
+            AnimationTrack track = Tracks[i] ?? throw AssetJson.Error(file, at, "is empty");
             tracks[i] = PreparedTrack.Create(track, length, file, at);
             for (int j = 0; j < i; j++)
             {
                 if (tracks[j].Channel == tracks[i].Channel && string.Equals(tracks[j].Path, tracks[i].Path, StringComparison.Ordinal))
                 {
-                    throw DesignerJson.Error(file, at, $"path '{track.Path}' already has a {tracks[i].Channel} track at tracks[{j}]");
+                    throw AssetJson.Error(file, at, $"path '{track.Path}' already has a {tracks[i].Channel} track at tracks[{j}]");
                 }
             }
         }
         for (int i = 0; i < Events.Count; i++)
         {
             string at = $"{path}.events[{i}]";
-            AnimationEvent e = Events[i] ?? throw DesignerJson.Error(file, at, "is empty");
+            AnimationEvent e = Events[i] ?? throw AssetJson.Error(file, at, "is empty");
             if (string.IsNullOrWhiteSpace(e.Function))
             {
-                throw DesignerJson.Error(file, $"{at}.function", "names no method");
+                throw AssetJson.Error(file, $"{at}.function", "names no method");
             }
             if (!(e.Time >= 0f && e.Time <= length))
             {
-                throw DesignerJson.Error(file, $"{at}.time", $"{e.Time} s lies outside the clip (0 to {length} s)");
+                throw AssetJson.Error(file, $"{at}.time", $"{e.Time} s lies outside the clip (0 to {length} s)");
             }
         }
         // A stable order by time, so events at one time fire in the order the designer wrote them.
         _sortedEvents = [.. Events.OrderBy(static e => e.Time)];
+        _preparedLength = length;
         _prepared = tracks;
     }
 }

@@ -1,5 +1,3 @@
-using FeverBoard.Platform.Scenes;
-
 namespace FeverBoard.Platform.Animation;
 
 /// <summary>What a track of a clip animates on its transform.</summary>
@@ -35,27 +33,27 @@ public enum KeyInterpolation
 public sealed class AnimationTrack
 {
     /// <summary>Child names separated by '/', relative to the animator's object; "" is the object itself.</summary>
-    [DesignerField("path")]
+    [AssetField("path")]
     public string Path = "";
 
-    [DesignerField("property")]
+    [AssetField("property")]
     public AnimatedProperty Property;
 
-    [DesignerField("interpolation")]
+    [AssetField("interpolation")]
     public KeyInterpolation Interpolation;
 
     /// <summary>Key frames in ascending time.</summary>
-    [DesignerField("keys")]
+    [AssetField("keys")]
     public List<AnimationKey> Keys = [];
 }
 
 /// <summary>One key frame: a time in seconds and the property's value (3 numbers, or 4 for a quaternion).</summary>
 public sealed class AnimationKey
 {
-    [DesignerField("time")]
+    [AssetField("time")]
     public float Time;
 
-    [DesignerField("value")]
+    [AssetField("value")]
     public List<float> Value = [];
 }
 
@@ -63,13 +61,13 @@ public sealed class AnimationKey
 public sealed class AnimationEvent
 {
     /// <summary>Seconds from the start of the clip.</summary>
-    [DesignerField("time")]
+    [AssetField("time")]
     public float Time;
 
     /// <summary>Name of a public method taking one int (or nothing).</summary>
-    [DesignerField("function")]
+    [AssetField("function")]
     public string Function = "";
 
-    [DesignerField("intParameter")]
+    [AssetField("intParameter")]
     public int IntParameter;
 }

@@ -6,7 +6,7 @@ namespace FeverBoard.Platform.Animation;
 public partial class Animator
 {
     private readonly Dictionary<string, Receiver[]> _receivers = new(StringComparer.Ordinal);
-    private int _receiversComponentCount = -1;
+    private Component[] _receiverComponents = [];
 
     /// <summary>
     /// Fires the events of the state's leading clip that the last step passed, once per loop, in time order.
@@ -15,7 +15,7 @@ public partial class Animator
     private bool FireEvents(CompiledController c, in Playback p, int generation)
     {
         CompiledState s = c.States[p.State];
-        if (s.Motions.Length == 0 || p.Time == p.PreviousTime)
+        if (s.Motions.Length == 0 || (p.Time == p.PreviousTime && !p.Fresh))
         {
             return true;
         }
@@ -47,7 +47,10 @@ public partial class Animator
             {
                 AnimationEvent e = events[forward ? j : events.Length - 1 - j];
                 double at = k + (length > 0f ? e.Time / length : 0.0);
-                bool passed = forward ? at >= from && at < to : at <= from && at > to;
+                // An event stands in the step that reaches its time; the very first step also owns its start.
+                bool passed = forward
+                    ? (at > from || (p.Fresh && at == from)) && at <= to
+                    : (at < from || (p.Fresh && at == from)) && at >= to;
                 if (passed)
                 {
                     Call(e);
@@ -64,11 +67,11 @@ public partial class Animator
     private void Call(AnimationEvent e)
     {
         IReadOnlyList<Component> components = SceneObject.Components;
-        if (components.Count != _receiversComponentCount)
+        if (!SameComponents(components))
         {
-            // Components came or went: methods are looked up again.
+            // Components came or went: methods are bound again, once.
             _receivers.Clear();
-            _receiversComponentCount = components.Count;
+            _receiverComponents = [.. components];
         }
         if (!_receivers.TryGetValue(e.Function, out Receiver[]? receivers))
         {
@@ -97,6 +100,23 @@ public partial class Animator
         }
     }
 
+    private bool SameComponents(IReadOnlyList<Component> components)
+    {
+        Component[] known = _receiverComponents;
+        if (known.Length != components.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < known.Length; i++)
+        {
+            if (!ReferenceEquals(known[i], components[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static Receiver[] Resolve(IReadOnlyList<Component> components, string function)
     {
         var found = new List<Receiver>();
@@ -107,23 +127,20 @@ public partial class Animator
                 continue;
             }
             Type type = component.GetType();
-            MethodInfo? withInt = type.GetMethod(function, BindingFlags.Public | BindingFlags.Instance, [typeof(int)]);
-            if (withInt is not null)
+            MethodInfo? method = type.GetMethod(function, BindingFlags.Public | BindingFlags.Instance, [typeof(int)])
+                ?? type.GetMethod(function, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (method is not null && !method.ContainsGenericParameters && method.ReturnType is { IsByRef: false, IsPointer: false, IsByRefLike: false })
             {
-                found.Add(new Receiver(component, Bind(withInt, component, withArgument: true)));
-                continue;
-            }
-            MethodInfo? bare = type.GetMethod(function, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (bare is not null)
-            {
-                found.Add(new Receiver(component, Bind(bare, component, withArgument: false)));
+                found.Add(new Receiver(component, Bind(method, component)));
             }
         }
         return [.. found];
     }
 
-    private static Action<int> Bind(MethodInfo method, Component target, bool withArgument)
+    /// <summary>A delegate straight to the method, made once, so a call costs no reflection and no allocation.</summary>
+    private static Action<int> Bind(MethodInfo method, Component target)
     {
+        bool withArgument = method.GetParameters().Length == 1;
         if (method.ReturnType == typeof(void))
         {
             if (withArgument)
@@ -133,8 +150,34 @@ public partial class Animator
             Action bare = method.CreateDelegate<Action>(target);
             return _ => bare();
         }
-        // A method that returns something: called by reflection (rare in content, so its cost is accepted).
-        return withArgument ? value => method.Invoke(target, [value]) : _ => method.Invoke(target, null);
+        // The result of a method that returns something is dropped; a typed adapter avoids boxing it.
+        Type adapter = typeof(ResultDropper<>).MakeGenericType(method.ReturnType);
+        return ((IResultDropper)Activator.CreateInstance(adapter, method, target, withArgument)!).Call;
+    }
+
+    private interface IResultDropper
+    {
+        void Call(int value);
+    }
+
+    private sealed class ResultDropper<TResult> : IResultDropper
+    {
+        private readonly Func<int, TResult>? _withArgument;
+        private readonly Func<TResult>? _bare;
+
+        public ResultDropper(MethodInfo method, object target, bool withArgument)
+        {
+            if (withArgument)
+            {
+                _withArgument = method.CreateDelegate<Func<int, TResult>>(target);
+            }
+            else
+            {
+                _bare = method.CreateDelegate<Func<TResult>>(target);
+            }
+        }
+
+        public void Call(int value) => _ = _withArgument is not null ? _withArgument(value) : _bare!();
     }
 
     private readonly record struct Receiver(Component Owner, Action<int> Call);

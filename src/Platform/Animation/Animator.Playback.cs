@@ -58,6 +58,8 @@ public partial class Animator
         {
             return;
         }
+        _current.Fresh = false;
+        _next.Fresh = false;
         if (_fading && _fadeElapsed >= _fadeDuration)
         {
             _current = _next;
@@ -220,11 +222,15 @@ public partial class Animator
         return 0f;
     }
 
-    /// <summary>A state being played: its index and its normalized time now and before the last step.</summary>
+    /// <summary>
+    /// A state being played: its index, its normalized time now and before the last step, and whether that step was
+    /// its first (whose starting time counts as passed, so an event at the start fires).
+    /// </summary>
     private struct Playback(int state, double time)
     {
         public int State = state;
         public double Time = time;
         public double PreviousTime = time;
+        public bool Fresh = true;
     }
 }

@@ -181,7 +181,10 @@ public partial class Animator : Component
         return _compiled;
     }
 
-    /// <summary>The index of a declared parameter of <paramref name="type"/>, or -1 (warning once when a controller lacks it or has another type).</summary>
+    /// <summary>
+    /// The index of a declared parameter of <paramref name="type"/>; -1 when the controller lacks it, -2 when it has
+    /// another type (warning once per name, so a per-frame setter neither floods the log nor allocates).
+    /// </summary>
     private int Parameter(int hash, AnimatorParameterType type, string? name, bool alsoTrigger = false)
     {
         CompiledController? c = Compiled();
@@ -196,20 +199,20 @@ public partial class Animator : Component
             {
                 return i;
             }
-            WarnOnce(hash, $"{this}: parameter '{c.Parameters[i].Name}' of {c.Source} is a {actual}, not a {type}.");
+            if (FirstWarning(hash))
+            {
+                Log.Warning($"{this}: parameter '{c.Parameters[i].Name}' of {c.Source} is a {actual}, not a {type}.");
+            }
             return -2;
         }
-        WarnOnce(hash, $"{this}: {c.Source} has no {type} parameter {(name is null ? $"with hash {hash}" : $"'{name}'")}.");
+        if (FirstWarning(hash))
+        {
+            Log.Warning($"{this}: {c.Source} has no {type} parameter {(name is null ? $"with hash {hash}" : $"'{name}'")}.");
+        }
         return -1;
     }
 
-    private void WarnOnce(int hash, string message)
-    {
-        if ((_warned ??= []).Add(hash))
-        {
-            Log.Warning(message);
-        }
-    }
+    private bool FirstWarning(int hash) => (_warned ??= []).Add(hash);
 
     private void SetBool(int hash, bool value, AnimatorParameterType type, string? name)
     {

@@ -9,25 +9,25 @@ namespace FeverBoard.Platform.Animation;
 public sealed class AnimatorController
 {
     /// <summary>The asset's name; defaults to the file's name.</summary>
-    [DesignerField("name")]
+    [AssetField("name")]
     public string Name = "";
 
-    [DesignerField("parameters")]
+    [AssetField("parameters")]
     public List<AnimatorParameter> Parameters = [];
 
-    [DesignerField("states")]
+    [AssetField("states")]
     public List<AnimatorState> States = [];
 
     /// <summary>Transitions in the order they are tried; those from any state are tried before those from the current state.</summary>
-    [DesignerField("transitions")]
+    [AssetField("transitions")]
     public List<AnimatorTransition> Transitions = [];
 
     /// <summary>The state an animator starts in; empty means the first state.</summary>
-    [DesignerField("defaultState")]
+    [AssetField("defaultState")]
     public string DefaultState = "";
 
     /// <summary>Clips kept in the controller's own file; states look here first, then among clip assets.</summary>
-    [DesignerField("clips")]
+    [AssetField("clips")]
     public List<AnimationClip> Clips = [];
 
     private CompiledController? _compiled;
@@ -41,7 +41,7 @@ public sealed class AnimatorController
     /// <summary>Reads and checks a controller asset. Throws <see cref="InvalidDataException"/> naming the file and the JSON path.</summary>
     public static AnimatorController FromJson(string json, string fileName)
     {
-        AnimatorController controller = DesignerJson.Read<AnimatorController>(json, fileName);
+        AnimatorController controller = AssetJson.Read<AnimatorController>(json, fileName);
         controller.SourceFile = fileName;
         if (controller.Name.Length == 0)
         {

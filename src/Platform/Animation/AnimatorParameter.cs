@@ -1,5 +1,3 @@
-using FeverBoard.Platform.Scenes;
-
 namespace FeverBoard.Platform.Animation;
 
 /// <summary>The kind of an animator parameter.</summary>
@@ -16,17 +14,17 @@ public enum AnimatorParameterType
 /// <summary>A parameter of a controller, with its starting value.</summary>
 public sealed class AnimatorParameter
 {
-    [DesignerField("name")]
+    [AssetField("name")]
     public string Name = "";
 
-    [DesignerField("type")]
+    [AssetField("type")]
     public AnimatorParameterType Type;
 
     /// <summary>Starting value of a bool parameter.</summary>
-    [DesignerField("defaultBool")]
+    [AssetField("defaultBool")]
     public bool DefaultBool;
 
     /// <summary>Starting value of a float parameter.</summary>
-    [DesignerField("defaultFloat")]
+    [AssetField("defaultFloat")]
     public float DefaultFloat;
 }

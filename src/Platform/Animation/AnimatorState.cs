@@ -1,5 +1,3 @@
-using FeverBoard.Platform.Scenes;
-
 namespace FeverBoard.Platform.Animation;
 
 /// <summary>
@@ -8,36 +6,36 @@ namespace FeverBoard.Platform.Animation;
 /// </summary>
 public sealed class AnimatorState
 {
-    [DesignerField("name")]
+    [AssetField("name")]
     public string Name = "";
 
     /// <summary>Name of the clip to play: one of the controller's own clips, or a clip asset. Empty plays nothing.</summary>
-    [DesignerField("clip")]
+    [AssetField("clip")]
     public string Clip = "";
 
     /// <summary>The float parameter that places the blend.</summary>
-    [DesignerField("blendParameter")]
+    [AssetField("blendParameter")]
     public string BlendParameter = "";
 
     /// <summary>Clips of a 1D blend with their parameter values, in ascending order of threshold.</summary>
-    [DesignerField("blend")]
+    [AssetField("blend")]
     public List<AnimatorBlendMotion> Blend = [];
 
     /// <summary>Multiplies the playback of this state.</summary>
-    [DesignerField("speed")]
+    [AssetField("speed")]
     public float Speed = 1f;
 
     /// <summary>Whether the state starts over at its end; if not, it holds its last pose while its time runs on.</summary>
-    [DesignerField("loop")]
+    [AssetField("loop")]
     public bool Loop = true;
 }
 
 /// <summary>A clip of a 1D blend and the parameter value at which it plays alone.</summary>
 public sealed class AnimatorBlendMotion
 {
-    [DesignerField("clip")]
+    [AssetField("clip")]
     public string Clip = "";
 
-    [DesignerField("threshold")]
+    [AssetField("threshold")]
     public float Threshold;
 }

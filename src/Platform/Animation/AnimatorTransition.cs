@@ -1,5 +1,3 @@
-using FeverBoard.Platform.Scenes;
-
 namespace FeverBoard.Platform.Animation;
 
 /// <summary>
@@ -12,30 +10,30 @@ public sealed class AnimatorTransition
     public const string AnyState = "*";
 
     /// <summary>Name of the source state, or "*" for any state.</summary>
-    [DesignerField("from")]
+    [AssetField("from")]
     public string From = "";
 
-    [DesignerField("to")]
+    [AssetField("to")]
     public string To = "";
 
     /// <summary>All must hold; triggers among them are consumed when the transition is taken.</summary>
-    [DesignerField("conditions")]
+    [AssetField("conditions")]
     public List<AnimatorCondition> Conditions = [];
 
     /// <summary>Cross-fade time in seconds of the animator's (scaled) playback; 0 switches at once.</summary>
-    [DesignerField("duration")]
+    [AssetField("duration")]
     public float Duration;
 
     /// <summary>Whether the transition also waits for <see cref="ExitTime"/>.</summary>
-    [DesignerField("hasExitTime")]
+    [AssetField("hasExitTime")]
     public bool HasExitTime;
 
     /// <summary>Normalized time of the source state; below 1 on a looping state it is reached once in every loop.</summary>
-    [DesignerField("exitTime")]
+    [AssetField("exitTime")]
     public float ExitTime = 1f;
 
     /// <summary>For a transition from any state: whether it may restart the state it leads to.</summary>
-    [DesignerField("canTransitionToSelf")]
+    [AssetField("canTransitionToSelf")]
     public bool CanTransitionToSelf;
 }
 
@@ -58,12 +56,12 @@ public enum AnimatorConditionMode
 /// <summary>One test of a transition.</summary>
 public sealed class AnimatorCondition
 {
-    [DesignerField("parameter")]
+    [AssetField("parameter")]
     public string Parameter = "";
 
-    [DesignerField("mode")]
+    [AssetField("mode")]
     public AnimatorConditionMode Mode;
 
-    [DesignerField("threshold")]
+    [AssetField("threshold")]
     public float Threshold;
 }

@@ -267,5 +267,5 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
         throw Error(at, $"no parameter is named '{name}'");
     }
 
-    private InvalidDataException Error(string path, string message) => DesignerJson.Error(_file, path, message);
+    private InvalidDataException Error(string path, string message) => AssetJson.Error(_file, path, message);
 }

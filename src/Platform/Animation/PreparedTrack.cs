@@ -46,11 +46,11 @@ internal sealed class PreparedTrack
     {
         if (!Enum.IsDefined(track.Property) || !Enum.IsDefined(track.Interpolation))
         {
-            throw DesignerJson.Error(file, path, "has an unknown property or interpolation");
+            throw AssetJson.Error(file, path, "has an unknown property or interpolation");
         }
         if (track.Keys.Count == 0)
         {
-            throw DesignerJson.Error(file, $"{path}.keys", "has no key frames");
+            throw AssetJson.Error(file, $"{path}.keys", "has no key frames");
         }
         int width = track.Property == AnimatedProperty.LocalRotation ? 4 : 3;
         var times = new float[track.Keys.Count];
@@ -58,18 +58,18 @@ internal sealed class PreparedTrack
         for (int i = 0; i < track.Keys.Count; i++)
         {
             string at = $"{path}.keys[{i}]";
-            AnimationKey key = track.Keys[i] ?? throw DesignerJson.Error(file, at, "is empty");
+            AnimationKey key = track.Keys[i] ?? throw AssetJson.Error(file, at, "is empty");
             if (!(key.Time >= 0f && key.Time <= clipLength))
             {
-                throw DesignerJson.Error(file, $"{at}.time", $"{key.Time} s lies outside the clip (0 to {clipLength} s)");
+                throw AssetJson.Error(file, $"{at}.time", $"{key.Time} s lies outside the clip (0 to {clipLength} s)");
             }
             if (i > 0 && !(key.Time > times[i - 1]))
             {
-                throw DesignerJson.Error(file, $"{at}.time", $"{key.Time} s does not come after the previous key at {times[i - 1]} s");
+                throw AssetJson.Error(file, $"{at}.time", $"{key.Time} s does not come after the previous key at {times[i - 1]} s");
             }
             if (key.Value.Count != width || key.Value.Exists(static v => !float.IsFinite(v)))
             {
-                throw DesignerJson.Error(file, $"{at}.value", $"needs {width} finite numbers for {track.Property}");
+                throw AssetJson.Error(file, $"{at}.value", $"needs {width} finite numbers for {track.Property}");
             }
             times[i] = key.Time;
             Vector4 v = width == 4
@@ -79,7 +79,7 @@ internal sealed class PreparedTrack
             {
                 if (v.LengthSquared() < 1e-12f)
                 {
-                    throw DesignerJson.Error(file, $"{at}.value", "is not a rotation (all zero)");
+                    throw AssetJson.Error(file, $"{at}.value", "is not a rotation (all zero)");
                 }
                 v = Vector4.Normalize(v);
                 // Neighbouring keys on the same hemisphere, so interpolation takes the short way round.

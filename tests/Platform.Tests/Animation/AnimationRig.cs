@@ -16,7 +16,7 @@ internal sealed class EventProbe : Component
 /// <summary>A model with an animator on its root and a child "Board" that the test clips move along X.</summary>
 internal sealed class AnimationRig : IDisposable
 {
-    public AnimationRig(AnimatorController controller, bool withProbe = true)
+    public AnimationRig(AnimatorController? controller, bool withProbe = true)
     {
         Host = new HeadlessHost();
         Host.Engine.Log.Listen((level, message) => Logs.Add($"{level}: {message}"));
@@ -40,11 +40,16 @@ internal sealed class AnimationRig : IDisposable
 
     public List<string> Logs { get; } = [];
 
-    public string State => Animator.GetCurrentStateInfo(0).Name;
+    public string CurrentState => Animator.GetCurrentStateInfo(0).Name;
+
+    public float NormalizedTime => Animator.GetCurrentStateInfo(0).NormalizedTime;
 
     public float BoardX => Board.LocalPosition.X;
 
     public void Dispose() => Host.Dispose();
+
+    /// <summary>Runs frames of an exactly representable step, so times add up without rounding.</summary>
+    public void Run(int frames, float dt = 0.125f) => Host.Run(frames, dt);
 
     /// <summary>A clip that holds the board at <paramref name="x"/>; optionally with events.</summary>
     public static AnimationClip Hold(string name, float x, float length = 1f, params (float Time, int Value)[] events)
@@ -71,7 +76,7 @@ internal sealed class AnimationRig : IDisposable
     public static AnimatorParameter Param(string name, AnimatorParameterType type, float defaultFloat = 0f) =>
         new() { Name = name, Type = type, DefaultFloat = defaultFloat };
 
-    public static AnimatorState State(string name, string clip, bool loop = true) => new() { Name = name, Clip = clip, Loop = loop };
+    public static AnimatorState StateOf(string name, string clip, bool loop = true) => new() { Name = name, Clip = clip, Loop = loop };
 
     public static AnimatorTransition On(string from, string to, string trigger, float duration = 0f) => new()
     {
@@ -90,7 +95,7 @@ internal sealed class AnimationRig : IDisposable
             Param("Stop", AnimatorParameterType.Trigger),
             Param("Unused", AnimatorParameterType.Trigger),
         },
-        States = { State("Idle", "AtZero"), State("Run", "AtTen") },
+        States = { StateOf("Idle", "AtZero"), StateOf("Run", "AtTen") },
         Transitions = { On("Idle", "Run", "Run", fade), On("Run", "Idle", "Stop", fade) },
         Clips = { Hold("AtZero", 0f), Hold("AtTen", 10f) },
     };

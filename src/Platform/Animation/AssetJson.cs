@@ -1,17 +1,21 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
-using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Animation;
 
 /// <summary>
-/// Fills designer-field records (and lists of them) from JSON with comments and trailing commas. Every problem
-/// throws <see cref="InvalidDataException"/> naming the file and the JSON path, because content is human-edited.
+/// Fills animation assets (records of <see cref="AssetFieldAttribute"/> fields, and lists of them) from JSON with
+/// comments and trailing commas. Every problem throws <see cref="InvalidDataException"/> naming the file and the JSON
+/// path, because content is human-edited. Reflection runs while loading only.
 /// </summary>
-internal static class DesignerJson
+internal static class AssetJson
 {
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
+
     private static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -49,9 +53,11 @@ internal static class DesignerJson
         foreach (JsonProperty property in element.EnumerateObject())
         {
             string at = $"{path}.{property.Name}";
-            DesignerFieldInfo field = DesignerFields.Find(type, property.Name)
-                ?? throw Error(file, at, $"{type.Name} has no field '{property.Name}'");
-            field.Field.SetValue(target, Convert(property.Value, field.Field.FieldType, file, at));
+            if (!Fields(type).TryGetValue(property.Name, out FieldInfo? field))
+            {
+                throw Error(file, at, $"{type.Name} has no field '{property.Name}' (known: {string.Join(", ", Fields(type).Keys)})");
+            }
+            field.SetValue(target, Convert(property.Value, field.FieldType, file, at));
         }
     }
 
@@ -115,7 +121,7 @@ internal static class DesignerJson
             }
             return list;
         }
-        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && DesignerFields.Of(type).Count > 0)
+        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && Fields(type).Count > 0)
         {
             object record = Activator.CreateInstance(type)!;
             Fill(record, e, file, path);
@@ -123,6 +129,19 @@ internal static class DesignerJson
         }
         throw Error(file, path, $"fields of type {type.Name} cannot be read from files");
     }
+
+    private static Dictionary<string, FieldInfo> Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.GetCustomAttribute<AssetFieldAttribute>() is { } a)
+            {
+                fields.Add(a.Name, f);
+            }
+        }
+        return fields;
+    });
 
     private static double Number(JsonElement e, string file, string path) =>
         e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Expected("a number", e, file, path);
