@@ -35,6 +35,22 @@ public static class AnimationAssets
         return false;
     }
 
+    /// <summary>
+    /// Checks every registered controller against the registered clips, so that a state naming a missing clip stops
+    /// loading with a message naming the controller's file and JSON path instead of leaving an animator silent.
+    /// Call it once every animation file is registered.
+    /// </summary>
+    public static void Validate(AssetRegistry registry)
+    {
+        foreach (string name in registry.Names)
+        {
+            if (registry.TryGet(name, out AnimatorController? controller))
+            {
+                controller.Validate(registry);
+            }
+        }
+    }
+
     /// <summary>An asset's default name: the file name without its folders and its kind's ending.</summary>
     public static string AssetName(string fileName)
     {
