@@ -63,20 +63,28 @@ public partial class Animator : Component
     /// <inheritdoc cref="IsTriggerSet(string)"/>
     public bool IsTriggerSet(int hash) => GetBool(hash, AnimatorParameterType.Trigger, null);
 
+    /// <summary>Sets a bool parameter; unlike a trigger it keeps its value when a transition tests it.</summary>
     public void SetBool(string name, bool value) => SetBool(Hash(name), value, AnimatorParameterType.Bool, name);
 
+    /// <inheritdoc cref="SetBool(string, bool)"/>
     public void SetBool(int hash, bool value) => SetBool(hash, value, AnimatorParameterType.Bool, null);
 
+    /// <summary>A bool parameter's value (or whether a trigger is set); false when the controller has no such parameter.</summary>
     public bool GetBool(string name) => GetBool(Hash(name), AnimatorParameterType.Bool, name);
 
+    /// <inheritdoc cref="GetBool(string)"/>
     public bool GetBool(int hash) => GetBool(hash, AnimatorParameterType.Bool, null);
 
+    /// <summary>Sets a float parameter, read by blends and float conditions at the next advance.</summary>
     public void SetFloat(string name, float value) => SetFloat(Hash(name), value, name);
 
+    /// <inheritdoc cref="SetFloat(string, float)"/>
     public void SetFloat(int hash, float value) => SetFloat(hash, value, null);
 
+    /// <summary>A float parameter's value; 0 when the controller has no such parameter.</summary>
     public float GetFloat(string name) => GetFloat(Hash(name), name);
 
+    /// <inheritdoc cref="GetFloat(string)"/>
     public float GetFloat(int hash) => GetFloat(hash, null);
 
     /// <summary>Every clip the controller's states play, each once.</summary>

@@ -116,6 +116,30 @@ public sealed class AnimationEventTests
         Assert.Equal("Run", rig.CurrentState);
     }
 
+    [Fact]
+    public void HandlerThatDestroysItsOwnAnimatorLeavesTheOthersPlaying()
+    {
+        using var first = new AnimationRig(OneState(Hold("Loop", 0f, 1f, (0.25f, 1))));
+        first.Animator.SceneObject.AddComponent<SelfDestroyer>();
+        var engine = first.Host.Engine;
+        SceneObject other = engine.CreateObject("other");
+        Animator second = other.AddComponent<Animator>();
+        second.Controller = OneState(Hold("Loop", 0f, 1f, (0.25f, 2)));
+        EventProbe secondProbe = other.AddComponent<EventProbe>();
+
+        first.Run(10);
+
+        Assert.True(first.Animator.IsDestroyed);
+        Assert.Equal(1, engine.Animators.Count);
+        Assert.Equal([(2L, 2), (10L, 2)], secondProbe.Calls);
+        Assert.DoesNotContain(first.Logs, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    private sealed class SelfDestroyer : Component
+    {
+        public void KeyFrameCall(int index) => Engine.DestroyImmediate(SceneObject);
+    }
+
     private sealed class Jumper : Component
     {
         public void Jump() => GetComponent<Animator>()!.Play("Run");
