@@ -30,7 +30,11 @@ public partial class Animator
         _generation++;
     }
 
-    /// <summary>Frame step 7: advances by <paramref name="deltaTime"/> (already multiplied by <see cref="Speed"/>), fires events, writes the pose.</summary>
+    /// <summary>
+    /// Frame step 7: advances by <paramref name="deltaTime"/> (already multiplied by <see cref="Speed"/>), fires events,
+    /// writes the pose. Transitions are tried before the advance, so a trigger set in this frame's hooks plays at once,
+    /// and again after it, so an exit time that this advance reaches leaves the state in this frame, after its events.
+    /// </summary>
     internal void Step(float deltaTime)
     {
         CompiledController? c = Compiled();
@@ -42,10 +46,7 @@ public partial class Animator
         {
             BindPose(c);
         }
-        if (!_fading)
-        {
-            TryTransition(c);
-        }
+        bool took = !_fading && TryTransition(c, afterAdvance: false);
         double delta = deltaTime;
         Advance(ref _current, c.States[_current.State], delta);
         if (_fading)
@@ -64,6 +65,11 @@ public partial class Animator
         {
             _current = _next;
             _fading = false;
+        }
+        if (!_fading && !took)
+        {
+            // The state taken here starts its time in the next frame.
+            TryTransition(c, afterAdvance: true);
         }
         ApplyPose(c);
     }
@@ -88,32 +94,33 @@ public partial class Animator
         _generation++;
     }
 
-    private void TryTransition(CompiledController c)
+    private bool TryTransition(CompiledController c, bool afterAdvance)
     {
         CompiledTransition[] any = c.AnyState;
         for (int i = 0; i < any.Length; i++)
         {
             CompiledTransition t = any[i];
-            if ((t.Destination != _current.State || t.CanTransitionToSelf) && Holds(c, t))
+            if ((t.Destination != _current.State || t.CanTransitionToSelf) && Holds(c, t, afterAdvance))
             {
                 Take(t);
-                return;
+                return true;
             }
         }
         CompiledTransition[] own = c.States[_current.State].Transitions;
         for (int i = 0; i < own.Length; i++)
         {
-            if (Holds(c, own[i]))
+            if (Holds(c, own[i], afterAdvance))
             {
                 Take(own[i]);
-                return;
+                return true;
             }
         }
+        return false;
     }
 
-    private bool Holds(CompiledController c, CompiledTransition t)
+    private bool Holds(CompiledController c, CompiledTransition t, bool afterAdvance)
     {
-        if (t.HasExitTime && !ExitTimeReached(c.States[_current.State], t.ExitTime))
+        if (t.HasExitTime && !ExitTimeReached(c.States[_current.State], t.ExitTime, afterAdvance))
         {
             return false;
         }
@@ -136,12 +143,12 @@ public partial class Animator
         return true;
     }
 
-    private bool ExitTimeReached(CompiledState s, float exitTime)
+    private bool ExitTimeReached(CompiledState s, float exitTime, bool afterAdvance)
     {
         if (s.Loop && exitTime < 1f)
         {
-            // Reached once in every loop: in the step that carried the time past exitTime (+ a whole number).
-            return Math.Floor(_current.Time - exitTime) > Math.Floor(_current.PreviousTime - exitTime);
+            // Reached once in every loop: in the advance that carried the time past exitTime (+ a whole number).
+            return afterAdvance && Math.Floor(_current.Time - exitTime) > Math.Floor(_current.PreviousTime - exitTime);
         }
         return _current.Time >= exitTime;
     }

@@ -109,6 +109,46 @@ public sealed class AnimatorStateMachineTests
     }
 
     [Fact]
+    public void ExitTimeOnALoopingStateIsReachedOnceInEveryLoop()
+    {
+        AnimatorController controller = IdleRun();
+        controller.Parameters.Add(Param("Ready", AnimatorParameterType.Bool));
+        controller.Transitions[0] = new AnimatorTransition
+        {
+            From = "Idle",
+            To = "Run",
+            HasExitTime = true,
+            ExitTime = 0.5f,
+            Conditions = { new AnimatorCondition { Parameter = "Ready" } },
+        };
+        using var rig = new AnimationRig(controller);
+        rig.Run(6);
+
+        // Ready comes at 0.75, after this loop's exit time: the state waits for the next loop's.
+        rig.Animator.SetBool("Ready", true);
+        rig.Run(5);
+        Assert.Equal("Idle", rig.CurrentState);
+        rig.Run(1);
+        Assert.Equal("Run", rig.CurrentState);
+    }
+
+    [Fact]
+    public void ExitTimeAloneLeavesAStateAfterItHasPlayedAndFiredItsLastEvent()
+    {
+        AnimatorController controller = IdleRun();
+        controller.Clips[0] = Hold("AtZero", 0f, 1f, (1f, 9));
+        controller.Transitions[0] = new AnimatorTransition { From = "Idle", To = "Run", HasExitTime = true, ExitTime = 1f };
+        using var rig = new AnimationRig(controller);
+        rig.Run(7);
+        Assert.Equal("Idle", rig.CurrentState);
+        rig.Run(1);
+        // The frame that reaches the end already shows the next state.
+        Assert.Equal("Run", rig.CurrentState);
+        Assert.Equal(10f, rig.BoardX);
+        Assert.Equal([(8L, 9)], rig.Probe!.Calls);
+    }
+
+    [Fact]
     public void CrossFadeMidwayMixesBothStatesAndThenEndsInTheTarget()
     {
         using var rig = new AnimationRig(IdleRun(fade: 0.5f));
