@@ -2,6 +2,7 @@ using System.Numerics;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Tweening;
+using FeverBoard.Platform.UI;
 using Color = FeverBoard.Platform.Rendering.Color;
 
 namespace FeverBoard.Platform.Tests.Tweening;
@@ -19,6 +20,11 @@ public enum ValueKind
     MaterialColor,
     MaterialAlpha,
     MaterialPropertyColor,
+    ImageColor,
+    ImageAlpha,
+    CanvasGroupAlpha,
+    AnchoredPosition,
+    AnchoredY,
 }
 
 /// <summary>Value at time t for every value tween: start read at start, end exact, the ease between.</summary>
@@ -93,16 +99,31 @@ public sealed class TweenKindTests : TweenFixture
         ValueKind.MaterialColor => (_material.TweenColor(new Color(1f, 0f, 0.5f, 1f), 1f, Tweens), () => _material.Color.ToVector4()),
         ValueKind.MaterialAlpha => (_material.TweenFade(0f, 1f, Tweens), () => _material.Color.ToVector4()),
         ValueKind.MaterialPropertyColor => (_material.TweenColor(new Color(1f, 0f, 0.5f, 1f), EmissionId, 1f, Tweens), () => _material.GetColor(EmissionId).ToVector4()),
+        ValueKind.ImageColor => Widget<Image>(obj, i => i.Color = _color, i => i.TweenColor(new Color(1f, 0f, 0.5f, 1f), 1f), i => i.Color.ToVector4()),
+        ValueKind.ImageAlpha => Widget<Image>(obj, i => i.Color = _color, i => i.TweenFade(0f, 1f), i => i.Color.ToVector4()),
+        ValueKind.CanvasGroupAlpha => Widget<CanvasGroup>(obj, g => g.Alpha = 0.2f, g => g.TweenFade(1f, 1f), g => new Vector4(g.Alpha, 0f, 0f, 0f)),
+        ValueKind.AnchoredPosition => Widget<RectTransform>(obj, r => r.AnchoredPosition = new Vector2(1f, 2f), r => r.TweenAnchorPos(new Vector2(5f, -2f), 1f), r => new Vector4(r.AnchoredPosition, 0f, 0f)),
+        ValueKind.AnchoredY => Widget<RectTransform>(obj, r => r.AnchoredPosition = new Vector2(1f, 2f), r => r.TweenAnchorPosY(-2f, 1f), r => new Vector4(r.AnchoredPosition, 0f, 0f)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
+
+    private static (Tweener, Func<Vector4>) Widget<T>(Transform obj, Action<T> init, Func<T, Tweener> tween, Func<T, Vector4> read)
+        where T : Component, new()
+    {
+        T widget = obj.SceneObject.AddComponent<T>();
+        init(widget);
+        return (tween(widget), () => read(widget));
+    }
 
     /// <summary>The expected end value given the start: only the tweened components change.</summary>
     private static Vector4 EndOf(ValueKind kind, Vector4 start) => kind switch
     {
         ValueKind.Move or ValueKind.LocalMove or ValueKind.Scale or ValueKind.Vector3Accessor => new Vector4(5f, -2f, 7f, 0f),
-        ValueKind.MoveY or ValueKind.LocalMoveY => start with { Y = -2f },
+        ValueKind.MoveY or ValueKind.LocalMoveY or ValueKind.AnchoredY => start with { Y = -2f },
         ValueKind.Float => new Vector4(-2f, 0f, 0f, 0f),
-        ValueKind.MaterialAlpha => start with { W = 0f },
+        ValueKind.MaterialAlpha or ValueKind.ImageAlpha => start with { W = 0f },
+        ValueKind.CanvasGroupAlpha => new Vector4(1f, 0f, 0f, 0f),
+        ValueKind.AnchoredPosition => new Vector4(5f, -2f, 0f, 0f),
         _ => new Vector4(1f, 0f, 0.5f, 1f),
     };
 
