@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Tweening;
 
 namespace FeverBoard.Platform.Tests.Tweening;
@@ -134,5 +135,22 @@ public sealed class EasingTests
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0.8f), new Keyframe(1f, 1f));
         Assert.Equal(0.8f, curve.Evaluate(0.5f), 5);
         Assert.Equal(0.4f, curve.Evaluate(0.25f), 5);
+    }
+
+    // Scene files fill the curve through its designer fields, keys in any order, as the loader does.
+    [Fact]
+    public void CurveFilledThroughDesignerFieldsSortsItsKeys()
+    {
+        var curve = new AnimationCurve();
+        object key = new Keyframe();
+        foreach ((string name, float v) in new[] { ("time", 1f), ("value", 1f), ("inTangent", 0f), ("outTangent", 0f) })
+        {
+            DesignerFields.Find(typeof(Keyframe), name)!.Field.SetValue(key, v);
+        }
+        Keyframe[] keys = [(Keyframe)key, new Keyframe(0f, 0f)];
+        DesignerFields.Find(typeof(AnimationCurve), "keys")!.Field.SetValue(curve, keys);
+
+        Assert.Equal(0.15625f, curve.Evaluate(0.25f), 5);
+        Assert.Equal(new Keyframe(1f, 1f), curve.Keys[1]);
     }
 }
