@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace FeverBoard.Platform.Input;
+
+/// <summary>
+/// Reads a pointer script: a JSON list of actions by frame, the same for the headless host and a window, so any
+/// run can be replayed. Example: <c>[{"frame": 10, "action": "press", "x": 270, "y": 600}, {"frame": 20,
+/// "action": "release"}]</c>. Actions are "press", "move", "release" and "tap"; x and y are viewport pixels with
+/// the origin bottom left and Y up; a release or move without x and y keeps the last position. Comments and
+/// trailing commas are allowed.
+/// </summary>
+public static class PointerScriptFile
+{
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Reads the script at <paramref name="path"/>; errors name the file and line.</summary>
+    /// <exception cref="InvalidDataException">The file is not a valid pointer script.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static ScriptedPointer Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot read the pointer script {path}: {e.Message}", e);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses script text; <paramref name="sourceName"/> names it in errors.</summary>
+    /// <exception cref="InvalidDataException">The text is not a valid pointer script.</exception>
+    public static ScriptedPointer Parse(string json, string sourceName = "pointer script")
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        byte[] utf8 = Encoding.UTF8.GetBytes(json);
+        List<long> entryLines = EntryLines(utf8, sourceName);
+        using JsonDocument doc = JsonDocument.Parse(utf8, DocumentOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array)
+        {
+            throw new InvalidDataException($"{sourceName}: the script must be a JSON list of actions.");
+        }
+        var actions = new List<PointerAction>();
+        Vector2 last = Vector2.Zero;
+        int index = 0;
+        foreach (JsonElement entry in doc.RootElement.EnumerateArray())
+        {
+            string where = $"{sourceName}, line {entryLines[index]}, entry {index}";
+            actions.Add(ReadAction(entry, where, ref last));
+            index++;
+        }
+        return new ScriptedPointer(actions);
+    }
+
+    private static PointerAction ReadAction(JsonElement entry, string where, ref Vector2 last)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException($"{where}: an action must be an object with frame, action, x and y.");
+        }
+        long? frame = null;
+        PointerActionKind? kind = null;
+        float? x = null, y = null;
+        foreach (JsonProperty p in entry.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "frame":
+                    frame = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt64(out long f) && f >= 0
+                        ? f
+                        : throw new InvalidDataException($"{where}: \"frame\" must be a whole number from 0 up.");
+                    break;
+                case "action":
+                    kind = ParseKind(p.Value, where);
+                    break;
+                case "x":
+                    x = Coordinate(p.Value, "x", where);
+                    break;
+                case "y":
+                    y = Coordinate(p.Value, "y", where);
+                    break;
+                default:
+                    throw new InvalidDataException($"{where}: unknown key \"{p.Name}\" (expected frame, action, x, y).");
+            }
+        }
+        if (frame is null)
+        {
+            throw new InvalidDataException($"{where}: \"frame\" is missing.");
+        }
+        if (kind is null)
+        {
+            throw new InvalidDataException($"{where}: \"action\" is missing.");
+        }
+        if ((x is null) != (y is null))
+        {
+            throw new InvalidDataException($"{where}: give both \"x\" and \"y\" or neither.");
+        }
+        if (x is null && kind is PointerActionKind.Press or PointerActionKind.Tap)
+        {
+            throw new InvalidDataException($"{where}: a {kind.Value.ToString().ToLowerInvariant()} needs \"x\" and \"y\".");
+        }
+        if (x is { } px && y is { } py)
+        {
+            last = new Vector2(px, py);
+        }
+        return new PointerAction(frame.Value, kind.Value, last);
+    }
+
+    private static PointerActionKind ParseKind(JsonElement value, string where)
+    {
+        string? s = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        return s?.ToLowerInvariant() switch
+        {
+            "press" => PointerActionKind.Press,
+            "move" => PointerActionKind.Move,
+            "release" => PointerActionKind.Release,
+            "tap" => PointerActionKind.Tap,
+            _ => throw new InvalidDataException($"{where}: \"action\" must be \"press\", \"move\", \"release\" or \"tap\", not {value.GetRawText()}."),
+        };
+    }
+
+    private static float Coordinate(JsonElement value, string key, string where) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float v) && float.IsFinite(v)
+            ? v
+            : throw new InvalidDataException($"{where}: \"{key}\" must be a number of pixels.");
+
+    /// <summary>The 1-based line of every top-level entry; reports a syntax error with its line.</summary>
+    private static List<long> EntryLines(byte[] utf8, string sourceName)
+    {
+        var lines = new List<long>();
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.CurrentDepth == 1 && reader.TokenType is not (JsonTokenType.EndArray or JsonTokenType.EndObject or JsonTokenType.PropertyName))
+                {
+                    lines.Add(LineOf(utf8, reader.TokenStartIndex));
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1;
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {line}: not valid JSON ({e.Message})"), e);
+        }
+        return lines;
+    }
+
+    private static long LineOf(byte[] utf8, long offset)
+    {
+        long line = 1;
+        for (long i = 0; i < offset && i < utf8.Length; i++)
+        {
+            if (utf8[i] == (byte)'\n')
+            {
+                line++;
+            }
+        }
+        return line;
+    }
+}
