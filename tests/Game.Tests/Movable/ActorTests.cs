@@ -48,12 +48,12 @@ public sealed class ActorTests : IDisposable
     private (TestActor Actor, SceneObject[] ColliderObjects) NewActor()
     {
         SceneObject root = E.CreateObject("actor");
-        root.AddComponent<TestCollider>();
+        root.AddComponent<BoxCollider>();
         root.AddComponent<Rigidbody>();
         SceneObject body = E.CreateObject("body", root.Transform);
-        body.AddComponent<TestCollider>();
+        body.AddComponent<BoxCollider>();
         SceneObject board = E.CreateObject("board", body.Transform);
-        board.AddComponent<TestCollider>();
+        board.AddComponent<BoxCollider>();
         foreach (SceneObject o in new[] { root, body, board })
         {
             o.Layer = (int)ELayerIndex.ePlayer;

@@ -1,4 +1,5 @@
 using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Physics;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Game.Tests.Movable;
@@ -18,7 +19,7 @@ public sealed class MovableAllocationTests : IDisposable
                 self.Add(EMovableState.eJump, new Game.Movable.CJumpStateBase(self));
                 self.Add(EMovableState.eJump, new CJumpVariant(self));
             });
-        var collider = _host.Engine.CreateObject("other").AddComponent<TestCollider>();
+        var collider = _host.Engine.CreateObject("other").AddComponent<BoxCollider>();
         m.SetCurState(EMovableState.eWait);
 
         void Frames(int count)

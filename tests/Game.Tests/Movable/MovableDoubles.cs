@@ -122,11 +122,6 @@ internal sealed class TestMovable : CMovableBase
     public void RaiseLateFrame() => OnLateFrame();
 }
 
-/// <summary>A concrete collider for tests; the platform's collider kinds come with the physics.</summary>
-internal sealed class TestCollider : Collider
-{
-}
-
 internal static class MovableFactory
 {
     /// <summary>Adds a <typeparamref name="T"/> whose set-up runs before its creation hooks, as a scene file would.</summary>

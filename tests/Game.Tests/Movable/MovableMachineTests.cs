@@ -319,14 +319,14 @@ public sealed class MovableMachineTests : IDisposable
     public void TheRecordHoldsTheCollidersOfTheObjectAndItsActiveDescendantsDepthFirst()
     {
         SceneObject root = E.CreateObject("root");
-        TestCollider own = root.AddComponent<TestCollider>();
+        BoxCollider own = root.AddComponent<BoxCollider>();
         SceneObject a = E.CreateObject("a", root.Transform);
         SceneObject a1 = E.CreateObject("a1", a.Transform);
-        TestCollider deep = a1.AddComponent<TestCollider>();
+        BoxCollider deep = a1.AddComponent<BoxCollider>();
         SceneObject b = E.CreateObject("b", root.Transform);
-        TestCollider side = b.AddComponent<TestCollider>();
+        BoxCollider side = b.AddComponent<BoxCollider>();
         SceneObject hidden = E.CreateObject("hidden", root.Transform);
-        hidden.AddComponent<TestCollider>();
+        hidden.AddComponent<BoxCollider>();
         hidden.SetActive(false);
         Rigidbody body = root.AddComponent<Rigidbody>();
 
@@ -343,9 +343,9 @@ public sealed class MovableMachineTests : IDisposable
     public void OpenColliderSwitchesEveryColliderObjectTheMovablesOwnIncluded()
     {
         SceneObject root = E.CreateObject("root");
-        root.AddComponent<TestCollider>();
+        root.AddComponent<BoxCollider>();
         SceneObject child = E.CreateObject("child", root.Transform);
-        child.AddComponent<TestCollider>();
+        child.AddComponent<BoxCollider>();
         SceneObject plain = E.CreateObject("plain", root.Transform);
         TestMovable m = NewMovable(on: root);
 
