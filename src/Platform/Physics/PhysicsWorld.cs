@@ -87,8 +87,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>
     /// Replaces the layer collision matrix with content data (content/data/layers.json):
     /// <c>{ "ignoredPairs": [[7, 8]] }</c> lists the layer pairs that do not collide; every other pair does. Comments
-    /// and trailing commas are allowed. Faulty text throws <see cref="InvalidDataException"/> naming
-    /// <paramref name="fileName"/> and the JSON path, and leaves the matrix as it was.
+    /// and trailing commas are allowed. Faulty text throws <see cref="Scenes.Files.SceneFileException"/> naming
+    /// <paramref name="fileName"/>, the line and the JSON path, and leaves the matrix as it was.
     /// </summary>
     public void LoadLayerMatrix(string json, string fileName)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FeverBoard.Platform.Physics;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Tests.Physics;
 
@@ -37,20 +38,20 @@ public sealed class LayerMatrixTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "ignoredPairs": [[7, 8], ] """, "layers.json (line 1)")]
-    [InlineData("""[]""", "layers.json: $:")]
-    [InlineData("""{ "ignored": [] }""", "layers.json: $.ignored:")]
-    [InlineData("""{ "ignoredPairs": {} }""", "layers.json: $.ignoredPairs:")]
-    [InlineData("""{ "ignoredPairs": [[7]] }""", "layers.json: $.ignoredPairs[0]:")]
-    [InlineData("""{ "ignoredPairs": [[1, 2], [7, "8"]] }""", "layers.json: $.ignoredPairs[1][1]:")]
-    [InlineData("""{ "ignoredPairs": [[7, 32]] }""", "layers.json: $.ignoredPairs[0][1]: layer 32")]
-    [InlineData("""{ "ignoredPairs": [[-1, 3]] }""", "layers.json: $.ignoredPairs[0][0]: layer -1")]
-    [InlineData("""{ "ignoredPairs": [[7.5, 3]] }""", "layers.json: $.ignoredPairs[0][0]:")]
+    [InlineData("""{ "ignoredPairs": [[7, 8], ] """, "layers.json line 1")]
+    [InlineData("""[]""", "layers.json line 1 at $: the layer matrix must be")]
+    [InlineData("""{ "ignored": [] }""", "layers.json line 1 at $.ignored: 'ignored' is not a key")]
+    [InlineData("""{ "ignoredPairs": {} }""", "layers.json line 1 at $.ignoredPairs: ignoredPairs must be")]
+    [InlineData("""{ "ignoredPairs": [[7]] }""", "layers.json line 1 at $.ignoredPairs[0]: a layer pair must hold two")]
+    [InlineData("""{ "ignoredPairs": [[1, 2],\n [7, "8"]] }""", "layers.json line 2 at $.ignoredPairs[1][1]: a layer must be")]
+    [InlineData("""{ "ignoredPairs": [[7, 32]] }""", "layers.json line 1 at $.ignoredPairs[0][1]: a layer must lie between 0 and 31, not 32")]
+    [InlineData("""{ "ignoredPairs": [[-1, 3]] }""", "layers.json line 1 at $.ignoredPairs[0][0]: a layer must lie between 0 and 31")]
+    [InlineData("""{ "ignoredPairs": [[7.5, 3]] }""", "layers.json line 1 at $.ignoredPairs[0][0]: a layer must be a whole number")]
     public void FaultyMatrixNamesFileAndPathAndChangesNothing(string json, string expectedStart)
     {
         _s.Engine.Physics.SetLayerCollision(2, 3, false);
 
-        var e = Assert.Throws<InvalidDataException>(() => _s.Engine.Physics.LoadLayerMatrix(json, "layers.json"));
+        var e = Assert.Throws<SceneFileException>(() => _s.Engine.Physics.LoadLayerMatrix(json.Replace("\\n", "\n", StringComparison.Ordinal), "layers.json"));
 
         Assert.StartsWith(expectedStart, e.Message, StringComparison.Ordinal);
         Assert.False(_s.Engine.Physics.GetLayerCollision(2, 3));
