@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld
 
     internal void AddRigidbody(Rigidbody rb)
     {
+        if (_disposed)
+        {
+            return;
+        }
         if (rb.Body is not null || rb.Pending)
         {
             return;
@@ -37,6 +41,10 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        if (_disposed)
+        {
+            return;
+        }
         if (rb.Pending)
         {
             rb.Pending = false;
@@ -66,6 +74,10 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        if (_disposed)
+        {
+            return;
+        }
         if (c.Body is not null || c.Pending)
         {
             return;
@@ -77,6 +89,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider out of the world at once and ends its overlaps with exits, delivered now.</summary>
     internal void RemoveCollider(Collider c)
     {
+        if (_disposed)
+        {
+            return;
+        }
         if (c.Pending)
         {
             c.Pending = false;
