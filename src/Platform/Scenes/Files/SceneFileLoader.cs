@@ -101,9 +101,24 @@ public sealed class SceneFileLoader : ISceneBuilder
         return asset as T ?? throw new SceneFileException(DisplayPath(AssetFile(name)), 1, "$.type", $"the asset '{name}' is a {asset.GetType().Name}, not a {typeof(T).Name}");
     }
 
-    internal static string TemplateFile(string name) => $"templates/{name}.json";
+    /// <summary>The file of the template <paramref name="name"/>; a name must be a relative path like a file's.</summary>
+    internal static string TemplateFile(string name, JsonNode? at = null) => $"templates/{CheckName(name, at)}.json";
 
-    internal static string AssetFile(string name) => $"data/{name}.json";
+    /// <summary>The file of the data asset <paramref name="name"/>.</summary>
+    internal static string AssetFile(string name, JsonNode? at = null) => $"data/{CheckName(name, at)}.json";
+
+    private static bool IsRelativeName(string name) =>
+        name.Length > 0 && !name.StartsWith('/') && !Path.IsPathRooted(name) && !name.Contains('\\', StringComparison.Ordinal);
+
+    private static string CheckName(string name, JsonNode? at)
+    {
+        if (!IsRelativeName(name))
+        {
+            string problem = $"the name '{name}' must be relative to the content folder, with '/' between folders";
+            throw at is null ? new ArgumentException(problem, nameof(name)) : at.Error(problem);
+        }
+        return name;
+    }
 
     internal string DisplayPath(string relative) => Path.Join(ContentRoot, relative).Replace('\\', '/');
 
@@ -113,7 +128,7 @@ public sealed class SceneFileLoader : ISceneBuilder
         {
             return cached;
         }
-        JsonNode root = ReadFile(TemplateFile(name), referencedAt, $"there is no template '{name}'")!;
+        JsonNode root = ReadFile(TemplateFile(name, referencedAt), referencedAt, $"there is no template '{name}'")!;
         var build = new FileBuild(this);
         SceneObject template = build.BuildTemplate(root, name, registerEarly: t => _templates[name] = t);
         Engine.Assets.Register(name, template);
@@ -126,12 +141,12 @@ public sealed class SceneFileLoader : ISceneBuilder
         {
             return cached;
         }
-        if (!File.Exists(FullPath(AssetFile(name), referencedAt)) && Engine.Assets.TryGetRegistered(name, out object? registered) && registered is not SceneObject)
+        if (!File.Exists(FullPath(AssetFile(name, referencedAt), referencedAt)) && Engine.Assets.TryGetRegistered(name, out object? registered) && registered is not SceneObject)
         {
             // Assets made by code (meshes, materials) are named the same way as those in files.
             return registered;
         }
-        JsonNode root = ReadFile(AssetFile(name), referencedAt, $"there is no data asset '{name}'")!;
+        JsonNode root = ReadFile(AssetFile(name, referencedAt), referencedAt, $"there is no data asset '{name}'")!;
         var build = new FileBuild(this);
         object asset = build.BuildAsset(root, name, registerEarly: a => _assets[name] = a);
         Engine.Assets.Register(name, asset);
@@ -148,7 +163,9 @@ public sealed class SceneFileLoader : ISceneBuilder
     internal JsonNode? ReadFile(string relative, JsonNode? referencedAt, string? missing = null)
     {
         string full = FullPath(relative, referencedAt);
-        if (_parsed.TryGetValue(full, out JsonNode? node))
+        // Templates and assets are read once; scene files and the build list afresh, so edits show on the next load.
+        bool cache = !relative.StartsWith("scenes/", StringComparison.Ordinal) && relative != BuildListFile;
+        if (cache && _parsed.TryGetValue(full, out JsonNode? node))
         {
             return node;
         }
@@ -168,7 +185,10 @@ public sealed class SceneFileLoader : ISceneBuilder
             throw new SceneFileException(display, 1, "$", $"the file cannot be read ({e.Message})", e);
         }
         node = JsonFileReader.Parse(bytes, display);
-        _parsed[full] = node;
+        if (cache)
+        {
+            _parsed[full] = node;
+        }
         return node;
     }
 
@@ -198,6 +218,10 @@ public sealed class SceneFileLoader : ISceneBuilder
 
     private object? TryLoadByName(string name)
     {
+        if (!IsRelativeName(name))
+        {
+            return null;
+        }
         if (File.Exists(Path.Join(_rootFull, AssetFile(name))))
         {
             return LoadAsset(name, referencedAt: null);
