@@ -67,6 +67,8 @@ public sealed class Probe : Component
     public int Hidden;
 
     public int Hits;
+    public int CountAtCreate = -1;
+    public bool PartnerSetAtCreate;
     public int LastInt;
     public float LastFloat;
     public string LastString = "";
@@ -87,6 +89,12 @@ public sealed class Probe : Component
     public void Toggle(bool on) => LastBool = on;
 
     public int Answer() => 42;
+
+    protected internal override void OnCreate()
+    {
+        CountAtCreate = Count;
+        PartnerSetAtCreate = Partner is not null;
+    }
 }
 
 /// <summary>A second component type, so that references can miss.</summary>
