@@ -1,3 +1,5 @@
+using FeverBoard.Platform.Animation;
+
 namespace FeverBoard.Platform.Scenes.Files;
 
 /// <summary>
@@ -15,6 +17,7 @@ public sealed class SceneFileLoader : ISceneBuilder
     private readonly Dictionary<string, JsonNode> _parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly List<(string Suffix, Func<string, string, object> Read)> _readers = [];
 
     /// <param name="engine">The engine whose objects and asset registry the loader fills.</param>
     /// <param name="contentRoot">The content folder; errors name files under it as given here.</param>
@@ -44,6 +47,8 @@ public sealed class SceneFileLoader : ISceneBuilder
     public static SceneFileLoader Attach(Engine engine, string contentRoot, TypeRegistry types)
     {
         var loader = new SceneFileLoader(engine, contentRoot, types);
+        loader.AddAssetReader(AnimationAssets.ControllerSuffix, AnimatorController.FromJson);
+        loader.AddAssetReader(AnimationAssets.ClipSuffix, AnimationClip.FromJson);
         engine.BuildList = loader.ReadBuildList();
         engine.SceneBuilder = loader;
         engine.Assets.Resolver = loader.TryLoadByName;
@@ -141,16 +146,59 @@ public sealed class SceneFileLoader : ISceneBuilder
         {
             return cached;
         }
-        if (!File.Exists(FullPath(AssetFile(name, referencedAt), referencedAt)) && Engine.Assets.TryGetRegistered(name, out object? registered) && registered is not SceneObject)
+        string relative = AssetFile(name, referencedAt);
+        if (!File.Exists(FullPath(relative, referencedAt)))
         {
-            // Assets made by code (meshes, materials) are named the same way as those in files.
-            return registered;
+            if (ReadOwnKind(name, referencedAt) is { } own)
+            {
+                return own;
+            }
+            if (Engine.Assets.TryGetRegistered(name, out object? registered) && registered is not SceneObject)
+            {
+                // Assets made by code (meshes, materials) are named the same way as those in files.
+                return registered;
+            }
         }
-        JsonNode root = ReadFile(AssetFile(name, referencedAt), referencedAt, $"there is no data asset '{name}'")!;
+        JsonNode root = ReadFile(relative, referencedAt, $"there is no data asset '{name}'")!;
         var build = new FileBuild(this);
         object asset = build.BuildAsset(root, name, registerEarly: a => _assets[name] = a);
         Engine.Assets.Register(name, asset);
         return asset;
+    }
+
+    /// <summary>
+    /// Reads data assets kept in a file kind of their own, "data/NAME" + <paramref name="suffix"/> (e.g.
+    /// ".controller.json"), with <paramref name="read"/> (the file's text and its name for messages). Such a file is
+    /// used when no "data/NAME.json" exists.
+    /// </summary>
+    public void AddAssetReader(string suffix, Func<string, string, object> read) => _readers.Add((suffix, read));
+
+    private object? ReadOwnKind(string name, JsonNode? referencedAt)
+    {
+        foreach ((string suffix, Func<string, string, object> read) in _readers)
+        {
+            string relative = $"data/{name}{suffix}";
+            string full = FullPath(relative, referencedAt);
+            if (!File.Exists(full))
+            {
+                continue;
+            }
+            string display = DisplayPath(relative);
+            object asset;
+            try
+            {
+                asset = read(File.ReadAllText(full), display);
+            }
+            catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or IOException or FormatException)
+            {
+                string problem = $"the asset '{name}' cannot be read ({e.Message.TrimEnd('.')})";
+                throw referencedAt?.Error(problem) ?? new SceneFileException(display, 1, "$", problem, e);
+            }
+            _assets[name] = asset;
+            Engine.Assets.Register(name, asset);
+            return asset;
+        }
+        return null;
     }
 
     internal void Forget(string name)
@@ -222,7 +270,7 @@ public sealed class SceneFileLoader : ISceneBuilder
         {
             return null;
         }
-        if (File.Exists(Path.Join(_rootFull, AssetFile(name))))
+        if (File.Exists(Path.Join(_rootFull, AssetFile(name))) || _readers.Any(r => File.Exists(Path.Join(_rootFull, $"data/{name}{r.Suffix}"))))
         {
             return LoadAsset(name, referencedAt: null);
         }

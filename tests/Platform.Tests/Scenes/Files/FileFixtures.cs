@@ -1,4 +1,5 @@
 using System.Numerics;
+using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
@@ -59,6 +60,7 @@ public sealed class Probe : Component
     [DesignerField] public SceneObject? Prefab;
     [DesignerField] public Probe? PrefabProbe;
     [DesignerField] public Tuning? Tuning;
+    [DesignerField] public AnimatorController? Controller;
     [DesignerField] public EventBinding? OnHit;
     [DesignerField] public List<EventBinding> Events = [];
     [DesignerField("renamed")] public int KeyedByAttribute;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Tests.Scenes.Files;
 
@@ -137,6 +139,22 @@ public sealed class LoaderTests
         content.Write("data/Loose.json", """{ "type": "Tuning", "fields": { "Gravity": 2 } }""");
         Assert.Equal(2f, content.Engine.Assets.Get<Tuning>("Loose").Gravity);
         Assert.False(content.Engine.Assets.TryGet("Nothing", out Tuning? _));
+    }
+
+    [Fact]
+    public void AssetsOfTheirOwnFileKindAreReadByTheirReaderAndTheirErrorsPointAtTheReference()
+    {
+        using var content = new ContentFixture();
+        content.Write("data/Run.controller.json", """{ "states": [ { "name": "Idle" } ] }""");
+        content.Write("data/Bad.controller.json", """{ "states": 3 }""");
+        content.Write("scenes/s.json", """{ "objects": [ { "name": "a", "components": [ { "type": "Probe", "fields": { "Controller": { "asset": "Run" } } } ] } ] }""");
+        content.Write("scenes/t.json", "{ \"objects\": [ { \"components\": [ { \"type\": \"Probe\", \"fields\": {\n \"Controller\": { \"asset\": \"Bad\" } } } ] } ] }");
+        content.Engine.LoadSceneNow("s");
+        Assert.Same(content.Engine.Assets.Get<AnimatorController>("Run"), content.RootObject("a").GetComponent<Probe>()!.Controller);
+
+        SceneFileException e = Assert.Throws<SceneFileException>(() => content.Engine.LoadSceneNow("t"));
+        Assert.Equal((2, "$.objects[0].components[0].fields.Controller.asset"), (e.Line, e.JsonPath));
+        Assert.Contains("the asset 'Bad' cannot be read", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

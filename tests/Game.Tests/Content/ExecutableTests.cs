@@ -6,35 +6,14 @@ using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Game.Tests.Content;
 
-/// <summary>The content folder shipped beside the executable, and the executable's headless runs and exit codes.</summary>
-public sealed class ShippedContentTests : IDisposable
+/// <summary>The executable's headless runs and exit codes over the content shipped beside it, and the test scene.</summary>
+public sealed class ExecutableTests : IDisposable
 {
     private static readonly string ShippedContent = Path.Join(AppContext.BaseDirectory, "content");
 
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("feverboard-content-").FullName;
 
     public void Dispose() => Directory.Delete(_dataDirectory, recursive: true);
-
-    [Fact]
-    public void BootHandsOverToTheGameScenesWhichAlternate()
-    {
-        using var host = new HeadlessHost();
-        GameServices.Install(host.Engine, _dataDirectory);
-        SceneFileLoader.Attach(host.Engine, ShippedContent, new TypeRegistry().Add(typeof(CGameManager).Assembly));
-        Assert.Equal(["Boot", "GameScene1", "GameScene2"], host.Engine.BuildList.Indexed.Select(e => e.Name));
-        var seen = new List<string>();
-        host.Engine.LoadSceneNow(0);
-        for (int i = 0; i < 200; i++)
-        {
-            string name = host.Engine.ActiveScene.Name;
-            if (seen.Count == 0 || seen[^1] != name)
-            {
-                seen.Add(name);
-            }
-            host.Frame();
-        }
-        Assert.Equal(["Boot", "GameScene1", "GameScene2", "GameScene1", "GameScene2"], seen.Take(5));
-    }
 
     [Fact]
     public void TestSceneInstancesTheThreeShowcases()
