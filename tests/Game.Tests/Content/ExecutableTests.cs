@@ -19,7 +19,7 @@ public sealed class ExecutableTests : IDisposable
     public void TestSceneInstancesTheThreeShowcases()
     {
         using var host = new HeadlessHost();
-        SceneFileLoader.Attach(host.Engine, ShippedContent, new TypeRegistry().Add(typeof(CGameManager).Assembly));
+        host.UseContent(ShippedContent, new TypeRegistry().Add(typeof(CGameManager).Assembly));
         host.Engine.LoadSceneNow("test");
         var roots = new List<SceneObject>();
         host.Engine.GetRootObjects(host.Engine.ActiveScene, roots);
