@@ -165,6 +165,22 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void Entering_eWinUI_starts_the_success_presentation_four_seconds_later()
+    {
+        using var scene = new ManagerScene();
+        scene.Host.Run(3, 0.25f);
+        Assert.Same(scene.Result, scene.Manager.MyResultUI);
+
+        scene.Manager.SetState(EState.eWinUI);
+        scene.Host.Run(15, 0.25f);
+        Assert.False(scene.ResultAnimator.Enabled);
+
+        scene.Host.Frame(0.25f);
+        Assert.True(scene.ResultAnimator.Enabled);
+        Assert.True(scene.ResultAnimator.GetBool("success"));
+    }
+
+    [Fact]
     public void Creation_sets_sixty_frames_a_second_and_three_yellow_post_colours()
     {
         using var scene = new ManagerScene();

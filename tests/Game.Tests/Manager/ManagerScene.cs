@@ -2,6 +2,7 @@ using System.Numerics;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.UI;
+using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
@@ -36,6 +37,11 @@ internal sealed class ManagerScene : IDisposable
             Ready = readyObject.AddComponent<CReadyGameWindow>();
             ReadyContent = Engine.CreateObject("Content", readyObject.Transform);
             Ready.m_ShowObj = ReadyContent;
+
+            SceneObject resultObject = Engine.CreateObject("Result", Root.Transform);
+            ResultAnimator = resultObject.AddComponent<Animator>();
+            ResultAnimator.Enabled = false;
+            Result = resultObject.AddComponent<ResultUI>();
         }
         if (withCamera)
         {
@@ -62,6 +68,11 @@ internal sealed class ManagerScene : IDisposable
     public CReadyGameWindow Ready { get; }
 
     public SceneObject ReadyContent { get; }
+
+    public ResultUI Result { get; }
+
+    /// <summary>The result screen's animator, disabled until a presentation starts.</summary>
+    public Animator ResultAnimator { get; }
 
     /// <summary>The engine's frame count: the number of the last frame run.</summary>
     public long Frame => Engine.Time.FrameCount;
