@@ -141,6 +141,10 @@ public class CGameManager : Component
         Time.TargetFrameRate = 60;
         m_Player = GetComponentInChildren<CPlayer>();
         m_MyResultUI = GetComponentInChildren<ResultUI>();
+        if (m_MyResultUI?.NextButton is { } next)
+        {
+            next.Clicked += OnNext;
+        }
     }
 
     protected override void OnFirstFrame() => StartRoutine(StartRoutine());

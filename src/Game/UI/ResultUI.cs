@@ -2,6 +2,7 @@ using System.Collections;
 using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Timing;
+using FeverBoard.Platform.UI;
 
 namespace FeverBoard.Game.UI;
 
@@ -15,7 +16,19 @@ public class ResultUI : Component
 
     public readonly int _successAnimParam;
 
+    [DesignerField]
+    public Button? m_NextButton;
+
+    [DesignerField]
+    public Button? m_TryAgainButton;
+
     public ResultUI() => _successAnimParam = Animator.Hash("success");
+
+    /// <summary>Loads the next level; the game manager listens to it.</summary>
+    public Button? NextButton => m_NextButton;
+
+    /// <summary>Offered for a retry binding; the game adds no listener to it.</summary>
+    public Button? TryAgainButton => m_TryAgainButton;
 
     /// <summary>Starts the success presentation after <paramref name="delaySecond"/> seconds of scaled time.</summary>
     public void ShowSuccessUI(float delaySecond) => Show(delaySecond, success: true);

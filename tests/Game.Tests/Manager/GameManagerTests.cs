@@ -32,10 +32,11 @@ public sealed class GameManagerTests
         scene.RunThrough(20);
 
         Assert.Equal(plays ? EState.ePlay : EState.eReady, scene.Manager.CurState);
-        Assert.Equal(plays, scene.HudContent.ActiveSelf);
-        Assert.Equal(!plays, scene.ReadyPanel.ActiveSelf);
-        Assert.Equal(!plays, scene.Hand.ActiveSelf);
-        Assert.Equal(!plays, scene.ReadyContent.ActiveSelf);
+        Assert.Equal(plays, scene.Ui.HudContent.ActiveSelf);
+        Assert.Equal(!plays, scene.Ui.ReadyPanel.SceneObject.ActiveSelf);
+        Assert.Equal(!plays, scene.Ui.Hand.SceneObject.ActiveSelf);
+        Assert.Equal(!plays, scene.Ui.ReadyContent.ActiveSelf);
+        Assert.Equal(!plays, scene.Ui.Ready.GetShow());
     }
 
     [Fact]
@@ -169,15 +170,15 @@ public sealed class GameManagerTests
     {
         using var scene = new ManagerScene();
         scene.Host.Run(3, 0.25f);
-        Assert.Same(scene.Result, scene.Manager.MyResultUI);
+        Assert.Same(scene.Ui.Result, scene.Manager.MyResultUI);
 
         scene.Manager.SetState(EState.eWinUI);
         scene.Host.Run(15, 0.25f);
-        Assert.False(scene.ResultAnimator.Enabled);
+        Assert.False(scene.Ui.ResultAnimator.Enabled);
 
         scene.Host.Frame(0.25f);
-        Assert.True(scene.ResultAnimator.Enabled);
-        Assert.True(scene.ResultAnimator.GetBool("success"));
+        Assert.True(scene.Ui.ResultAnimator.Enabled);
+        Assert.True(scene.Ui.ResultAnimator.GetBool("success"));
     }
 
     [Fact]

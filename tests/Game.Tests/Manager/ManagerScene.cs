@@ -1,8 +1,7 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
-using FeverBoard.Game.UI;
-using FeverBoard.Platform.Animation;
+using FeverBoard.Game.Tests.UI;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
@@ -10,7 +9,7 @@ using FeverBoard.Platform.Scenes;
 namespace FeverBoard.Game.Tests.Manager;
 
 /// <summary>
-/// A headless level in miniature: a manager with a HUD and a ready screen below it, and, on request, a main
+/// A headless level in miniature: a manager with the HUD and the screens below it, and, on request, a main
 /// camera and gates. Frame numbers in tests are the engine's, so the first frame run is frame 1.
 /// </summary>
 internal sealed class ManagerScene : IDisposable
@@ -22,26 +21,7 @@ internal sealed class ManagerScene : IDisposable
         {
             Root = Engine.CreateObject("Game");
             Manager = Root.AddComponent<CGameManager>();
-
-            SceneObject hudObject = Engine.CreateObject("HUD", Root.Transform);
-            Hud = hudObject.AddComponent<CGameSceneWindow>();
-            HudContent = Engine.CreateObject("Content", hudObject.Transform);
-            HudContent.SetActive(false);
-            ReadyPanel = Engine.CreateObject("ReadyPanel", hudObject.Transform);
-            Hand = Engine.CreateObject("Hand", ReadyPanel.Transform);
-            Hud.m_ShowObj = HudContent;
-            Hud.m_ReadyUI = ReadyPanel;
-            Hud.m_TutorialHand = Hand;
-
-            SceneObject readyObject = Engine.CreateObject("Ready", Root.Transform);
-            Ready = readyObject.AddComponent<CReadyGameWindow>();
-            ReadyContent = Engine.CreateObject("Content", readyObject.Transform);
-            Ready.m_ShowObj = ReadyContent;
-
-            SceneObject resultObject = Engine.CreateObject("Result", Root.Transform);
-            ResultAnimator = resultObject.AddComponent<Animator>();
-            ResultAnimator.Enabled = false;
-            Result = resultObject.AddComponent<ResultUI>();
+            Ui = new HudParts(Engine, Root.Transform);
         }
         if (withCamera)
         {
@@ -57,22 +37,7 @@ internal sealed class ManagerScene : IDisposable
 
     public CGameManager Manager { get; }
 
-    public CGameSceneWindow Hud { get; }
-
-    public SceneObject HudContent { get; }
-
-    public SceneObject ReadyPanel { get; }
-
-    public SceneObject Hand { get; }
-
-    public CReadyGameWindow Ready { get; }
-
-    public SceneObject ReadyContent { get; }
-
-    public ResultUI Result { get; }
-
-    /// <summary>The result screen's animator, disabled until a presentation starts.</summary>
-    public Animator ResultAnimator { get; }
+    public HudParts Ui { get; }
 
     /// <summary>The engine's frame count: the number of the last frame run.</summary>
     public long Frame => Engine.Time.FrameCount;
