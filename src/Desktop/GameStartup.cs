@@ -1,5 +1,4 @@
 using FeverBoard.Game.Core;
-using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
@@ -24,7 +23,6 @@ internal static class GameStartup
         GameServices.Install(engine, options.DataDirectory);
         engine.Log.Info($"Random seed {options.Seed}.");
         SceneFileLoader.Attach(engine, options.ContentDirectory, Types());
-        RegisterAnimationAssets(engine, options.ContentDirectory);
         string scene = options.Scene ?? "0";
         if (int.TryParse(scene, out int index))
         {
@@ -42,28 +40,6 @@ internal static class GameStartup
             }
             engine.LoadSceneNow(scene);
         }
-    }
-
-    /// <summary>Registers every controller and clip under content/data/animation, then checks the controllers' clips.</summary>
-    public static void RegisterAnimationAssets(Engine engine, string contentDirectory)
-    {
-        string folder = Path.Combine(contentDirectory, "data", "animation");
-        if (!Directory.Exists(folder))
-        {
-            return;
-        }
-        foreach (string file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
-        {
-            try
-            {
-                AnimationAssets.Register(engine.Assets, file, File.ReadAllText(file));
-            }
-            catch (InvalidDataException e)
-            {
-                throw new ArgumentException($"{file}: {e.Message}", e);
-            }
-        }
-        AnimationAssets.Validate(engine.Assets);
     }
 
     /// <summary>Runs <paramref name="run"/>, turning start-up and content errors into one sentence on stderr and an exit code.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
-using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.UI;
@@ -10,7 +9,11 @@ using EState = FeverBoard.Game.Core.CGameManager.EState;
 
 namespace FeverBoard.Game.Tests.UI;
 
-/// <summary>The game scenes as shipped in content/: they load, wire the HUD and screens, and play the start and the result.</summary>
+/// <summary>
+/// The game scenes as shipped in content/, entered through the boot scene (whose persistent save manager lets the
+/// stage texts show the build index): they wire the HUD and screens, and play the start and the result.
+/// </summary>
+[Collection(ClassWideRecords.Name)]
 public sealed class GameSceneContentTests : IDisposable
 {
     private readonly FlowHost _flow = new();
@@ -19,23 +22,29 @@ public sealed class GameSceneContentTests : IDisposable
     {
         string content = FindContent();
         SceneFileLoader.Attach(_flow.Engine, content, new TypeRegistry().Add(typeof(CGameManager).Assembly));
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(content, "data", "animation"), "*.json"))
-        {
-            AnimationAssets.Register(_flow.Engine.Assets, file, File.ReadAllText(file));
-        }
-        AnimationAssets.Validate(_flow.Engine.Assets);
         _flow.Engine.Screen.Width = 540;
         _flow.Engine.Screen.Height = 1170;
     }
 
     private CGameManager Manager => _flow.Engine.FindObjectOfType<CGameManager>()!;
 
+    private void BootInto(int index)
+    {
+        _flow.Engine.LoadSceneNow(0);
+        _flow.Host.Run(3);
+        Assert.Equal(1, _flow.Engine.ActiveScene.BuildIndex);
+        if (index != 1)
+        {
+            _flow.Engine.LoadSceneNow(index);
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void The_ready_screen_shows_the_stage_and_a_press_starts_play_and_shows_the_HUD(int index)
     {
-        _flow.Engine.LoadSceneNow(index);
+        BootInto(index);
         CGameSceneWindow hud = CGameSceneWindow.SharedInstanceIn(_flow.Engine)!;
         CReadyGameWindow ready = CReadyGameWindow.SharedInstanceIn(_flow.Engine)!;
         Assert.Equal($"{index}\nSTAGE", ready.m_CurLevelText!.Text);
@@ -58,7 +67,7 @@ public sealed class GameSceneContentTests : IDisposable
     [Fact]
     public void The_skateboards_wear_the_levels_post_colours()
     {
-        _flow.Engine.LoadSceneNow(1);
+        BootInto(1);
         CGameSceneWindow hud = CGameSceneWindow.SharedInstanceIn(_flow.Engine)!;
         CGGameSceneData data = CGGameSceneData.SharedInstanceIn(_flow.Engine)!;
 
@@ -68,7 +77,7 @@ public sealed class GameSceneContentTests : IDisposable
     [Fact]
     public void Winning_slides_the_success_card_in_four_seconds_later_and_next_loads_the_other_scene()
     {
-        _flow.Engine.LoadSceneNow(1);
+        BootInto(1);
         _flow.Host.Run(3);
         ResultUI result = Manager.MyResultUI!;
         Transform card = result.Transform.Find("Success")!;

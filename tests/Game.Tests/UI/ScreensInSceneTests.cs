@@ -9,6 +9,7 @@ using EPostColor = FeverBoard.Game.Core.CGGameSceneData.EPostColor;
 namespace FeverBoard.Game.Tests.UI;
 
 /// <summary>The HUD and the screens in loaded game scenes, with a save manager, scene data and scene changes.</summary>
+[Collection(ClassWideRecords.Name)]
 public sealed class ScreensInSceneTests : IDisposable
 {
     private static readonly Color[] PostColors =
