@@ -218,6 +218,15 @@ public sealed class HudTests : IDisposable
         Assert.Equal("", _ui.ReadyText.Text);
     }
 
+    [Fact]
+    public void Without_scene_data_the_boards_keep_their_colours_and_the_hand_stands_still()
+    {
+        _host.Run(30);
+
+        Assert.All(_ui.Boards, b => Assert.Equal(Color.White, b.Color));
+        Assert.Equal(60f, _ui.Hand.AnchoredPosition.Y);
+    }
+
     public void Dispose() => _host.Dispose();
 
     private sealed class FillComparer : IEqualityComparer<float>
