@@ -10,6 +10,8 @@ public sealed partial class Engine
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
+        MakeCurrent();
+
         // 1. Input; 2. time.
         Input.BeginFrame(Time.FrameCount + 1);
         Time.Advance(realDeltaSeconds);

@@ -264,6 +264,7 @@ public sealed partial class Engine
 
     private void Call(Component c, Hook hook)
     {
+        MakeCurrent();
         try
         {
             switch (hook)

@@ -43,6 +43,7 @@ public sealed partial class Engine : IDisposable
         KeptScene = new Scene("KeptAcrossLoads", -1, SceneKind.KeptAcrossLoads);
         TemplateScene = new Scene("Templates", -1, SceneKind.Templates);
         ActiveScene = new Scene("Untitled", -1, SceneKind.Loaded);
+        MakeCurrent();
     }
 
     public GameTime Time { get; }

@@ -1,0 +1,58 @@
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Game.Core;
+
+/// <summary>
+/// Loads scenes and advances the level index for its owner; every owner makes its own. Loads take effect at the
+/// end of the frame, so the calling operation runs to its end first.
+/// </summary>
+/// <param name="owner">The component whose engine the loads go to; it may still be unattached when this is made.</param>
+public class CChangeScenes(Component owner)
+{
+    private Engine Engine => owner.Engine;
+
+    /// <summary>Loads the other game scene: build index 1 from 0 and from 2, 2 from 1.</summary>
+    public void LoadGameScenes()
+    {
+        int b = Engine.ActiveScene.BuildIndex;
+        GlobalData.g_CurSceneName = GlobalData.g_GameScenesName;
+        Engine.LoadScene(b == 2 ? 1 : b + 1);
+    }
+
+    /// <summary>Loads the scene named "test"; bound to a scene button, if any.</summary>
+    public void LoadTestScenes()
+    {
+        GlobalData.g_CurSceneName = GlobalData.g_testScenesName;
+        Engine.LoadScene(GlobalData.g_testScenesName);
+    }
+
+    /// <summary>Advances the level index, wrapping to 0 past the last level template, and saves both records.</summary>
+    public void SetNextLevel()
+    {
+        int n = CSaveManager.m_status.m_LevelIndex + 1;
+        GlobalData globalData = GlobalData.SharedInstanceIn(Engine)
+            ?? throw new InvalidOperationException("Advancing the level needs a GlobalData in the loaded scenes.");
+        CSaveManager.m_status.m_LevelIndex = n < globalData.LevelGameObj.Count ? n : 0;
+        CSaveManager saveManager = CSaveManager.SharedInstanceIn(Engine)
+            ?? throw new InvalidOperationException("Advancing the level needs a CSaveManager in the loaded scenes.");
+        saveManager.Save();
+    }
+
+    /// <summary>Loads the active scene again.</summary>
+    public void ResetScene()
+    {
+        Scene active = Engine.ActiveScene;
+        // A scene outside the build index (the "test" scene) has index -1 and is reloaded by its name.
+        if (active.BuildIndex >= 0)
+        {
+            Engine.LoadScene(active.BuildIndex);
+        }
+        else
+        {
+            Engine.LoadScene(active.Name);
+        }
+    }
+
+    /// <summary>Does nothing.</summary>
+    public void ChangeScenes(string lScenesName) => _ = lScenesName;
+}

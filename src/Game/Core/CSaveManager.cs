@@ -1,0 +1,49 @@
+using FeverBoard.Platform.Storage;
+
+namespace FeverBoard.Game.Core;
+
+/// <summary>
+/// Loads the progress and settings records from the preferences store when it is created and writes both on
+/// <see cref="Save"/>. The records are class-wide and outlive every scene.
+/// </summary>
+public class CSaveManager : CSingletonComponent<CSaveManager>
+{
+    public const string SaveKey_status = "GameData.Status";
+    public const string SaveKey_Config = "GameData.Config";
+
+    // Defaults until the first save manager loads the store, so that no caller meets a missing record.
+    public static Status m_status = new();
+    public static Config m_config = new();
+
+    /// <summary>Writes both records, each under its key.</summary>
+    public void Save()
+    {
+        PreferencesStore store = Store;
+        store.SetString(SaveKey_status, RecordJson.ToJson(m_status));
+        store.SetString(SaveKey_Config, RecordJson.ToJson(m_config));
+    }
+
+    /// <summary>
+    /// Replaces both records with what is stored, discarding unsaved changes. A text that cannot be read as its
+    /// record leaves that record at its defaults, with one warning, and the other is loaded as usual.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        PreferencesStore store = Store;
+        m_status = new Status();
+        string status = store.GetString(SaveKey_status);
+        if (status.Length > 0)
+        {
+            m_status = RecordJson.FromJson<Status>(status, Log.Warning);
+        }
+        m_config = new Config();
+        string config = store.GetString(SaveKey_Config);
+        if (config.Length > 0)
+        {
+            m_config = RecordJson.FromJson<Config>(config, Log.Warning);
+        }
+    }
+
+    private PreferencesStore Store =>
+        Engine.Preferences ?? throw new InvalidOperationException("The host gave the engine no preferences store to keep the records in.");
+}

@@ -1,0 +1,53 @@
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Game.Core;
+
+/// <summary>
+/// Base of a component of which the game expects one in the loaded scenes; <see cref="SharedInstance"/> finds it
+/// lazily and caches it per type until the cached one is destroyed.
+/// </summary>
+/// <typeparam name="T">The deriving class itself.</typeparam>
+public abstract class CSingletonComponent<T> : Component
+    where T : CSingletonComponent<T>
+{
+    // One slot per type and thread: the game runs on one thread, while tests run engines on several at once.
+    [ThreadStatic]
+    private static T? sharedInstance;
+
+    [ThreadStatic]
+    private static List<T>? t_SearchScratch;
+
+    /// <summary>The instance in the loaded scenes of <see cref="Engine.Current"/>, or null when there is none.</summary>
+    public static T? SharedInstance => Engine.Current is { } engine ? SharedInstanceIn(engine) : null;
+
+    /// <summary>Like <see cref="SharedInstance"/>, for code that holds its engine.</summary>
+    public static T? SharedInstanceIn(Engine engine)
+    {
+        T? cached = sharedInstance;
+        // A cached instance of another engine is as stale as a destroyed one.
+        if (!Exists(cached) || cached.Engine != engine)
+        {
+            return FindOrCreateInstance(engine);
+        }
+        return cached;
+    }
+
+    /// <summary>Searches the loaded scenes of <see cref="Engine.Current"/> and caches what it finds; creates nothing.</summary>
+    public static T? FindOrCreateInstance() => Engine.Current is { } engine ? FindOrCreateInstance(engine) : null;
+
+    /// <summary>Searches the loaded scenes of <paramref name="engine"/> and caches the first instance found, or none.</summary>
+    public static T? FindOrCreateInstance(Engine engine)
+    {
+        // A scratch list, because a scene without the instance is searched again on every access.
+        List<T> found = t_SearchScratch ??= [];
+        found.Clear();
+        engine.FindObjectsOfType(found);
+        if (found.Count > 1)
+        {
+            engine.Log.Error("Error");
+        }
+        sharedInstance = found.Count > 0 ? found[0] : null;
+        found.Clear();
+        return sharedInstance;
+    }
+}

@@ -1,3 +1,0 @@
-namespace FeverBoard.Game.Core;
-
-internal static class Placeholder;

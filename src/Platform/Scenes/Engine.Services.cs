@@ -1,0 +1,16 @@
+using FeverBoard.Platform.Sdk;
+using FeverBoard.Platform.Storage;
+
+namespace FeverBoard.Platform.Scenes;
+
+public sealed partial class Engine
+{
+    /// <summary>The key-value store of saved records; the host sets it, null until then.</summary>
+    public PreferencesStore? Preferences { get; set; }
+
+    /// <summary>The social SDK; the host sets it (and ticks it if it needs frames), null until then.</summary>
+    public ISocialSdk? Social { get; set; }
+
+    /// <summary>The analytics SDK; the host sets it, null until then.</summary>
+    public IAnalyticsSdk? Analytics { get; set; }
+}

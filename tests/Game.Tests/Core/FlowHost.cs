@@ -1,0 +1,78 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Sdk;
+using FeverBoard.Platform.Storage;
+
+namespace FeverBoard.Game.Tests.Core;
+
+/// <summary>
+/// A headless game with the build list Boot, two game scenes and "test", scenes filled by code, a preferences store
+/// in a fresh folder and the local SDK stand-ins. It resets the class-wide records so that no test sees another's.
+/// </summary>
+internal sealed class FlowHost : IDisposable, ISceneBuilder
+{
+    public static readonly BuildList Builds = new(
+        [new("Boot", "scenes/Boot.json"), new("GameScene1", "scenes/GameScene1.json"), new("GameScene2", "scenes/GameScene2.json")],
+        [new("test", "scenes/test.json")]);
+
+    private readonly Dictionary<string, Action<Engine>> _scenes = [];
+
+    public FlowHost()
+    {
+        DataDirectory = Directory.CreateTempSubdirectory("feverboard-flow-").FullName;
+        Host = new HeadlessHost(seed: 1, sceneBuilder: this, buildList: Builds);
+        Engine.Log.Listen((level, line) => Lines.Add((level, line)));
+        OpenStore();
+        Social = new LocalSocialSdk(new SdkSettings(), line => Engine.Log.Info(line));
+        Engine.Social = Social;
+        Engine.AddTicker(new SocialTicker(Social));
+        Analytics = new LocalAnalyticsSdk(new SdkSettings(), line => Engine.Log.Info(line));
+        Engine.Analytics = Analytics;
+        CSaveManager.m_status = new Status();
+        CSaveManager.m_config = new Config();
+        GlobalData.g_CurSceneName = "Boot";
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public string DataDirectory { get; }
+
+    public PreferencesStore Store => Engine.Preferences!;
+
+    public LocalSocialSdk Social { get; }
+
+    public LocalAnalyticsSdk Analytics { get; }
+
+    public List<(LogLevel Level, string Line)> Lines { get; } = [];
+
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Line);
+
+    /// <summary>What the scene called <paramref name="name"/> holds; an unset scene loads empty.</summary>
+    public void Scene(string name, Action<Engine> build) => _scenes[name] = build;
+
+    /// <summary>Opens the store afresh from its file, as the next launch of the game would.</summary>
+    public void OpenStore() => Engine.Preferences = new PreferencesStore(DataDirectory, line => Engine.Log.Warning(line));
+
+    public void Build(Engine engine, Scene scene, BuildEntry entry)
+    {
+        if (_scenes.TryGetValue(entry.Name, out Action<Engine>? build))
+        {
+            build(engine);
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Directory.Delete(DataDirectory, recursive: true);
+    }
+
+    private sealed class SocialTicker(LocalSocialSdk sdk) : IFrameTicker
+    {
+        public void Tick() => sdk.Tick();
+    }
+}

@@ -1,0 +1,95 @@
+using FeverBoard.Game.Core;
+
+namespace FeverBoard.Game.Tests.Core;
+
+[Collection(ClassWideRecords.Name)]
+public sealed class SaveManagerTests : IDisposable
+{
+    private readonly FlowHost _flow = new();
+
+    public void Dispose() => _flow.Dispose();
+
+    private CSaveManager NewSaveManager() => _flow.Engine.CreateObject("save").AddComponent<CSaveManager>();
+
+    [Fact]
+    public void AFirstLaunchKeepsTheDefaultsAndWritesNothingUntilSave()
+    {
+        CSaveManager save = NewSaveManager();
+        _flow.Host.Run(3);
+
+        Assert.Equal((0, 0, 0), (CSaveManager.m_status.m_LevelIndex, CSaveManager.m_status.m_Money, CSaveManager.m_status.m_SceneIndex));
+        Assert.Equal((1, 1), (CSaveManager.m_config.m_Sound, CSaveManager.m_config.m_Vibrate));
+        Assert.False(_flow.Store.HasKey(CSaveManager.SaveKey_status));
+        Assert.False(_flow.Store.HasKey(CSaveManager.SaveKey_Config));
+
+        save.Save();
+
+        Assert.Equal("""{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}""", _flow.Store.GetString("GameData.Status"));
+        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1}""", _flow.Store.GetString("GameData.Config"));
+    }
+
+    [Fact]
+    public void SavedRecordsAreReadByTheNextLaunch()
+    {
+        NewSaveManager();
+        CSaveManager.m_status.m_LevelIndex = 2;
+        CSaveManager.m_status.m_Money = 40;
+        CSaveManager.m_config.m_Vibrate = 0;
+        CSaveManager.SharedInstance!.Save();
+        _flow.OpenStore();
+        CSaveManager.m_status = new Status();
+
+        NewSaveManager();
+
+        Assert.Equal((2, 40), (CSaveManager.m_status.m_LevelIndex, CSaveManager.m_status.m_Money));
+        Assert.Equal((1, 0), (CSaveManager.m_config.m_Sound, CSaveManager.m_config.m_Vibrate));
+    }
+
+    [Fact]
+    public void AMemberMissingFromTheStoredTextKeepsItsDefault()
+    {
+        _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_Money":7}""");
+        _flow.Store.SetString(CSaveManager.SaveKey_Config, """{"m_Sound":0}""");
+
+        NewSaveManager();
+
+        Assert.Equal((0, 7, 0), (CSaveManager.m_status.m_LevelIndex, CSaveManager.m_status.m_Money, CSaveManager.m_status.m_SceneIndex));
+        Assert.Equal((0, 1), (CSaveManager.m_config.m_Sound, CSaveManager.m_config.m_Vibrate));
+    }
+
+    [Theory]
+    [InlineData(CSaveManager.SaveKey_status, "{\"m_LevelIndex\":")]
+    [InlineData(CSaveManager.SaveKey_status, "{\"m_LevelIndex\":\"three\",\"m_Money\":9}")]
+    [InlineData(CSaveManager.SaveKey_status, "[1,2,3]")]
+    [InlineData(CSaveManager.SaveKey_Config, "not json")]
+    [InlineData(CSaveManager.SaveKey_Config, "{\"m_Sound\":0.5}")]
+    public void AnUnreadableRecordKeepsItsDefaultsWithOneWarningAndTheOtherLoads(string brokenKey, string brokenText)
+    {
+        _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":4,"m_Money":9,"m_SceneIndex":1}""");
+        _flow.Store.SetString(CSaveManager.SaveKey_Config, """{"m_Sound":0,"m_Vibrate":0}""");
+        _flow.Store.SetString(brokenKey, brokenText);
+
+        NewSaveManager();
+
+        bool statusBroken = brokenKey == CSaveManager.SaveKey_status;
+        Assert.Equal(statusBroken ? (0, 0, 0) : (4, 9, 1), (CSaveManager.m_status.m_LevelIndex, CSaveManager.m_status.m_Money, CSaveManager.m_status.m_SceneIndex));
+        Assert.Equal(statusBroken ? (0, 0) : (1, 1), (CSaveManager.m_config.m_Sound, CSaveManager.m_config.m_Vibrate));
+        Assert.Single(_flow.Warnings);
+        // The broken text stays in the store until the next save replaces it.
+        Assert.Equal(brokenText, _flow.Store.GetString(brokenKey));
+    }
+
+    [Fact]
+    public void ANewSaveManagerDiscardsUnsavedChanges()
+    {
+        _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":1,"m_Money":3,"m_SceneIndex":0}""");
+        NewSaveManager();
+        CSaveManager.m_status.m_LevelIndex = 6;
+        Status before = CSaveManager.m_status;
+
+        NewSaveManager();
+
+        Assert.Equal(1, CSaveManager.m_status.m_LevelIndex);
+        Assert.NotSame(before, CSaveManager.m_status);
+    }
+}

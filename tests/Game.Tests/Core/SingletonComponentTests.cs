@@ -1,0 +1,114 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Game.Tests.Core;
+
+internal sealed class OneOfAKind : CSingletonComponent<OneOfAKind>
+{
+}
+
+internal sealed class DerivedOneOfAKind : CSingletonComponent<DerivedOneOfAKind>
+{
+}
+
+public sealed class SingletonComponentTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _errors = [];
+
+    public SingletonComponentTests() =>
+        _host.Engine.Log.Listen((level, line) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                _errors.Add(line);
+            }
+        });
+
+    public void Dispose() => _host.Dispose();
+
+    private Engine E => _host.Engine;
+
+    [Fact]
+    public void TwoInstancesLogErrorOnceAndTheFirstIsKeptWithoutFurtherSearches()
+    {
+        OneOfAKind first = E.CreateObject("a").AddComponent<OneOfAKind>();
+        E.CreateObject("b").AddComponent<OneOfAKind>();
+
+        Assert.Same(first, OneOfAKind.SharedInstance);
+        Assert.Same(first, OneOfAKind.SharedInstance);
+        Assert.Same(first, OneOfAKind.SharedInstance);
+
+        Assert.Equal(["Error"], _errors);
+    }
+
+    [Fact]
+    public void ASecondInstanceAddedWhileTheCachedOneLivesIsNeverSeen()
+    {
+        OneOfAKind first = E.CreateObject("a").AddComponent<OneOfAKind>();
+        Assert.Same(first, OneOfAKind.SharedInstance);
+        E.CreateObject("b").AddComponent<OneOfAKind>();
+
+        Assert.Same(first, OneOfAKind.SharedInstance);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void AfterTheCachedInstanceIsDestroyedTheNextAccessFindsTheNewOne()
+    {
+        SceneObject old = E.CreateObject("old");
+        old.AddComponent<OneOfAKind>();
+        Assert.NotNull(OneOfAKind.SharedInstance);
+        E.DestroyImmediate(old);
+        OneOfAKind replacement = E.CreateObject("new").AddComponent<OneOfAKind>();
+
+        Assert.Same(replacement, OneOfAKind.SharedInstance);
+    }
+
+    [Fact]
+    public void WithoutAnInstanceEveryAccessSearchesAgainAndCreatesNothing()
+    {
+        Assert.Null(OneOfAKind.SharedInstance);
+        Assert.Null(OneOfAKind.SharedInstance);
+        Assert.Empty(E.FindObjectsOfType<OneOfAKind>());
+
+        // Had the empty result been cached, this one would stay unseen.
+        OneOfAKind late = E.CreateObject("late").AddComponent<OneOfAKind>();
+        Assert.Same(late, OneOfAKind.SharedInstance);
+    }
+
+    [Fact]
+    public void AnInstanceOnAnInactiveObjectIsNotFound()
+    {
+        SceneObject o = E.CreateObject("hidden");
+        o.AddComponent<OneOfAKind>();
+        o.SetActive(false);
+
+        Assert.Null(OneOfAKind.SharedInstance);
+    }
+
+    [Fact]
+    public void EachTypeHasItsOwnSlot()
+    {
+        OneOfAKind a = E.CreateObject("a").AddComponent<OneOfAKind>();
+        DerivedOneOfAKind b = E.CreateObject("b").AddComponent<DerivedOneOfAKind>();
+
+        Assert.Same(a, OneOfAKind.SharedInstance);
+        Assert.Same(b, DerivedOneOfAKind.SharedInstance);
+    }
+
+    [Fact]
+    public void AnInstanceCachedInAnotherEngineIsNotHandedOut()
+    {
+        OneOfAKind mine = E.CreateObject("a").AddComponent<OneOfAKind>();
+        Assert.Same(mine, OneOfAKind.SharedInstanceIn(E));
+        using var other = new HeadlessHost();
+
+        Assert.Null(OneOfAKind.SharedInstance);
+        OneOfAKind theirs = other.Engine.CreateObject("b").AddComponent<OneOfAKind>();
+        Assert.Same(theirs, OneOfAKind.SharedInstance);
+        Assert.Same(mine, OneOfAKind.SharedInstanceIn(E));
+    }
+}
