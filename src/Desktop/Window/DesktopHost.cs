@@ -72,6 +72,7 @@ internal sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
         }
+        RaylibLog.WindowOpened();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Escape);

@@ -7,14 +7,15 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="WentDown">Button 0 went down at least once.</param>
 /// <param name="WentUp">Button 0 went up at least once.</param>
 /// <param name="Held">Button 0 is down now.</param>
-/// <param name="Position">The mouse in viewport pixels, origin bottom left, Y up (may lie outside the viewport).</param>
+/// <param name="Position">The mouse in window pixels, origin top left, Y down, as the window system reports it.</param>
 /// <param name="UpArrow">The up arrow key is down.</param>
 /// <param name="DownArrow">The down arrow key is down.</param>
 internal readonly record struct RawInput(bool WentDown, bool WentUp, bool Held, Vector2 Position, bool UpArrow, bool DownArrow);
 
 /// <summary>
-/// Turns the mouse and the arrow keys into the one pointer the game knows. Button 0 is the finger; a press must
-/// start inside the viewport, and positions are held inside it. A press and release between two frames is reported
+/// Turns the mouse and the arrow keys into the one pointer the game knows. Button 0 is the finger; positions are
+/// mapped into the letter-boxed viewport (origin bottom left, Y up); a press must start inside it (not on a bar),
+/// and positions are held inside it. A press and release between two frames is reported
 /// as both (the engine shows the release a frame later). While the mouse is up, holding the up or down arrow acts
 /// as a finger pressed at the centre of the viewport that moves up or down; the mouse is ignored during such a
 /// drag and the arrows during a mouse press, so the game always sees one press, hold and release at a time.
@@ -38,7 +39,8 @@ internal sealed class DesktopPointer
     /// <summary>The pointer sample for a frame of <paramref name="deltaSeconds"/> in a viewport of <paramref name="viewport"/>.</summary>
     public PointerSample Next(in RawInput raw, PixelRect viewport, float deltaSeconds)
     {
-        Vector2 mouse = LetterBox.Clamp(raw.Position, viewport);
+        Vector2 local = LetterBox.ToViewport(raw.Position, viewport);
+        Vector2 mouse = LetterBox.Clamp(local, viewport);
         switch (_mode)
         {
             case Mode.Mouse:
@@ -58,7 +60,7 @@ internal sealed class DesktopPointer
                 _keyPosition.Y = Math.Clamp(_keyPosition.Y + (direction * ArrowSpeed * viewport.Height * deltaSeconds), 0f, viewport.Height);
                 return Sample(false, true, false, _keyPosition);
             default:
-                if (raw.WentDown && LetterBox.Contains(raw.Position, viewport))
+                if (raw.WentDown && LetterBox.Contains(local, viewport))
                 {
                     if (raw.WentUp && !raw.Held)
                     {

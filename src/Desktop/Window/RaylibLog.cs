@@ -13,14 +13,31 @@ namespace FeverBoard.Desktop.Window;
 internal static unsafe partial class RaylibLog
 {
     private const int BufferSize = 1024;
+    private static readonly List<(LogLevel Level, string Text)> Held = [];
     private static Log? _log;
+    private static bool _holding;
 
-    /// <summary>Installs the callback; call before <c>InitWindow</c>. Main thread only.</summary>
+    /// <summary>
+    /// Installs the callback; call before <c>InitWindow</c>. Until <see cref="WindowOpened"/>, warnings are held
+    /// back, so that a failed start prints the one sentence about the display and nothing else. Main thread only.
+    /// </summary>
     public static void Install(Log log)
     {
         _log = log;
+        _holding = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>The window is up: passes on the warnings held back while it opened.</summary>
+    public static void WindowOpened()
+    {
+        _holding = false;
+        foreach ((LogLevel level, string text) in Held)
+        {
+            _log?.Write(level, text);
+        }
+        Held.Clear();
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -35,9 +52,18 @@ internal static unsafe partial class RaylibLog
             Environment.Exit(DisplayCheck.NoDisplayExitCode);
         }
         var traceLevel = (TraceLogLevel)level;
-        if (traceLevel >= TraceLogLevel.Warning && _log is { } log)
+        if (traceLevel < TraceLogLevel.Warning)
         {
-            log.Write(traceLevel == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Error, "raylib: " + text);
+            return;
+        }
+        LogLevel ours = traceLevel == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Error;
+        if (_holding)
+        {
+            Held.Add((ours, "raylib: " + text));
+        }
+        else
+        {
+            _log?.Write(ours, "raylib: " + text);
         }
     }
 
