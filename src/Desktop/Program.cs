@@ -1,6 +1,47 @@
+using System.CommandLine;
+
 namespace FeverBoard.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a manual clock of 1/60 s frames." };
+        var frames = new Option<int?>("--frames") { Description = $"Frames to run, then exit (headless default {AppOptions.DefaultHeadlessFrames}).", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to start in, by build index or name (default 0, the boot scene).", HelpName = "INDEX|NAME" };
+        var content = new Option<string>("--content")
+        {
+            Description = "The content folder (default: the one beside the executable).",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => AppOptions.DefaultContentDirectory,
+        };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences and the log (default: the user's data folder).", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source (default: a fresh one, logged).", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the last frame to PATH (window only).", HelpName = "PATH" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0)
+            {
+                r.AddError("--frames must be 0 or more.");
+            }
+        });
+
+        var root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
+        {
+            headless, frames, scene, content, dataDir, seed, screenshot,
+        };
+        root.SetAction(parsed =>
+        {
+            var options = new AppOptions(
+                parsed.GetValue(headless),
+                parsed.GetValue(frames),
+                parsed.GetValue(scene),
+                parsed.GetValue(content)!,
+                parsed.GetValue(dataDir),
+                parsed.GetValue(seed) ?? System.Random.Shared.Next(),
+                parsed.GetValue(screenshot));
+            return options.Headless ? HeadlessRun.Run(options) : WindowEntry.Run(options);
+        });
+        return root.Parse(args).Invoke();
+    }
 }

@@ -1,22 +1,258 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
+using Raylib_cs;
+using PlatformColor = FeverBoard.Platform.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+using UiImage = FeverBoard.Platform.UI.Image;
 
 namespace FeverBoard.Desktop.Ui;
 
-/// <summary>Draws the widget canvases over the 3D picture. Placeholder until the widget drawing lands.</summary>
+/// <summary>
+/// Draws the widgets of an engine over the 3D view, back to front as the widget system laid them out: shapes,
+/// fills (clipped, so rounded ends stay round), textures and text, each tinted with its canvas groups' alpha.
+/// Call after the 3D pass, outside any 3D mode. Allocates nothing per frame once fonts, textures and texts are cached.
+/// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    public UiRenderer(Log log) => _ = log;
+    private readonly UiFonts _fonts;
+    private readonly UiTextures _textures;
+    private readonly ConditionalWeakTable<UiText, EncodedText> _encoded = [];
 
-    /// <summary>Draws every canvas into <paramref name="viewport"/> (x, y, width, height in window pixels, origin top left).</summary>
+    public UiRenderer(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _fonts = new UiFonts(log);
+        _textures = new UiTextures(log);
+    }
+
+    private static uint DefaultFontTextureId => Raylib.GetFontDefault().Texture.Id;
+
+    /// <summary>Lays out and draws every canvas of <paramref name="engine"/> into <paramref name="viewport"/> (x, y, width, height; top-left origin, window pixels).</summary>
     public void Draw(Engine engine, Vector4 viewport)
     {
-        _ = engine;
-        _ = viewport;
+        if (engine.Ui is not UiSystem ui)
+        {
+            return;
+        }
+        ui.UpdateLayout();
+        if (ui.DrawList.Count == 0)
+        {
+            return;
+        }
+        var map = new ViewportMap(viewport, engine.Screen.Width, engine.Screen.Height);
+        IReadOnlyList<Graphic> list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Graphic g = list[i];
+            PlatformColor color = g.DrawColor;
+            if (color.A <= 0f)
+            {
+                continue;
+            }
+            switch (g)
+            {
+                case UiImage image:
+                    DrawImage(image, map, color);
+                    break;
+                case UiText text:
+                    DrawText(text, map, color);
+                    break;
+            }
+        }
     }
 
     public void Dispose()
     {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+
+    private void DrawImage(UiImage image, in ViewportMap map, PlatformColor color)
+    {
+        UiRect rect = image.DrawRect;
+        UiRect filled = image.GetFilledRect(rect);
+        if (filled.Width <= 0f || filled.Height <= 0f)
+        {
+            return;
+        }
+        Rectangle full = map.ToWindow(rect);
+        bool clip = image.FillMethod != FillMethod.None && (filled.Width < rect.Width || filled.Height < rect.Height);
+        if (clip)
+        {
+            Rectangle c = map.ToWindow(filled);
+            // Whole pixels: round the near edge down and the far edge up so a full-looking fill is not cut short.
+            int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
+            int x1 = (int)MathF.Ceiling(c.X + c.Width), y1 = (int)MathF.Ceiling(c.Y + c.Height);
+            Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        RlColor tint = ToRaylib(color);
+        if (image.Texture.Length > 0 && _textures.Get(image.Texture) is { } texture)
+        {
+            var source = new Rectangle(0, 0, texture.Width, texture.Height);
+            Raylib.DrawTexturePro(texture, source, full, Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            switch (image.Shape)
+            {
+                case ImageShape.Circle:
+                    DrawEllipse(full, tint);
+                    break;
+                case ImageShape.RoundedRectangle:
+                    float shorter = MathF.Min(full.Width, full.Height);
+                    float radius = image.CornerRadius * image.DrawFrame.UniformScale * map.Scale;
+                    float roundness = shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
+                    Raylib.DrawRectangleRounded(full, roundness, 0, tint);
+                    break;
+                default:
+                    Raylib.DrawRectangleRec(full, tint);
+                    break;
+            }
+        }
+        if (clip)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void DrawEllipse(Rectangle r, RlColor tint)
+    {
+        var center = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+        if (MathF.Abs(r.Width - r.Height) < 0.5f)
+        {
+            Raylib.DrawCircleV(center, r.Width * 0.5f, tint);
+        }
+        else
+        {
+            Raylib.DrawEllipse((int)MathF.Round(center.X), (int)MathF.Round(center.Y), r.Width * 0.5f, r.Height * 0.5f, tint);
+        }
+    }
+
+    private unsafe void DrawText(UiText text, in ViewportMap map, PlatformColor color)
+    {
+        if (text.Text.Length == 0)
+        {
+            return;
+        }
+        EncodedText encoded = _encoded.GetValue(text, static _ => new EncodedText());
+        encoded.Update(text.Text);
+        Font font = _fonts.Get(text.Font);
+        float size = text.FontSize * text.DrawFrame.UniformScale * map.Scale;
+        if (size < 1f)
+        {
+            return;
+        }
+        float lineHeight = size * text.LineSpacing;
+        // The built-in bitmap font needs the gap raylib's own text functions give it; TrueType advances include it.
+        float spacing = font.Texture.Id == DefaultFontTextureId ? size / 10f : 0f;
+        Rectangle box = map.ToWindow(text.DrawRect);
+        float blockHeight = (lineHeight * (encoded.LineCount - 1)) + size;
+        (int column, int row) = Placement(text.Alignment);
+        float y = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + ((box.Height - blockHeight) * 0.5f),
+            _ => box.Y + box.Height - blockHeight,
+        };
+        RlColor tint = ToRaylib(color);
+        fixed (byte* bytes = encoded.Bytes)
+        {
+            for (int line = 0; line < encoded.LineCount; line++)
+            {
+                sbyte* start = (sbyte*)(bytes + encoded.LineStarts[line]);
+                float width = Raylib.MeasureTextEx(font, start, size, spacing).X;
+                float x = column switch
+                {
+                    0 => box.X,
+                    1 => box.X + ((box.Width - width) * 0.5f),
+                    _ => box.X + box.Width - width,
+                };
+                Raylib.DrawTextEx(font, start, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                y += lineHeight;
+            }
+        }
+    }
+
+    /// <summary>Column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom) of an alignment.</summary>
+    private static (int Column, int Row) Placement(TextAlignment alignment) => ((int)alignment % 3, (int)alignment / 3);
+
+    private static RlColor ToRaylib(PlatformColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>Viewport pixels (origin bottom left, Y up, the engine's screen size) to window pixels (top left, Y down).</summary>
+    private readonly struct ViewportMap(Vector4 viewport, int screenWidth, int screenHeight)
+    {
+        private readonly Vector4 _viewport = viewport;
+
+        /// <summary>Window pixels per viewport pixel, in case the host draws the viewport at another size.</summary>
+        public float Scale { get; } = screenWidth > 0 ? viewport.Z / screenWidth : 1f;
+
+        private float ScaleY { get; } = screenHeight > 0 ? viewport.W / screenHeight : 1f;
+
+        public Rectangle ToWindow(UiRect r) => new(
+            _viewport.X + (r.X * Scale),
+            _viewport.Y + _viewport.W - (r.YMax * ScaleY),
+            r.Width * Scale,
+            r.Height * ScaleY);
+    }
+
+    /// <summary>A text's UTF-8 bytes with each line ended by a NUL, re-encoded only when the string changes.</summary>
+    private sealed class EncodedText
+    {
+        private string? _source;
+
+        public byte[] Bytes { get; private set; } = [0];
+
+        public int[] LineStarts { get; private set; } = [0];
+
+        public int LineCount { get; private set; } = 1;
+
+        public void Update(string text)
+        {
+            if (ReferenceEquals(text, _source))
+            {
+                return;
+            }
+            _source = text;
+            int length = Encoding.UTF8.GetByteCount(text);
+            if (Bytes.Length < length + 1)
+            {
+                Bytes = new byte[length + 1];
+            }
+            Encoding.UTF8.GetBytes(text, Bytes);
+            Bytes[length] = 0;
+            int lines = 1;
+            for (int i = 0; i < length; i++)
+            {
+                if (Bytes[i] == (byte)'\n')
+                {
+                    lines++;
+                }
+            }
+            if (LineStarts.Length < lines)
+            {
+                LineStarts = new int[lines];
+            }
+            LineStarts[0] = 0;
+            int n = 1;
+            for (int i = 0; i < length; i++)
+            {
+                if (Bytes[i] == (byte)'\n')
+                {
+                    Bytes[i] = 0;
+                    LineStarts[n++] = i + 1;
+                }
+                else if (Bytes[i] == (byte)'\r')
+                {
+                    Bytes[i] = 0;
+                }
+            }
+            LineCount = lines;
+        }
     }
 }

@@ -1,14 +1,43 @@
-using FeverBoard.Platform.Rendering;
+using System.Numerics;
 using FeverBoard.Platform.Scenes;
+using Jitter2;
 
 namespace FeverBoard.Platform.Physics;
 
-/// <summary>The physics of the loaded scenes, stepped at a fixed step of scaled time inside the frame.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of the loaded scenes (one Jitter2 world per engine, made when the first collider or rigid body
+/// appears), stepped at a fixed step of scaled time inside the frame, single-threaded. Each step writes transforms
+/// moved by code into their bodies, steps the world, writes the bodies back into their transforms and then delivers
+/// trigger and contact events.
+/// </summary>
+/// <remarks>
+/// Hosts load the layer collision matrix from content/physics.json with <see cref="LoadLayerMatrix"/> at start-up;
+/// until then every layer collides with every other.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    private float _accumulator;
+    /// <summary>The friction of the mainstream engines' default material; Jitter2's own default (0.2) is slipperier.</summary>
+    internal const float DefaultFriction = 0.6f;
 
-    internal PhysicsWorld(Engine engine) => Engine = engine;
+    /// <summary>
+    /// Sub-steps per fixed step. Jitter2 wants steps of at most 1/60 s and the fixed step is 1/50 s; four sub-steps
+    /// also keep flight paths within a percent or two of the exact parabola.
+    /// </summary>
+    internal const int SubstepCount = 4;
+
+    private readonly LayerMatrix _layers = new();
+    private World? _world;
+    private double _accumulator;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _disposed;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        _filter = new CollisionFilter(this);
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
 
     public Engine Engine { get; }
 
@@ -18,10 +47,52 @@ public sealed class PhysicsWorld
     /// <summary>Fixed steps run since the engine started.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>The pull on every body that uses gravity, m/s²; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world is not null)
+            {
+                _world.Gravity = value;
+            }
+        }
+    }
+
+    /// <summary>Whether ray casts (and so pointer events) see trigger volumes; true by default, as in the mainstream engines.</summary>
+    public bool RaycastsHitTriggers { get; set; } = true;
+
+    /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide (and trigger each other).</summary>
+    public bool GetLayerCollision(int a, int b)
+    {
+        if (a is < 0 or >= LayerMatrix.LayerCount || b is < 0 or >= LayerMatrix.LayerCount)
+        {
+            throw new ArgumentOutOfRangeException(a is < 0 or >= LayerMatrix.LayerCount ? nameof(a) : nameof(b), "Layers run from 0 to 31.");
+        }
+        return _layers.Collide(a, b);
+    }
+
+    /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> collide or pass through each other; both ways.</summary>
+    /// <remarks>Pairs already touching keep touching until they part.</remarks>
+    public void SetLayerCollision(int a, int b, bool collide) => _layers.Set(a, b, collide);
+
+    /// <summary>
+    /// Replaces the layer collision matrix with content data: <c>{ "ignoredPairs": [[7, 8]] }</c> lists the layer
+    /// pairs that do not collide. Faulty text throws <see cref="InvalidDataException"/> naming
+    /// <paramref name="source"/> and the JSON path, and leaves the matrix as it was.
+    /// </summary>
+    public void LoadLayerMatrix(string json, string source = "physics.json") => _layers.Load(json, source);
+
     /// <summary>Frame step 4: runs as many fixed steps as the scaled time allows.</summary>
     internal void Advance(float deltaTime)
     {
         float step = Engine.Time.FixedDeltaTime;
+        if (!(step > 0f))
+        {
+            return;
+        }
         _accumulator += deltaTime;
         int steps = 0;
         while (_accumulator >= step && steps < MaxStepsPerFrame)
@@ -29,20 +100,56 @@ public sealed class PhysicsWorld
             _accumulator -= step;
             steps++;
             StepCount++;
+            Step(step);
         }
         if (steps == MaxStepsPerFrame && _accumulator >= step)
         {
-            _accumulator = 0f;
+            _accumulator = 0.0;
         }
     }
 
-    /// <summary>The first collider hit by <paramref name="ray"/> within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, int layerMask = -1)
+    /// <summary>One fixed step of <paramref name="dt"/> seconds with its events.</summary>
+    internal void Step(float dt)
     {
-        _ = ray;
-        _ = maxDistance;
-        _ = layerMask;
-        hit = default;
-        return false;
+        Flush();
+        if (_world is null)
+        {
+            return;
+        }
+        _stamp++;
+        SyncIn(dt);
+        _world.Step(dt, multiThread: false);
+        FindKinematicOverlaps();
+        SyncOut();
+        DeliverEvents();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _world?.Dispose();
+        _world = null;
+    }
+
+    private World EnsureWorld()
+    {
+        if (_world is null)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _world = new World
+            {
+                // Sleeping bodies are no longer tested against triggers, which would read as false exits.
+                AllowDeactivation = false,
+                SubstepCount = SubstepCount,
+                Gravity = _gravity,
+                NarrowPhaseFilter = _filter,
+                BroadPhaseFilter = _filter,
+            };
+        }
+        return _world;
     }
 }

@@ -13,6 +13,11 @@ public sealed class AssetRegistry
     /// <summary>Every registered name.</summary>
     public IEnumerable<string> Names => _assets.Keys;
 
+    /// <summary>
+    /// Loads an asset not registered yet by its name (e.g. from the content folder), or gives null; set by the host.
+    /// </summary>
+    public Func<string, object?>? Resolver { get; set; }
+
     /// <summary>Registers or replaces the asset called <paramref name="name"/>.</summary>
     public void Register(string name, object asset) => _assets[name] = asset;
 
@@ -20,7 +25,11 @@ public sealed class AssetRegistry
     public bool TryGet<T>(string name, [NotNullWhen(true)] out T? asset)
         where T : class
     {
-        if (_assets.TryGetValue(name, out object? o) && o is T t)
+        if (!_assets.TryGetValue(name, out object? o) && Resolver?.Invoke(name) is { } loaded)
+        {
+            _assets[name] = o = loaded;
+        }
+        if (o is T t)
         {
             asset = t;
             return true;
@@ -35,6 +44,9 @@ public sealed class AssetRegistry
             ? asset
             : throw new KeyNotFoundException($"No {typeof(T).Name} asset named '{name}'.");
 
+    /// <summary>The asset registered as <paramref name="name"/>, without asking the <see cref="Resolver"/>.</summary>
+    public bool TryGetRegistered(string name, [NotNullWhen(true)] out object? asset) => _assets.TryGetValue(name, out asset);
+
     /// <summary>Whether an asset of any type is called <paramref name="name"/>.</summary>
-    public bool Contains(string name) => _assets.ContainsKey(name);
+    public bool Contains(string name) => _assets.ContainsKey(name) || TryGet(name, out object? _);
 }

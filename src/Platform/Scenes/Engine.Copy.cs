@@ -39,15 +39,37 @@ public sealed partial class Engine
             {
                 copy.Transform.Rotation = r;
             }
-            foreach (KeyValuePair<object, object> pair in map)
-            {
-                if (pair.Key is Component original)
-                {
-                    CopyDesignerFields(original, pair.Value, map);
-                }
-            }
+            CopyComponentFields(map);
         }
         return copy;
+    }
+
+    /// <summary>
+    /// Copies staged roots (dormant objects a loader made and checked) into the active scene as its roots, in order,
+    /// with one reference map, so references from one root into another land on the copies too.
+    /// </summary>
+    internal void InstantiateStaged(IReadOnlyList<SceneObject> roots)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        using (BeginConstruction())
+        {
+            foreach (SceneObject root in roots)
+            {
+                CopyTree(root, map);
+            }
+            CopyComponentFields(map);
+        }
+    }
+
+    private static void CopyComponentFields(Dictionary<object, object> map)
+    {
+        foreach (KeyValuePair<object, object> pair in map)
+        {
+            if (pair.Key is Component original)
+            {
+                CopyDesignerFields(original, pair.Value, map);
+            }
+        }
     }
 
     /// <summary>Copies a component type's designer data from <paramref name="source"/> onto <paramref name="target"/>.</summary>
@@ -100,6 +122,9 @@ public sealed partial class Engine
             case null:
                 return null;
             case string:
+                return value;
+            case IDataAsset or Type:
+                // Assets from data files are shared by every user, like the assets made by code below.
                 return value;
             case SceneObject or Component or Transform:
                 // Inside the copied tree: the copy; outside it: the same object.

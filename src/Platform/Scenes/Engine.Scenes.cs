@@ -73,6 +73,8 @@ public sealed partial class Engine
         {
             throw new InvalidOperationException("No scene builder is set, so no scene can be loaded.");
         }
+        // Bad input fails here, while the loaded scene is still whole.
+        Action<Scene>? make = SceneBuilder.Prepare(this, entry);
         // Unload everything that is not kept; OnDisabled runs before anything is removed.
         _unloadScratch.Clear();
         GetRootObjects(ActiveScene, _unloadScratch);
@@ -87,7 +89,14 @@ public sealed partial class Engine
         ActiveScene = scene;
         using (BeginConstruction())
         {
-            SceneBuilder.Build(this, scene, entry);
+            if (make is not null)
+            {
+                make(scene);
+            }
+            else
+            {
+                SceneBuilder.Build(this, scene, entry);
+            }
         }
         Log.Info($"Loaded scene {entry.Name} ({buildIndex}).");
     }

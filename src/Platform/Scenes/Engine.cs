@@ -177,7 +177,11 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        Physics.Dispose();
+        Log.Dispose();
+    }
 
     internal int NextInstanceId() => ++_nextInstanceId;
 

@@ -1,0 +1,24 @@
+namespace FeverBoard.Desktop;
+
+/// <summary>What the command line asked for; shared by the headless run and the window.</summary>
+/// <param name="Headless">Run without a window on a manual clock of 1/60 s frames.</param>
+/// <param name="Frames">Frames to run before exiting; null runs until the window closes (headless: <see cref="DefaultHeadlessFrames"/>).</param>
+/// <param name="Scene">The scene to start in, by build index or name; null for build index 0.</param>
+/// <param name="ContentDirectory">The content folder.</param>
+/// <param name="DataDirectory">The user's data folder (preferences, log), or null for the platform default.</param>
+/// <param name="Seed">The seed of the game's one random source.</param>
+/// <param name="ScreenshotPath">Where the window saves a screenshot before exiting, if anywhere.</param>
+internal sealed record AppOptions(
+    bool Headless,
+    int? Frames,
+    string? Scene,
+    string ContentDirectory,
+    string? DataDirectory,
+    int Seed,
+    string? ScreenshotPath)
+{
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>The content folder shipped beside the executable.</summary>
+    public static string DefaultContentDirectory => Path.Join(AppContext.BaseDirectory, "content");
+}

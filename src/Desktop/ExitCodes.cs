@@ -1,0 +1,13 @@
+namespace FeverBoard.Desktop;
+
+/// <summary>The executable's exit codes.</summary>
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>Bad usage, or the window cannot be opened.</summary>
+    public const int Failure = 1;
+
+    /// <summary>The content folder is missing or one of its files is malformed.</summary>
+    public const int BadContent = 2;
+}

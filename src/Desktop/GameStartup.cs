@@ -1,0 +1,72 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
+
+namespace FeverBoard.Desktop;
+
+/// <summary>Everything the headless run and the window share: services, content, the first scene, and the error report.</summary>
+internal static class GameStartup
+{
+    /// <summary>The types scene files may name: the platform's and the game's.</summary>
+    public static TypeRegistry Types() => new TypeRegistry().Add(typeof(CGameManager).Assembly);
+
+    /// <summary>Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name.</summary>
+    /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
+    /// <exception cref="SceneFileException">A content file is malformed.</exception>
+    public static void Start(Engine engine, AppOptions options)
+    {
+        if (!Directory.Exists(options.ContentDirectory))
+        {
+            throw new ContentFolderMissingException(options.ContentDirectory);
+        }
+        GameServices.Install(engine, options.DataDirectory);
+        engine.Log.Info($"Random seed {options.Seed}.");
+        SceneFileLoader.Attach(engine, options.ContentDirectory, Types());
+        string scene = options.Scene ?? "0";
+        if (int.TryParse(scene, out int index))
+        {
+            if (index < 0 || index >= engine.BuildList.Indexed.Count)
+            {
+                throw new ArgumentException($"There is no scene at build index {index}: the build list has {engine.BuildList.Indexed.Count}.");
+            }
+            engine.LoadSceneNow(index);
+        }
+        else
+        {
+            if (!engine.BuildList.TryFind(scene, out _, out _))
+            {
+                throw new ArgumentException($"There is no scene named '{scene}' in the build list.");
+            }
+            engine.LoadSceneNow(scene);
+        }
+    }
+
+    /// <summary>Runs <paramref name="run"/>, turning start-up and content errors into one sentence on stderr and an exit code.</summary>
+    public static int Guarded(Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (SceneFileException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadContent;
+        }
+        catch (ContentFolderMissingException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadContent;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
+    }
+}
+
+/// <summary>The content folder given (or shipped beside the executable) does not exist.</summary>
+internal sealed class ContentFolderMissingException(string directory)
+    : Exception($"The content folder {directory} does not exist; pass --content DIR or run from a build that ships it.");

@@ -1,0 +1,16 @@
+using FeverBoard.Platform.Hosting;
+
+namespace FeverBoard.Desktop;
+
+/// <summary>The game without a window: frames of 1/60 s on a manual clock, as fast as they compute.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(AppOptions options) => GameStartup.Guarded(() =>
+    {
+        using var host = new HeadlessHost(options.Seed);
+        host.Engine.Log.WriteToConsole = true;
+        GameStartup.Start(host.Engine, options);
+        host.Run(options.Frames ?? AppOptions.DefaultHeadlessFrames);
+        return ExitCodes.Ok;
+    });
+}

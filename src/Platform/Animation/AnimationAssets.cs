@@ -1,0 +1,67 @@
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.Animation;
+
+/// <summary>
+/// Registers animation assets read from content files: controllers ("*.controller.json") and clips ("*.clip.json"),
+/// under their names.
+/// </summary>
+public static class AnimationAssets
+{
+    /// <summary>The file ending of controller assets.</summary>
+    public const string ControllerSuffix = ".controller.json";
+
+    /// <summary>The file ending of clip assets.</summary>
+    public const string ClipSuffix = ".clip.json";
+
+    /// <summary>
+    /// Reads the asset in <paramref name="json"/> by the kind its <paramref name="fileName"/> ends with and registers
+    /// it; false when the file is not an animation asset. Throws <see cref="InvalidDataException"/> on bad content.
+    /// </summary>
+    public static bool Register(AssetRegistry registry, string fileName, string json)
+    {
+        if (fileName.EndsWith(ControllerSuffix, StringComparison.OrdinalIgnoreCase))
+        {
+            AnimatorController controller = AnimatorController.FromJson(json, fileName);
+            registry.Register(controller.Name, controller);
+            return true;
+        }
+        if (fileName.EndsWith(ClipSuffix, StringComparison.OrdinalIgnoreCase))
+        {
+            AnimationClip clip = AnimationClip.FromJson(json, fileName);
+            registry.Register(clip.Name, clip);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Checks every registered controller against the registered clips, so that a state naming a missing clip stops
+    /// loading with a message naming the controller's file and JSON path instead of leaving an animator silent.
+    /// Call it once every animation file is registered.
+    /// </summary>
+    public static void Validate(AssetRegistry registry)
+    {
+        foreach (string name in registry.Names)
+        {
+            if (registry.TryGet(name, out AnimatorController? controller))
+            {
+                controller.Validate(registry);
+            }
+        }
+    }
+
+    /// <summary>An asset's default name: the file name without its folders and its kind's ending.</summary>
+    public static string AssetName(string fileName)
+    {
+        string name = Path.GetFileName(fileName);
+        foreach (string suffix in (ReadOnlySpan<string>)[ControllerSuffix, ClipSuffix, ".json"])
+        {
+            if (name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase))
+            {
+                return name[..^suffix.Length];
+            }
+        }
+        return name;
+    }
+}

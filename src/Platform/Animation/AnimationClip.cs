@@ -1,0 +1,134 @@
+namespace FeverBoard.Platform.Animation;
+
+/// <summary>
+/// An animation clip as data: key-frame tracks of child transforms and events at times. Treat it as read-only once
+/// an animator plays it; the prepared form is made once.
+/// </summary>
+public sealed class AnimationClip
+{
+    [AssetField("name")]
+    private string _name = "";
+
+    [AssetField("length")]
+    private float _length;
+
+    /// <summary>Key-frame tracks, at most one per property of a path (both rotation kinds count as one).</summary>
+    [AssetField("tracks")]
+    public List<AnimationTrack> Tracks = [];
+
+    /// <summary>Calls made when playback passes their times.</summary>
+    [AssetField("events")]
+    public List<AnimationEvent> Events = [];
+
+    private PreparedTrack[]? _prepared;
+    private AnimationEvent[] _sortedEvents = [];
+    private float _preparedLength;
+
+    /// <summary>The clip's name, as states and the game's clip lists refer to it.</summary>
+    public string Name
+    {
+        get => _name;
+        set => _name = value;
+    }
+
+    /// <summary>Length of one loop in seconds: the given length, or else the time of the last key or event.</summary>
+    public float Length
+    {
+        get
+        {
+            if (_prepared is not null)
+            {
+                return _preparedLength;
+            }
+            if (_length > 0f)
+            {
+                return _length;
+            }
+            float last = 0f;
+            foreach (AnimationTrack t in Tracks)
+            {
+                foreach (AnimationKey k in t.Keys)
+                {
+                    last = MathF.Max(last, k.Time);
+                }
+            }
+            foreach (AnimationEvent e in Events)
+            {
+                last = MathF.Max(last, e.Time);
+            }
+            return last;
+        }
+        set
+        {
+            if (_prepared is not null)
+            {
+                throw new InvalidOperationException($"{this} is already played by an animator; its length is fixed.");
+            }
+            _length = value;
+        }
+    }
+
+    public override string ToString() => $"clip '{Name}' ({Length} s)";
+
+    /// <summary>Reads a clip asset; its name defaults to the file's name. Throws <see cref="InvalidDataException"/> naming the file and the JSON path.</summary>
+    public static AnimationClip FromJson(string json, string fileName)
+    {
+        AnimationClip clip = AssetJson.Read<AnimationClip>(json, fileName);
+        if (clip.Name.Length == 0)
+        {
+            clip.Name = AnimationAssets.AssetName(fileName);
+        }
+        clip.Prepare(fileName, "$");
+        return clip;
+    }
+
+    internal PreparedTrack[] PreparedTracks => _prepared ?? throw new InvalidOperationException($"{this} is not prepared.");
+
+    /// <summary>Events in ascending time.</summary>
+    internal AnimationEvent[] SortedEvents => _sortedEvents;
+
+    /// <summary>Checks the clip and makes its sampling form; idempotent.</summary>
+    internal void Prepare(string file, string path)
+    {
+        if (_prepared is not null)
+        {
+            return;
+        }
+        if (!(_length >= 0f && float.IsFinite(_length)))
+        {
+            throw AssetJson.Error(file, $"{path}.length", "must be a number of seconds, 0 or more");
+        }
+        float length = Length;
+        var tracks = new PreparedTrack[Tracks.Count];
+        for (int i = 0; i < Tracks.Count; i++)
+        {
+            string at = $"{path}.tracks[{i}]";
+            AnimationTrack track = Tracks[i] ?? throw AssetJson.Error(file, at, "is empty");
+            tracks[i] = PreparedTrack.Create(track, length, file, at);
+            for (int j = 0; j < i; j++)
+            {
+                if (tracks[j].Channel == tracks[i].Channel && string.Equals(tracks[j].Path, tracks[i].Path, StringComparison.Ordinal))
+                {
+                    throw AssetJson.Error(file, at, $"path '{track.Path}' already has a {tracks[i].Channel} track at tracks[{j}]");
+                }
+            }
+        }
+        for (int i = 0; i < Events.Count; i++)
+        {
+            string at = $"{path}.events[{i}]";
+            AnimationEvent e = Events[i] ?? throw AssetJson.Error(file, at, "is empty");
+            if (string.IsNullOrWhiteSpace(e.Function))
+            {
+                throw AssetJson.Error(file, $"{at}.function", "names no method");
+            }
+            if (!(e.Time >= 0f && e.Time <= length))
+            {
+                throw AssetJson.Error(file, $"{at}.time", $"{e.Time} s lies outside the clip (0 to {length} s)");
+            }
+        }
+        // A stable order by time, so events at one time fire in the order the designer wrote them.
+        _sortedEvents = [.. Events.OrderBy(static e => e.Time)];
+        _preparedLength = length;
+        _prepared = tracks;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.Animation;
+
+public partial class Animator
+{
+    private bool _poseBound;
+    private Transform?[] _targets = [];
+    private Vector4[] _rest = [];
+    private Vector4[] _sum = [];
+    private float[] _weight = [];
+    private bool[] _written = [];
+    private bool[] _writtenBefore = [];
+
+    /// <summary>Finds the animated transforms again and takes their present local pose as the pose that fills in where clips are silent.</summary>
+    public void Rebind() => _poseBound = false;
+
+    private void BindPose(CompiledController c)
+    {
+        _poseBound = true;
+        int n = c.Bindings.Length;
+        _targets = new Transform?[n];
+        _rest = new Vector4[n];
+        _sum = new Vector4[n];
+        _weight = new float[n];
+        _written = new bool[n];
+        _writtenBefore = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            PoseBinding b = c.Bindings[i];
+            Transform? t = Transform.Find(b.Path);
+            _targets[i] = t;
+            if (t is null)
+            {
+                Log.Warning($"{this}: {c.Source} animates '{b.Path}', which is not below '{Name}'.");
+                continue;
+            }
+            _rest[i] = b.Channel switch
+            {
+                PoseChannel.Position => new Vector4(t.LocalPosition, 0f),
+                PoseChannel.Scale => new Vector4(t.LocalScale, 0f),
+                _ => AsVector(t.LocalRotation),
+            };
+        }
+    }
+
+    /// <summary>
+    /// Blends the clips of the playing states by their weights and writes the result. A property that some playing
+    /// clip animates but whose weights add up to less than 1 is filled in from its rest pose; one that was written
+    /// last frame and no longer is goes back to its rest pose once; others are left to other code.
+    /// </summary>
+    private void ApplyPose(CompiledController c)
+    {
+        int n = _targets.Length;
+        if (n == 0)
+        {
+            return;
+        }
+        (_written, _writtenBefore) = (_writtenBefore, _written);
+        Array.Clear(_written);
+        Array.Clear(_sum);
+        Array.Clear(_weight);
+        float fade = _fading ? (float)Math.Clamp(_fadeElapsed / _fadeDuration, 0.0, 1.0) : 0f;
+        Accumulate(c, _current, 1f - fade);
+        if (_fading)
+        {
+            Accumulate(c, _next, fade);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Transform? t = _targets[i];
+            if (t is null || t.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+            if (!_written[i])
+            {
+                if (_writtenBefore[i])
+                {
+                    Write(t, c.Bindings[i].Channel, _rest[i]);
+                }
+                continue;
+            }
+            Vector4 value = _sum[i];
+            float missing = 1f - _weight[i];
+            if (missing > 1e-6f)
+            {
+                Vector4 rest = _rest[i];
+                if (c.Bindings[i].Channel == PoseChannel.Rotation && Vector4.Dot(value, rest) < 0f)
+                {
+                    rest = -rest;
+                }
+                value += rest * missing;
+            }
+            Write(t, c.Bindings[i].Channel, value);
+        }
+    }
+
+    private void Accumulate(CompiledController c, in Playback p, float stateWeight)
+    {
+        CompiledState s = c.States[p.State];
+        for (int m = 0; m < s.Motions.Length; m++)
+        {
+            CompiledMotion motion = s.Motions[m];
+            float w = stateWeight * MotionWeight(s, m);
+            AnimationClip clip = motion.Clip;
+            PreparedTrack[] tracks = clip.PreparedTracks;
+            float time = ClipTime(p.Time, s.Loop, clip.Length);
+            for (int k = 0; k < tracks.Length; k++)
+            {
+                int b = motion.TrackBindings[k];
+                _written[b] = true;
+                if (w <= 0f)
+                {
+                    continue;
+                }
+                PreparedTrack track = tracks[k];
+                Vector4 v = track.Sample(time);
+                if (track.Property == AnimatedProperty.LocalEulerAngles)
+                {
+                    v = AsVector(Euler.ToQuaternion(new Vector3(v.X, v.Y, v.Z)));
+                }
+                if (track.Channel == PoseChannel.Rotation && _weight[b] > 0f && Vector4.Dot(_sum[b], v) < 0f)
+                {
+                    // q and -q are one rotation; adding opposite signs would cancel them out.
+                    v = -v;
+                }
+                _sum[b] += v * w;
+                _weight[b] += w;
+            }
+        }
+    }
+
+    /// <summary>Seconds into the clip at a state's normalized time: wrapped when looping, held at the end otherwise.</summary>
+    private static float ClipTime(double normalizedTime, bool loop, float length)
+    {
+        double fraction = loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0);
+        return (float)(fraction * length);
+    }
+
+    private static void Write(Transform t, PoseChannel channel, Vector4 v)
+    {
+        switch (channel)
+        {
+            case PoseChannel.Position:
+                t.LocalPosition = new Vector3(v.X, v.Y, v.Z);
+                break;
+            case PoseChannel.Scale:
+                t.LocalScale = new Vector3(v.X, v.Y, v.Z);
+                break;
+            default:
+                t.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
+                break;
+        }
+    }
+
+    private static Vector4 AsVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

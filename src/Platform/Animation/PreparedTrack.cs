@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace FeverBoard.Platform.Animation;
+
+/// <summary>What a track writes on its transform; both rotation kinds write the rotation.</summary>
+internal enum PoseChannel
+{
+    Position,
+    Rotation,
+    Scale,
+}
+
+/// <summary>A checked track in sampling form: key times, values (and tangents) in flat arrays.</summary>
+internal sealed class PreparedTrack
+{
+    private readonly float[] _times;
+    private readonly Vector4[] _values;
+    private readonly Vector4[] _tangents;
+    private readonly KeyInterpolation _interpolation;
+    private readonly bool _quaternion;
+
+    private PreparedTrack(string path, AnimatedProperty property, KeyInterpolation interpolation, float[] times, Vector4[] values)
+    {
+        Path = path;
+        Property = property;
+        Channel = property switch
+        {
+            AnimatedProperty.LocalPosition => PoseChannel.Position,
+            AnimatedProperty.LocalScale => PoseChannel.Scale,
+            _ => PoseChannel.Rotation,
+        };
+        _interpolation = interpolation;
+        _quaternion = property == AnimatedProperty.LocalRotation;
+        _times = times;
+        _values = values;
+        _tangents = interpolation == KeyInterpolation.Smooth ? Tangents(times, values) : [];
+    }
+
+    public string Path { get; }
+
+    public AnimatedProperty Property { get; }
+
+    public PoseChannel Channel { get; }
+
+    public static PreparedTrack Create(AnimationTrack track, float clipLength, string file, string path)
+    {
+        if (!Enum.IsDefined(track.Property) || !Enum.IsDefined(track.Interpolation))
+        {
+            throw AssetJson.Error(file, path, "has an unknown property or interpolation");
+        }
+        if (track.Keys.Count == 0)
+        {
+            throw AssetJson.Error(file, $"{path}.keys", "has no key frames");
+        }
+        int width = track.Property == AnimatedProperty.LocalRotation ? 4 : 3;
+        var times = new float[track.Keys.Count];
+        var values = new Vector4[track.Keys.Count];
+        for (int i = 0; i < track.Keys.Count; i++)
+        {
+            string at = $"{path}.keys[{i}]";
+            AnimationKey key = track.Keys[i] ?? throw AssetJson.Error(file, at, "is empty");
+            if (!(key.Time >= 0f && key.Time <= clipLength))
+            {
+                throw AssetJson.Error(file, $"{at}.time", $"{key.Time} s lies outside the clip (0 to {clipLength} s)");
+            }
+            if (i > 0 && !(key.Time > times[i - 1]))
+            {
+                throw AssetJson.Error(file, $"{at}.time", $"{key.Time} s does not come after the previous key at {times[i - 1]} s");
+            }
+            if (key.Value.Count != width || key.Value.Exists(static v => !float.IsFinite(v)))
+            {
+                throw AssetJson.Error(file, $"{at}.value", $"needs {width} finite numbers for {track.Property}");
+            }
+            times[i] = key.Time;
+            Vector4 v = width == 4
+                ? new Vector4(key.Value[0], key.Value[1], key.Value[2], key.Value[3])
+                : new Vector4(key.Value[0], key.Value[1], key.Value[2], 0f);
+            if (width == 4)
+            {
+                if (v.LengthSquared() < 1e-12f)
+                {
+                    throw AssetJson.Error(file, $"{at}.value", "is not a rotation (all zero)");
+                }
+                v = Vector4.Normalize(v);
+                // Neighbouring keys on the same hemisphere, so interpolation takes the short way round.
+                if (i > 0 && Vector4.Dot(values[i - 1], v) < 0f)
+                {
+                    v = -v;
+                }
+            }
+            values[i] = v;
+        }
+        return new PreparedTrack(track.Path ?? "", track.Property, track.Interpolation, times, values);
+    }
+
+    /// <summary>The track's value at <paramref name="time"/> seconds (held before the first and after the last key).</summary>
+    public Vector4 Sample(float time)
+    {
+        float[] times = _times;
+        int last = times.Length - 1;
+        if (time <= times[0])
+        {
+            return _values[0];
+        }
+        if (time >= times[last])
+        {
+            return _values[last];
+        }
+        int lo = 0;
+        int hi = last;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (times[mid] <= time)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        float span = times[hi] - times[lo];
+        float u = (time - times[lo]) / span;
+        Vector4 a = _values[lo];
+        Vector4 b = _values[hi];
+        switch (_interpolation)
+        {
+            case KeyInterpolation.Step:
+                return a;
+            case KeyInterpolation.Smooth:
+                float u2 = u * u;
+                float u3 = u2 * u;
+                Vector4 h = (((2f * u3) - (3f * u2) + 1f) * a)
+                    + ((u3 - (2f * u2) + u) * span * _tangents[lo])
+                    + (((-2f * u3) + (3f * u2)) * b)
+                    + ((u3 - u2) * span * _tangents[hi]);
+                return _quaternion ? Vector4.Normalize(h) : h;
+            default:
+                if (_quaternion)
+                {
+                    Quaternion q = Quaternion.Slerp(new Quaternion(a.X, a.Y, a.Z, a.W), new Quaternion(b.X, b.Y, b.Z, b.W), u);
+                    return new Vector4(q.X, q.Y, q.Z, q.W);
+                }
+                return Vector4.Lerp(a, b, u);
+        }
+    }
+
+    private static Vector4[] Tangents(float[] times, Vector4[] values)
+    {
+        var tangents = new Vector4[values.Length];
+        for (int i = 1; i < values.Length - 1; i++)
+        {
+            tangents[i] = (((values[i + 1] - values[i]) / (times[i + 1] - times[i])) + ((values[i] - values[i - 1]) / (times[i] - times[i - 1]))) * 0.5f;
+        }
+        return tangents;
+    }
+}

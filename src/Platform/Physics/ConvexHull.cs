@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace FeverBoard.Platform.Physics;
+
+/// <summary>Turns a mesh's positions into a convex point-cloud shape the physics can use.</summary>
+internal static class ConvexHull
+{
+    /// <summary>The point cloud's support search is linear in its points, so large clouds are cut down to their extremes.</summary>
+    private const int MaxPoints = 256;
+
+    /// <summary>Thickness given to a flat cloud so that it keeps a volume (metres).</summary>
+    private const float FlatThickness = 0.01f;
+
+    private static readonly Vector3[] SampleDirections = MakeDirections(MaxPoints);
+
+    /// <summary>The hull of <paramref name="positions"/> scaled per axis, or null when they span no area at all.</summary>
+    public static PointCloudShape? FromPoints(ReadOnlySpan<Vector3> positions, Vector3 scale)
+    {
+        var seen = new HashSet<Vector3>();
+        var points = new List<Vector3>();
+        foreach (Vector3 p in positions)
+        {
+            Vector3 q = p * scale;
+            if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && seen.Add(q))
+            {
+                points.Add(q);
+            }
+        }
+        if (points.Count == 0)
+        {
+            return null;
+        }
+        if (points.Count > MaxPoints)
+        {
+            points = Extremes(points);
+        }
+        PointCloudShape? shape = TryMake(points);
+        if (shape is not null)
+        {
+            return shape;
+        }
+        // A flat piece (a cut that left a single face, a quad mesh) has no volume: give it a thin one.
+        if (!TryPlaneNormal(points, out Vector3 normal))
+        {
+            return null;
+        }
+        Vector3 half = normal * (FlatThickness * 0.5f);
+        int count = points.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 p = points[i];
+            points[i] = p + half;
+            points.Add(p - half);
+        }
+        return TryMake(points);
+    }
+
+    private static PointCloudShape? TryMake(List<Vector3> points)
+    {
+        var cloud = new JVector[points.Count];
+        ReadOnlySpan<Vector3> span = CollectionsMarshal.AsSpan(points);
+        for (int i = 0; i < span.Length; i++)
+        {
+            cloud[i] = span[i];
+        }
+        try
+        {
+            return new PointCloudShape(cloud);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The normal of the plane through the cloud, or false when the points lie on one line.</summary>
+    private static bool TryPlaneNormal(List<Vector3> points, out Vector3 normal)
+    {
+        Vector3 a = points[0];
+        Vector3 b = a;
+        float far = 0f;
+        foreach (Vector3 p in points)
+        {
+            float d = Vector3.DistanceSquared(a, p);
+            if (d > far)
+            {
+                far = d;
+                b = p;
+            }
+        }
+        Vector3 best = Vector3.Zero;
+        float bestArea = 0f;
+        foreach (Vector3 p in points)
+        {
+            Vector3 n = Vector3.Cross(b - a, p - a);
+            float area = n.LengthSquared();
+            if (area > bestArea)
+            {
+                bestArea = area;
+                best = n;
+            }
+        }
+        if (bestArea < 1e-14f)
+        {
+            normal = default;
+            return false;
+        }
+        normal = Vector3.Normalize(best);
+        return true;
+    }
+
+    /// <summary>The points that are farthest along one of many evenly spread directions: the hull, nearly.</summary>
+    private static List<Vector3> Extremes(List<Vector3> points)
+    {
+        var keep = new bool[points.Count];
+        foreach (Vector3 dir in SampleDirections)
+        {
+            int best = 0;
+            float bestDot = float.NegativeInfinity;
+            for (int i = 0; i < points.Count; i++)
+            {
+                float d = Vector3.Dot(points[i], dir);
+                if (d > bestDot)
+                {
+                    bestDot = d;
+                    best = i;
+                }
+            }
+            keep[best] = true;
+        }
+        var result = new List<Vector3>(MaxPoints);
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (keep[i])
+            {
+                result.Add(points[i]);
+            }
+        }
+        return result;
+    }
+
+    private static Vector3[] MakeDirections(int count)
+    {
+        // A Fibonacci lattice spreads the directions evenly over the sphere.
+        var dirs = new Vector3[count];
+        float golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (int i = 0; i < count; i++)
+        {
+            float y = 1f - (2f * (i + 0.5f) / count);
+            float r = MathF.Sqrt(1f - (y * y));
+            float theta = golden * i;
+            dirs[i] = new Vector3(MathF.Cos(theta) * r, y, MathF.Sin(theta) * r);
+        }
+        return dirs;
+    }
+}

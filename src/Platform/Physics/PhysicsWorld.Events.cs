@@ -1,0 +1,302 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using FeverBoard.Platform.Scenes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace FeverBoard.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Jitter2 reports pairs a little before they touch (speculative contacts): a solid pair counts as touching once
+    /// it is closer than this (metres), and keeps touching for as long as the narrow phase still reports it.
+    /// </summary>
+    private const float TouchDistance = 0.005f;
+
+    private readonly CollisionFilter _filter;
+    private readonly Dictionary<long, Pair> _pairs = [];
+    private readonly List<long> _endedPairs = [];
+    private readonly List<PhysicsEvent> _events = [];
+    private readonly List<IDynamicTreeProxy> _queryHits = [];
+    private int _stamp;
+
+    /// <summary>Pairs of colliders overlapping (triggers) or touching (solids) now; for tests.</summary>
+    internal int PairCount => _pairs.Count;
+
+    /// <summary>Called by the narrow phase for every pair it found close; false keeps a pair from pushing.</summary>
+    private bool OnNarrowPhase(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
+    {
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+        {
+            return true;
+        }
+        if (!_layers.Collide(a.Layer, b.Layer))
+        {
+            return false;
+        }
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (penetration >= 0f)
+            {
+                RecordPair(a.Collider, b.Collider, trigger: true, touching: true, default, default);
+            }
+            return false;
+        }
+        RecordPair(a.Collider, b.Collider, trigger: false, penetration > -TouchDistance, (pointA + pointB) * 0.5f, normal);
+        return true;
+    }
+
+    private bool OnBroadPhase(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not ColliderShape a || proxyB is not ColliderShape b || _layers.Collide(a.Layer, b.Layer);
+
+    private void RecordPair(Collider a, Collider b, bool trigger, bool touching, Vector3 point, Vector3 normal)
+    {
+        long key = PairKey(a, b);
+        ref Pair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
+        if (!exists)
+        {
+            pair = new Pair(a, b, trigger);
+        }
+        if (pair.Trigger != trigger)
+        {
+            // One of them turned into (or out of) a trigger: the old relation ends, a new one begins.
+            pair = new Pair(a, b, trigger);
+        }
+        pair.Stamp = _stamp;
+        if (touching && !pair.Touching)
+        {
+            pair.Touching = true;
+            pair.Point = point;
+            pair.Normal = normal;
+        }
+    }
+
+    /// <summary>
+    /// Jitter2 never tests kinematic bodies against static or other kinematic ones; triggers among them are found
+    /// here, by the bodies' bounding boxes and an exact overlap test.
+    /// </summary>
+    private void FindKinematicOverlaps()
+    {
+        if (_world is null)
+        {
+            return;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            if (!body.IsKinematic)
+            {
+                continue;
+            }
+            for (int k = 0; k < body.Colliders.Count; k++)
+            {
+                if (body.Colliders[k].Shape is not ColliderShape shape)
+                {
+                    continue;
+                }
+                JBoundingBox box = shape.WorldBoundingBox;
+                _queryHits.Clear();
+                _world.DynamicTree.Query(_queryHits, box);
+                for (int h = 0; h < _queryHits.Count; h++)
+                {
+                    if (_queryHits[h] is not ColliderShape other || other.Owner is not PhysicsBody otherBody || otherBody == body || otherBody.IsDynamic)
+                    {
+                        continue;
+                    }
+                    if (!(shape.IsTrigger || other.IsTrigger) || !_layers.Collide(shape.Layer, other.Layer))
+                    {
+                        continue;
+                    }
+                    if (otherBody.IsKinematic && shape.Collider.InstanceId > other.Collider.InstanceId)
+                    {
+                        // Each kinematic pair is tested once, from the side with the lower id.
+                        continue;
+                    }
+                    RigidBody ja = body.Body;
+                    RigidBody jo = otherBody.Body;
+                    JQuaternion qa = ja.Orientation;
+                    JQuaternion qb = jo.Orientation;
+                    JVector pa = ja.Position;
+                    JVector pb = jo.Position;
+                    RigidBodyShape sa = shape;
+                    RigidBodyShape sb = other;
+                    if (NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb))
+                    {
+                        RecordPair(shape.Collider, other.Collider, trigger: true, touching: true, default, default);
+                    }
+                }
+            }
+        }
+        _queryHits.Clear();
+    }
+
+    /// <summary>Turns this step's pairs into enter, stay, exit and contact events and delivers them.</summary>
+    private void DeliverEvents()
+    {
+        _events.Clear();
+        _endedPairs.Clear();
+        foreach (KeyValuePair<long, Pair> entry in _pairs)
+        {
+            Pair p = entry.Value;
+            if (p.Stamp != _stamp)
+            {
+                _endedPairs.Add(entry.Key);
+                if (p.Trigger && p.Announced)
+                {
+                    _events.Add(new PhysicsEvent(EventKind.Exit, p.A, p.B, default, default));
+                }
+                continue;
+            }
+            if (p.Trigger)
+            {
+                _events.Add(new PhysicsEvent(p.Announced ? EventKind.Stay : EventKind.Enter, p.A, p.B, default, default));
+            }
+            else if (p.Touching && !p.Announced)
+            {
+                _events.Add(new PhysicsEvent(EventKind.Contact, p.A, p.B, p.Point, p.Normal));
+            }
+            else
+            {
+                continue;
+            }
+            if (!p.Announced)
+            {
+                CollectionsMarshal.GetValueRefOrNullRef(_pairs, entry.Key).Announced = true;
+            }
+        }
+        foreach (long key in _endedPairs)
+        {
+            _pairs.Remove(key);
+        }
+        _endedPairs.Clear();
+
+        for (int i = 0; i < _events.Count; i++)
+        {
+            PhysicsEvent e = _events[i];
+            // An earlier handler may have taken a collider out; its exits were delivered then.
+            if (e.Kind != EventKind.Exit && (!InWorld(e.A) || !InWorld(e.B) || !_pairs.ContainsKey(PairKey(e.A, e.B))))
+            {
+                continue;
+            }
+            Deliver(e);
+        }
+        _events.Clear();
+    }
+
+    /// <summary>Ends every pair of a collider leaving the world; trigger overlaps get their exit now.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        List<Pair>? ended = null;
+        foreach (KeyValuePair<long, Pair> entry in _pairs)
+        {
+            if (entry.Value.A == c || entry.Value.B == c)
+            {
+                (ended ??= []).Add(entry.Value);
+            }
+        }
+        if (ended is null)
+        {
+            return;
+        }
+        foreach (Pair p in ended)
+        {
+            _pairs.Remove(PairKey(p.A, p.B));
+        }
+        foreach (Pair p in ended)
+        {
+            if (p.Trigger && p.Announced)
+            {
+                Deliver(new PhysicsEvent(EventKind.Exit, p.A, p.B, default, default));
+            }
+        }
+    }
+
+    private void Deliver(in PhysicsEvent e)
+    {
+        DeliverTo(e.A, e.B, e, flip: false);
+        DeliverTo(e.B, e.A, e, flip: true);
+    }
+
+    /// <summary>To the collider's object and, when it differs, to the object of the rigid body it belongs to.</summary>
+    private void DeliverTo(Collider self, Collider other, in PhysicsEvent e, bool flip)
+    {
+        if (self.IsDestroyed || other.IsDestroyed && e.Kind != EventKind.Exit)
+        {
+            return;
+        }
+        SceneObject own = self.SceneObject;
+        SceneObject? bodyObject = self.Body?.Component?.SceneObject;
+        if (e.Kind == EventKind.Contact)
+        {
+            Vector3 normal = e.Normal;
+            if (self.Body is PhysicsBody sb && other.Body is PhysicsBody ob
+                && Vector3.Dot(normal, (Vector3)sb.Body.Position - (Vector3)ob.Body.Position) < 0f)
+            {
+                normal = -normal;
+            }
+            var contact = new Contact(other, e.Point, normal);
+            _ = flip;
+            Engine.SendContact(own, contact);
+            if (bodyObject is not null && bodyObject != own)
+            {
+                Engine.SendContact(bodyObject, contact);
+            }
+            return;
+        }
+        VolumeEvent kind = e.Kind switch
+        {
+            EventKind.Enter => VolumeEvent.Enter,
+            EventKind.Stay => VolumeEvent.Stay,
+            _ => VolumeEvent.Exit,
+        };
+        Engine.SendVolume(own, kind, other);
+        if (bodyObject is not null && bodyObject != own)
+        {
+            Engine.SendVolume(bodyObject, kind, other);
+        }
+    }
+
+    private static bool InWorld(Collider c) => c.Body is not null && !c.IsDestroyed;
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        long x = (uint)a.InstanceId;
+        long y = (uint)b.InstanceId;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    private enum EventKind
+    {
+        Enter,
+        Stay,
+        Exit,
+        Contact,
+    }
+
+    private readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Vector3 Point, Vector3 Normal);
+
+    /// <summary>Two colliders that overlap or touch, and what has been said about them.</summary>
+    private struct Pair(Collider a, Collider b, bool trigger)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly bool Trigger = trigger;
+        public int Stamp;
+        public bool Touching;
+        public bool Announced;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
+
+    /// <summary>Hands Jitter2's filter calls to the world; one instance, so stepping allocates nothing.</summary>
+    private sealed class CollisionFilter(PhysicsWorld world) : INarrowPhaseFilter, IBroadPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            world.OnNarrowPhase(shapeA, shapeB, pointA, pointB, normal, penetration);
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => world.OnBroadPhase(proxyA, proxyB);
+    }
+}

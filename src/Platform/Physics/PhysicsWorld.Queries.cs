@@ -1,0 +1,104 @@
+using System.Numerics;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Rendering;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace FeverBoard.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private int _rayLayerMask;
+    private bool _rayHitsTriggers;
+
+    /// <summary>
+    /// The first collider that <paramref name="ray"/> meets within <paramref name="maxDistance"/>, on a layer of
+    /// <paramref name="layerMask"/> (bit n for layer n; all layers by default). A ray that starts inside a collider hits
+    /// it at distance 0. Transforms moved since the last step are taken into account.
+    /// </summary>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, int layerMask = -1)
+    {
+        hit = default;
+        if (!(maxDistance > 0f) || !IsFinite(ray.Origin) || !IsFinite(ray.Direction) || ray.Direction == Vector3.Zero)
+        {
+            return false;
+        }
+        PrepareQuery();
+        if (_world is null)
+        {
+            return false;
+        }
+        _rayLayerMask = layerMask;
+        _rayHitsTriggers = RaycastsHitTriggers;
+        bool found = _world.DynamicTree.RayCast(ray.Origin, ray.Direction, maxDistance, _rayPre, _rayPost,
+            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (!found || proxy is not ColliderShape shape || lambda > maxDistance)
+        {
+            return false;
+        }
+        hit = new RaycastHit(shape.Collider, ray.GetPoint(lambda), normal, lambda);
+        return true;
+    }
+
+    /// <summary>The first collider under a screen point (pixels, origin bottom left) as seen by <paramref name="camera"/>.</summary>
+    public bool RaycastFromScreen(Camera camera, Vector2 pixel, Screen screen, out RaycastHit hit, int layerMask = -1) =>
+        Raycast(camera.ScreenPointToRay(pixel, screen), camera.Far, out hit, layerMask);
+
+    /// <summary>Brings waiting colliders in and moved transforms up to date, so a query between steps sees the scene.</summary>
+    private void PrepareQuery()
+    {
+        Flush();
+        if (_world is null)
+        {
+            return;
+        }
+        bool movedAny = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            CheckColliders(body);
+            if (body.ShapesDirty)
+            {
+                RebuildShapes(body);
+                movedAny = true;
+            }
+            else if (body.Transform.Version != body.SyncedVersion)
+            {
+                // Only the pose moves: velocities and the kinematic carry of the next step are untouched.
+                int synced = body.SyncedVersion;
+                Teleport(body);
+                if (body.IsKinematic)
+                {
+                    body.SyncedVersion = synced;
+                }
+                movedAny = true;
+            }
+        }
+        if (movedAny)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                PhysicsBody body = _bodies[i];
+                for (int k = 0; k < body.Colliders.Count; k++)
+                {
+                    if (body.Colliders[k].Shape is ColliderShape shape)
+                    {
+                        shape.UpdateWorldBoundingBox(0f);
+                        _world.DynamicTree.Update(shape);
+                    }
+                }
+            }
+        }
+    }
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape shape
+        && (_rayLayerMask & (1 << shape.Layer)) != 0
+        && (_rayHitsTriggers || !shape.IsTrigger);
+
+    private static bool RayPostFilter(DynamicTree.RayCastResult result) => true;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

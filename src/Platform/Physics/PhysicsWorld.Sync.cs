@@ -1,0 +1,232 @@
+using System.Numerics;
+using FeverBoard.Platform.Scenes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace FeverBoard.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Before a step: transforms moved by code go into their bodies (dynamic bodies keep their velocity, kinematic
+    /// ones get the velocity that carries them there), layer and shape changes are picked up, and the forces of
+    /// <see cref="Rigidbody.AddForce"/> become this step's change of velocity.
+    /// </summary>
+    private void SyncIn(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            CheckColliders(body);
+            if (body.ShapesDirty)
+            {
+                // A rebuild places the body at its transform, which is also what a move by code asks for.
+                RebuildShapes(body);
+            }
+            Transform t = body.Transform;
+            bool moved = t.Version != body.SyncedVersion;
+            RigidBody jb = body.Body;
+            if (body.Component is not Rigidbody rb)
+            {
+                if (moved)
+                {
+                    Teleport(body);
+                }
+                continue;
+            }
+            if (rb.IsKinematic)
+            {
+                StepKinematic(body, moved, dt);
+                rb.PendingForce = Vector3.Zero;
+                rb.PendingTorque = Vector3.Zero;
+                continue;
+            }
+            if (moved)
+            {
+                Teleport(body);
+            }
+            if (jb.AffectedByGravity != body.GravityPrimed)
+            {
+                // Gravity switched since the last step: give or take back this step's pull so the switch acts now.
+                Vector3 pull = _gravity * dt;
+                jb.Velocity += (JVector)(jb.AffectedByGravity ? pull : -pull);
+            }
+            ApplyPendingForces(rb, jb, dt);
+            body.PreStepPosition = jb.Position;
+            body.PreStepOrientation = jb.Orientation;
+        }
+    }
+
+    /// <summary>After a step: bodies that move write their pose into their transforms; frozen axes are held.</summary>
+    private void SyncOut()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            if (body.Component is not Rigidbody rb)
+            {
+                continue;
+            }
+            RigidBody jb = body.Body;
+            body.GravityPrimed = jb.AffectedByGravity;
+            if (!rb.IsKinematic)
+            {
+                HoldFrozenAxes(rb.Constraints, body, jb);
+            }
+            Quaternion rot = jb.Orientation;
+            Vector3 pivot = (Vector3)jb.Position - Vector3.Transform(body.CenterOfMass, rot);
+            body.Position = pivot;
+            body.Rotation = rot;
+            SetWorldPose(body.Transform, pivot, rot);
+            body.SyncedVersion = body.Transform.Version;
+            for (int k = 0; k < body.Colliders.Count; k++)
+            {
+                Collider c = body.Colliders[k];
+                c.SyncedVersion = c.Transform.Version;
+            }
+        }
+    }
+
+    /// <summary>Refreshes the layers the filters read and flags a rebuild when a collider's size or placement changed.</summary>
+    private static void CheckColliders(PhysicsBody body)
+    {
+        Transform pivot = body.Transform;
+        for (int k = 0; k < body.Colliders.Count; k++)
+        {
+            Collider c = body.Colliders[k];
+            if (c.Shape is ColliderShape shape)
+            {
+                shape.Layer = c.SceneObject.Layer;
+            }
+            Transform t = c.Transform;
+            if (t.Version == c.SyncedVersion || body.ShapesDirty)
+            {
+                continue;
+            }
+            c.SyncedVersion = t.Version;
+            if (!NearlyEqual(Vector3.Abs(t.LossyScale), c.BuiltScale))
+            {
+                body.ShapesDirty = true;
+            }
+            else if (t != pivot)
+            {
+                Quaternion invRot = Quaternion.Inverse(pivot.Rotation);
+                Vector3 relPos = Vector3.Transform(t.Position - pivot.Position, invRot);
+                Quaternion relRot = invRot * t.Rotation;
+                if (!NearlyEqual(relPos, c.BuiltOrigin) || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRotation)) < 0.99999f)
+                {
+                    body.ShapesDirty = true;
+                }
+            }
+        }
+    }
+
+    private static void ApplyPendingForces(Rigidbody rb, RigidBody jb, float dt)
+    {
+        Vector3 force = rb.PendingForce;
+        Vector3 torque = rb.PendingTorque;
+        if (force == Vector3.Zero && torque == Vector3.Zero)
+        {
+            return;
+        }
+        rb.PendingForce = Vector3.Zero;
+        rb.PendingTorque = Vector3.Zero;
+        // Jitter2's own AddForce lands one step late; the velocity changes here so the coming step already moves with it.
+        jb.Velocity += (JVector)(force * (dt / rb.Mass));
+        if (torque != Vector3.Zero)
+        {
+            Quaternion q = jb.Orientation;
+            Vector3 local = Vector3.Transform(torque * dt, Quaternion.Inverse(q));
+            JMatrix inverseInertia = (JMatrix)jb.InverseInertia;
+            Vector3 spin = JVector.Transform(local, inverseInertia);
+            jb.AngularVelocity += (JVector)Vector3.Transform(spin, q);
+        }
+    }
+
+    private static void StepKinematic(PhysicsBody body, bool moved, float dt)
+    {
+        RigidBody jb = body.Body;
+        jb.AngularVelocity = JVector.Zero;
+        if (!moved)
+        {
+            jb.Velocity = JVector.Zero;
+            return;
+        }
+        // Moving by velocity, not by a jump, lets the body push dynamic bodies on its way to where code put it.
+        Transform t = body.Transform;
+        Quaternion rot = t.Rotation;
+        Vector3 target = t.Position + Vector3.Transform(body.CenterOfMass, rot);
+        jb.Orientation = rot;
+        jb.Velocity = (JVector)((target - (Vector3)jb.Position) / dt);
+        body.SyncedVersion = t.Version;
+    }
+
+    private static void HoldFrozenAxes(RigidbodyConstraints constraints, PhysicsBody body, RigidBody jb)
+    {
+        if (constraints == RigidbodyConstraints.None)
+        {
+            return;
+        }
+        if ((constraints & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            JVector pos = jb.Position;
+            JVector before = body.PreStepPosition;
+            JVector vel = jb.Velocity;
+            if ((constraints & RigidbodyConstraints.FreezePositionX) != 0)
+            {
+                pos.X = before.X;
+                vel.X = 0f;
+            }
+            if ((constraints & RigidbodyConstraints.FreezePositionY) != 0)
+            {
+                pos.Y = before.Y;
+                vel.Y = 0f;
+            }
+            if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0)
+            {
+                pos.Z = before.Z;
+                vel.Z = 0f;
+            }
+            jb.Position = pos;
+            jb.Velocity = vel;
+        }
+        if ((constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+        {
+            jb.Orientation = body.PreStepOrientation;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        else if ((constraints & RigidbodyConstraints.FreezeRotation) != 0)
+        {
+            JVector w = jb.AngularVelocity;
+            if ((constraints & RigidbodyConstraints.FreezeRotationX) != 0)
+            {
+                w.X = 0f;
+            }
+            if ((constraints & RigidbodyConstraints.FreezeRotationY) != 0)
+            {
+                w.Y = 0f;
+            }
+            if ((constraints & RigidbodyConstraints.FreezeRotationZ) != 0)
+            {
+                w.Z = 0f;
+            }
+            jb.AngularVelocity = w;
+        }
+    }
+
+    /// <summary>Sets a transform's world pose with one change of its version.</summary>
+    private static void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
+    {
+        Transform? parent = t.Parent;
+        if (parent is null)
+        {
+            t.SetLocalPose(position, rotation);
+            return;
+        }
+        Vector3 local = Vector3.Transform(position, parent.WorldToLocalMatrix);
+        Quaternion localRot = Quaternion.Inverse(parent.Rotation) * rotation;
+        t.SetLocalPose(local, localRot);
+    }
+
+    private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * (1f + a.LengthSquared());
+}

@@ -1,0 +1,143 @@
+using System.Text;
+using System.Text.Json;
+
+namespace FeverBoard.Platform.Scenes.Files;
+
+/// <summary>
+/// Parses a hand-edited content file (comments and trailing commas allowed) into <see cref="JsonNode"/>s that keep
+/// their line and JSON path. Broken JSON and repeated keys are errors naming the file, line and path.
+/// </summary>
+internal static class JsonFileReader
+{
+    private static readonly JsonReaderOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 128,
+    };
+
+    /// <summary>Reads <paramref name="bytes"/>; <paramref name="file"/> is the name errors use.</summary>
+    public static JsonNode Parse(ReadOnlySpan<byte> bytes, string file)
+    {
+        if (bytes.StartsWith(Encoding.UTF8.Preamble))
+        {
+            bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        }
+        var state = new ParseState(file, bytes);
+        var reader = new Utf8JsonReader(bytes, Options);
+        try
+        {
+            if (!reader.Read())
+            {
+                throw new SceneFileException(file, 1, "$", "the file is empty");
+            }
+            JsonNode root = ReadValue(ref reader, state, "$");
+            if (reader.Read())
+            {
+                throw new SceneFileException(file, state.LineOf(reader.TokenStartIndex), "$", "there is more after the end of the top-level value");
+            }
+            return root;
+        }
+        catch (JsonException e)
+        {
+            int line = (int)(e.LineNumber ?? 0) + 1;
+            throw new SceneFileException(file, line, state.CurrentPath, $"the JSON is broken ({FirstSentence(e.Message)})", e);
+        }
+    }
+
+    private static JsonNode ReadValue(ref Utf8JsonReader reader, ParseState state, string path)
+    {
+        state.CurrentPath = path;
+        int line = state.LineOf(reader.TokenStartIndex);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var members = new List<KeyValuePair<string, JsonNode>>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    string key = reader.GetString()!;
+                    int keyLine = state.LineOf(reader.TokenStartIndex);
+                    string childPath = MemberPath(path, key);
+                    foreach (KeyValuePair<string, JsonNode> m in members)
+                    {
+                        if (m.Key == key)
+                        {
+                            throw new SceneFileException(state.File, keyLine, childPath, $"the key '{key}' appears twice in one object");
+                        }
+                    }
+                    reader.Read();
+                    members.Add(new(key, ReadValue(ref reader, state, childPath)));
+                    state.CurrentPath = path;
+                }
+                return new JsonNode(JsonKind.Object, state.File, line, path) { MemberList = members };
+            }
+            case JsonTokenType.StartArray:
+            {
+                var items = new List<JsonNode>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    items.Add(ReadValue(ref reader, state, $"{path}[{items.Count}]"));
+                    state.CurrentPath = path;
+                }
+                return new JsonNode(JsonKind.Array, state.File, line, path) { ItemList = items };
+            }
+            case JsonTokenType.String:
+                return new JsonNode(JsonKind.String, state.File, line, path) { Text = reader.GetString()! };
+            case JsonTokenType.Number:
+                return new JsonNode(JsonKind.Number, state.File, line, path) { Text = Encoding.UTF8.GetString(reader.ValueSpan) };
+            case JsonTokenType.True:
+                return new JsonNode(JsonKind.True, state.File, line, path);
+            case JsonTokenType.False:
+                return new JsonNode(JsonKind.False, state.File, line, path);
+            default:
+                return new JsonNode(JsonKind.Null, state.File, line, path);
+        }
+    }
+
+    private static string MemberPath(string parent, string key)
+    {
+        foreach (char c in key)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+            {
+                return $"{parent}['{key}']";
+            }
+        }
+        return key.Length == 0 ? $"{parent}['']" : $"{parent}.{key}";
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        string s = end < 0 ? message : message[..end];
+        return s.TrimEnd('.');
+    }
+
+    private sealed class ParseState
+    {
+        private readonly List<long> _lineStarts = [0];
+
+        public ParseState(string file, ReadOnlySpan<byte> bytes)
+        {
+            File = file;
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                if (bytes[i] == (byte)'\n')
+                {
+                    _lineStarts.Add(i + 1);
+                }
+            }
+        }
+
+        public string File { get; }
+
+        public string CurrentPath { get; set; } = "$";
+
+        public int LineOf(long offset)
+        {
+            int i = _lineStarts.BinarySearch(offset);
+            return (i >= 0 ? i : ~i - 1) + 1;
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.UI;
+
+/// <summary>
+/// Places a widget inside its parent's rectangle: anchors (fractions of the parent rectangle, min and max), a
+/// pivot (a fraction of the own rectangle), the pivot's offset from the anchor point and the size beyond the
+/// anchors' span, all in canvas units. Units are Y up. The object's <see cref="Transform"/> stays in step: its
+/// local X and Y are the pivot's position relative to the parent's pivot, so code that moves the transform moves
+/// the widget, and its local scale scales the widget and its children about the pivot. Rotation is not applied.
+/// An object under a canvas without a rectangle transform fills its parent's rectangle.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    [DesignerField("anchorMin")]
+    private Vector2 _anchorMin = new(0.5f);
+
+    [DesignerField("anchorMax")]
+    private Vector2 _anchorMax = new(0.5f);
+
+    [DesignerField("pivot")]
+    private Vector2 _pivot = new(0.5f);
+
+    [DesignerField("anchoredPosition")]
+    private Vector2 _anchoredPosition;
+
+    [DesignerField("sizeDelta")]
+    private Vector2 _sizeDelta = new(100f);
+
+    // The local position this component last wrote or saw, so that a write by other code can be told and adopted.
+    private Vector2 _syncedLocal;
+    private bool _hasBaseline;
+    private Vector2 _anchorOffset;
+    private bool _hasLayout;
+
+    /// <summary>Lower-left anchor as a fraction of the parent rectangle.</summary>
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => _anchorMin = value;
+    }
+
+    /// <summary>Upper-right anchor as a fraction of the parent rectangle.</summary>
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => _anchorMax = value;
+    }
+
+    /// <summary>The point of the own rectangle that the position places, and about which scale applies; (0.5, 0.5) is the centre.</summary>
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => _pivot = value;
+    }
+
+    /// <summary>The pivot's offset from the anchor reference point, in the parent's canvas units.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            // Before the first layout the anchor offset is unknown; the layout adopts a moved transform then.
+            if (_hasLayout)
+            {
+                AdoptTransformMove(_anchorOffset);
+            }
+            return _anchoredPosition;
+        }
+        set
+        {
+            _anchoredPosition = value;
+            if (_hasLayout)
+            {
+                WriteLocal(value + _anchorOffset);
+            }
+        }
+    }
+
+    /// <summary>The size beyond the span between the anchors; with both anchors equal it is the size itself.</summary>
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => _sizeDelta = value;
+    }
+
+    /// <summary>Sets both anchors to one point.</summary>
+    public void SetAnchors(Vector2 anchor)
+    {
+        _anchorMin = anchor;
+        _anchorMax = anchor;
+    }
+
+    /// <summary>The rectangle on screen, in viewport pixels (origin bottom left, Y up); empty when not under an active canvas.</summary>
+    public UiRect ScreenRect => UiLayout.TryGetFrame(SceneObject, out UiFrame frame) ? frame.ScreenRect : default;
+
+    /// <summary>The own size in canvas units, given the parent's current size.</summary>
+    public Vector2 Size => UiLayout.TryGetFrame(SceneObject, out UiFrame frame) ? frame.Size : _sizeDelta;
+
+    /// <summary>Whether a point in viewport pixels lies inside <see cref="ScreenRect"/>.</summary>
+    public bool ContainsScreenPoint(Vector2 point) => ScreenRect.Contains(point);
+
+    /// <summary>The frame of this widget inside <paramref name="parent"/>, keeping the transform in step.</summary>
+    internal UiFrame Layout(in UiFrame parent)
+    {
+        Vector2 span = _anchorMax - _anchorMin;
+        Vector2 size = (parent.Size * span) + _sizeDelta;
+        Vector2 anchorOffset = (-parent.Pivot * parent.Size) + (parent.Size * (_anchorMin + (span * _pivot)));
+        AdoptTransformMove(anchorOffset);
+        _anchorOffset = anchorOffset;
+        _hasLayout = true;
+        Vector2 local = _anchoredPosition + anchorOffset;
+        WriteLocal(local);
+        Vector3 scale = Transform.LocalScale;
+        return new UiFrame(parent.Origin + (parent.Scale * local), parent.Scale * new Vector2(scale.X, scale.Y), size, _pivot);
+    }
+
+    protected internal override void OnCreate()
+    {
+        // What the transform holds now came with the object; a later change is someone moving the widget.
+        Vector3 p = Transform.LocalPosition;
+        _syncedLocal = new Vector2(p.X, p.Y);
+        _hasBaseline = true;
+    }
+
+    private void AdoptTransformMove(Vector2 anchorOffset)
+    {
+        if (!_hasBaseline)
+        {
+            return;
+        }
+        Vector3 p = Transform.LocalPosition;
+        var local = new Vector2(p.X, p.Y);
+        if (local != _syncedLocal)
+        {
+            _anchoredPosition = local - anchorOffset;
+            _syncedLocal = local;
+        }
+    }
+
+    private void WriteLocal(Vector2 local)
+    {
+        Vector3 p = Transform.LocalPosition;
+        if (p.X != local.X || p.Y != local.Y)
+        {
+            Transform.LocalPosition = new Vector3(local, p.Z);
+        }
+        _syncedLocal = local;
+        _hasBaseline = true;
+    }
+}

@@ -1,0 +1,108 @@
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.UI;
+
+public sealed partial class UiSystem
+{
+    private Selectable? _pressed;
+
+    /// <summary>Whether the pointer, at this frame's position, is over a widget that takes the pointer.</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>
+    /// Whether the press now held (or released this frame) began over a widget; game code that reacts to presses
+    /// checks it so a press on a button does not also steer the game.
+    /// </summary>
+    public bool PressStartedOverUi { get; private set; }
+
+    /// <summary>The widget the pointer is over at this frame's position, or null.</summary>
+    public Graphic? HoveredGraphic { get; private set; }
+
+    /// <summary>The selectable holding the current press, or null.</summary>
+    public Selectable? PressedSelectable => _pressed;
+
+    /// <summary>
+    /// Lays out, finds the widget under the pointer and carries presses and clicks: a click is a press and a
+    /// release that both resolve to the same interactable selectable, which must stay interactable in between.
+    /// </summary>
+    public void DispatchPointer(PointerInput input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        UpdateLayout();
+        Graphic? hit = Raycast(input.PointerPosition);
+        HoveredGraphic = hit;
+        IsPointerOverUi = hit is not null;
+        if (!input.PointerHeld && !input.PointerWentUp)
+        {
+            PressStartedOverUi = false;
+        }
+
+        if (input.PointerWentDown)
+        {
+            PressStartedOverUi = hit is not null;
+            Release();
+            Selectable? target = SelectableAt(hit);
+            if (target is not null && target.IsInteractable())
+            {
+                _pressed = target;
+                target.IsPressed = true;
+            }
+        }
+        else if (input.PointerHeld && _pressed is not null)
+        {
+            if (!Component.Exists(_pressed) || !_pressed.IsInteractable())
+            {
+                Release();
+            }
+            else
+            {
+                _pressed.IsPressed = SelectableAt(hit) == _pressed;
+            }
+        }
+
+        if (input.PointerWentUp && _pressed is not null)
+        {
+            Selectable pressed = _pressed;
+            Release();
+            if (Component.Exists(pressed) && pressed.IsInteractable() && SelectableAt(hit) == pressed)
+            {
+                pressed.OnClick();
+            }
+        }
+    }
+
+    /// <summary>The selectable that handles a hit on <paramref name="graphic"/>: the nearest enabled one at or above its object.</summary>
+    private static Selectable? SelectableAt(Graphic? graphic)
+    {
+        if (graphic is null)
+        {
+            return null;
+        }
+        for (Transform? t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            List<Component> components = t.SceneObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Selectable { Enabled: true, IsDestroyed: false } s)
+                {
+                    return s;
+                }
+            }
+            if (UiLayout.Find<Canvas>(t.SceneObject) is not null)
+            {
+                break;
+            }
+        }
+        return null;
+    }
+
+    private void Release()
+    {
+        if (_pressed is not null)
+        {
+            _pressed.IsPressed = false;
+            _pressed = null;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.UI;
+
+/// <summary>
+/// The widgets of one engine: lays out every enabled canvas once per pass into a draw list (back to front), finds
+/// the top-most widget under a point, and turns the frame's pointer into presses and clicks at frame step 4.
+/// The raw pointer stays visible to game code; ask <see cref="IsPointerOverUi"/> or
+/// <see cref="PressStartedOverUi"/> to leave presses that widgets took to the widgets.
+/// </summary>
+public sealed partial class UiSystem : IPointerConsumer
+{
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Graphic> _drawList = [];
+    private int _pass;
+
+    private UiSystem(Engine engine) => _engine = engine;
+
+    /// <summary>Every graphic drawn by the last layout pass, back to front.</summary>
+    public IReadOnlyList<Graphic> DrawList => _drawList;
+
+    /// <summary>Enabled canvases, back to front.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The widget system of <paramref name="engine"/>, made and installed as its pointer consumer on first use.</summary>
+    public static UiSystem Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        switch (engine.Ui)
+        {
+            case UiSystem ui:
+                return ui;
+            case null:
+                var created = new UiSystem(engine);
+                engine.Ui = created;
+                return created;
+            default:
+                throw new InvalidOperationException("The engine's pointer consumer is not the widget system.");
+        }
+    }
+
+    /// <summary>
+    /// Lays out every enabled canvas for the engine's current viewport and rebuilds <see cref="DrawList"/>: canvases
+    /// by sort order, each depth first in sibling order, so later entries draw over earlier ones.
+    /// </summary>
+    public void UpdateLayout()
+    {
+        _pass++;
+        _drawList.Clear();
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas canvas = _canvases[i];
+            if (canvas.IsActiveAndEnabled)
+            {
+                Visit(canvas.SceneObject, UiLayout.CanvasFrame(canvas), 1f, true, true, isRoot: true);
+            }
+        }
+    }
+
+    /// <summary>The top-most widget of the last layout pass under <paramref name="screenPoint"/> (viewport pixels, Y up) that takes the pointer.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            Graphic g = _drawList[i];
+            if (g.RaycastTarget && g.GroupsBlockRaycasts && !g.IsDestroyed && g.HitTest(g.DrawRect, screenPoint))
+            {
+                return g;
+            }
+        }
+        return null;
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, no allocation, and linear for the usual already-sorted list.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_canvases[j], c) > 0)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int order = a.SortOrder.CompareTo(b.SortOrder);
+        return order != 0 ? order : a.InstanceId.CompareTo(b.InstanceId);
+    }
+
+    private void Visit(SceneObject obj, UiFrame parentFrame, float alpha, bool interactable, bool blocks, bool isRoot)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+        List<Component> components = obj.ComponentList;
+        UiFrame frame = parentFrame;
+        if (!isRoot)
+        {
+            if (UiLayout.Find<Canvas>(obj) is not null)
+            {
+                // A nested canvas is a root of its own, laid out and sorted by itself.
+                return;
+            }
+            RectTransform? rect = UiLayout.Find<RectTransform>(obj);
+            if (rect is not null)
+            {
+                frame = rect.Layout(parentFrame);
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
+            {
+                alpha *= group.Alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsDestroyed || !c.Enabled)
+            {
+                continue;
+            }
+            if (c is Graphic graphic)
+            {
+                graphic.SetDrawState(frame, alpha, blocks, _pass);
+                _drawList.Add(graphic);
+            }
+            else if (c is Selectable selectable)
+            {
+                SelectableState state = !interactable || !selectable.Interactable
+                    ? SelectableState.Disabled
+                    : selectable.IsPressed ? SelectableState.Pressed : SelectableState.Normal;
+                selectable.TargetGraphic?.SetTint(selectable.TintFor(state), _pass);
+            }
+        }
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i].SceneObject, frame, alpha, interactable, blocks, isRoot: false);
+        }
+    }
+}

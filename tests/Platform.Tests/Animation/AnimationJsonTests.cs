@@ -1,0 +1,138 @@
+using FeverBoard.Platform.Animation;
+using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.Tests.Animation;
+
+public sealed class AnimationJsonTests
+{
+    private const string ControllerFile = "data/animation/test.controller.json";
+
+    /// <summary>A valid controller whose parts the error cases replace one at a time.</summary>
+    private static string Controller(
+        string states = """[{ "name": "Idle", "clip": "Still" }, { "name": "Run", "clip": "Still" }]""",
+        string transitions = """[{ "from": "Idle", "to": "Run", "conditions": [{ "parameter": "Go" }] }]""",
+        string clips = """[{ "name": "Still", "length": 1, "tracks": [{ "path": "Board", "property": "LocalPosition", "keys": [{ "time": 0, "value": [0, 0, 0] }] }] }]""",
+        string parameters = """[{ "name": "Go", "type": "Trigger" }, { "name": "Ok", "type": "Bool" }]""") => $$"""
+        // comments and trailing commas are allowed
+        {
+          "parameters": {{parameters}},
+          "states": {{states}},
+          "transitions": {{transitions}},
+          "clips": {{clips}},
+        }
+        """;
+
+    public static TheoryData<string, string> BrokenControllers => new()
+    {
+        { "{ \"states\": [", "line " },
+        { Controller(states: """[{ "name": "Idle", "clipp": "Still" }]"""), "$.states[0].clipp: AnimatorState has no field 'clipp'" },
+        { Controller(states: """[{ "name": "Idle", "speed": "fast" }]"""), "$.states[0].speed: expected a number, found \"fast\"" },
+        { Controller(states: """[{ "name": "Idle" }, { "name": "Idle" }]"""), "$.states[1].name" },
+        { Controller(states: "[]", transitions: "[]"), "$.states: the controller has no states" },
+        { Controller(transitions: """[{ "from": "Idle", "to": "Walk", "conditions": [{ "parameter": "Go" }] }]"""), "$.transitions[0].to: no state is named 'Walk'" },
+        { Controller(transitions: """[{ "from": "Sky", "to": "Run", "conditions": [{ "parameter": "Go" }] }]"""), "$.transitions[0].from" },
+        { Controller(transitions: """[{ "from": "Idle", "to": "Run", "conditions": [{ "parameter": "Gone" }] }]"""), "$.transitions[0].conditions[0].parameter: no parameter is named 'Gone'" },
+        { Controller(transitions: """[{ "from": "Idle", "to": "Run", "conditions": [{ "parameter": "Go", "mode": "IfNot" }] }]"""), "$.transitions[0].conditions[0].mode" },
+        { Controller(transitions: """[{ "from": "Idle", "to": "Run", "conditions": [{ "parameter": "Ok", "mode": "Sometimes" }] }]"""), "$.transitions[0].conditions[0].mode: expected one of If, IfNot, Greater, Less" },
+        { Controller(transitions: """[{ "from": "Idle", "to": "Run" }]"""), "$.transitions[0]: a transition needs a condition or an exit time" },
+        { Controller(transitions: """[{ "from": "Idle", "to": "Run", "duration": -1, "conditions": [{ "parameter": "Go" }] }]"""), "$.transitions[0].duration" },
+        { Controller(parameters: """[{ "name": "Go", "type": "Integer" }]"""), "$.parameters[0].type" },
+        { Controller(states: """[{ "name": "Blend", "blendParameter": "Ok", "blend": [{ "clip": "Still", "threshold": 0 }, { "clip": "Still", "threshold": 1 }] }]""", transitions: "[]"), "$.states[0].blendParameter: 'Ok' is not a float parameter" },
+        { Controller(clips: """[{ "name": "Still", "tracks": [{ "path": "Board", "property": "LocalPosition", "keys": [{ "time": 1, "value": [0, 0, 0] }, { "time": 0.5, "value": [0, 0, 0] }] }] }]"""), "$.clips[0].tracks[0].keys[1].time" },
+        { Controller(clips: """[{ "name": "Still", "tracks": [{ "path": "Board", "property": "LocalRotation", "keys": [{ "time": 0, "value": [0, 0, 0] }] }] }]"""), "$.clips[0].tracks[0].keys[0].value: needs 4 finite numbers" },
+        { Controller(clips: """[{ "name": "Still", "length": 1, "events": [{ "time": 2, "function": "KeyFrameCall" }] }]"""), "$.clips[0].events[0].time" },
+        { Controller(clips: """[{ "name": "Still", "length": 1, "events": [{ "time": 0.5 }] }]"""), "$.clips[0].events[0].function: names no method" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenControllers))]
+    public void BrokenControllerIsRefusedNamingTheFileAndTheJsonPath(string json, string expected)
+    {
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimatorController.FromJson(json, ControllerFile));
+        Assert.StartsWith(ControllerFile + ": ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "tracks": [{ "path": "Board", "property": "Colour", "keys": [] }] }""", "$.tracks[0].property")]
+    [InlineData("""{ "tracks": [{ "path": "Board", "property": "LocalScale", "keys": [] }] }""", "$.tracks[0].keys: has no key frames")]
+    [InlineData("""{ "tracks": [{ "path": "Board", "property": "LocalScale", "keys": [{ "time": 0, "value": [1, 1] }] }] }""", "$.tracks[0].keys[0].value")]
+    [InlineData("""{ "length": 1, "events": [{ "time": 0.5, "function": "KeyFrameCall", "intParameter": 1.5 }] }""", "$.events[0].intParameter: expected a whole number")]
+    [InlineData("""{ "tracks": [{ "path": "A", "property": "LocalPosition", "keys": [{ "time": 0, "value": [0, 0, 0] }] }, { "path": "A", "property": "LocalPosition", "keys": [{ "time": 0, "value": [0, 0, 0] }] }] }""", "$.tracks[1]: path 'A' already has a Position track")]
+    [InlineData("""[]""", "$: expected an object, found a list")]
+    public void BrokenClipIsRefusedNamingTheFileAndTheJsonPath(string json, string expected)
+    {
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimationClip.FromJson(json, "data/animation/bad.clip.json"));
+        Assert.StartsWith("data/animation/bad.clip.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void StateNamingAMissingClipAssetIsReportedWhenTheAssetsAreChecked()
+    {
+        var assets = new AssetRegistry();
+        AnimationAssets.Register(assets, ControllerFile, Controller(states: """[{ "name": "Idle", "clip": "Elsewhere" }]""", transitions: "[]"));
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimationAssets.Validate(assets));
+        Assert.Equal($"{ControllerFile}: $.states[0].clip: no clip named 'Elsewhere' in the controller or among the clip assets", e.Message);
+
+        AnimationAssets.Register(assets, "data/animation/elsewhere.clip.json", """{ "name": "Elsewhere", "length": 2 }""");
+        AnimationAssets.Validate(assets);
+    }
+
+    [Fact]
+    public void AssetsAreNamedByTheirFileWhenTheyGiveNoName()
+    {
+        var assets = new AssetRegistry();
+        Assert.True(AnimationAssets.Register(assets, "data/animation/Ride.clip.json", """{ "length": 2 }"""));
+        Assert.True(AnimationAssets.Register(assets, "data/animation/rider.controller.json", Controller()));
+        Assert.False(AnimationAssets.Register(assets, "data/colours.json", "{}"));
+        Assert.Equal(2f, assets.Get<AnimationClip>("Ride").Length);
+        Assert.Equal("rider", assets.Get<AnimatorController>("rider").Name);
+    }
+
+    [Fact]
+    public void SampleContentLoadsAndPlaysTheRiderWithItsJumpEvent()
+    {
+        using var host = new HeadlessHost();
+        string folder = Path.Combine(RepositoryRoot(), "content", "data", "animation");
+        foreach (string file in Directory.GetFiles(folder, "*.json"))
+        {
+            AnimationAssets.Register(host.Engine.Assets, Path.GetRelativePath(Path.Combine(RepositoryRoot(), "content"), file), File.ReadAllText(file));
+        }
+        AnimationAssets.Validate(host.Engine.Assets);
+
+        Animator animator;
+        EventProbe probe;
+        Transform body;
+        using (host.Engine.BeginConstruction())
+        {
+            SceneObject model = host.Engine.CreateObject("model");
+            body = host.Engine.CreateObject("Body", model.Transform).Transform;
+            host.Engine.CreateObject("Board", body);
+            animator = model.AddComponent<Animator>();
+            animator.Controller = host.Engine.Assets.Get<AnimatorController>("Rider");
+            probe = model.AddComponent<EventProbe>();
+        }
+        Assert.Equal(["RiderIdle", "RideLow", "RideHigh", "RiderJump"], animator.Clips.Select(c => c.Name));
+
+        animator.SetTrigger("Jump");
+        host.Run(18, 0.025f);
+
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("jump0"));
+        Assert.Equal([1], probe.Calls.Select(c => c.Value));
+        Assert.True(body.LocalPosition.Y > 0.5f, $"{body.LocalPosition}");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "FeverBoard.slnx")))
+            {
+                return d.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("No FeverBoard.slnx above the test output folder.");
+    }
+}
