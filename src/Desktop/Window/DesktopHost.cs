@@ -17,7 +17,7 @@ namespace FeverBoard.Desktop.Window;
 internal sealed class DesktopHost : IDisposable
 {
     /// <summary>The exit code of a run whose screenshot could not be written.</summary>
-    public const int ScreenshotExitCode = 4;
+    public const int ScreenshotExitCode = ExitCodes.Failure;
 
     private readonly WindowSettings _settings;
     private readonly Engine _engine;

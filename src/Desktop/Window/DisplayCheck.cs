@@ -11,7 +11,7 @@ internal static class DisplayCheck
         "No display is available for the game window: set DISPLAY (or WAYLAND_DISPLAY) to a running display, or run with --headless.";
 
     /// <summary>The exit code of a run that could not open its window.</summary>
-    public const int NoDisplayExitCode = 3;
+    public const int NoDisplayExitCode = ExitCodes.Failure;
 
     /// <summary>Whether the environment names a display; always true on systems without X11 or Wayland.</summary>
     public static bool HasDisplay(Func<string, string?> environment)
