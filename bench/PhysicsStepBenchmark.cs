@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
@@ -12,7 +11,7 @@ namespace FeverBoard.Bench;
 /// with the 32 convex pieces of a shattered post falling onto the course.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsStepBenchmark : IDisposable
+public class PhysicsStepBenchmark : IFrameBenchmark, IDisposable
 {
     private HeadlessHost _host = null!;
     private LevelWorld _level = null!;
@@ -51,25 +50,19 @@ public class PhysicsStepBenchmark : IDisposable
         _host.Engine.Physics.Step(0.02f);
     }
 
-    /// <summary>A quick run without BenchmarkDotNet: mean microseconds per step over many steps, for both worlds.</summary>
-    public static int RunQuick(TextWriter output)
+    public string Name => "physics";
+
+    public string Description => "one fixed physics step of a level (1 rider, 200 static boxes, 60 triggers), then with 32 hull pieces; STEPS (default 5000)";
+
+    /// <summary>Times single steps of both worlds with the frame timer, for the figures without BenchmarkDotNet.</summary>
+    public int Run(IReadOnlyList<string> args)
     {
+        int steps = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
         foreach (bool pieces in new[] { false, true })
         {
             using var bench = new PhysicsStepBenchmark { WithPieces = pieces };
             bench.Setup();
-            const int steps = 5000;
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < steps; i++)
-            {
-                bench.Step();
-            }
-            watch.Stop();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            double micros = watch.Elapsed.TotalMilliseconds * 1000.0 / steps;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"physics step, level world{(pieces ? " + 32 hull pieces" : "")}: {micros:F1} us per step, {allocated / (double)steps:F0} bytes per step"));
+            FrameTimer.Measure($"physics step, level world{(pieces ? " + 32 hull pieces" : "")}", warmup: 200, steps, bench.Step);
         }
         return 0;
     }
