@@ -53,7 +53,22 @@ public sealed class SceneFileLoader : ISceneBuilder
         engine.SceneBuilder = loader;
         engine.Assets.Resolver = loader.TryLoadByName;
         loader.RegisterAnimationAssets();
+        loader.LoadLayerMatrix();
         return loader;
+    }
+
+    /// <summary>
+    /// Loads the layer collision matrix from data/layers.json when the content has one; without it every layer
+    /// collides with every other.
+    /// </summary>
+    public void LoadLayerMatrix()
+    {
+        const string file = "data/layers.json";
+        string full = Path.Join(_rootFull, file);
+        if (File.Exists(full))
+        {
+            Engine.Physics.LoadLayerMatrix(File.ReadAllText(full), DisplayPath(file));
+        }
     }
 
     /// <summary>
