@@ -20,7 +20,7 @@ public sealed class GameSceneContentTests : IDisposable
 
     public GameSceneContentTests()
     {
-        string content = FindContent();
+        string content = ContentFolder.Find();
         SceneFileLoader.Attach(_flow.Engine, content, new TypeRegistry().Add(typeof(CGameManager).Assembly));
         _flow.Engine.Screen.Width = 540;
         _flow.Engine.Screen.Height = 1170;
@@ -99,17 +99,4 @@ public sealed class GameSceneContentTests : IDisposable
     }
 
     public void Dispose() => _flow.Dispose();
-
-    private static string FindContent()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, SceneFileLoader.BuildListFile)) && Directory.Exists(Path.Combine(dir.FullName, "src")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("The repository's content folder was not found above the test binaries.");
-    }
 }
