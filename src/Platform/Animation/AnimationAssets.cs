@@ -38,15 +38,46 @@ public static class AnimationAssets
     /// <summary>
     /// Checks every registered controller against the registered clips, so that a state naming a missing clip stops
     /// loading with a message naming the controller's file and JSON path instead of leaving an animator silent.
-    /// Call it once every animation file is registered.
+    /// With <paramref name="componentType"/> (a component type by the name a file gives, or null), float tracks of
+    /// components are checked too: the type must exist and have that float member. Call it once every animation file
+    /// is registered.
     /// </summary>
-    public static void Validate(AssetRegistry registry)
+    public static void Validate(AssetRegistry registry, Func<string, Type?>? componentType = null)
     {
         foreach (string name in registry.Names)
         {
             if (registry.TryGet(name, out AnimatorController? controller))
             {
                 controller.Validate(registry);
+                if (componentType is not null)
+                {
+                    foreach (AnimationClip clip in controller.Clips)
+                    {
+                        CheckComponentTracks(clip, componentType);
+                    }
+                }
+            }
+            else if (componentType is not null && registry.TryGet(name, out AnimationClip? clip))
+            {
+                CheckComponentTracks(clip, componentType);
+            }
+        }
+    }
+
+    private static void CheckComponentTracks(AnimationClip clip, Func<string, Type?> componentType)
+    {
+        foreach (PreparedTrack track in clip.PreparedTracks)
+        {
+            if (track.Channel != PoseChannel.Float)
+            {
+                continue;
+            }
+            PoseBinding b = track.Binding;
+            Type type = componentType(b.Component)
+                ?? throw AssetJson.Error(track.File, $"{track.At}.component", $"no registered component type is called '{b.Component}'");
+            if (AnimatedMember.Find(type, b.Member, out string? problem) is null)
+            {
+                throw AssetJson.Error(track.File, $"{track.At}.property", problem!);
             }
         }
     }

@@ -12,7 +12,7 @@ public sealed class AnimationClip
     [AssetField("length")]
     private float _length;
 
-    /// <summary>Key-frame tracks, at most one per property of a path (both rotation kinds count as one).</summary>
+    /// <summary>Key-frame tracks, at most one per property of a path (both rotation kinds count as one; each component float is one).</summary>
     [AssetField("tracks")]
     public List<AnimationTrack> Tracks = [];
 
@@ -107,9 +107,10 @@ public sealed class AnimationClip
             tracks[i] = PreparedTrack.Create(track, length, file, at);
             for (int j = 0; j < i; j++)
             {
-                if (tracks[j].Channel == tracks[i].Channel && string.Equals(tracks[j].Path, tracks[i].Path, StringComparison.Ordinal))
+                if (tracks[j].Binding == tracks[i].Binding)
                 {
-                    throw AssetJson.Error(file, at, $"path '{track.Path}' already has a {tracks[i].Channel} track at tracks[{j}]");
+                    string what = tracks[i].Channel == PoseChannel.Float ? $"{track.Component}.{track.Property}" : $"{tracks[i].Channel}";
+                    throw AssetJson.Error(file, at, $"path '{track.Path}' already has a {what} track at tracks[{j}]");
                 }
             }
         }

@@ -29,15 +29,29 @@ public enum KeyInterpolation
     Smooth,
 }
 
-/// <summary>Key frames of one property of one transform below the animator (by path of child names; "" is the animator's own object).</summary>
+/// <summary>
+/// Key frames of one property of one object below the animator (by path of child names; "" is the animator's own
+/// object): a transform property, or, when <see cref="Component"/> names a component, a float member of it.
+/// </summary>
 public sealed class AnimationTrack
 {
     /// <summary>Child names separated by '/', relative to the animator's object; "" is the object itself.</summary>
     [AssetField("path")]
     public string Path = "";
 
+    /// <summary>
+    /// The type name of a component on the object whose float <see cref="Property"/> the track animates ("CanvasGroup");
+    /// empty for the transform. The first component of that type (or of a type derived from it) is animated.
+    /// </summary>
+    [AssetField("component")]
+    public string Component = "";
+
+    /// <summary>
+    /// For the transform, one of <see cref="AnimatedProperty"/>'s names (empty means LocalPosition); for a component,
+    /// the name of a public float property with a setter or a public float field ("Alpha").
+    /// </summary>
     [AssetField("property")]
-    public AnimatedProperty Property;
+    public string Property = "";
 
     [AssetField("interpolation")]
     public KeyInterpolation Interpolation;
@@ -47,7 +61,7 @@ public sealed class AnimationTrack
     public List<AnimationKey> Keys = [];
 }
 
-/// <summary>One key frame: a time in seconds and the property's value (3 numbers, or 4 for a quaternion).</summary>
+/// <summary>One key frame: a time in seconds and the property's value (3 numbers, 4 for a quaternion, 1 for a component's float).</summary>
 public sealed class AnimationKey
 {
     [AssetField("time")]

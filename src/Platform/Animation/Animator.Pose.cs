@@ -7,6 +7,9 @@ public partial class Animator
 {
     private bool _poseBound;
     private Transform?[] _targets = [];
+    // For float channels: the animated component and its member's accessors, or null where the binding failed.
+    private Component?[] _components = [];
+    private AnimatedMember?[] _members = [];
     private Vector4[] _rest = [];
     private Vector4[] _sum = [];
     private float[] _weight = [];
@@ -21,6 +24,8 @@ public partial class Animator
         _poseBound = true;
         int n = c.Bindings.Length;
         _targets = new Transform?[n];
+        _components = new Component?[n];
+        _members = new AnimatedMember?[n];
         _rest = new Vector4[n];
         _sum = new Vector4[n];
         _weight = new float[n];
@@ -30,12 +35,22 @@ public partial class Animator
         {
             PoseBinding b = c.Bindings[i];
             Transform? t = Transform.Find(b.Path);
-            _targets[i] = t;
             if (t is null)
             {
                 Log.Warning($"{this}: {c.Source} animates '{b.Path}', which is not below '{Name}'.");
                 continue;
             }
+            if (b.Channel == PoseChannel.Float)
+            {
+                if (!BindMember(c, i, t))
+                {
+                    continue;
+                }
+                _rest[i] = new Vector4(_members[i]!.Get(_components[i]!), 0f, 0f, 0f);
+                _targets[i] = t;
+                continue;
+            }
+            _targets[i] = t;
             _rest[i] = b.Channel switch
             {
                 PoseChannel.Position => new Vector4(t.LocalPosition, 0f),
@@ -43,6 +58,55 @@ public partial class Animator
                 _ => AsVector(t.LocalRotation),
             };
         }
+    }
+
+    // Finds the component and resolves its member once; a missing component is a warning (the object may be set up
+    // differently in this scene), a member that is not an animatable float is a content error naming the track.
+    private bool BindMember(CompiledController c, int index, Transform t)
+    {
+        PoseBinding b = c.Bindings[index];
+        Component? component = null;
+        List<Component> components = t.SceneObject.ComponentList;
+        for (int k = 0; k < components.Count; k++)
+        {
+            if (!components[k].IsDestroyed && AnimatedMember.IsOfTypeNamed(components[k], b.Component))
+            {
+                component = components[k];
+                break;
+            }
+        }
+        if (component is null)
+        {
+            Log.Warning($"{this}: {c.Source} animates {b}, but '{t.SceneObject.Name}' has no {b.Component}.");
+            return false;
+        }
+        AnimatedMember? member = AnimatedMember.Find(component.GetType(), b.Member, out string? problem);
+        if (member is null)
+        {
+            PreparedTrack? source = SourceOf(c, index);
+            string where = source is null ? c.Source.ToString() : $"{source.File}: {source.At}.property";
+            Log.Error($"{where}: {problem}; {this} leaves it alone.");
+            return false;
+        }
+        _components[index] = component;
+        _members[index] = member;
+        return true;
+    }
+
+    private static PreparedTrack? SourceOf(CompiledController c, int binding)
+    {
+        foreach (CompiledState s in c.States)
+        {
+            foreach (CompiledMotion m in s.Motions)
+            {
+                int k = Array.IndexOf(m.TrackBindings, binding);
+                if (k >= 0)
+                {
+                    return m.Clip.PreparedTracks[k];
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>
@@ -78,7 +142,7 @@ public partial class Animator
             {
                 if (_writtenBefore[i])
                 {
-                    Write(t, c.Bindings[i].Channel, _rest[i]);
+                    Write(i, t, c.Bindings[i].Channel, _rest[i]);
                 }
                 continue;
             }
@@ -93,7 +157,7 @@ public partial class Animator
                 }
                 value += rest * missing;
             }
-            Write(t, c.Bindings[i].Channel, value);
+            Write(i, t, c.Bindings[i].Channel, value);
         }
     }
 
@@ -139,7 +203,7 @@ public partial class Animator
         return (float)(fraction * length);
     }
 
-    private static void Write(Transform t, PoseChannel channel, Vector4 v)
+    private void Write(int index, Transform t, PoseChannel channel, Vector4 v)
     {
         switch (channel)
         {
@@ -148,6 +212,13 @@ public partial class Animator
                 break;
             case PoseChannel.Scale:
                 t.LocalScale = new Vector3(v.X, v.Y, v.Z);
+                break;
+            case PoseChannel.Float:
+                Component component = _components[index]!;
+                if (!component.IsDestroyed)
+                {
+                    _members[index]!.Set(component, v.X);
+                }
                 break;
             default:
                 t.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W);

@@ -108,6 +108,11 @@ internal static class AssetJson
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
+            // A single number stands for a list of one: the value of a key of a float track.
+            if (e.ValueKind == JsonValueKind.Number && type == typeof(List<float>))
+            {
+                return new List<float> { (float)e.GetDouble() };
+            }
             if (e.ValueKind != JsonValueKind.Array)
             {
                 throw Expected("a list", e, file, path);

@@ -64,5 +64,11 @@ internal sealed record CompiledTransition(
 
 internal readonly record struct CompiledCondition(int Parameter, AnimatorParameterType Type, AnimatorConditionMode Mode, float Threshold);
 
-/// <summary>A property of a transform below the animator, named by path.</summary>
-internal readonly record struct PoseBinding(string Path, PoseChannel Channel);
+/// <summary>
+/// A property of an object below the animator, named by path: a transform channel, or (for
+/// <see cref="PoseChannel.Float"/>) the float <paramref name="Member"/> of the component of type <paramref name="Component"/>.
+/// </summary>
+internal readonly record struct PoseBinding(string Path, PoseChannel Channel, string Component, string Member)
+{
+    public override string ToString() => Channel == PoseChannel.Float ? $"{Component}.{Member} of '{Path}'" : $"{Channel} of '{Path}'";
+}

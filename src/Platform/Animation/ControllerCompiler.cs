@@ -200,7 +200,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
         int[] trackBindings = new int[tracks.Length];
         for (int i = 0; i < tracks.Length; i++)
         {
-            var key = new PoseBinding(tracks[i].Path, tracks[i].Channel);
+            PoseBinding key = tracks[i].Binding;
             if (!_bindingIndex.TryGetValue(key, out int index))
             {
                 index = _bindings.Count;

@@ -2,12 +2,13 @@ using System.Numerics;
 
 namespace FeverBoard.Platform.Animation;
 
-/// <summary>What a track writes on its transform; both rotation kinds write the rotation.</summary>
+/// <summary>What a track writes: a transform channel (both rotation kinds write the rotation) or a component's float.</summary>
 internal enum PoseChannel
 {
     Position,
     Rotation,
     Scale,
+    Float,
 }
 
 /// <summary>A checked track in sampling form: key times, values (and tangents) in flat arrays.</summary>
@@ -19,40 +20,79 @@ internal sealed class PreparedTrack
     private readonly KeyInterpolation _interpolation;
     private readonly bool _quaternion;
 
-    private PreparedTrack(string path, AnimatedProperty property, KeyInterpolation interpolation, float[] times, Vector4[] values)
+    private PreparedTrack(PoseBinding binding, AnimatedProperty property, KeyInterpolation interpolation, float[] times, Vector4[] values, string file, string at)
     {
-        Path = path;
+        Binding = binding;
         Property = property;
-        Channel = property switch
-        {
-            AnimatedProperty.LocalPosition => PoseChannel.Position,
-            AnimatedProperty.LocalScale => PoseChannel.Scale,
-            _ => PoseChannel.Rotation,
-        };
         _interpolation = interpolation;
-        _quaternion = property == AnimatedProperty.LocalRotation;
+        _quaternion = binding.Channel == PoseChannel.Rotation && property == AnimatedProperty.LocalRotation;
         _times = times;
         _values = values;
         _tangents = interpolation == KeyInterpolation.Smooth ? Tangents(times, values) : [];
+        File = file;
+        At = at;
     }
 
-    public string Path { get; }
+    /// <summary>What the track writes, and where.</summary>
+    public PoseBinding Binding { get; }
 
+    public string Path => Binding.Path;
+
+    /// <summary>The transform property; meaningless for a <see cref="PoseChannel.Float"/> track.</summary>
     public AnimatedProperty Property { get; }
 
-    public PoseChannel Channel { get; }
+    public PoseChannel Channel => Binding.Channel;
+
+    /// <summary>The file the track came from, for messages.</summary>
+    public string File { get; }
+
+    /// <summary>The track's JSON path in <see cref="File"/>, for messages.</summary>
+    public string At { get; }
 
     public static PreparedTrack Create(AnimationTrack track, float clipLength, string file, string path)
     {
-        if (!Enum.IsDefined(track.Property) || !Enum.IsDefined(track.Interpolation))
+        if (!Enum.IsDefined(track.Interpolation))
         {
-            throw AssetJson.Error(file, path, "has an unknown property or interpolation");
+            throw AssetJson.Error(file, $"{path}.interpolation", "is not an interpolation");
+        }
+        string component = track.Component ?? "";
+        string propertyName = track.Property ?? "";
+        AnimatedProperty property = default;
+        PoseChannel channel;
+        if (component.Length > 0)
+        {
+            if (propertyName.Length == 0)
+            {
+                throw AssetJson.Error(file, $"{path}.property", $"names no float property of {component}");
+            }
+            channel = PoseChannel.Float;
+        }
+        else if (propertyName.Length == 0 || (Enum.TryParse(propertyName, ignoreCase: false, out property) && Enum.IsDefined(property)))
+        {
+            channel = property switch
+            {
+                AnimatedProperty.LocalPosition => PoseChannel.Position,
+                AnimatedProperty.LocalScale => PoseChannel.Scale,
+                _ => PoseChannel.Rotation,
+            };
+        }
+        else
+        {
+            throw AssetJson.Error(
+                file,
+                $"{path}.property",
+                $"'{propertyName}' is not a transform property (one of {string.Join(", ", Enum.GetNames<AnimatedProperty>())}); a component's float needs \"component\" as well");
         }
         if (track.Keys.Count == 0)
         {
             throw AssetJson.Error(file, $"{path}.keys", "has no key frames");
         }
-        int width = track.Property == AnimatedProperty.LocalRotation ? 4 : 3;
+        int width = channel switch
+        {
+            PoseChannel.Float => 1,
+            PoseChannel.Rotation when property == AnimatedProperty.LocalRotation => 4,
+            _ => 3,
+        };
         var times = new float[track.Keys.Count];
         var values = new Vector4[track.Keys.Count];
         for (int i = 0; i < track.Keys.Count; i++)
@@ -69,12 +109,16 @@ internal sealed class PreparedTrack
             }
             if (key.Value.Count != width || key.Value.Exists(static v => !float.IsFinite(v)))
             {
-                throw AssetJson.Error(file, $"{at}.value", $"needs {width} finite numbers for {track.Property}");
+                string what = channel == PoseChannel.Float ? $"{component}.{propertyName}" : propertyName;
+                throw AssetJson.Error(file, $"{at}.value", $"needs {(width == 1 ? "1 finite number" : $"{width} finite numbers")} for {what}");
             }
             times[i] = key.Time;
-            Vector4 v = width == 4
-                ? new Vector4(key.Value[0], key.Value[1], key.Value[2], key.Value[3])
-                : new Vector4(key.Value[0], key.Value[1], key.Value[2], 0f);
+            Vector4 v = width switch
+            {
+                4 => new Vector4(key.Value[0], key.Value[1], key.Value[2], key.Value[3]),
+                3 => new Vector4(key.Value[0], key.Value[1], key.Value[2], 0f),
+                _ => new Vector4(key.Value[0], 0f, 0f, 0f),
+            };
             if (width == 4)
             {
                 if (v.LengthSquared() < 1e-12f)
@@ -90,7 +134,10 @@ internal sealed class PreparedTrack
             }
             values[i] = v;
         }
-        return new PreparedTrack(track.Path ?? "", track.Property, track.Interpolation, times, values);
+        var binding = channel == PoseChannel.Float
+            ? new PoseBinding(track.Path ?? "", channel, component, propertyName)
+            : new PoseBinding(track.Path ?? "", channel, "", "");
+        return new PreparedTrack(binding, property, track.Interpolation, times, values, file, path);
     }
 
     /// <summary>The track's value at <paramref name="time"/> seconds (held before the first and after the last key).</summary>

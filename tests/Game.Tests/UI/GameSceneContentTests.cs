@@ -75,27 +75,51 @@ public sealed class GameSceneContentTests : IDisposable
     }
 
     [Fact]
-    public void Winning_slides_the_success_card_in_four_seconds_later_and_next_loads_the_other_scene()
+    public void Winning_slides_and_fades_the_success_card_in_four_seconds_later_and_next_loads_the_other_scene()
     {
         BootInto(1);
         _flow.Host.Run(3);
         ResultUI result = Manager.MyResultUI!;
         Transform card = result.Transform.Find("Success")!;
-        Assert.Equal(-2400f, card.LocalPosition.Y);
+        CanvasGroup fade = card.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal((-2400f, 0f), (card.LocalPosition.Y, fade.Alpha));
 
         Manager.SetState(EState.eWinUI);
         _flow.Host.Run(230);
         Assert.False(result._animator!.Enabled);
-        _flow.Host.Run(120);
+        _flow.Host.Run(22);
+        Assert.InRange(fade.Alpha, 0.1f, 0.9f);
+        Assert.InRange(card.LocalPosition.Y, -2300f, -100f);
+        _flow.Host.Run(98);
 
         Assert.True(result._animator.Enabled);
         Assert.Equal("Success", result._animator.GetCurrentStateInfo().Name);
-        Assert.Equal(0f, card.LocalPosition.Y, 1);
+        Assert.Equal((0f, 1f), (card.LocalPosition.Y, fade.Alpha));
+        Assert.Equal(0f, result.Transform.Find("Failed")!.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(Vector3.One, result.NextButton!.Transform.LocalScale);
 
         result.NextButton.InvokeClick();
         _flow.Host.Frame();
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Failing_slides_and_fades_the_failure_card_in_and_leaves_the_success_card_away()
+    {
+        BootInto(1);
+        _flow.Host.Run(3);
+        ResultUI result = Manager.MyResultUI!;
+
+        result.ShowFailedUI(1f);
+        _flow.Host.Run(60 + 90);
+
+        Transform failed = result.Transform.Find("Failed")!;
+        Transform success = result.Transform.Find("Success")!;
+        Assert.Equal("Failed", result._animator!.GetCurrentStateInfo().Name);
+        Assert.Equal((0f, 1f), (failed.LocalPosition.Y, failed.SceneObject.GetComponent<CanvasGroup>()!.Alpha));
+        Assert.Equal((-2400f, 0f), (success.LocalPosition.Y, success.SceneObject.GetComponent<CanvasGroup>()!.Alpha));
+        Assert.Equal(1f, result.Transform.Find("Backdrop")!.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(Vector3.One, result.TryAgainButton!.Transform.LocalScale);
     }
 
     public void Dispose() => _flow.Dispose();

@@ -65,7 +65,7 @@ internal sealed class AnimationRig : IDisposable
 
     public static AnimationTrack Track(string path, AnimatedProperty property, KeyInterpolation interpolation, params (float Time, float[] Value)[] keys)
     {
-        var track = new AnimationTrack { Path = path, Property = property, Interpolation = interpolation };
+        var track = new AnimationTrack { Path = path, Property = property.ToString(), Interpolation = interpolation };
         foreach ((float time, float[] value) in keys)
         {
             track.Keys.Add(new AnimationKey { Time = time, Value = [.. value] });

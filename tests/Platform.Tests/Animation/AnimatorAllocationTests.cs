@@ -1,6 +1,7 @@
 using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
 using static FeverBoard.Platform.Tests.Animation.AnimationRig;
 
 namespace FeverBoard.Platform.Tests.Animation;
@@ -19,6 +20,13 @@ public sealed class AnimatorAllocationTests
     {
         var run = Hold("Run", 10f, 0.5f, (0.1f, 1), (0.4f, 1));
         run.Tracks.Add(Track("Board", AnimatedProperty.LocalEulerAngles, KeyInterpolation.Smooth, (0f, [0f, 0f, 0f]), (0.25f, [0f, 90f, 0f]), (0.5f, [0f, 0f, 0f])));
+        run.Tracks.Add(new AnimationTrack
+        {
+            Path = "Board",
+            Component = nameof(CanvasGroup),
+            Property = nameof(CanvasGroup.Alpha),
+            Keys = { new AnimationKey { Time = 0f, Value = [0f] }, new AnimationKey { Time = 0.5f, Value = [1f] } },
+        });
         var controller = new AnimatorController
         {
             Parameters =
@@ -47,7 +55,7 @@ public sealed class AnimatorAllocationTests
         for (int i = 0; i < 200; i++)
         {
             SceneObject model = host.Engine.CreateObject($"model{i}");
-            host.Engine.CreateObject("Board", model.Transform);
+            host.Engine.CreateObject("Board", model.Transform).AddComponent<CanvasGroup>();
             Animator a = model.AddComponent<Animator>();
             a.Controller = controller;
             animators.Add(a);

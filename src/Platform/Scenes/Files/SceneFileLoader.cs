@@ -97,13 +97,16 @@ public sealed class SceneFileLoader : ISceneBuilder
         }
         try
         {
-            AnimationAssets.Validate(Engine.Assets);
+            AnimationAssets.Validate(Engine.Assets, ComponentType);
         }
         catch (InvalidDataException e)
         {
             throw new SceneFileException(DisplayPath(folder), 1, "$", e.Message, e);
         }
     }
+
+    private Type? ComponentType(string name) =>
+        Types.TryResolve(name, out Type? type, out _) && type is not null && typeof(Component).IsAssignableFrom(type) ? type : null;
 
     /// <summary>
     /// Reads build.json: <c>{"scenes": [{"name", "file"}...], "loadedByName": [...]}</c>; index 0 of "scenes" is the
