@@ -1,0 +1,108 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
+
+namespace FeverBoard.Game.Tests.Core;
+
+/// <summary>
+/// The game started from the shipped content folder with the services every host installs, as
+/// <c>feverboard --headless --frames 10</c> runs it.
+/// </summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class ShippedContentTests : IDisposable
+{
+    private static readonly string ContentDirectory = Path.Join(AppContext.BaseDirectory, "content");
+
+    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("feverboard-content-").FullName;
+    private readonly HeadlessHost _host = new(seed: 7);
+    private readonly SceneFileLoader _loader;
+
+    public ShippedContentTests()
+    {
+        CSaveManager.m_status = new Status();
+        CSaveManager.m_config = new Config();
+        GlobalData.g_CurSceneName = "Boot";
+        GameServices.Install(E, _dataDirectory);
+        _loader = SceneFileLoader.Attach(E, ContentDirectory, new TypeRegistry().Add(typeof(CGameManager).Assembly));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dataDirectory, recursive: true);
+    }
+
+    private Engine E => _host.Engine;
+
+    private string StoredStatus => E.Preferences!.GetString(CSaveManager.SaveKey_status);
+
+    [Fact]
+    public void BootReachesTheFirstGameSceneAtLevelZeroWhileTheStoredLevelStaysFive()
+    {
+        E.Preferences!.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""");
+
+        E.LoadSceneNow(0);
+        _host.Run(10);
+
+        Assert.Equal(1, E.ActiveScene.BuildIndex);
+        Assert.Equal("GameScenes", GlobalData.g_CurSceneName);
+        Assert.Equal((0, 30), (CSaveManager.m_status.m_LevelIndex, CSaveManager.m_status.m_Money));
+        Assert.Equal("""{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""", StoredStatus);
+        Assert.True(E.Social!.IsInitialized);
+        Assert.NotNull(E.FindObjectOfType<PersistentRootObject>());
+        Assert.Null(E.FindObjectOfType<CBootScene>());
+    }
+
+    [Fact]
+    public void AfterTheBootAdvancingFromTheLastOfThreeLevelsWritesBothRecordsAtLevelZero()
+    {
+        E.Preferences!.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""");
+        E.LoadSceneNow(0);
+        _host.Run(10);
+        E.Preferences.Delete(CSaveManager.SaveKey_Config);
+        GlobalData levels = E.CreateObject("Levels").AddComponent<GlobalData>();
+        for (int i = 0; i < 3; i++)
+        {
+            levels.m_AllLevelGameObj.Add(E.CreateTemplateObject($"level{i}"));
+        }
+        CSaveManager.m_status.m_LevelIndex = 2;
+
+        // The save manager came with the boot scene and serves the game scene.
+        new CChangeScenes(levels).SetNextLevel();
+
+        Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
+        Assert.Equal("""{"m_LevelIndex":0,"m_Money":30,"m_SceneIndex":0}""", StoredStatus);
+        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1}""", E.Preferences.GetString(CSaveManager.SaveKey_Config));
+    }
+
+    [Fact]
+    public void NextAlternatesTheTwoGameScenes()
+    {
+        E.LoadSceneNow(0);
+        _host.Run(2);
+        var seen = new List<int> { E.ActiveScene.BuildIndex };
+        for (int i = 0; i < 3; i++)
+        {
+            new CChangeScenes(E.FindObjectOfType<PersistentRootObject>()!).LoadGameScenes();
+            _host.Frame();
+            seen.Add(E.ActiveScene.BuildIndex);
+        }
+
+        Assert.Equal([1, 2, 1, 2], seen);
+        // One save manager in every scene: no duplicate for the singleton lookup to complain about.
+        Assert.Single(E.FindObjectsOfType<CSaveManager>());
+    }
+
+    [Fact]
+    public void TheColourTableHoldsOneOpaqueColourPerPostColour()
+    {
+        ColorType table = _loader.LoadAsset<ColorType>("ColorType");
+
+        Assert.Equal((int)CGGameSceneData.EPostColor.eMax, table.m_AllPostColor.Count);
+        Assert.All(table.m_AllPostColor, c => Assert.Equal(1f, c.A));
+        Assert.Equal(table.m_AllPostColor.Count, table.m_AllPostColor.Distinct().Count());
+        Assert.Equal(new Color(1f, 210f / 255f, 31f / 255f, 1f), table.m_AllPostColor[(int)CGGameSceneData.EPostColor.eYellowPost]);
+    }
+}
