@@ -3,7 +3,8 @@ namespace FeverBoard.Platform.Scenes;
 public sealed partial class Engine
 {
     private readonly List<Component> _constructed = [];
-    private readonly List<(EngineObjectRef Target, float SecondsLeft)> _delayedDestroy = [];
+    // The frame a delay was asked in: its time had passed before the request, so its end does not count it down.
+    private readonly List<(EngineObjectRef Target, float SecondsLeft, long AskedInFrame)> _delayedDestroy = [];
     private readonly List<EngineObjectRef> _destroyAtEnd = [];
     private readonly Stack<List<SceneObject>> _listPool = new();
     private int _constructionDepth;
@@ -56,7 +57,7 @@ public sealed partial class Engine
         }
         if (delaySeconds > 0f)
         {
-            _delayedDestroy.Add((new EngineObjectRef(obj), delaySeconds));
+            _delayedDestroy.Add((new EngineObjectRef(obj), delaySeconds, Time.FrameCount));
             return;
         }
         obj.IsMarkedForDestruction = true;
@@ -72,7 +73,7 @@ public sealed partial class Engine
         }
         if (delaySeconds > 0f)
         {
-            _delayedDestroy.Add((new EngineObjectRef(component), delaySeconds));
+            _delayedDestroy.Add((new EngineObjectRef(component), delaySeconds, Time.FrameCount));
             return;
         }
         _destroyAtEnd.Add(new EngineObjectRef(component));
@@ -226,7 +227,11 @@ public sealed partial class Engine
     {
         for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
-            (EngineObjectRef target, float left) = _delayedDestroy[i];
+            (EngineObjectRef target, float left, long asked) = _delayedDestroy[i];
+            if (asked == Time.FrameCount)
+            {
+                continue;
+            }
             left -= deltaTime;
             if (left <= 0f)
             {
@@ -235,7 +240,7 @@ public sealed partial class Engine
             }
             else
             {
-                _delayedDestroy[i] = (target, left);
+                _delayedDestroy[i] = (target, left, asked);
             }
         }
         // Hooks of destroyed components may ask for more destruction; run until none is left.
