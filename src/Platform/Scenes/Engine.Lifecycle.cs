@@ -3,8 +3,7 @@ namespace FeverBoard.Platform.Scenes;
 public sealed partial class Engine
 {
     private readonly List<Component> _constructed = [];
-    // The frame a delay was asked in: its time had passed before the request, so its end does not count it down.
-    private readonly List<(EngineObjectRef Target, float SecondsLeft, long AskedInFrame)> _delayedDestroy = [];
+    private readonly List<(EngineObjectRef Target, float SecondsLeft, long ArmedFrame)> _delayedDestroy = [];
     private readonly List<EngineObjectRef> _destroyAtEnd = [];
     private readonly Stack<List<SceneObject>> _listPool = new();
     private int _constructionDepth;
@@ -227,9 +226,10 @@ public sealed partial class Engine
     {
         for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
-            (EngineObjectRef target, float left, long asked) = _delayedDestroy[i];
-            if (asked == Time.FrameCount)
+            (EngineObjectRef target, float left, long armed) = _delayedDestroy[i];
+            if (armed >= Time.FrameCount)
             {
+                // Asked for during this frame: its time starts with the next frame, as a routine's wait does.
                 continue;
             }
             left -= deltaTime;
@@ -240,7 +240,7 @@ public sealed partial class Engine
             }
             else
             {
-                _delayedDestroy[i] = (target, left, asked);
+                _delayedDestroy[i] = (target, left, armed);
             }
         }
         // Hooks of destroyed components may ask for more destruction; run until none is left.
