@@ -73,6 +73,22 @@ public sealed class DebugWindowTests : IDisposable
             Assert.True(line.SceneObject.ActiveSelf);
             Assert.Equal(new Vector3(500f, -800f - (50f * i), 3f), line.Transform.LocalPosition);
         }
+        Assert.False(f.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLinesKeepTheirPlacesWhenTheClosedPanelFirstOpens()
+    {
+        var f = new DebugPanelFixture(E);
+
+        f.Window.OnClickDebug();
+        _host.Frame();
+
+        for (int i = 0; i < 10; i++)
+        {
+            Transform t = f.Window.m_AllDebugtext[i].Transform;
+            Assert.Equal(new Vector2(500f, -800f - (50f * i)), new Vector2(t.LocalPosition.X, t.LocalPosition.Y));
+        }
     }
 
     [Fact]
