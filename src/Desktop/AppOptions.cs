@@ -17,6 +17,18 @@ internal sealed record AppOptions(
     int Seed,
     string? ScreenshotPath)
 {
+    /// <summary>A pointer script (JSON actions by frame) that replaces the mouse, in the window or headless.</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>The window's width in pixels, or null for the default.</summary>
+    public int? WindowWidth { get; init; }
+
+    /// <summary>The window's height in pixels, or null for the default.</summary>
+    public int? WindowHeight { get; init; }
+
+    /// <summary>Start the window in fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>The content folder shipped beside the executable.</summary>

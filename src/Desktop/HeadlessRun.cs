@@ -9,6 +9,15 @@ internal static class HeadlessRun
     {
         using var host = new HeadlessHost(options.Seed);
         host.Engine.Log.WriteToConsole = true;
+        if (options.InputScript is { } path)
+        {
+            if (!PointerScripts.TryLoad(path, out var pointer, out string? problem))
+            {
+                Console.Error.WriteLine(problem);
+                return ExitCodes.Failure;
+            }
+            host.UsePointer(pointer);
+        }
         GameStartup.Start(host.Engine, options);
         host.Run(options.Frames ?? AppOptions.DefaultHeadlessFrames);
         return ExitCodes.Ok;

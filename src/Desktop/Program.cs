@@ -1,4 +1,5 @@
 using System.CommandLine;
+using FeverBoard.Desktop.Window;
 
 namespace FeverBoard.Desktop;
 
@@ -18,6 +19,16 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences and the log (default: the user's data folder).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source (default: a fresh one, logged).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the last frame to PATH (window only).", HelpName = "PATH" };
+        var inputScript = new Option<string?>("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
+        var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x1170).", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
+        window.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } text && !WindowSize.TryParse(text, out _, out _))
+            {
+                r.AddError($"--window must be WIDTHxHEIGHT in pixels, e.g. 540x1170, not '{text}'.");
+            }
+        });
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 0)
@@ -28,7 +39,7 @@ internal static class Program
 
         var root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
         {
-            headless, frames, scene, content, dataDir, seed, screenshot,
+            headless, frames, scene, content, dataDir, seed, screenshot, inputScript, window, fullscreen,
         };
         root.SetAction(parsed =>
         {
@@ -39,7 +50,15 @@ internal static class Program
                 parsed.GetValue(content)!,
                 parsed.GetValue(dataDir),
                 parsed.GetValue(seed) ?? System.Random.Shared.Next(),
-                parsed.GetValue(screenshot));
+                parsed.GetValue(screenshot))
+            {
+                InputScript = parsed.GetValue(inputScript),
+                Fullscreen = parsed.GetValue(fullscreen),
+            };
+            if (parsed.GetValue(window) is { } size && WindowSize.TryParse(size, out int w, out int h))
+            {
+                options = options with { WindowWidth = w, WindowHeight = h };
+            }
             return options.Headless ? HeadlessRun.Run(options) : WindowEntry.Run(options);
         });
         return root.Parse(args).Invoke();

@@ -1,18 +1,41 @@
+using FeverBoard.Platform.Scenes;
+
 namespace FeverBoard.Platform.Rendering;
 
 /// <summary>
 /// How a surface is drawn: a built-in shader, colour, float and integer properties by <see cref="ShaderProperty"/>
-/// id, keywords and a render queue. Renderers share materials unless they ask for their own copies.
+/// id, keywords and a render queue. Renderers share materials unless they ask for their own copies. As a data asset
+/// file: <c>{"type": "Material", "fields": {"shader": "LitTransparent", "color": "#FF000080", "renderQueue": -1,
+/// "keywords": ["_EMISSION"]}}</c>.
 /// </summary>
-public sealed class Material
+public sealed class Material : IDataAsset
 {
     private readonly Dictionary<int, Color> _colors = [];
     private readonly Dictionary<int, float> _numbers = [];
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     private int _renderQueue = Rendering.RenderQueue.FromShader;
 
+    // The file form, applied once by OnLoaded; the properties below are the material's state from then on.
+    [DesignerField("shader")]
+    private BuiltInShader _fileShader = BuiltInShader.Lit;
+
+    [DesignerField("color")]
+    private Color _fileColor = Color.White;
+
+    [DesignerField("renderQueue")]
+    private int _fileRenderQueue = Rendering.RenderQueue.FromShader;
+
+    [DesignerField("keywords")]
+    private string[] _fileKeywords = [];
+
     /// <summary>A white material with the lit shader.</summary>
-    public Material(string name = "Material", Shader? shader = null)
+    public Material()
+        : this("Material")
+    {
+    }
+
+    /// <summary>A white material called <paramref name="name"/> with <paramref name="shader"/> (the lit shader when null).</summary>
+    public Material(string name, Shader? shader = null)
     {
         Name = name;
         Shader = shader ?? Shader.Lit;
@@ -104,4 +127,12 @@ public sealed class Material
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     public override string ToString() => $"{Name} ({Shader.Name})";
+
+    void IDataAsset.OnLoaded()
+    {
+        Shader = Shader.Of(_fileShader);
+        Color = _fileColor;
+        RenderQueue = Math.Max(Rendering.RenderQueue.FromShader, _fileRenderQueue);
+        _keywords.UnionWith(_fileKeywords);
+    }
 }

@@ -1,19 +1,29 @@
 using System.Numerics;
+using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Rendering;
 
 /// <summary>
 /// Triangle mesh data: positions, normals, texture coordinates and one triangle list per sub-mesh (one material each).
-/// Renderers re-upload a mesh whose <see cref="Version"/> changed.
+/// Renderers re-upload a mesh whose <see cref="Version"/> changed. As a data asset file, a mesh is one of the
+/// procedural primitives: <c>{"type": "Mesh", "fields": {"primitive": {"shape": "Sphere", "radius": 0.5}}}</c>.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : IDataAsset
 {
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
     private readonly List<int[]> _subMeshes = [];
 
-    public Mesh(string name = "mesh") => Name = name;
+    [DesignerField("primitive")]
+    private PrimitiveSpec? _primitive = null;
+
+    public Mesh()
+        : this("mesh")
+    {
+    }
+
+    public Mesh(string name) => Name = name;
 
     public string Name { get; set; }
 
@@ -117,6 +127,28 @@ public sealed class Mesh
             normals[i] = normals[i].LengthSquared() > 0f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
         }
         Normals = normals;
+    }
+
+    /// <summary>Replaces this mesh's data with a copy of <paramref name="source"/>'s (name aside).</summary>
+    public void CopyFrom(Mesh source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Positions = [.. source._positions];
+        Normals = [.. source._normals];
+        TextureCoordinates = [.. source._uvs];
+        SetSubMeshCount(source.SubMeshCount);
+        for (int i = 0; i < source.SubMeshCount; i++)
+        {
+            SetTriangles([.. source._subMeshes[i]], i);
+        }
+    }
+
+    void IDataAsset.OnLoaded()
+    {
+        if (_primitive is not null)
+        {
+            CopyFrom(_primitive.Build());
+        }
     }
 
     public void RecalculateBounds()

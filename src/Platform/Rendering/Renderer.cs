@@ -101,8 +101,11 @@ public abstract class Renderer : Component
         }
     }
 
-    /// <summary>The material at <paramref name="index"/> as the renderer draws it, without making copies.</summary>
-    internal Material? MaterialAt(int index) => index < _materials.Length ? _materials[index] : null;
+    /// <summary>
+    /// The material at <paramref name="index"/> as the renderer draws it (its own copy if it made one), or null past
+    /// the end. Neither copies materials nor allocates, so the renderer may call it every frame.
+    /// </summary>
+    public Material? MaterialAt(int index) => (uint)index < (uint)_materials.Length ? _materials[index] : null;
 
     /// <summary>The colour drawn for <paramref name="material"/>: the property block's "_BaseColor" if it has one.</summary>
     public Color ResolveBaseColor(Material material)

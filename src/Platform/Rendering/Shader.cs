@@ -1,5 +1,14 @@
 namespace FeverBoard.Platform.Rendering;
 
+/// <summary>The built-in shaders by name, as content files give them.</summary>
+public enum BuiltInShader
+{
+    Lit,
+    LitTransparent,
+    Unlit,
+    UnlitTransparent,
+}
+
 /// <summary>
 /// One of the renderer's built-in shaders, by name. A shader fixes whether the surface is lit and the queue that a
 /// material with render queue -1 uses.
@@ -35,6 +44,15 @@ public sealed class Shader
 
     /// <summary>Whether the light and ambient colour shade the surface.</summary>
     public bool IsLit { get; }
+
+    /// <summary>The shader behind <paramref name="shader"/>.</summary>
+    public static Shader Of(BuiltInShader shader) => shader switch
+    {
+        BuiltInShader.LitTransparent => LitTransparent,
+        BuiltInShader.Unlit => Unlit,
+        BuiltInShader.UnlitTransparent => UnlitTransparent,
+        _ => Lit,
+    };
 
     /// <summary>The built-in shader called <paramref name="name"/> (ordinal, case-insensitive), or null.</summary>
     public static Shader? Find(string name)

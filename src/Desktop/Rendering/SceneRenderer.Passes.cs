@@ -1,0 +1,209 @@
+using System.Numerics;
+using FeverBoard.Desktop.Window;
+using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Scenes;
+using Raylib_cs;
+using Transform = FeverBoard.Platform.Scenes.Transform;
+using Camera = FeverBoard.Platform.Rendering.Camera;
+using Color = FeverBoard.Platform.Rendering.Color;
+using Material = FeverBoard.Platform.Rendering.Material;
+
+namespace FeverBoard.Desktop.Rendering;
+
+internal sealed partial class SceneRenderer
+{
+    private const int CullGlFront = 0;
+    private const int CullGlBack = 1;
+
+    private void Draw3D(Engine engine, Camera camera, RenderSettings? settings, PixelRect viewport, int windowWidth, int windowHeight)
+    {
+        Transform eye = camera.Transform;
+        Vector3 eyePosition = eye.Position;
+        Vector3 eyeForward = eye.Forward;
+        Matrix4x4 view = ViewMatrices.View(eyePosition, eye.Rotation);
+        Matrix4x4 projection = ViewMatrices.Perspective(camera.FieldOfView, viewport.Width / (float)Math.Max(1, viewport.Height), camera.Near, camera.Far);
+
+        SortItems(eyePosition, eyeForward);
+
+        Light? light = engine.FindObjectOfType<Light>();
+        if (light is not null && !light.Enabled)
+        {
+            light = null;
+        }
+        Color ambient = settings?.Ambient ?? RenderSettings.DefaultAmbient;
+        Vector3 lightDirection = light is null ? -Vector3.UnitY : Vector3.Normalize(light.Direction);
+        Vector3 lightColor = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        bool shadows = _shadows is not null && light is { Shadows: true } && light.ShadowStrength > 0f;
+
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+        if (shadows)
+        {
+            float distance = settings?.ShadowDistance ?? 40f;
+            _shadows!.Fit(lightDirection, eyePosition + (eyeForward * (distance * 0.5f)), distance * 0.5f);
+            lightViewProjection = _shadows.ViewProjection;
+            DrawShadowCasters(_shadows);
+        }
+
+        // The main pass into the letter-boxed viewport; OpenGL counts viewport rows from the bottom.
+        Rlgl.Viewport(viewport.X, windowHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The view mirrors Z, so our clockwise front faces stay clockwise on screen: OpenGL's back faces.
+        Rlgl.SetCullFace(CullGlFront);
+        _lit.SetFrame(lightDirection, lightColor, new Vector3(ambient.R, ambient.G, ambient.B), shadows ? light!.ShadowStrength : 0f, lightViewProjection);
+
+        foreach (DrawItem item in _opaque)
+        {
+            DrawSurface(item, opaque: true);
+        }
+
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            ref readonly DrawItem item = ref _transparent[i];
+            if (item.Text is not null)
+            {
+                Rlgl.DisableBackfaceCulling();
+                _text.Draw(item.Text);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                SetBlend(item.Material!);
+                DrawSurface(item, opaque: false);
+            }
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+    }
+
+    /// <summary>Splits what is visible into the opaque list and the transparent list sorted back to front.</summary>
+    private void SortItems(Vector3 eyePosition, Vector3 eyeForward)
+    {
+        _opaque.Clear();
+        _transparentCount = 0;
+        foreach (MeshRenderer r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.SceneObject.GetComponent<MeshFilter>() is not { Mesh: { } mesh })
+            {
+                continue;
+            }
+            int count = Math.Min(mesh.SubMeshCount, r.MaterialCount);
+            float depth = float.NaN;
+            for (int sub = 0; sub < count; sub++)
+            {
+                Material? material = r.MaterialAt(sub);
+                if (material is null)
+                {
+                    continue;
+                }
+                if (material.EffectiveRenderQueue < RenderQueue.Transparent)
+                {
+                    _opaque.Add(new DrawItem(r, mesh, sub, material, null, 0f));
+                    continue;
+                }
+                if (float.IsNaN(depth))
+                {
+                    Vector3 centre = r.Transform.TransformPoint(mesh.Bounds.Center);
+                    depth = Vector3.Dot(centre - eyePosition, eyeForward);
+                }
+                AddTransparent(new DrawItem(r, mesh, sub, material, null, depth));
+            }
+        }
+        foreach (Text3D t in _texts)
+        {
+            if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Text))
+            {
+                AddTransparent(new DrawItem(null, null, 0, null, t, Vector3.Dot(t.Transform.Position - eyePosition, eyeForward)));
+            }
+        }
+        _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
+    }
+
+    private void AddTransparent(in DrawItem item)
+    {
+        if (_transparentCount == _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparent.Length * 2);
+        }
+        _transparent[_transparentCount++] = item;
+    }
+
+    private void DrawShadowCasters(ShadowMap map)
+    {
+        map.Begin();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(map.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(map.View));
+        // Keep only the faces turned away from the light in the map: lit faces then never shadow themselves.
+        Rlgl.SetCullFace(CullGlBack);
+        foreach (DrawItem item in _opaque)
+        {
+            if (item.Renderer!.CastShadows && _meshes.TryGet(item.Mesh!, item.SubMesh, _frame, out Raylib_cs.Mesh gpu))
+            {
+                Raylib.DrawMesh(gpu, _depthMaterial, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
+            }
+        }
+        ShadowMap.End();
+    }
+
+    private void DrawSurface(in DrawItem item, bool opaque)
+    {
+        if (!_meshes.TryGet(item.Mesh!, item.SubMesh, _frame, out Raylib_cs.Mesh gpu))
+        {
+            return;
+        }
+        Material material = item.Material!;
+        Color color = item.Renderer!.ResolveBaseColor(material);
+        var rgba = new Vector4(color.R, color.G, color.B, opaque ? 1f : color.A);
+        _lit.SetSurface(rgba, material.Shader.IsLit);
+        Raylib.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>Alpha blending unless the material names its own factors in "_SrcBlend" and "_DstBlend".</summary>
+    private static void SetBlend(Material material)
+    {
+        if (material.TryGetFloat(ShaderProperty.SrcBlend, out float src) && material.TryGetFloat(ShaderProperty.DstBlend, out float dst))
+        {
+            Rlgl.SetBlendFactors(GlBlendFactor((BlendFactor)(int)src), GlBlendFactor((BlendFactor)(int)dst), GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        else
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    private const int GlFuncAdd = 0x8006;
+
+    private static int GlBlendFactor(BlendFactor f) => f switch
+    {
+        BlendFactor.Zero => 0,
+        BlendFactor.One => 1,
+        BlendFactor.SrcColor => 0x0300,
+        BlendFactor.OneMinusSrcColor => 0x0301,
+        BlendFactor.SrcAlpha => 0x0302,
+        BlendFactor.OneMinusSrcAlpha => 0x0303,
+        BlendFactor.DstAlpha => 0x0304,
+        BlendFactor.OneMinusDstAlpha => 0x0305,
+        BlendFactor.DstColor => 0x0306,
+        BlendFactor.OneMinusDstColor => 0x0307,
+        BlendFactor.SrcAlphaSaturate => 0x0308,
+        _ => 0x0302,
+    };
+}

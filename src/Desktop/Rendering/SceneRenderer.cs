@@ -1,0 +1,132 @@
+using System.Numerics;
+using FeverBoard.Desktop.Window;
+using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Scenes;
+using Raylib_cs;
+using Camera = FeverBoard.Platform.Rendering.Camera;
+using Color = FeverBoard.Platform.Rendering.Color;
+using Material = FeverBoard.Platform.Rendering.Material;
+using Mesh = FeverBoard.Platform.Rendering.Mesh;
+using Shader = FeverBoard.Platform.Rendering.Shader;
+
+namespace FeverBoard.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene seen by the active camera with the highest depth into the letter-boxed viewport: the sky
+/// gradient, a shadow map from the directional light, opaque surfaces, then render queue 3000 and above (and 3D
+/// text) back to front with blending and without depth writes. Must be called between raylib's BeginDrawing and
+/// EndDrawing; allocates nothing per frame once meshes are uploaded and the lists have grown to the scene.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
+{
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private readonly Log _log;
+    private readonly GpuMeshCache _meshes;
+    private readonly TextDrawer _text;
+    private readonly ShadowMap? _shadows;
+    private readonly LitShader _lit;
+    private readonly Raylib_cs.Shader _depthShader;
+    private readonly Raylib_cs.Material _litMaterial;
+    private readonly Raylib_cs.Material _depthMaterial;
+    private readonly List<Camera> _cameras = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Text3D> _texts = [];
+    private readonly List<DrawItem> _opaque = [];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private int _transparentCount;
+    private long _frame;
+
+    public SceneRenderer(Log log)
+    {
+        _log = log;
+        _meshes = new GpuMeshCache(log);
+        _text = new TextDrawer(log);
+        _lit = new LitShader(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment));
+        _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_depthShader))
+        {
+            throw new InvalidOperationException("The renderer's shaders did not compile on this GL driver (see the raylib log above).");
+        }
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit.Shader;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        var shadows = new ShadowMap();
+        if (shadows.IsValid)
+        {
+            _shadows = shadows;
+            _lit.BindShadowMap(ref _litMaterial, shadows.Depth);
+        }
+        else
+        {
+            shadows.Dispose();
+            _log.Warning("The GL driver cannot render a shadow map; shadows are off.");
+        }
+    }
+
+    /// <summary>Meshes with GPU copies (for tests of the upload cache).</summary>
+    public int UploadedMeshCount => _meshes.Count;
+
+    /// <summary>Draws the frame into <paramref name="viewport"/> of a window of the given size.</summary>
+    public void Draw(Engine engine, PixelRect viewport, int windowWidth, int windowHeight)
+    {
+        _frame++;
+        RenderSettings? settings = engine.FindObjectOfType<RenderSettings>();
+        DrawSky(viewport, settings);
+        Camera? camera = ActiveCamera(engine);
+        if (camera is not null)
+        {
+            Collect(engine);
+            Draw3D(engine, camera, settings, viewport, windowWidth, windowHeight);
+        }
+        if (_frame % 60 == 0)
+        {
+            _meshes.FreeIdle(_frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _text.Dispose();
+        _shadows?.Dispose();
+        // The materials' default maps belong to raylib; only the shaders are ours to free.
+        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_depthShader);
+    }
+
+    private static void DrawSky(PixelRect viewport, RenderSettings? settings)
+    {
+        Color top = settings?.SkyTop ?? RenderSettings.DefaultSkyTop;
+        Color horizon = settings?.SkyHorizon ?? RenderSettings.DefaultSkyHorizon;
+        Raylib.DrawRectangleGradientV(viewport.X, viewport.Y, viewport.Width, viewport.Height, ColorBytes.From(top), ColorBytes.From(horizon));
+    }
+
+    private Camera? ActiveCamera(Engine engine)
+    {
+        _cameras.Clear();
+        engine.FindObjectsOfType(_cameras);
+        Camera? best = null;
+        foreach (Camera c in _cameras)
+        {
+            if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth))
+            {
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    private void Collect(Engine engine)
+    {
+        _renderers.Clear();
+        _texts.Clear();
+        engine.FindObjectsOfType(_renderers);
+        engine.FindObjectsOfType(_texts);
+    }
+
+    /// <summary>One sub-mesh of a renderer, or a 3D text, with its distance along the view for sorting.</summary>
+    private readonly record struct DrawItem(MeshRenderer? Renderer, Mesh? Mesh, int SubMesh, Material? Material, Text3D? Text, float Depth);
+}

@@ -1,0 +1,97 @@
+namespace FeverBoard.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources of the renderer's shaders. raylib binds the attributes <c>vertexPosition</c>,
+/// <c>vertexTexCoord</c>, <c>vertexNormal</c> and the uniforms <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>
+/// itself; the rest are set by <see cref="SceneRenderer"/>. Lighting is computed in world space, which the view
+/// matrix alone mirrors into OpenGL's frame.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        out vec3 fragNormal;
+        out vec4 fragLightClip;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragLightClip = lightViewProjection * world;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragLightClip;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 baseColor;
+        uniform float lit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float shadowAmount(float facing)
+        {
+            if (shadowStrength <= 0.0) return 0.0;
+            vec3 p = fragLightClip.xyz / fragLightClip.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            // A steeper light needs less bias; the map holds back faces, so acne is rare anyway.
+            float bias = mix(0.004, 0.0008, facing);
+            float sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    sum += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 1.0 : 0.0;
+            return sum / 9.0;
+        }
+
+        void main()
+        {
+            vec4 albedo = baseColor * texture(texture0, fragTexCoord);
+            if (lit < 0.5)
+            {
+                finalColor = albedo;
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            float facing = max(dot(n, -lightDirection), 0.0);
+            float shadow = facing > 0.0 ? shadowAmount(facing) : 0.0;
+            vec3 light = ambient + lightColor * facing * (1.0 - shadow * shadowStrength);
+            finalColor = vec4(albedo.rgb * light, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

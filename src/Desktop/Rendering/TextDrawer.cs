@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text;
+using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Rendering;
+using Raylib_cs;
+using Color = FeverBoard.Platform.Rendering.Color;
+
+namespace FeverBoard.Desktop.Rendering;
+
+/// <summary>
+/// Draws <see cref="Text3D"/> lines with a TTF font (DejaVu Sans Bold where found, else raylib's built-in font
+/// with one warning). Glyphs are laid out in font pixels and carried into the text's local X-Y plane, so a line
+/// reads along the transform's +X for a viewer looking along its +Z. Allocates nothing per call.
+/// </summary>
+internal sealed unsafe class TextDrawer : IDisposable
+{
+    /// <summary>Glyph height in the font atlas, in pixels.</summary>
+    public const int AtlasSize = 64;
+
+    /// <summary>Where fonts are looked for, first match wins.</summary>
+    public static readonly string[] FontCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    ];
+
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly float _spacing;
+
+    public TextDrawer(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        string? path = Array.Find(FontCandidates, File.Exists);
+        if (path is not null)
+        {
+            int[] codepoints = LatinCodepoints();
+            _font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            _ownsFont = Raylib.IsFontValid(_font);
+        }
+        if (!_ownsFont)
+        {
+            log.Warning(path is null
+                ? "No TTF font found for 3D text (looked for DejaVu Sans Bold); using raylib's built-in font."
+                : $"The font {path} could not be loaded; 3D text uses raylib's built-in font.");
+            _font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        }
+        _spacing = _font.BaseSize / 20f;
+    }
+
+    /// <summary>Width of <paramref name="text"/> in font pixels (a line is <c>BaseSize</c> pixels high).</summary>
+    public float MeasureWidth(string text)
+    {
+        float width = 0f;
+        int count = 0;
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            width += Advance(rune.Value);
+            count++;
+        }
+        return count == 0 ? 0f : width + (_spacing * (count - 1));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> with the current rlgl matrices (world to clip already set), through the batch.
+    /// The caller flushes the batch when draw order matters.
+    /// </summary>
+    public void Draw(Text3D text)
+    {
+        if (string.IsNullOrEmpty(text.Text) || text.Size <= 0f)
+        {
+            return;
+        }
+        float width = MeasureWidth(text.Text);
+        float originX = text.Alignment switch
+        {
+            Text3DAlignment.Left => 0f,
+            Text3DAlignment.Right => width,
+            _ => width * 0.5f,
+        };
+        float scale = text.Size / _font.BaseSize;
+        // Font pixels run right and down; the text's plane runs right (+X) and up (+Y). rlgl gives 2D vertices its
+        // layer depth, z = -1, as their z: the +1 puts the glyphs back into the plane.
+        Matrix4x4 model = Matrix4x4.CreateTranslation(-originX, -_font.BaseSize * 0.5f, 1f)
+            * Matrix4x4.CreateScale(scale, -scale, 1f)
+            * text.Transform.LocalToWorldMatrix;
+        Raylib_cs.Color tint = ColorBytes.From(text.Color);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(model));
+        float x = 0f;
+        foreach (Rune rune in text.Text.EnumerateRunes())
+        {
+            if (rune.Value != ' ')
+            {
+                Raylib.DrawTextCodepoint(_font, rune.Value, new Vector2(x, 0f), _font.BaseSize, tint);
+            }
+            x += Advance(rune.Value) + _spacing;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+
+    private float Advance(int codepoint)
+    {
+        int index = Raylib.GetGlyphIndex(_font, codepoint);
+        int advance = _font.Glyphs[index].AdvanceX;
+        return advance != 0 ? advance : _font.Recs[index].Width;
+    }
+
+    private static int[] LatinCodepoints()
+    {
+        var list = new List<int>(191);
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+        return [.. list];
+    }
+}
+
+/// <summary>Float colours to raylib's bytes, clamped.</summary>
+internal static class ColorBytes
+{
+    public static Raylib_cs.Color From(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Numerics;
+using FeverBoard.Desktop.Rendering;
+using FeverBoard.Desktop.Ui;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Sdk;
+using Raylib_cs;
+
+namespace FeverBoard.Desktop.Window;
+
+/// <summary>
+/// Runs an engine in a raylib window: a real clock, the mouse and arrow keys as the pointer (or a pointer script),
+/// the renderer and the widget drawing, letter-boxing, F11 fullscreen, Esc to close, minimise and restore passed
+/// to the social SDK, and an optional screenshot after a number of frames. Main thread only.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    /// <summary>The exit code of a run whose screenshot could not be written.</summary>
+    public const int ScreenshotExitCode = ExitCodes.Failure;
+
+    private readonly WindowSettings _settings;
+    private readonly Engine _engine;
+    private readonly DesktopPointer _pointer = new();
+    private readonly LivePointerSource _live = new();
+    private readonly SceneRenderer _renderer;
+    private readonly UiRenderer _ui;
+    private readonly FrameStats _stats;
+    private PixelRect _viewport;
+    private int _windowWidth;
+    private int _windowHeight;
+    private bool _minimized;
+    private int _targetFps = -1;
+    private long _renderBytes;
+    private string? _screenshotError;
+
+    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script)
+    {
+        _settings = settings;
+        _engine = engine;
+        _stats = new FrameStats(settings.Frames);
+        _renderer = new SceneRenderer(engine.Log);
+        _ui = new UiRenderer(engine.Log);
+        engine.Input.Source = script ?? _live;
+        engine.Render = Render;
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until it is closed or <see cref="WindowSettings.Frames"/> have run. Returns
+    /// the process exit code: 0, or non-zero with one sentence on standard error when no window can be opened or
+    /// the screenshot cannot be written.
+    /// </summary>
+    public static int Run(WindowSettings settings, Engine engine, IPointerSource? script = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+        if (settings.ScreenshotPath is { } path && ScreenshotFile.CheckWritable(path) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ScreenshotExitCode;
+        }
+        RaylibLog.Install(engine.Log);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+        RaylibLog.WindowOpened();
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Escape);
+            Raylib.SetWindowMinSize(108, 234);
+            if (settings.Fullscreen)
+            {
+                Raylib.ToggleFullscreen();
+            }
+            using var host = new DesktopHost(settings, engine, script);
+            return host.Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    public void Dispose()
+    {
+        _engine.Render = null;
+        _ui.Dispose();
+        _renderer.Dispose();
+    }
+
+    private int Loop()
+    {
+        long last = Stopwatch.GetTimestamp();
+        long interval = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleFullscreen();
+            }
+            ApplyTargetFrameRate();
+            _windowWidth = Raylib.GetScreenWidth();
+            _windowHeight = Raylib.GetScreenHeight();
+            _viewport = LetterBox.Fit(_windowWidth, _windowHeight);
+            _engine.Screen.Width = _viewport.Width;
+            _engine.Screen.Height = _viewport.Height;
+            WatchMinimize();
+
+            long start = Stopwatch.GetTimestamp();
+            float dt = _engine.Time.FrameCount == 0 ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
+            interval = start - last;
+            last = start;
+            _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _renderBytes = 0;
+            _engine.Frame(dt);
+            long cpu = Stopwatch.GetTimestamp() - start;
+            Raylib.EndDrawing();
+            _stats.Record(_engine.Time.FrameCount, cpu, interval, _renderBytes);
+
+            if (_screenshotError is not null)
+            {
+                Console.Error.WriteLine(_screenshotError);
+                return ScreenshotExitCode;
+            }
+            if (_settings.Frames > 0 && _engine.Time.FrameCount >= _settings.Frames)
+            {
+                break;
+            }
+        }
+        if (_settings.Frames > 0)
+        {
+            _engine.Log.Info(_stats.Summary());
+        }
+        return 0;
+    }
+
+    /// <summary>Frame step 10: the 3D picture, the widgets over it, and the screenshot when this is the last frame.</summary>
+    private void Render()
+    {
+        if (_minimized)
+        {
+            return;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _renderer.Draw(_engine, _viewport, _windowWidth, _windowHeight);
+        _renderBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        _ui.Draw(_engine, _viewport.ToVector4());
+        if (_settings.ScreenshotPath is { } path && _engine.Time.FrameCount == _settings.Frames)
+        {
+            _screenshotError = ScreenshotFile.SaveScreen(path);
+        }
+    }
+
+    private static RawInput ReadRawInput() => new(
+        Raylib.IsMouseButtonPressed(MouseButton.Left),
+        Raylib.IsMouseButtonReleased(MouseButton.Left),
+        Raylib.IsMouseButtonDown(MouseButton.Left),
+        Raylib.GetMousePosition(),
+        Raylib.IsKeyDown(KeyboardKey.Up),
+        Raylib.IsKeyDown(KeyboardKey.Down));
+
+    private void ApplyTargetFrameRate()
+    {
+        int wanted = Math.Max(0, _engine.Time.TargetFrameRate);
+        if (wanted != _targetFps)
+        {
+            _targetFps = wanted;
+            Raylib.SetTargetFPS(wanted);
+        }
+    }
+
+    /// <summary>Minimising hides the game from the social SDK's point of view; restoring shows it again.</summary>
+    private void WatchMinimize()
+    {
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized == _minimized)
+        {
+            return;
+        }
+        _minimized = minimized;
+        (_engine.Social as LocalSocialSdk)?.RaiseHide(shown: !minimized);
+    }
+
+    /// <summary>Hands the engine the pointer sample the window produced for the frame about to run.</summary>
+    private sealed class LivePointerSource : IPointerSource
+    {
+        public PointerSample Current { get; set; }
+
+        public PointerSample Poll(long frame) => Current;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using FeverBoard.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace FeverBoard.Desktop.Window;
+
+/// <summary>
+/// Routes raylib's log into the engine log (warnings and errors only) and stops the process with one clear sentence
+/// when raylib reports that it could not make the window or its GL context, before it crashes.
+/// </summary>
+internal static unsafe partial class RaylibLog
+{
+    private const int BufferSize = 1024;
+    private static readonly List<(LogLevel Level, string Text)> Held = [];
+    private static Log? _log;
+    private static bool _holding;
+
+    /// <summary>
+    /// Installs the callback; call before <c>InitWindow</c>. Until <see cref="WindowOpened"/>, warnings are held
+    /// back, so that a failed start prints the one sentence about the display and nothing else. Main thread only.
+    /// </summary>
+    public static void Install(Log log)
+    {
+        _log = log;
+        _holding = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>The window is up: passes on the warnings held back while it opened.</summary>
+    public static void WindowOpened()
+    {
+        _holding = false;
+        foreach ((LogLevel level, string text) in Held)
+        {
+            _log?.Write(level, text);
+        }
+        Held.Clear();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMessage(int level, sbyte* format, sbyte* args)
+    {
+        byte* buffer = stackalloc byte[BufferSize];
+        string text = Format(buffer, format, args);
+        if (DisplayCheck.IsFatalWindowMessage(new string(format)) || DisplayCheck.IsFatalWindowMessage(text))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.Flush();
+            Environment.Exit(DisplayCheck.NoDisplayExitCode);
+        }
+        var traceLevel = (TraceLogLevel)level;
+        if (traceLevel < TraceLogLevel.Warning)
+        {
+            return;
+        }
+        LogLevel ours = traceLevel == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Error;
+        if (_holding)
+        {
+            Held.Add((ours, "raylib: " + text));
+        }
+        else
+        {
+            _log?.Write(ours, "raylib: " + text);
+        }
+    }
+
+    private static string Format(byte* buffer, sbyte* format, sbyte* args)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            try
+            {
+                int n = VsnPrintf(buffer, BufferSize, format, args);
+                if (n >= 0)
+                {
+                    return Encoding.UTF8.GetString(buffer, Math.Min(n, BufferSize - 1));
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Fall through to the unformatted text.
+            }
+        }
+        return new string(format);
+    }
+
+    [LibraryImport("libc", EntryPoint = "vsnprintf")]
+    private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+}

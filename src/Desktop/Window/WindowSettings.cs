@@ -1,0 +1,20 @@
+namespace FeverBoard.Desktop.Window;
+
+/// <summary>How the desktop host runs its window.</summary>
+/// <param name="Width">Window width in pixels; the default is half the 1080 x 2340 reference screen.</param>
+/// <param name="Height">Window height in pixels.</param>
+/// <param name="Fullscreen">Start in fullscreen (F11 toggles it at run time).</param>
+/// <param name="Frames">Stop after this many frames; 0 runs until the window is closed.</param>
+/// <param name="ScreenshotPath">Save the last frame as a PNG here (needs <paramref name="Frames"/>).</param>
+/// <param name="Title">The window title.</param>
+internal sealed record WindowSettings(
+    int Width = WindowSettings.DefaultWidth,
+    int Height = WindowSettings.DefaultHeight,
+    bool Fullscreen = false,
+    int Frames = 0,
+    string? ScreenshotPath = null,
+    string Title = "FeverBoard")
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 1170;
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.Rendering;
+
+/// <summary>The procedural shapes of <see cref="Primitives"/>.</summary>
+public enum PrimitiveShape
+{
+    Box,
+    RoundedBox,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+}
+
+/// <summary>
+/// A procedural mesh as content files describe it; each shape reads the fields it needs (box: size; rounded box:
+/// size, corner radius, segments; sphere: radius, segments, rings; cylinder: radius, height, segments, caps;
+/// capsule: radius, height, segments, rings; plane: size X and Z, subdivisions).
+/// </summary>
+public sealed class PrimitiveSpec
+{
+    [DesignerField("shape")]
+    public PrimitiveShape Shape = PrimitiveShape.Box;
+
+    [DesignerField("size")]
+    public Vector3 Size = Vector3.One;
+
+    [DesignerField("radius")]
+    public float Radius = 0.5f;
+
+    [DesignerField("height")]
+    public float Height = 2f;
+
+    [DesignerField("cornerRadius")]
+    public float CornerRadius = 0.1f;
+
+    [DesignerField("segments")]
+    public int Segments = 24;
+
+    [DesignerField("rings")]
+    public int Rings = 16;
+
+    [DesignerField("caps")]
+    public bool Caps = true;
+
+    [DesignerField("subdivisions")]
+    public int Subdivisions = 1;
+
+    /// <summary>Makes the mesh.</summary>
+    public Mesh Build() => Shape switch
+    {
+        PrimitiveShape.RoundedBox => Primitives.RoundedBox(Size, CornerRadius, Math.Clamp(Segments, 1, 16)),
+        PrimitiveShape.Sphere => Primitives.Sphere(Radius, Segments, Rings),
+        PrimitiveShape.Cylinder => Primitives.Cylinder(Radius, Height, Segments, Caps),
+        PrimitiveShape.Capsule => Primitives.Capsule(Radius, Height, Segments, Math.Max(1, Rings / 2)),
+        PrimitiveShape.Plane => Primitives.Plane(Size.X, Size.Z, Subdivisions),
+        _ => Primitives.Box(Size),
+    };
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace FeverBoard.Desktop.Tests.Window;
+
+/// <summary>Starts the built executable from the test output folder, under Xvfb when a window is wanted.</summary>
+internal static class GameProcess
+{
+    private static readonly Lazy<string?> XvfbRun = new(() => FindOnPath("xvfb-run"));
+
+    /// <summary>Why window tests cannot run here, or null when they can (Xvfb, or a display of our own).</summary>
+    public static string? WindowSkipReason =>
+        XvfbRun.Value is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? null
+            : "Neither xvfb-run nor a display is available for window tests.";
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>Runs the game with <paramref name="args"/> in <paramref name="workingDirectory"/>, in a window when <paramref name="window"/>.</summary>
+    public static Result Run(string workingDirectory, bool window, IReadOnlyList<string> args, Action<IDictionary<string, string?>>? environment = null)
+    {
+        string game = Path.Join(AppContext.BaseDirectory, "feverboard.dll");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (window && XvfbRun.Value is { } xvfb)
+        {
+            start.FileName = xvfb;
+            foreach (string a in (string[])["-a", "-s", "-screen 0 1280x1400x24", dotnet])
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+        else
+        {
+            start.FileName = dotnet;
+        }
+        start.ArgumentList.Add(game);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        environment?.Invoke(start.Environment);
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit: {string.Join(' ', args)}");
+        }
+        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            string candidate = Path.Join(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>A fact that opens a window: skipped with the reason when neither Xvfb nor a display exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        Skip = GameProcess.WindowSkipReason;
+    }
+}

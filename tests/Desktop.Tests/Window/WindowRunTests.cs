@@ -1,0 +1,89 @@
+namespace FeverBoard.Desktop.Tests.Window;
+
+/// <summary>The executable in a real window under Xvfb: what the test scene's screenshot shows, and bad input.</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("feverboard-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string[] TestScene(params string[] more) =>
+        ["--scene", "test", "--frames", "30", "--seed", "1", "--data-dir", Path.Join(_dir, "data"), .. more];
+
+    [WindowFact]
+    public void The_test_scene_shows_lit_shapes_the_label_and_the_red_box_on_the_right()
+    {
+        GameProcess.Result run = GameProcess.Run(_dir, window: true, TestScene("--screenshot", "out.png"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        PngImage png = PngImage.Load(Path.Join(_dir, "out.png"));
+        Assert.Equal((540, 1170), (png.Width, png.Height));
+
+        // Not a blank or single-colour frame: sky, ground, shapes and shading give many colours.
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 3)
+        {
+            for (int x = 0; x < png.Width; x += 3)
+            {
+                colours.Add(png[x, y]);
+            }
+        }
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours");
+
+        // The label "X 5" on the white box (front left): dark text pixels inside the box.
+        int dark = Count(png, 100, 820, 250, 890, p => Math.Max(p.R, Math.Max(p.G, p.B)) < 70);
+        Assert.True(dark > 150, $"{dark} text-coloured pixels in the label box");
+
+        // The red box stands right of the camera: a mirrored renderer would put it on the left.
+        int red = Count(png, 420, 840, 480, 900, p => p.R > 150 && p.G < 60 && p.B < 60);
+        Assert.True(red > 3000, $"{red} red pixels where the red box stands");
+        int redOnLeft = Count(png, 60, 840, 120, 900, p => p.R > 150 && p.G < 60 && p.B < 60);
+        Assert.Equal(0, redOnLeft);
+
+        // The renderer's steady frames allocate nothing.
+        Assert.Contains("renderer allocated 0 managed bytes", run.Output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_one_sentence_and_a_failure()
+    {
+        GameProcess.Result run = GameProcess.Run(_dir, window: true, TestScene("--screenshot", Path.Join(_dir, "missing", "out.png")));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Cannot write the screenshot", run.Error, StringComparison.Ordinal);
+    }
+
+    [LinuxFact]
+    public void Without_a_display_the_game_says_to_set_one_or_run_headless()
+    {
+        GameProcess.Result run = GameProcess.Run(_dir, window: false, TestScene(), env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(1, run.ExitCode);
+        string line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.Contains("DISPLAY", line, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_display_that_cannot_be_opened_is_caught_before_raylib_crashes()
+    {
+        // Xvfb is not consulted: the display named does not exist, so GLFW fails inside InitWindow.
+        GameProcess.Result run = GameProcess.Run(_dir, window: false, TestScene(), env => env["DISPLAY"] = ":4242");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--headless", Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                n += match(png[x, y]) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+}
