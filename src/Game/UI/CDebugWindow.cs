@@ -53,10 +53,6 @@ public class CDebugWindow : CSingletonComponent<CDebugWindow>
         {
             return;
         }
-        // Widgets created under a closed panel would only come to life when it opens, and a rectangle transform takes
-        // the pose it has then as its own, losing the places set here: the panel is open while the lines are made.
-        bool wasOpen = m_Background.ActiveSelf;
-        m_Background.SetActive(true);
         for (int i = 0; i < g_LineCount; i++)
         {
             SceneObject copy = Engine.Instantiate(m_DebugTextPre.SceneObject, m_Background.Transform);
@@ -68,7 +64,6 @@ public class CDebugWindow : CSingletonComponent<CDebugWindow>
             Transform t = copy.Transform;
             t.LocalPosition = new Vector3(500f, (i * -50f) - 800f, t.LocalPosition.Z);
         }
-        m_Background.SetActive(wasOpen);
     }
 
     /// <summary>Opens the panel and hides its open button.</summary>
