@@ -4,7 +4,6 @@ using FeverBoard.Desktop.Rendering;
 using FeverBoard.Desktop.Ui;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
-using FeverBoard.Platform.Sdk;
 using Raylib_cs;
 
 namespace FeverBoard.Desktop.Window;
@@ -29,7 +28,7 @@ internal sealed class DesktopHost : IDisposable
     private PixelRect _viewport;
     private int _windowWidth;
     private int _windowHeight;
-    private bool _minimized;
+    private readonly MinimizeWatcher _minimize = new();
     private int _targetFps = -1;
     private long _renderBytes;
     private string? _screenshotError;
@@ -113,7 +112,7 @@ internal sealed class DesktopHost : IDisposable
             _viewport = LetterBox.Fit(_windowWidth, _windowHeight);
             _engine.Screen.Width = _viewport.Width;
             _engine.Screen.Height = _viewport.Height;
-            WatchMinimize();
+            _minimize.Update(Raylib.IsWindowMinimized(), _engine.Social);
 
             long start = Stopwatch.GetTimestamp();
             float dt = _engine.Time.FrameCount == 0 ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
@@ -149,7 +148,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Frame step 10: the 3D picture, the widgets over it, and the screenshot when this is the last frame.</summary>
     private void Render()
     {
-        if (_minimized)
+        if (_minimize.IsMinimized)
         {
             return;
         }
@@ -179,18 +178,6 @@ internal sealed class DesktopHost : IDisposable
             _targetFps = wanted;
             Raylib.SetTargetFPS(wanted);
         }
-    }
-
-    /// <summary>Minimising hides the game from the social SDK's point of view; restoring shows it again.</summary>
-    private void WatchMinimize()
-    {
-        bool minimized = Raylib.IsWindowMinimized();
-        if (minimized == _minimized)
-        {
-            return;
-        }
-        _minimized = minimized;
-        (_engine.Social as LocalSocialSdk)?.RaiseHide(shown: !minimized);
     }
 
     /// <summary>Hands the engine the pointer sample the window produced for the frame about to run.</summary>
