@@ -142,6 +142,11 @@ internal sealed class DesktopHost : IDisposable
         {
             _engine.Log.Info(_stats.Summary());
         }
+        if (_settings.ScreenshotPath is not null && _engine.Time.FrameCount < _settings.Frames)
+        {
+            Console.Error.WriteLine($"The window was closed before frame {_settings.Frames}; no screenshot was saved.");
+            return ScreenshotExitCode;
+        }
         return 0;
     }
 

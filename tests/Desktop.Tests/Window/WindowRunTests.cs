@@ -74,6 +74,21 @@ public sealed class WindowRunTests : IDisposable
         Assert.Contains("--headless", Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 
+    [Theory]
+    // A pointer script that is not a list of actions, for either host.
+    [InlineData("--headless", "bad-script")]
+    [InlineData("--window", "540by1170")]
+    [InlineData("--window", "0x100")]
+    public void Bad_window_options_and_scripts_are_refused_with_a_failure(string option, string value)
+    {
+        string bad = Path.Join(_dir, "bad.json");
+        File.WriteAllText(bad, "{ \"frame\": 3 }");
+        string[] args = value == "bad-script" ? TestScene(option, "--input-script", bad) : TestScene(option, value);
+        GameProcess.Result run = GameProcess.Run(_dir, window: false, args, env => env.Remove("DISPLAY"));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(value == "bad-script" ? "bad.json" : "--window", run.Error, StringComparison.Ordinal);
+    }
+
     private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
     {
         int n = 0;
