@@ -1,12 +1,18 @@
+using FeverBoard.Platform.Scenes;
+
 namespace FeverBoard.Platform.Tweening;
 
 /// <summary>
 /// A curve through key frames joined by cubic Hermite segments, the designer's way to shape an ease.
-/// Outside its first and last key it holds their values.
+/// Outside its first and last key it holds their values. In files: <c>{ "keys": [ key, ... ] }</c>.
 /// </summary>
 public sealed class AnimationCurve
 {
+    [DesignerField("keys")]
     private Keyframe[] _keys;
+
+    // The loader writes the keys field directly; they are put in time order before the first use.
+    private Keyframe[]? _sortedKeys;
 
     /// <summary>The default ease-in-out curve: keys (0, 0) and (1, 1) with flat tangents, that is 3t² − 2t³.</summary>
     public AnimationCurve()
@@ -19,26 +25,42 @@ public sealed class AnimationCurve
     {
         ArgumentNullException.ThrowIfNull(keys);
         _keys = Sorted(keys);
+        _sortedKeys = _keys;
     }
 
     /// <summary>The keys in time order. Setting replaces them (a copy is sorted and kept).</summary>
     public Keyframe[] Keys
     {
-        get => (Keyframe[])_keys.Clone();
+        get => (Keyframe[])SortedKeys.Clone();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             _keys = Sorted(value);
+            _sortedKeys = _keys;
         }
     }
 
-    public int Length => _keys.Length;
+    public int Length => SortedKeys.Length;
 
     /// <summary>The time of the first key, 0 for an empty curve.</summary>
-    public float StartTime => _keys.Length == 0 ? 0f : _keys[0].Time;
+    public float StartTime => SortedKeys.Length == 0 ? 0f : SortedKeys[0].Time;
 
     /// <summary>The time of the last key, 0 for an empty curve.</summary>
-    public float EndTime => _keys.Length == 0 ? 0f : _keys[^1].Time;
+    public float EndTime => SortedKeys.Length == 0 ? 0f : SortedKeys[^1].Time;
+
+    private Keyframe[] SortedKeys
+    {
+        get
+        {
+            _keys ??= [];
+            if (!ReferenceEquals(_sortedKeys, _keys))
+            {
+                _keys = Sorted(_keys);
+                _sortedKeys = _keys;
+            }
+            return _keys;
+        }
+    }
 
     /// <summary>From (<paramref name="t0"/>, <paramref name="v0"/>) to (<paramref name="t1"/>, <paramref name="v1"/>) with flat tangents.</summary>
     public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
@@ -54,7 +76,7 @@ public sealed class AnimationCurve
     /// <summary>The curve's value at <paramref name="time"/>; 0 for an empty curve.</summary>
     public float Evaluate(float time)
     {
-        Keyframe[] keys = _keys;
+        Keyframe[] keys = SortedKeys;
         if (keys.Length == 0)
         {
             return 0f;

@@ -145,7 +145,65 @@ public sealed class Sequence : Tween
         }
     }
 
+    /// <summary>
+    /// Plays from <paramref name="from"/> to <paramref name="to"/> in stretches that end at each item's start or
+    /// end, so what happens at an earlier time (a tween's completion, a callback) runs before what happens later,
+    /// even when one frame spans several items.
+    /// </summary>
     private void Forward(double from, double to, bool callbacks)
+    {
+        double at = from;
+        while (IsActive)
+        {
+            double next = to;
+            foreach (Item item in _items)
+            {
+                if (item.Start > at && item.Start < next)
+                {
+                    next = item.Start;
+                }
+                if (item.End > at && item.End < next)
+                {
+                    next = item.End;
+                }
+            }
+            ForwardStretch(at, next, callbacks);
+            if (next >= to)
+            {
+                return;
+            }
+            at = next;
+        }
+    }
+
+    private void Backward(double from, double to, bool callbacks)
+    {
+        double at = from;
+        while (IsActive)
+        {
+            double next = to;
+            foreach (Item item in _items)
+            {
+                if (item.Start < at && item.Start > next)
+                {
+                    next = item.Start;
+                }
+                if (item.End < at && item.End > next)
+                {
+                    next = item.End;
+                }
+            }
+            BackwardStretch(at, next, callbacks);
+            if (next <= to)
+            {
+                return;
+            }
+            at = next;
+        }
+    }
+
+    /// <summary>One stretch with no item boundary inside it: items in start order, each moved to the stretch's end.</summary>
+    private void ForwardStretch(double from, double to, bool callbacks)
     {
         for (int i = 0; i < _items.Count && IsActive; i++)
         {
@@ -164,7 +222,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private void Backward(double from, double to, bool callbacks)
+    private void BackwardStretch(double from, double to, bool callbacks)
     {
         for (int i = _items.Count - 1; i >= 0 && IsActive; i--)
         {

@@ -232,23 +232,12 @@ public abstract class Tween
         {
             return;
         }
-        if (!HasStarted)
+        if (!EnsureStarted())
         {
-            Startup();
-            if (!IsActive)
-            {
-                return;
-            }
+            return;
         }
         _delayLeft = 0f;
-        if (Duration <= 0f)
-        {
-            MoveInstant(time > 0f, callbacks: false);
-        }
-        else
-        {
-            MoveTo(time, callbacks: false, force: true);
-        }
+        Seek(time, forward: time > 0f, callbacks: false, force: true);
         IsPlaying = false;
         if (andPlay)
         {
@@ -317,23 +306,11 @@ public abstract class Tween
             _delayLeft = 0f;
         }
         bool first = !HasStarted;
-        if (first)
+        if (!EnsureStarted())
         {
-            Startup();
-            if (!IsActive)
-            {
-                return;
-            }
+            return;
         }
-        if (Duration <= 0f)
-        {
-            MoveInstant(!IsBackwards, callbacks: true);
-        }
-        else
-        {
-            double from = Position;
-            MoveTo(IsBackwards ? from - dt : from + dt, callbacks: true, force: first);
-        }
+        Seek(IsBackwards ? Position - dt : Position + dt, forward: !IsBackwards, callbacks: true, force: first);
         if (!IsActive)
         {
             return;
@@ -361,17 +338,9 @@ public abstract class Tween
             return;
         }
         bool first = !HasStarted;
-        if (first)
+        if (EnsureStarted())
         {
-            Startup();
-        }
-        if (Duration <= 0f)
-        {
-            MoveInstant(forward, callbacks);
-        }
-        else
-        {
-            MoveTo(time, callbacks, force: first);
+            Seek(time, forward, callbacks, force: first);
         }
     }
 
@@ -486,25 +455,37 @@ public abstract class Tween
         Invoke(OnStartCallback);
     }
 
-    private void CompleteCore()
+    /// <summary>Starts the tween if it has not started; false when that found it gone or killed it.</summary>
+    private bool EnsureStarted()
     {
         if (!HasStarted)
         {
             Startup();
-            if (!IsActive)
-            {
-                return;
-            }
         }
-        _delayLeft = 0f;
+        return IsActive;
+    }
+
+    /// <summary>Moves to <paramref name="to"/> seconds; a zero-length timeline has only its start and its end.</summary>
+    private void Seek(double to, bool forward, bool callbacks, bool force)
+    {
         if (Duration <= 0f)
         {
-            MoveInstant(forward: true, callbacks: true);
+            MoveInstant(forward, callbacks);
         }
         else
         {
-            MoveTo(FullDuration, callbacks: true, force: false);
+            MoveTo(to, callbacks, force);
         }
+    }
+
+    private void CompleteCore()
+    {
+        if (!EnsureStarted())
+        {
+            return;
+        }
+        _delayLeft = 0f;
+        Seek(FullDuration, forward: true, callbacks: true, force: false);
         IsPlaying = false;
     }
 

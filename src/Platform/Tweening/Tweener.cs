@@ -1,6 +1,7 @@
 using System.Numerics;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
 using Color = FeverBoard.Platform.Rendering.Color;
 
 namespace FeverBoard.Platform.Tweening;
@@ -157,6 +158,27 @@ public sealed class Tweener : Tween
             case TweenKind.MaterialAlpha:
                 _start = new Vector4(Material.GetColor(_propertyId).A, 0f, 0f, 0f);
                 break;
+            case TweenKind.GraphicColor:
+                _start = ((Graphic)Target!).Color.ToVector4();
+                break;
+            case TweenKind.GraphicAlpha:
+                _start = new Vector4(((Graphic)Target!).Color.A, 0f, 0f, 0f);
+                break;
+            case TweenKind.CanvasGroupAlpha:
+                _start = new Vector4(((CanvasGroup)Target!).Alpha, 0f, 0f, 0f);
+                break;
+            case TweenKind.AnchoredPosition:
+            {
+                Vector2 a = ((RectTransform)Target!).AnchoredPosition;
+                _start = new Vector4(a.X, a.Y, 0f, 0f);
+                break;
+            }
+            case TweenKind.AnchoredPositionX:
+                _start = new Vector4(((RectTransform)Target!).AnchoredPosition.X, 0f, 0f, 0f);
+                break;
+            case TweenKind.AnchoredPositionY:
+                _start = new Vector4(((RectTransform)Target!).AnchoredPosition.Y, 0f, 0f, 0f);
+                break;
             case TweenKind.Float:
                 _start = new Vector4(((Func<float>)_getter!)(), 0f, 0f, 0f);
                 break;
@@ -235,6 +257,36 @@ public sealed class Tweener : Tween
             case TweenKind.MaterialAlpha:
                 Material.SetColor(_propertyId, Material.GetColor(_propertyId).WithAlpha(Lerp(k, p).X));
                 break;
+            case TweenKind.GraphicColor:
+                ((Graphic)Target!).Color = Color.FromVector4(Lerp(k, p));
+                break;
+            case TweenKind.GraphicAlpha:
+            {
+                var g = (Graphic)Target!;
+                g.Color = g.Color.WithAlpha(Lerp(k, p).X);
+                break;
+            }
+            case TweenKind.CanvasGroupAlpha:
+                ((CanvasGroup)Target!).Alpha = Lerp(k, p).X;
+                break;
+            case TweenKind.AnchoredPosition:
+            {
+                Vector4 v = Lerp(k, p);
+                ((RectTransform)Target!).AnchoredPosition = new Vector2(v.X, v.Y);
+                break;
+            }
+            case TweenKind.AnchoredPositionX:
+            {
+                var r = (RectTransform)Target!;
+                r.AnchoredPosition = r.AnchoredPosition with { X = Lerp(k, p).X };
+                break;
+            }
+            case TweenKind.AnchoredPositionY:
+            {
+                var r = (RectTransform)Target!;
+                r.AnchoredPosition = r.AnchoredPosition with { Y = Lerp(k, p).X };
+                break;
+            }
             case TweenKind.Float:
                 ((Action<float>)_setter!)(Lerp(k, p).X);
                 break;
