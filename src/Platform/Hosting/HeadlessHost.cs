@@ -1,5 +1,6 @@
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Hosting;
 
@@ -32,6 +33,12 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Real seconds the manual clock has advanced.</summary>
     public double ClockSeconds { get; private set; }
+
+    /// <summary>
+    /// Loads scenes from the content folder <paramref name="contentRoot"/> (its build list, scene files, templates and
+    /// assets), naming the component and asset types of <paramref name="types"/>; then load by index or name.
+    /// </summary>
+    public SceneFileLoader UseContent(string contentRoot, TypeRegistry types) => SceneFileLoader.Attach(Engine, contentRoot, types);
 
     /// <summary>Replaces the pointer script.</summary>
     public void UsePointer(ScriptedPointer pointer)

@@ -3,7 +3,7 @@ namespace FeverBoard.Platform.Scenes;
 public sealed partial class Engine
 {
     private readonly List<Component> _constructed = [];
-    private readonly List<(EngineObjectRef Target, float SecondsLeft)> _delayedDestroy = [];
+    private readonly List<(EngineObjectRef Target, float SecondsLeft, long ArmedFrame)> _delayedDestroy = [];
     private readonly List<EngineObjectRef> _destroyAtEnd = [];
     private readonly Stack<List<SceneObject>> _listPool = new();
     private int _constructionDepth;
@@ -56,7 +56,7 @@ public sealed partial class Engine
         }
         if (delaySeconds > 0f)
         {
-            _delayedDestroy.Add((new EngineObjectRef(obj), delaySeconds));
+            _delayedDestroy.Add((new EngineObjectRef(obj), delaySeconds, Time.FrameCount));
             return;
         }
         obj.IsMarkedForDestruction = true;
@@ -72,7 +72,7 @@ public sealed partial class Engine
         }
         if (delaySeconds > 0f)
         {
-            _delayedDestroy.Add((new EngineObjectRef(component), delaySeconds));
+            _delayedDestroy.Add((new EngineObjectRef(component), delaySeconds, Time.FrameCount));
             return;
         }
         _destroyAtEnd.Add(new EngineObjectRef(component));
@@ -226,7 +226,12 @@ public sealed partial class Engine
     {
         for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
-            (EngineObjectRef target, float left) = _delayedDestroy[i];
+            (EngineObjectRef target, float left, long armed) = _delayedDestroy[i];
+            if (armed >= Time.FrameCount)
+            {
+                // Asked for during this frame: its time starts with the next frame, as a routine's wait does.
+                continue;
+            }
             left -= deltaTime;
             if (left <= 0f)
             {
@@ -235,7 +240,7 @@ public sealed partial class Engine
             }
             else
             {
-                _delayedDestroy[i] = (target, left);
+                _delayedDestroy[i] = (target, left, armed);
             }
         }
         // Hooks of destroyed components may ask for more destruction; run until none is left.

@@ -97,7 +97,7 @@ public sealed class EventBinding
         Type? param = ParameterType(kind);
         MethodInfo? found = componentType.GetMethod(
             method,
-            BindingFlags.Instance | BindingFlags.Public,
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.ExactBinding,
             param is null ? Type.EmptyTypes : [param]);
         problem = null;
         if (found is null)
@@ -112,18 +112,6 @@ public sealed class EventBinding
             found = null;
         }
         return found;
-    }
-
-    /// <summary>The kinds of argument <paramref name="method"/> of <paramref name="componentType"/> accepts, in the order tried.</summary>
-    public static IEnumerable<EventArgumentKind> KindsOf(Type componentType, string method)
-    {
-        foreach (EventArgumentKind kind in Enum.GetValues<EventArgumentKind>())
-        {
-            if (FindMethod(componentType, method, kind, out _) is not null)
-            {
-                yield return kind;
-            }
-        }
     }
 
     private static Type? ParameterType(EventArgumentKind kind) => kind switch

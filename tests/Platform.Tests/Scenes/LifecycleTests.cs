@@ -9,7 +9,7 @@ internal sealed class HookRecorder : Component
     public static readonly List<string> Calls = [];
     public string Label = "c";
 
-    private void Add(string hook) => Calls.Add($"{Engine.Time.FrameCount}:{Label}.{hook}");
+    internal void Add(string hook) => Calls.Add($"{Engine.Time.FrameCount}:{Label}.{hook}");
 
     protected internal override void OnCreate() => Add("Create");
     protected internal override void OnEnabled() => Add("Enabled");

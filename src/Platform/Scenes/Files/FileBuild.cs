@@ -159,7 +159,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     private SceneObject BuildTemplateInstance(JsonNode templateNode, Transform? parent)
     {
         string name = templateNode.AsString("a template name");
-        string relative = SceneFileLoader.TemplateFile(name);
+        string relative = SceneFileLoader.TemplateFile(name, templateNode);
         if (_templateChain.Contains(name))
         {
             throw templateNode.Error($"the template '{name}' contains an instance of itself");

@@ -50,7 +50,9 @@ internal sealed class JsonNode
 
     public IReadOnlyList<JsonNode> Items => ItemList ?? NoItems;
 
-    public string KindName => Kind switch
+    public string KindName => NameOf(Kind);
+
+    public static string NameOf(JsonKind kind) => kind switch
     {
         JsonKind.Object => "an object",
         JsonKind.Array => "an array",
@@ -90,7 +92,7 @@ internal sealed class JsonNode
     {
         if (Kind != kind)
         {
-            throw Error($"{what} must be {new JsonNode(kind, "", 0, "").KindName}, not {KindName}");
+            throw Error($"{what} must be {NameOf(kind)}, not {KindName}");
         }
         return this;
     }

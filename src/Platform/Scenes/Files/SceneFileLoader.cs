@@ -1,3 +1,5 @@
+using FeverBoard.Platform.Animation;
+
 namespace FeverBoard.Platform.Scenes.Files;
 
 /// <summary>
@@ -15,6 +17,7 @@ public sealed class SceneFileLoader : ISceneBuilder
     private readonly Dictionary<string, JsonNode> _parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly List<(string Suffix, Func<string, string, object> Read)> _readers = [];
 
     /// <param name="engine">The engine whose objects and asset registry the loader fills.</param>
     /// <param name="contentRoot">The content folder; errors name files under it as given here.</param>
@@ -44,6 +47,8 @@ public sealed class SceneFileLoader : ISceneBuilder
     public static SceneFileLoader Attach(Engine engine, string contentRoot, TypeRegistry types)
     {
         var loader = new SceneFileLoader(engine, contentRoot, types);
+        loader.AddAssetReader(AnimationAssets.ControllerSuffix, AnimatorController.FromJson);
+        loader.AddAssetReader(AnimationAssets.ClipSuffix, AnimationClip.FromJson);
         engine.BuildList = loader.ReadBuildList();
         engine.SceneBuilder = loader;
         engine.Assets.Resolver = loader.TryLoadByName;
@@ -101,9 +106,24 @@ public sealed class SceneFileLoader : ISceneBuilder
         return asset as T ?? throw new SceneFileException(DisplayPath(AssetFile(name)), 1, "$.type", $"the asset '{name}' is a {asset.GetType().Name}, not a {typeof(T).Name}");
     }
 
-    internal static string TemplateFile(string name) => $"templates/{name}.json";
+    /// <summary>The file of the template <paramref name="name"/>; a name must be a relative path like a file's.</summary>
+    internal static string TemplateFile(string name, JsonNode? at = null) => $"templates/{CheckName(name, at)}.json";
 
-    internal static string AssetFile(string name) => $"data/{name}.json";
+    /// <summary>The file of the data asset <paramref name="name"/>.</summary>
+    internal static string AssetFile(string name, JsonNode? at = null) => $"data/{CheckName(name, at)}.json";
+
+    private static bool IsRelativeName(string name) =>
+        name.Length > 0 && !name.StartsWith('/') && !Path.IsPathRooted(name) && !name.Contains('\\', StringComparison.Ordinal);
+
+    private static string CheckName(string name, JsonNode? at)
+    {
+        if (!IsRelativeName(name))
+        {
+            string problem = $"the name '{name}' must be relative to the content folder, with '/' between folders";
+            throw at is null ? new ArgumentException(problem, nameof(name)) : at.Error(problem);
+        }
+        return name;
+    }
 
     internal string DisplayPath(string relative) => Path.Join(ContentRoot, relative).Replace('\\', '/');
 
@@ -113,7 +133,7 @@ public sealed class SceneFileLoader : ISceneBuilder
         {
             return cached;
         }
-        JsonNode root = ReadFile(TemplateFile(name), referencedAt, $"there is no template '{name}'")!;
+        JsonNode root = ReadFile(TemplateFile(name, referencedAt), referencedAt, $"there is no template '{name}'")!;
         var build = new FileBuild(this);
         SceneObject template = build.BuildTemplate(root, name, registerEarly: t => _templates[name] = t);
         Engine.Assets.Register(name, template);
@@ -126,16 +146,59 @@ public sealed class SceneFileLoader : ISceneBuilder
         {
             return cached;
         }
-        if (!File.Exists(FullPath(AssetFile(name), referencedAt)) && Engine.Assets.TryGetRegistered(name, out object? registered) && registered is not SceneObject)
+        string relative = AssetFile(name, referencedAt);
+        if (!File.Exists(FullPath(relative, referencedAt)))
         {
-            // Assets made by code (meshes, materials) are named the same way as those in files.
-            return registered;
+            if (ReadOwnKind(name, referencedAt) is { } own)
+            {
+                return own;
+            }
+            if (Engine.Assets.TryGetRegistered(name, out object? registered) && registered is not SceneObject)
+            {
+                // Assets made by code (meshes, materials) are named the same way as those in files.
+                return registered;
+            }
         }
-        JsonNode root = ReadFile(AssetFile(name), referencedAt, $"there is no data asset '{name}'")!;
+        JsonNode root = ReadFile(relative, referencedAt, $"there is no data asset '{name}'")!;
         var build = new FileBuild(this);
         object asset = build.BuildAsset(root, name, registerEarly: a => _assets[name] = a);
         Engine.Assets.Register(name, asset);
         return asset;
+    }
+
+    /// <summary>
+    /// Reads data assets kept in a file kind of their own, "data/NAME" + <paramref name="suffix"/> (e.g.
+    /// ".controller.json"), with <paramref name="read"/> (the file's text and its name for messages). Such a file is
+    /// used when no "data/NAME.json" exists.
+    /// </summary>
+    public void AddAssetReader(string suffix, Func<string, string, object> read) => _readers.Add((suffix, read));
+
+    private object? ReadOwnKind(string name, JsonNode? referencedAt)
+    {
+        foreach ((string suffix, Func<string, string, object> read) in _readers)
+        {
+            string relative = $"data/{name}{suffix}";
+            string full = FullPath(relative, referencedAt);
+            if (!File.Exists(full))
+            {
+                continue;
+            }
+            string display = DisplayPath(relative);
+            object asset;
+            try
+            {
+                asset = read(File.ReadAllText(full), display);
+            }
+            catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or IOException or FormatException)
+            {
+                string problem = $"the asset '{name}' cannot be read ({e.Message.TrimEnd('.')})";
+                throw referencedAt?.Error(problem) ?? new SceneFileException(display, 1, "$", problem, e);
+            }
+            _assets[name] = asset;
+            Engine.Assets.Register(name, asset);
+            return asset;
+        }
+        return null;
     }
 
     internal void Forget(string name)
@@ -148,7 +211,9 @@ public sealed class SceneFileLoader : ISceneBuilder
     internal JsonNode? ReadFile(string relative, JsonNode? referencedAt, string? missing = null)
     {
         string full = FullPath(relative, referencedAt);
-        if (_parsed.TryGetValue(full, out JsonNode? node))
+        // Templates and assets are read once; scene files and the build list afresh, so edits show on the next load.
+        bool cache = !relative.StartsWith("scenes/", StringComparison.Ordinal) && relative != BuildListFile;
+        if (cache && _parsed.TryGetValue(full, out JsonNode? node))
         {
             return node;
         }
@@ -168,7 +233,10 @@ public sealed class SceneFileLoader : ISceneBuilder
             throw new SceneFileException(display, 1, "$", $"the file cannot be read ({e.Message})", e);
         }
         node = JsonFileReader.Parse(bytes, display);
-        _parsed[full] = node;
+        if (cache)
+        {
+            _parsed[full] = node;
+        }
         return node;
     }
 
@@ -198,7 +266,11 @@ public sealed class SceneFileLoader : ISceneBuilder
 
     private object? TryLoadByName(string name)
     {
-        if (File.Exists(Path.Join(_rootFull, AssetFile(name))))
+        if (!IsRelativeName(name))
+        {
+            return null;
+        }
+        if (File.Exists(Path.Join(_rootFull, AssetFile(name))) || _readers.Any(r => File.Exists(Path.Join(_rootFull, $"data/{name}{r.Suffix}"))))
         {
             return LoadAsset(name, referencedAt: null);
         }
