@@ -44,6 +44,22 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void A_wide_window_letter_boxes_the_picture_between_black_bars()
+    {
+        GameProcess.Result run = GameProcess.Run(_dir, window: true, TestScene("--window", "900x600", "--screenshot", "wide.png"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        PngImage png = PngImage.Load(Path.Join(_dir, "wide.png"));
+        Assert.Equal((900, 600), (png.Width, png.Height));
+        // The viewport is 277 x 600 from x = 311; the bars on either side stay black.
+        Assert.Equal(0, Count(png, 0, 0, 300, 600, p => p != (0, 0, 0)));
+        Assert.Equal(0, Count(png, 600, 0, 900, 600, p => p != (0, 0, 0)));
+        // The sky fills the top of the viewport and the red box stands in its lower right, at the same place as in
+        // the full-size picture scaled down.
+        Assert.Equal(0, Count(png, 320, 10, 580, 100, p => p.B < p.R || p.B < 150));
+        Assert.True(Count(png, 530, 430, 560, 460, p => p.R > 150 && p.G < 60 && p.B < 60) > 600);
+    }
+
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_one_sentence_and_a_failure()
     {
         GameProcess.Result run = GameProcess.Run(_dir, window: true, TestScene("--screenshot", Path.Join(_dir, "missing", "out.png")));
