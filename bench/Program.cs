@@ -12,6 +12,7 @@ internal static class Program
     internal static readonly IFrameBenchmark[] Benchmarks =
     [
         new SceneFrameBenchmark(),
+        new PhysicsStepBenchmark(),
     ];
 
     private static int Main(string[] args)

@@ -1,11 +1,219 @@
+using System.Collections;
+using FeverBoard.Game.Course;
+using FeverBoard.Game.Player;
+using FeverBoard.Game.UI;
+using FeverBoard.Platform.Reactive;
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Splines;
+using R3;
 
 namespace FeverBoard.Game.Core;
 
 /// <summary>
-/// The component that owns one playthrough of a level. Only its type exists so far, so that game components can
-/// find their manager; its state, start routine and gate registry come with the HUD and screens.
+/// Owns one playthrough of a level: the game state, the wait for the main camera and the first press, the gate
+/// registry sorted along the course, and the scene parts the player's states need. It sits above the player,
+/// the gates and the result screen so that each finds it as its nearest manager.
 /// </summary>
 public class CGameManager : Component
 {
+    /// <summary>The game state.</summary>
+    public enum EState
+    {
+        eReady = 0,
+        ePlay = 1,
+        ePlayHold = 2,
+        ePlayOKPerformance = 3,
+        eReadyEnd = 4,
+        eNextEnd = 5,
+        eGameOver = 6,
+        eWinUI = 7,
+        eMax = 8,
+    }
+
+    /// <summary>Seconds between entering <see cref="EState.eWinUI"/> and the success presentation.</summary>
+    private const float g_WinUIDelay = 4.0f;
+
+    public bool m_bInitOK;
+
+    public CChangeScenes m_ChangeScenes;
+
+    public ResultUI? m_MyResultUI;
+
+    public Camera? m_Camera;
+
+    public CPlayer? m_Player;
+
+    /// <summary>The follower that marks the end of the course; its start position is where progress reaches full.</summary>
+    [DesignerField]
+    public SplineFollower? m_EndLastSplineFollower;
+
+    /// <summary>Root of the spectators, moved and shown by the win performance.</summary>
+    [DesignerField]
+    public Transform? m_AllAudience;
+
+    /// <summary>Camera object switched on by the win performance.</summary>
+    [DesignerField]
+    public SceneObject? m_WinCamera;
+
+    /// <summary>The level's three post colours; the player and the HUD's skateboard images use them.</summary>
+    [DesignerField]
+    public List<CGGameSceneData.EPostColor> m_UIPostColor;
+
+    public List<CDoorPost> m_AllDoorPost;
+
+    public EState m_eCurState = EState.eReady;
+
+    /// <summary>Scaled seconds in the current state.</summary>
+    public float m_StateTime;
+
+    /// <summary>Unscaled seconds in the current state.</summary>
+    public float m_StateUnscaledTime;
+
+    /// <summary>Frames in the current state.</summary>
+    public int m_StateCount;
+
+    public CGameManager()
+    {
+        m_ChangeScenes = new CChangeScenes(this);
+        m_UIPostColor = [CGGameSceneData.EPostColor.eYellowPost, CGGameSceneData.EPostColor.eYellowPost, CGGameSceneData.EPostColor.eYellowPost];
+        m_AllDoorPost = [];
+    }
+
+    public ResultUI? MyResultUI => m_MyResultUI;
+
+    public Camera? MainCamera => m_Camera;
+
+    public CPlayer? Player => m_Player;
+
+    public SplineFollower? EndLastSplineFollower => m_EndLastSplineFollower;
+
+    public Transform? AllAudience => m_AllAudience;
+
+    public SceneObject? WinCamera => m_WinCamera;
+
+    public List<CGGameSceneData.EPostColor> UIPostColor => m_UIPostColor;
+
+    public List<CDoorPost> AllDoorPost => m_AllDoorPost;
+
+    public EState CurState => m_eCurState;
+
+    /// <summary>Changes the game state; the same state again leaves the timers running.</summary>
+    public void SetState(EState lsetState)
+    {
+        if (lsetState == m_eCurState)
+        {
+            return;
+        }
+        m_StateTime = 0f;
+        m_StateUnscaledTime = 0f;
+        m_StateCount = 0;
+        m_eCurState = lsetState;
+        switch (lsetState)
+        {
+            case EState.eWinUI:
+                if (Exists(m_MyResultUI))
+                {
+                    m_MyResultUI.ShowSuccessUI(g_WinUIDelay);
+                }
+                break;
+            case EState.ePlayHold:
+                CGameSceneWindow? hud = CGameSceneWindow.SharedInstanceIn(Engine);
+                hud?.SetGoButton(CGameSceneWindow.EButtonState.eDisable);
+                break;
+        }
+    }
+
+    /// <summary>Appends a gate; a gate enabled twice is registered twice.</summary>
+    public void AddDoorPost(CDoorPost lAddDoorPost) => m_AllDoorPost.Add(lAddDoorPost);
+
+    /// <summary>Removes the first occurrence of the gate, if any.</summary>
+    public void RemoveDoorPost(CDoorPost lRemoveDoorPost) => m_AllDoorPost.Remove(lRemoveDoorPost);
+
+    /// <summary>Loads the other game scene; bound to the result screen's next button.</summary>
+    public void OnNext() => m_ChangeScenes.LoadGameScenes();
+
+    /// <summary>Reloads the active scene; for a scene's retry control.</summary>
+    public void OnReset() => m_ChangeScenes.ResetScene();
+
+    protected override void OnCreate()
+    {
+        Time.TargetFrameRate = 60;
+        m_Player = GetComponentInChildren<CPlayer>();
+        m_MyResultUI = GetComponentInChildren<ResultUI>();
+        if (m_MyResultUI?.NextButton is { } next)
+        {
+            next.Clicked += OnNext;
+        }
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(StartRoutine());
+
+    protected override void OnFrame()
+    {
+        if (!m_bInitOK)
+        {
+            return;
+        }
+        m_StateTime += Time.DeltaTime;
+        m_StateCount++;
+        m_StateUnscaledTime += Time.UnscaledDeltaTime;
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        // The subscription comes at least one frame after the start, so a press of the loading frame never counts.
+        do
+        {
+            SceneObject? cameraObject = Engine.FindWithTag(Camera.MainCameraTag);
+            if (cameraObject is not null)
+            {
+                m_Camera = cameraObject.GetComponent<Camera>();
+            }
+            if (m_Camera is not null)
+            {
+                m_bInitOK = true;
+            }
+            yield return null;
+        }
+        while (!m_bInitOK);
+
+        Observable.EveryUpdate(Engine.FrameProvider)
+            .Where(this, static (_, manager) => manager.Input.PointerWentDown)
+            .Take(1)
+            .Subscribe(this, static (_, manager) => manager.OnFirstPress(), static (_, manager) => manager.Log.Info("OK"), static (_, _) => { })
+            .AddTo(SceneObject);
+
+        SortAndLinkDoorPosts();
+    }
+
+    private void SortAndLinkDoorPosts()
+    {
+        // Gates with equal depth have no defined order, so an unstable sort is as good as any.
+        m_AllDoorPost.Sort(static (a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
+        for (int i = 0; i + 1 < m_AllDoorPost.Count; i++)
+        {
+            m_AllDoorPost[i].NextDoorPost = m_AllDoorPost[i + 1];
+        }
+    }
+
+    private void OnFirstPress()
+    {
+        if (m_eCurState != EState.eReady)
+        {
+            return;
+        }
+        SetState(EState.ePlay);
+        CReadyGameWindow? ready = CReadyGameWindow.SharedInstanceIn(Engine);
+        if (ready is not null && ready.GetShow())
+        {
+            ready.CloseShowUI();
+        }
+        CGameSceneWindow? hud = CGameSceneWindow.SharedInstanceIn(Engine);
+        if (hud is not null)
+        {
+            hud.ShowObj(true);
+            hud.ShowReadyUI(false);
+        }
+    }
 }

@@ -72,7 +72,7 @@ public abstract class Collider : Component
     {
         if (Body is not null)
         {
-            Engine.Physics.MarkShapesDirty(Body);
+            PhysicsWorld.MarkShapesDirty(Body);
         }
     }
 

@@ -14,6 +14,9 @@ internal static class ConvexHull
     /// <summary>Thickness given to a flat cloud so that it keeps a volume (metres).</summary>
     private const float FlatThickness = 0.01f;
 
+    /// <summary>The least volume (m³) a hull must enclose to be simulated as it is.</summary>
+    private const float MinVolume = 1e-9f;
+
     private static readonly Vector3[] SampleDirections = MakeDirections(MaxPoints);
 
     /// <summary>The hull of <paramref name="positions"/> scaled per axis, or null when they span no area at all.</summary>
@@ -66,9 +69,10 @@ internal static class ConvexHull
         {
             cloud[i] = span[i];
         }
+        PointCloudShape shape;
         try
         {
-            return new PointCloudShape(cloud);
+            shape = new PointCloudShape(cloud);
         }
         catch (InvalidOperationException)
         {
@@ -78,6 +82,10 @@ internal static class ConvexHull
         {
             return null;
         }
+        // A cloud with (nearly) no volume gives no usable mass or centre: the caller thickens it instead.
+        shape.CalculateMassInertia(out _, out JVector com, out float mass);
+        bool usable = mass > MinVolume && float.IsFinite(mass) && float.IsFinite(com.X) && float.IsFinite(com.Y) && float.IsFinite(com.Z);
+        return usable ? shape : null;
     }
 
     /// <summary>The normal of the plane through the cloud, or false when the points lie on one line.</summary>

@@ -1,4 +1,5 @@
-using System.Text.Json;
+using System.Text;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Physics;
 
@@ -33,70 +34,32 @@ internal sealed class LayerMatrix
 
     /// <summary>
     /// Replaces the matrix with the one <paramref name="json"/> describes: <c>{ "ignoredPairs": [[7, 8], ...] }</c>, every
-    /// pair not listed colliding. Nothing changes when the text is faulty; the error names the source and the JSON path.
+    /// pair not listed colliding. Nothing changes when the text is faulty; the <see cref="SceneFileException"/> names
+    /// <paramref name="file"/>, the line and the JSON path, like every other content file.
     /// </summary>
-    public void Load(string json, string source)
+    public void Load(string json, string file)
     {
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        JsonDocument doc;
-        try
+        JsonNode root = JsonFileReader.Parse(Encoding.UTF8.GetBytes(json), file);
+        root.Expect(JsonKind.Object, "the layer matrix");
+        root.CheckKeys("the layer matrix", "ignoredPairs");
+        var loaded = new LayerMatrix();
+        if (root.Get("ignoredPairs") is JsonNode pairs)
         {
-            doc = JsonDocument.Parse(json, options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source} (line {(e.LineNumber ?? 0) + 1}): not valid JSON: {e.Message}", e);
-        }
-        using (doc)
-        {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            pairs.Expect(JsonKind.Array, "ignoredPairs");
+            foreach (JsonNode pair in pairs.Items)
             {
-                throw Fault(source, "$", "expected an object with \"ignoredPairs\"");
+                pair.Expect(JsonKind.Array, "a layer pair");
+                if (pair.Items.Count != 2)
+                {
+                    throw pair.Error("a layer pair must hold two layers, such as [7, 8]");
+                }
+                int a = (int)pair.Items[0].AsInteger("a layer", 0, LayerCount - 1);
+                int b = (int)pair.Items[1].AsInteger("a layer", 0, LayerCount - 1);
+                loaded.Set(a, b, false);
             }
-            var loaded = new LayerMatrix();
-            foreach (JsonProperty property in root.EnumerateObject())
-            {
-                if (property.Name != "ignoredPairs")
-                {
-                    throw Fault(source, $"$.{property.Name}", "unknown key; the only key is \"ignoredPairs\"");
-                }
-                if (property.Value.ValueKind != JsonValueKind.Array)
-                {
-                    throw Fault(source, "$.ignoredPairs", "expected an array of layer pairs");
-                }
-                int index = 0;
-                foreach (JsonElement pair in property.Value.EnumerateArray())
-                {
-                    string path = $"$.ignoredPairs[{index}]";
-                    if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-                    {
-                        throw Fault(source, path, "expected a pair of two layers, such as [7, 8]");
-                    }
-                    int a = ReadLayer(pair[0], source, path + "[0]");
-                    int b = ReadLayer(pair[1], source, path + "[1]");
-                    loaded.Set(a, b, false);
-                    index++;
-                }
-            }
-            Array.Copy(loaded._masks, _masks, LayerCount);
         }
+        Array.Copy(loaded._masks, _masks, LayerCount);
     }
-
-    private static int ReadLayer(JsonElement e, string source, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int layer))
-        {
-            throw Fault(source, path, "expected a whole layer number");
-        }
-        if (layer is < 0 or >= LayerCount)
-        {
-            throw Fault(source, path, $"layer {layer} is outside 0 to {LayerCount - 1}");
-        }
-        return layer;
-    }
-
-    private static InvalidDataException Fault(string source, string path, string message) => new($"{source}: {path}: {message}.");
 
     private static void CheckLayer(int layer, string name)
     {

@@ -23,6 +23,9 @@ internal sealed class PhysicsBody(RigidBody body, Transform transform, Rigidbody
     /// <summary>Place in the world's body list, -1 once removed.</summary>
     public int Index { get; set; } = -1;
 
+    /// <summary>Place in the world's list of moving (dynamic and kinematic) bodies, -1 for a static body.</summary>
+    public int MovingIndex { get; set; } = -1;
+
     /// <summary>Centre of mass in the transform's axes, in world units.</summary>
     public Vector3 CenterOfMass { get; set; }
 

@@ -14,12 +14,23 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _pendingRigidbodies = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<Collider> _subtreeColliders = [];
+    private readonly List<PhysicsBody> _moving = [];
 
     /// <summary>Bodies in the world (one per rigid body, one per static collider).</summary>
     internal int BodyCount => _bodies.Count;
 
+    /// <summary>
+    /// How long a moving body must be still before it sleeps: for ever, in effect. A sleeping body is no longer
+    /// tested against triggers, which would read as a false exit for a body resting inside one.
+    /// </summary>
+    private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(36500);
+
     internal void AddRigidbody(Rigidbody rb)
     {
+        if (_disposed)
+        {
+            return;
+        }
         if (rb.Body is not null || rb.Pending)
         {
             return;
@@ -30,6 +41,10 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        if (_disposed)
+        {
+            return;
+        }
         if (rb.Pending)
         {
             rb.Pending = false;
@@ -59,6 +74,10 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        if (_disposed)
+        {
+            return;
+        }
         if (c.Body is not null || c.Pending)
         {
             return;
@@ -70,6 +89,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider out of the world at once and ends its overlaps with exits, delivered now.</summary>
     internal void RemoveCollider(Collider c)
     {
+        if (_disposed)
+        {
+            return;
+        }
         if (c.Pending)
         {
             c.Pending = false;
@@ -87,13 +110,14 @@ public sealed partial class PhysicsWorld
         EndPairsOf(c);
     }
 
-    internal void MarkShapesDirty(PhysicsBody body) => body.ShapesDirty = true;
+    /// <summary>The body is rebuilt before the next step or query.</summary>
+    internal static void MarkShapesDirty(PhysicsBody body) => body.ShapesDirty = true;
 
     internal void ApplyMass(Rigidbody rb)
     {
         if (rb.Body is not null)
         {
-            rb.Body.ShapesDirty = true;
+            MarkShapesDirty(rb.Body);
         }
     }
 
@@ -144,7 +168,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Puts waiting rigid bodies and colliders into the world and rebuilds bodies whose shapes changed.</summary>
+    /// <summary>Puts waiting rigid bodies and colliders into the world; changed shapes are rebuilt by the next step or query.</summary>
     internal void Flush()
     {
         if (_pendingRigidbodies.Count > 0)
@@ -175,35 +199,18 @@ public sealed partial class PhysicsWorld
             }
             _scratchColliders.Clear();
         }
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            PhysicsBody body = _bodies[i];
-            if (!body.ShapesDirty)
-            {
-                for (int k = 0; k < body.Colliders.Count; k++)
-                {
-                    if (body.Colliders[k].SourceChanged)
-                    {
-                        body.ShapesDirty = true;
-                        break;
-                    }
-                }
-            }
-            if (body.ShapesDirty)
-            {
-                RebuildShapes(body);
-            }
-        }
     }
 
     private void CreateDynamicBody(Rigidbody rb)
     {
         World world = EnsureWorld();
         RigidBody jb = world.CreateRigidBody();
-        var body = new PhysicsBody(jb, rb.Transform, rb) { Index = _bodies.Count };
+        var body = new PhysicsBody(jb, rb.Transform, rb) { Index = _bodies.Count, MovingIndex = _moving.Count };
         _bodies.Add(body);
+        _moving.Add(body);
         rb.Body = body;
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.DeactivationTime = NeverSleep;
         jb.Friction = DefaultFriction;
         jb.Tag = body;
         body.Rotation = rb.Transform.Rotation;
@@ -273,6 +280,8 @@ public sealed partial class PhysicsWorld
             body = new PhysicsBody(jb, c.Transform, null) { Index = _bodies.Count };
             _bodies.Add(body);
             jb.MotionType = MotionType.Static;
+            // Static bodies would otherwise stay in the active set and be swept and tested every step.
+            jb.SetActivationState(false);
             jb.Friction = DefaultFriction;
             jb.Tag = body;
             body.Position = c.Transform.Position;
@@ -331,6 +340,15 @@ public sealed partial class PhysicsWorld
         moved.Index = index;
         _bodies.RemoveAt(last);
         body.Index = -1;
+        if (body.MovingIndex >= 0)
+        {
+            int lastMoving = _moving.Count - 1;
+            PhysicsBody shifted = _moving[lastMoving];
+            _moving[body.MovingIndex] = shifted;
+            shifted.MovingIndex = body.MovingIndex;
+            _moving.RemoveAt(lastMoving);
+            body.MovingIndex = -1;
+        }
         foreach (Collider c in body.Colliders)
         {
             c.Body = null;
@@ -386,6 +404,11 @@ public sealed partial class PhysicsWorld
             }
         }
         Vector3 com = massSum > 0f ? comSum / massSum : Vector3.Zero;
+        if (com.LengthSquared() < 1e-12f)
+        {
+            // Rounding noise of a centred shape would let frozen axes creep as the body turns.
+            com = Vector3.Zero;
+        }
         body.CenterOfMass = com;
 
         // Solid shapes first: the mass and inertia come from them alone, then the triggers join without weight.
@@ -413,6 +436,13 @@ public sealed partial class PhysicsWorld
                 if (massSum > 0f)
                 {
                     jb.SetMassInertia(rb.Mass);
+                    if (!IsPositiveDefinite(jb.InverseInertia))
+                    {
+                        // Jitter2 integrates a hull's inertia from its support map, which can go wrong for thin or
+                        // odd slivers (a negative inertia flings the body away): use the inertia of its bounding box.
+                        JSymmetricMatrix boxInertia = BoundingBoxInertia(jb, rb.Mass);
+                        jb.SetMassInertia(boxInertia, rb.Mass);
+                    }
                 }
                 else
                 {
@@ -426,6 +456,34 @@ public sealed partial class PhysicsWorld
         // The pivot stays where it is; the body origin moves to the new centre of mass.
         Place(body, pivotPos, pivotRot);
         body.SyncedVersion = pivot.Version;
+    }
+
+    private static bool IsPositiveDefinite(in JSymmetricMatrix m)
+    {
+        float minor2 = (m.M11 * m.M22) - (m.M12 * m.M12);
+        float det = (m.M11 * ((m.M22 * m.M33) - (m.M23 * m.M23)))
+            - (m.M12 * ((m.M12 * m.M33) - (m.M23 * m.M13)))
+            + (m.M13 * ((m.M12 * m.M23) - (m.M22 * m.M13)));
+        return m.M11 > 0f && minor2 > 0f && det > 0f && float.IsFinite(det);
+    }
+
+    /// <summary>The inertia of a solid box the size of the body's shapes, about the body origin.</summary>
+    private static JSymmetricMatrix BoundingBoxInertia(RigidBody jb, float mass)
+    {
+        JQuaternion identity = JQuaternion.Identity;
+        JVector origin = JVector.Zero;
+        Vector3 min = new(float.MaxValue);
+        Vector3 max = new(float.MinValue);
+        foreach (RigidBodyShape shape in jb.Shapes)
+        {
+            shape.CalculateBoundingBox(identity, origin, out JBoundingBox box);
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+        Vector3 size = Vector3.Max(max - min, new Vector3(0.01f));
+        Vector3 sq = size * size;
+        float k = mass / 12f;
+        return JSymmetricMatrix.CreateScale(k * (sq.Y + sq.Z), k * (sq.X + sq.Z), k * (sq.X + sq.Y));
     }
 
     /// <summary>Puts the body where its pivot is, without touching its velocity.</summary>

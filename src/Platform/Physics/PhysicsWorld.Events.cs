@@ -84,9 +84,9 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            PhysicsBody body = _bodies[i];
+            PhysicsBody body = _moving[i];
             if (!body.IsKinematic)
             {
                 continue;

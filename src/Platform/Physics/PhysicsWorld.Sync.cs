@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
             }
             if (moved)
             {
-                Teleport(body);
+                CarryTo(body);
             }
             if (jb.AffectedByGravity != body.GravityPrimed)
             {
@@ -60,13 +60,10 @@ public sealed partial class PhysicsWorld
     /// <summary>After a step: bodies that move write their pose into their transforms; frozen axes are held.</summary>
     private void SyncOut()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            PhysicsBody body = _bodies[i];
-            if (body.Component is not Rigidbody rb)
-            {
-                continue;
-            }
+            PhysicsBody body = _moving[i];
+            Rigidbody rb = body.Component!;
             RigidBody jb = body.Body;
             body.GravityPrimed = jb.AffectedByGravity;
             if (!rb.IsKinematic)
@@ -94,9 +91,15 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < body.Colliders.Count; k++)
         {
             Collider c = body.Colliders[k];
-            if (c.Shape is ColliderShape shape)
+            if (c.Shape is ColliderShape shape && shape.Layer != c.SceneObject.Layer)
             {
                 shape.Layer = c.SceneObject.Layer;
+                // Cached contacts would keep pushing a pair that no longer collides.
+                body.Body.ClearContactCache();
+            }
+            if (c is MeshCollider && c.SourceChanged)
+            {
+                body.ShapesDirty = true;
             }
             Transform t = c.Transform;
             if (t.Version == c.SyncedVersion || body.ShapesDirty)
@@ -118,6 +121,28 @@ public sealed partial class PhysicsWorld
                     body.ShapesDirty = true;
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Moves a dynamic body to where code put its transform, keeping velocity and contacts. Code such as a spline
+    /// follower does this every frame; the public setters would drop and rebuild the body's contacts each time,
+    /// which doubles the cost of a step, while a carried body simply slides on as if it had moved that far.
+    /// </summary>
+    private static void CarryTo(PhysicsBody body)
+    {
+        Transform t = body.Transform;
+        Vector3 pivot = t.Position;
+        Quaternion rot = t.Rotation;
+        body.Position = pivot;
+        body.Rotation = rot;
+        body.SyncedVersion = t.Version;
+        ref RigidBodyData data = ref body.Body.Data;
+        data.Position = pivot + Vector3.Transform(body.CenterOfMass, rot);
+        data.Orientation = rot;
+        for (int k = 0; k < body.Colliders.Count; k++)
+        {
+            body.Colliders[k].Shape?.UpdateWorldBoundingBox(0f);
         }
     }
 

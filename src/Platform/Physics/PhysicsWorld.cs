@@ -11,8 +11,8 @@ namespace FeverBoard.Platform.Physics;
 /// trigger and contact events.
 /// </summary>
 /// <remarks>
-/// Hosts load the layer collision matrix from content/physics.json with <see cref="LoadLayerMatrix"/> at start-up;
-/// until then every layer collides with every other.
+/// Hosts load the layer collision matrix from content/data/layers.json with <see cref="LoadLayerMatrix"/> at
+/// start-up; until then, and when there is no such file, every layer collides with every other.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// also keep flight paths within a percent or two of the exact parabola.
     /// </summary>
     internal const int SubstepCount = 4;
+
+    private const double AccumulatorSlack = 1e-7;
 
     private readonly LayerMatrix _layers = new();
     private World? _world;
@@ -75,15 +77,31 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> collide or pass through each other; both ways.</summary>
-    /// <remarks>Pairs already touching keep touching until they part.</remarks>
-    public void SetLayerCollision(int a, int b, bool collide) => _layers.Set(a, b, collide);
+    /// <remarks>Takes effect at the next step, also for pairs touching now.</remarks>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        _layers.Set(a, b, collide);
+        ClearContactCaches();
+    }
 
     /// <summary>
-    /// Replaces the layer collision matrix with content data: <c>{ "ignoredPairs": [[7, 8]] }</c> lists the layer
-    /// pairs that do not collide. Faulty text throws <see cref="InvalidDataException"/> naming
-    /// <paramref name="source"/> and the JSON path, and leaves the matrix as it was.
+    /// Replaces the layer collision matrix with content data (content/data/layers.json):
+    /// <c>{ "ignoredPairs": [[7, 8]] }</c> lists the layer pairs that do not collide; every other pair does. Comments
+    /// and trailing commas are allowed. Faulty text throws <see cref="Scenes.Files.SceneFileException"/> naming
+    /// <paramref name="fileName"/>, the line and the JSON path, and leaves the matrix as it was.
     /// </summary>
-    public void LoadLayerMatrix(string json, string source = "physics.json") => _layers.Load(json, source);
+    public void LoadLayerMatrix(string json, string fileName)
+    {
+        _layers.Load(json, fileName);
+        ClearContactCaches();
+    }
+
+    /// <summary>Back to the default matrix, in which every layer collides with every other.</summary>
+    public void ResetLayerMatrix()
+    {
+        _layers.Reset();
+        ClearContactCaches();
+    }
 
     /// <summary>Frame step 4: runs as many fixed steps as the scaled time allows.</summary>
     internal void Advance(float deltaTime)
@@ -95,14 +113,15 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _accumulator += deltaTime;
         int steps = 0;
-        while (_accumulator >= step && steps < MaxStepsPerFrame)
+        // A hair of slack keeps float sums such as ten frames of 0.002 s from falling just short of one 0.02 s step.
+        while (_accumulator + AccumulatorSlack >= step && steps < MaxStepsPerFrame)
         {
             _accumulator -= step;
             steps++;
             StepCount++;
             Step(step);
         }
-        if (steps == MaxStepsPerFrame && _accumulator >= step)
+        if (steps == MaxStepsPerFrame && _accumulator + AccumulatorSlack >= step)
         {
             _accumulator = 0.0;
         }
@@ -124,6 +143,14 @@ public sealed partial class PhysicsWorld : IDisposable
         DeliverEvents();
     }
 
+    private void ClearContactCaches()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Body.ClearContactCache();
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -142,8 +169,8 @@ public sealed partial class PhysicsWorld : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _world = new World
             {
-                // Sleeping bodies are no longer tested against triggers, which would read as false exits.
-                AllowDeactivation = false,
+                // Only static bodies may sleep (then they cost nothing per step); moving ones never do, see NeverSleep.
+                AllowDeactivation = true,
                 SubstepCount = SubstepCount,
                 Gravity = _gravity,
                 NarrowPhaseFilter = _filter,

@@ -167,6 +167,7 @@ public sealed class Rigidbody : Component
         {
             return;
         }
+        EnterWorldIfWaiting();
         switch (mode)
         {
             case ForceMode.Force:
@@ -191,6 +192,8 @@ public sealed class Rigidbody : Component
         {
             return;
         }
+        // A body added this frame (a shattered piece) needs its centre of mass before a force can turn it.
+        EnterWorldIfWaiting();
         Vector3 arm = worldPoint - WorldCenterOfMass;
         switch (mode)
         {
@@ -247,6 +250,14 @@ public sealed class Rigidbody : Component
 
     /// <summary>The world to tell about a change, while the body is in it.</summary>
     private PhysicsWorld? InWorld => Body is null ? null : Engine.Physics;
+
+    private void EnterWorldIfWaiting()
+    {
+        if (Pending)
+        {
+            Engine.Physics.EnsureInWorld(this);
+        }
+    }
 
     private void Impulse(Vector3 impulse, Vector3? worldPoint)
     {

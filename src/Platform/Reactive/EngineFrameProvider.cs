@@ -19,10 +19,18 @@ public sealed class EngineFrameProvider : FrameProvider
 
     public override void Register(IFrameRunnerWorkItem callback) => _added.Add(callback);
 
-    /// <summary>Runs every registered item once; items registered during a tick first run on the next one.</summary>
+    /// <summary>
+    /// Runs every registered item once. Items registered between ticks run in the next tick; items registered
+    /// during a tick first run in the one after it.
+    /// </summary>
     internal void Tick(long frame)
     {
         _frame = frame;
+        if (_added.Count > 0)
+        {
+            _items.AddRange(_added);
+            _added.Clear();
+        }
         int count = _items.Count;
         int write = 0;
         for (int i = 0; i < count; i++)
@@ -43,11 +51,7 @@ public sealed class EngineFrameProvider : FrameProvider
                 _items[write++] = item;
             }
         }
+        // Items registered during the loop were appended to _added, not to _items, so the tail is untouched.
         _items.RemoveRange(write, count - write);
-        if (_added.Count > 0)
-        {
-            _items.AddRange(_added);
-            _added.Clear();
-        }
     }
 }

@@ -1,17 +1,42 @@
+using FeverBoard.Platform.Scenes;
+
 namespace FeverBoard.Platform.UI;
 
 /// <summary>
-/// A selectable that raises <see cref="Clicked"/> when a press and a release both land on it while it is
-/// interactable. A listener that throws is logged and the others still run.
+/// A selectable that, when a press and a release both land on it while it is interactable, calls the designer's
+/// <see cref="OnClickBindings"/> in order and then the code's <see cref="Clicked"/> listeners. A call that throws
+/// is logged and the others still run.
 /// </summary>
 public sealed class Button : Selectable
 {
+    [DesignerField("onClick")]
+    private List<EventBinding> _onClick = [];
+
     /// <summary>Raised on a click, on the engine's thread, at frame step 4 after physics.</summary>
     public event Action? Clicked;
 
-    /// <summary>Runs the click listeners as a click would, whether or not the button is interactable.</summary>
+    /// <summary>The calls set in scene files, made on every click before <see cref="Clicked"/>.</summary>
+    public List<EventBinding> OnClickBindings => _onClick;
+
+    /// <summary>Makes the calls of a click, whether or not the button is interactable.</summary>
     public void InvokeClick()
     {
+        for (int i = 0; i < _onClick.Count; i++)
+        {
+            EventBinding? binding = _onClick[i];
+            if (binding is null)
+            {
+                continue;
+            }
+            try
+            {
+                binding.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Click binding {binding} of button '{Name}' failed: {e}");
+            }
+        }
         if (Clicked is not { } clicked)
         {
             return;

@@ -91,7 +91,7 @@ public sealed class RectTransform : Component
         _anchorMax = anchor;
     }
 
-    /// <summary>The rectangle on screen, in viewport pixels (origin bottom left, Y up); empty when not under an active canvas.</summary>
+    /// <summary>The rectangle on screen, in viewport pixels (origin bottom left, Y up); empty when no canvas lies at or above the object.</summary>
     public UiRect ScreenRect => UiLayout.TryGetFrame(SceneObject, out UiFrame frame) ? frame.ScreenRect : default;
 
     /// <summary>The own size in canvas units, given the parent's current size.</summary>

@@ -39,6 +39,15 @@ public sealed class ShippedContentTests : IDisposable
     private string StoredStatus => E.Preferences!.GetString(CSaveManager.SaveKey_status);
 
     [Fact]
+    public void ShippedLayerMatrixKeepsShatteredPiecesOffThePlayerOnly()
+    {
+        Assert.False(E.Physics.GetLayerCollision(7, 8));
+        Assert.False(E.Physics.GetLayerCollision(8, 7));
+        Assert.True(E.Physics.GetLayerCollision(8, 6));
+        Assert.True(E.Physics.GetLayerCollision(7, 6));
+    }
+
+    [Fact]
     public void BootReachesTheFirstGameSceneAtLevelZeroWhileTheStoredLevelStaysFive()
     {
         E.Preferences!.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""");

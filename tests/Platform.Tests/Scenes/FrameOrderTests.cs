@@ -193,12 +193,13 @@ public sealed class FrameOrderTests : IDisposable
         int ticks = 0, firstEven = 0;
         Observable.EveryUpdate(E.FrameProvider).Subscribe(_ => ticks++).AddTo(o);
         Observable.EveryUpdate(E.FrameProvider).Where(_ => E.Time.FrameCount % 2 == 0).Take(1).Subscribe(_ => firstEven++);
-        // Subscribed before frame 1: the provider takes the items in at frame 1's tick and runs them from frame 2.
+        // Subscribed before frame 1: the items run from frame 1's tick on.
         _host.Run(5);
-        Assert.Equal((4, 1), (ticks, firstEven));
+        Assert.Equal((5, 1), (ticks, firstEven));
+        // Destroyed at the end of frame 6, after that frame's tick.
         E.Destroy(o);
         _host.Run(3);
-        Assert.Equal(5, ticks);
+        Assert.Equal(6, ticks);
     }
 
     /// <summary>Runs <paramref name="action"/> from a driver component's frame hook in frame <paramref name="frame"/>.</summary>

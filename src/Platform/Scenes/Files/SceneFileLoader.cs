@@ -52,7 +52,57 @@ public sealed class SceneFileLoader : ISceneBuilder
         engine.BuildList = loader.ReadBuildList();
         engine.SceneBuilder = loader;
         engine.Assets.Resolver = loader.TryLoadByName;
+        loader.RegisterAnimationAssets();
+        loader.LoadLayerMatrix();
         return loader;
+    }
+
+    /// <summary>
+    /// Loads the layer collision matrix from data/layers.json when the content has one; without it every layer
+    /// collides with every other.
+    /// </summary>
+    public void LoadLayerMatrix()
+    {
+        const string file = "data/layers.json";
+        string full = Path.Join(_rootFull, file);
+        if (File.Exists(full))
+        {
+            Engine.Physics.LoadLayerMatrix(File.ReadAllText(full), DisplayPath(file));
+        }
+    }
+
+    /// <summary>
+    /// Registers every animator controller and clip under data/animation by its name, so fields can refer to them as
+    /// assets, then checks that every controller's states find their clips.
+    /// </summary>
+    public void RegisterAnimationAssets()
+    {
+        const string folder = "data/animation";
+        string full = Path.Join(_rootFull, folder);
+        if (!Directory.Exists(full))
+        {
+            return;
+        }
+        foreach (string file in Directory.EnumerateFiles(full, "*.json").Order(StringComparer.Ordinal))
+        {
+            string display = DisplayPath($"{folder}/{Path.GetFileName(file)}");
+            try
+            {
+                AnimationAssets.Register(Engine.Assets, display, File.ReadAllText(file));
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                throw new SceneFileException(display, 1, "$", e.Message, e);
+            }
+        }
+        try
+        {
+            AnimationAssets.Validate(Engine.Assets);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new SceneFileException(DisplayPath(folder), 1, "$", e.Message, e);
+        }
     }
 
     /// <summary>

@@ -1,0 +1,77 @@
+using System.Globalization;
+using FeverBoard.Game.Core;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
+
+namespace FeverBoard.Game.UI;
+
+/// <summary>The screen shown before the first press: the stage number and, on request, a player number.</summary>
+public class CReadyGameWindow : CSingletonComponent<CReadyGameWindow>
+{
+    [DesignerField]
+    public UiText? m_CurLevelText;
+
+    /// <summary>Shadow copy of the stage text, always given the same string.</summary>
+    [DesignerField]
+    public UiText? m_CurLevelTextShadow;
+
+    [DesignerField]
+    public UiText? m_PlayerNumberText;
+
+    [DesignerField]
+    public UiText? m_PlayerNumberTextShadow;
+
+    [DesignerField]
+    public SceneObject? m_ShowObj;
+
+    [DesignerField]
+    public SceneObject? m_ReadyBack;
+
+    [DesignerField]
+    public Image? m_HandImage;
+
+    /// <summary>Set once the screen has been closed; the game never shows it again.</summary>
+    public bool m_CloseShowUI;
+
+    [DesignerField]
+    public List<UiText> m_AllText = [];
+
+    public bool GetShow() => m_ShowObj is not null && m_ShowObj.ActiveSelf;
+
+    public void CloseShowUI()
+    {
+        if (m_CloseShowUI)
+        {
+            return;
+        }
+        m_CloseShowUI = true;
+        m_ShowObj?.SetActive(false);
+    }
+
+    public void SetPlayerNumber(int Number)
+    {
+        string text = Number.ToString(CultureInfo.InvariantCulture);
+        SetText(m_PlayerNumberText, text);
+        SetText(m_PlayerNumberTextShadow, text);
+    }
+
+    protected override void OnCreate()
+    {
+        m_ShowObj?.SetActive(true);
+        if (CSaveManager.SharedInstanceIn(Engine) is null)
+        {
+            return;
+        }
+        string text = Engine.ActiveScene.BuildIndex.ToString(CultureInfo.InvariantCulture) + "\n" + GlobalData.g_ShowCurLevelNamePrefix;
+        SetText(m_CurLevelText, text);
+        SetText(m_CurLevelTextShadow, text);
+    }
+
+    private static void SetText(UiText? target, string text)
+    {
+        if (target is not null)
+        {
+            target.Text = text;
+        }
+    }
+}

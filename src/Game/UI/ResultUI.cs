@@ -1,0 +1,69 @@
+using System.Collections;
+using FeverBoard.Platform.Animation;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Timing;
+using FeverBoard.Platform.UI;
+
+namespace FeverBoard.Game.UI;
+
+/// <summary>
+/// The result screen at the end of a level. Its presentation is an animation of its own animator, which the scene
+/// keeps disabled until a presentation starts; the bool "success" picks the success or the failure clips.
+/// </summary>
+public class ResultUI : Component
+{
+    public Animator? _animator;
+
+    public readonly int _successAnimParam;
+
+    [DesignerField]
+    public Button? m_NextButton;
+
+    [DesignerField]
+    public Button? m_TryAgainButton;
+
+    public ResultUI() => _successAnimParam = Animator.Hash("success");
+
+    /// <summary>Loads the next level; the game manager listens to it.</summary>
+    public Button? NextButton => m_NextButton;
+
+    /// <summary>Offered for a retry binding; the game adds no listener to it.</summary>
+    public Button? TryAgainButton => m_TryAgainButton;
+
+    /// <summary>Starts the success presentation after <paramref name="delaySecond"/> seconds of scaled time.</summary>
+    public void ShowSuccessUI(float delaySecond) => Show(delaySecond, success: true);
+
+    /// <summary>Starts the failure presentation after <paramref name="delaySecond"/> seconds of scaled time.</summary>
+    public void ShowFailedUI(float delaySecond) => Show(delaySecond, success: false);
+
+    protected override void OnCreate() => _animator = GetComponent<Animator>();
+
+    private void Show(float delaySecond, bool success)
+    {
+        if (delaySecond > 0f)
+        {
+            StartRoutine(DelayThen(delaySecond, success));
+        }
+        else
+        {
+            Activate(success);
+        }
+    }
+
+    // Scaled time: while the game is hidden (time scale 0) the screen waits with it.
+    private IEnumerator DelayThen(float delaySecond, bool success)
+    {
+        yield return new WaitSeconds(delaySecond);
+        Activate(success);
+    }
+
+    private void Activate(bool success)
+    {
+        if (_animator is null)
+        {
+            return;
+        }
+        _animator.Enabled = true;
+        _animator.SetBool(_successAnimParam, success);
+    }
+}

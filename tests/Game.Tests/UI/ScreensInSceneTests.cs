@@ -1,0 +1,141 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.UI;
+using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
+using EPostColor = FeverBoard.Game.Core.CGGameSceneData.EPostColor;
+
+namespace FeverBoard.Game.Tests.UI;
+
+/// <summary>The HUD and the screens in loaded game scenes, with a save manager, scene data and scene changes.</summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class ScreensInSceneTests : IDisposable
+{
+    private static readonly Color[] PostColors =
+        [new(1f, 0.8f, 0.1f), new(1f, 0.4f, 0.7f), new(0.2f, 0.5f, 1f), new(0.3f, 0.8f, 0.3f), new(1f, 0.55f, 0.1f)];
+
+    private readonly FlowHost _flow = new();
+    private HudParts? _ui;
+    private CNextWindow? _next;
+    private Button? _retry;
+
+    public ScreensInSceneTests()
+    {
+        _flow.Scene("GameScene1", BuildGameScene);
+        _flow.Scene("GameScene2", BuildGameScene);
+    }
+
+    private HudParts Ui => _ui!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_stage_texts_carry_the_build_index(int index)
+    {
+        _flow.Engine.LoadSceneNow(index);
+
+        Assert.Equal($"STAGE{index}", Ui.StageText.Text);
+        Assert.Equal($"{index}\nSTAGE", Ui.ReadyText.Text);
+        Assert.Equal(Ui.ReadyText.Text, Ui.ReadyShadow.Text);
+        Assert.True(Ui.ReadyContent.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_skateboard_images_take_the_colours_of_the_managers_post_colours()
+    {
+        _flow.Engine.LoadSceneNow(1);
+
+        Assert.Equal([PostColors[1], PostColors[2], PostColors[3]], Ui.Boards.Select(b => b.Color));
+    }
+
+    [Fact]
+    public void The_reset_button_reloads_the_active_scene()
+    {
+        _flow.Engine.LoadSceneNow(2);
+        HudParts first = Ui;
+
+        first.ResetButton.InvokeClick();
+        _flow.Host.Frame();
+
+        Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+        Assert.NotSame(first, Ui);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    public void The_result_screens_next_button_loads_the_other_game_scene(int from, int to)
+    {
+        _flow.Engine.LoadSceneNow(from);
+
+        Ui.NextButton.InvokeClick();
+        _flow.Host.Frame();
+
+        Assert.Equal(to, _flow.Engine.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Next_window_pays_its_reward_saves_both_records_and_loads_the_other_game_scene()
+    {
+        _flow.Engine.LoadSceneNow(1);
+        CSaveManager.m_status.m_Money = 100;
+        _next!.m_GetMoney = 50;
+
+        _next.OnNext();
+        Assert.False(_next.GetShow());
+        _flow.Host.Frame();
+
+        Assert.Equal(150, CSaveManager.m_status.m_Money);
+        Assert.Contains("150", _flow.Store.GetString(CSaveManager.SaveKey_status), StringComparison.Ordinal);
+        Assert.True(_flow.Store.HasKey(CSaveManager.SaveKey_Config));
+        Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Next_window_writes_the_score()
+    {
+        _flow.Engine.LoadSceneNow(1);
+
+        _next!.SetScore(12);
+
+        Assert.Equal("Score : 12", _next.m_TextScore!.Text);
+    }
+
+    [Fact]
+    public void Game_over_retry_reloads_the_active_scene()
+    {
+        _flow.Engine.LoadSceneNow(2);
+        HudParts first = Ui;
+
+        _retry!.InvokeClick();
+        _flow.Host.Frame();
+
+        Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+        Assert.NotSame(first, Ui);
+    }
+
+    public void Dispose() => _flow.Dispose();
+
+    private void BuildGameScene(Engine engine)
+    {
+        engine.CreateObject("Save").AddComponent<CSaveManager>();
+        CGGameSceneData data = engine.CreateObject("SceneData").AddComponent<CGGameSceneData>();
+        data.m_AllPostColor = [.. PostColors];
+        SceneObject root = engine.CreateObject("Game");
+        CGameManager manager = root.AddComponent<CGameManager>();
+        manager.m_UIPostColor = [EPostColor.ePinkPost, EPostColor.eBluePost, EPostColor.eGreenPost];
+        _ui = new HudParts(engine, root.Transform);
+
+        SceneObject nextObject = engine.CreateObject("Next");
+        _next = nextObject.AddComponent<CNextWindow>();
+        _next.m_ShowObj = engine.CreateObject("Content", nextObject.Transform);
+        _next.m_TextScore = _next.m_ShowObj.AddComponent<UiText>();
+
+        SceneObject overObject = engine.CreateObject("GameOver");
+        CGameOverWindow over = overObject.AddComponent<CGameOverWindow>();
+        over.m_ShowObj = engine.CreateObject("Content", overObject.Transform);
+        _retry = over.m_ShowObj.AddComponent<Button>();
+        over.m_ResetButton = _retry;
+    }
+}

@@ -1,0 +1,37 @@
+using FeverBoard.Platform.Hosting;
+using R3;
+
+namespace FeverBoard.Platform.Tests.Reactive;
+
+public sealed class EngineFrameProviderTests
+{
+    // A routine subscribing after the tick of its frame must see the very next frame, or a one-frame press
+    // right after the subscription is lost.
+    [Fact]
+    public void A_stream_subscribed_between_ticks_first_runs_in_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Run(2);
+        var seen = new List<long>();
+        using IDisposable sub = Observable.EveryUpdate(host.Engine.FrameProvider).Subscribe(_ => seen.Add(host.Engine.Time.FrameCount));
+
+        host.Run(2);
+
+        Assert.Equal([3L, 4L], seen);
+    }
+
+    [Fact]
+    public void A_stream_subscribed_during_a_tick_first_runs_in_the_frame_after()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<long>();
+        var subs = new List<IDisposable>();
+        subs.Add(Observable.EveryUpdate(host.Engine.FrameProvider).Take(1).Subscribe(_ =>
+            subs.Add(Observable.EveryUpdate(host.Engine.FrameProvider).Subscribe(_ => seen.Add(host.Engine.Time.FrameCount)))));
+
+        host.Run(3);
+
+        Assert.Equal([2L, 3L], seen);
+        subs.ForEach(s => s.Dispose());
+    }
+}
