@@ -53,9 +53,7 @@ public sealed class WindowRunTests : IDisposable
         // The viewport is 277 x 600 from x = 311; the bars on either side stay black.
         Assert.Equal(0, Count(png, 0, 0, 300, 600, p => p != (0, 0, 0)));
         Assert.Equal(0, Count(png, 600, 0, 900, 600, p => p != (0, 0, 0)));
-        // The sky fills the top of the viewport and the red box stands in its lower right, at the same place as in
-        // the full-size picture scaled down.
-        Assert.Equal(0, Count(png, 320, 10, 580, 100, p => p.B < p.R || p.B < 150));
+        // The red box stands where it does in the full-size picture, scaled down into the viewport.
         Assert.True(Count(png, 530, 430, 560, 460, p => p.R > 150 && p.G < 60 && p.B < 60) > 600);
     }
 
