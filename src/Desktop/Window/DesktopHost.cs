@@ -31,6 +31,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly MinimizeWatcher _minimize = new();
     private int _targetFps = -1;
     private long _renderBytes;
+    private long _uiBytes;
     private string? _screenshotError;
 
     private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script)
@@ -122,11 +123,11 @@ internal sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _renderBytes = 0;
+            _renderBytes = _uiBytes = 0;
             _engine.Frame(dt);
             long cpu = Stopwatch.GetTimestamp() - start;
             Raylib.EndDrawing();
-            _stats.Record(_engine.Time.FrameCount, cpu, interval, _renderBytes);
+            _stats.Record(_engine.Time.FrameCount, cpu, interval, _renderBytes, _uiBytes);
 
             if (_screenshotError is not null)
             {
@@ -159,8 +160,10 @@ internal sealed class DesktopHost : IDisposable
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_engine, _viewport, _windowWidth, _windowHeight);
-        _renderBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long between = GC.GetAllocatedBytesForCurrentThread();
+        _renderBytes = between - before;
         _ui.Draw(_engine, _viewport.ToVector4());
+        _uiBytes = GC.GetAllocatedBytesForCurrentThread() - between;
         if (_settings.ScreenshotPath is { } path && _engine.Time.FrameCount == _settings.Frames)
         {
             _screenshotError = ScreenshotFile.SaveScreen(path);

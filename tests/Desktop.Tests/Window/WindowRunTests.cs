@@ -39,8 +39,8 @@ public sealed class WindowRunTests : IDisposable
         int redOnLeft = Count(png, 60, 840, 120, 900, p => p.R > 150 && p.G < 60 && p.B < 60);
         Assert.Equal(0, redOnLeft);
 
-        // The renderer's steady frames allocate nothing.
-        Assert.Contains("renderer allocated 0 managed bytes", run.Output, StringComparison.Ordinal);
+        // The steady frames of the 3D renderer and of the widget drawing allocate nothing.
+        Assert.Contains("renderer allocated 0 managed bytes, widget drawing 0.", run.Output, StringComparison.Ordinal);
     }
 
     [WindowFact]
