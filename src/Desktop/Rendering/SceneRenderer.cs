@@ -49,7 +49,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_depthShader))
         {
-            throw new InvalidOperationException("The renderer's shaders did not compile on this GL driver (see the raylib log above).");
+            throw new RendererUnavailableException("The renderer's shaders did not compile on this OpenGL driver (the raylib log says why); run with --headless or update the graphics driver.");
         }
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
@@ -161,3 +161,6 @@ internal sealed partial class SceneRenderer : IDisposable
         float Radius,
         bool Visible);
 }
+
+/// <summary>The window opened, but its OpenGL context cannot run the renderer.</summary>
+internal sealed class RendererUnavailableException(string message) : Exception(message);

@@ -84,6 +84,11 @@ internal sealed class DesktopHost : IDisposable
             using var host = new DesktopHost(settings, engine, script);
             return host.Loop();
         }
+        catch (RendererUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
         finally
         {
             Raylib.CloseWindow();
