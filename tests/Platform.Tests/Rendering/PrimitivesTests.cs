@@ -57,4 +57,13 @@ public sealed class PrimitivesTests
             Assert.True(Vector3.Dot(face, normal) > 0f, $"triangle {i / 3} of {shape} faces inward");
         }
     }
+
+    [Theory]
+    // Unset segments take the shape's own default; a rounded box's edges need few steps, and its vertex count grows
+    // with their square on six faces (16 steps made 6936 vertices for one bar).
+    [InlineData(PrimitiveShape.RoundedBox, 0, 600)]
+    [InlineData(PrimitiveShape.RoundedBox, 50, 1944)]
+    [InlineData(PrimitiveShape.Sphere, 0, 25 * 17)]
+    public void Unset_or_excessive_segments_give_sensible_meshes(PrimitiveShape shape, int segments, int vertices) =>
+        Assert.Equal(vertices, new PrimitiveSpec { Shape = shape, Segments = segments }.Build().Positions.Length);
 }
