@@ -18,7 +18,7 @@ internal static class Program
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences and the log (default: the user's data folder).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source (default: a fresh one, logged).", HelpName = "N" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the last frame to PATH (window only).", HelpName = "PATH" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame given by --frames as a PNG at PATH, then exit (window only).", HelpName = "PATH" };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
         var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x1170).", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };

@@ -19,8 +19,16 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Dictionary<PlatformMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<PlatformMesh> _idle = [];
     private readonly Log _log;
+    private readonly Func<PlatformMesh, int, Mesh> _upload;
+    private readonly Action<Mesh> _unload;
 
-    public GpuMeshCache(Log log) => _log = log;
+    /// <summary>A cache that uploads through raylib, or through <paramref name="upload"/> and <paramref name="unload"/> in tests.</summary>
+    public GpuMeshCache(Log log, Func<PlatformMesh, int, Mesh>? upload = null, Action<Mesh>? unload = null)
+    {
+        _log = log;
+        _upload = upload ?? UploadSubMesh;
+        _unload = unload ?? Raylib.UnloadMesh;
+    }
 
     /// <summary>Number of meshes with GPU copies.</summary>
     public int Count => _entries.Count;
@@ -35,7 +43,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
         if (entry.Version != mesh.Version || entry.Parts.Length != mesh.SubMeshCount)
         {
-            entry.Unload();
+            entry.Unload(_unload);
             entry.Parts = Upload(mesh);
             entry.Version = mesh.Version;
         }
@@ -61,7 +69,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
         foreach (PlatformMesh mesh in _idle)
         {
-            _entries[mesh].Unload();
+            _entries[mesh].Unload(_unload);
             _entries.Remove(mesh);
         }
         _idle.Clear();
@@ -71,7 +79,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         foreach (Entry entry in _entries.Values)
         {
-            entry.Unload();
+            entry.Unload(_unload);
         }
         _entries.Clear();
     }
@@ -81,28 +89,35 @@ internal sealed class GpuMeshCache : IDisposable
         var parts = new Mesh[mesh.SubMeshCount];
         for (int i = 0; i < parts.Length; i++)
         {
-            parts[i] = UploadSubMesh(mesh, i);
+            parts[i] = IsDrawable(mesh, i) ? _upload(mesh, i) : default;
         }
         return parts;
     }
 
-    private Mesh UploadSubMesh(PlatformMesh mesh, int subMesh)
+    private bool IsDrawable(PlatformMesh mesh, int subMesh)
     {
-        Vector3[] positions = mesh.Positions;
         int[] triangles = mesh.GetTriangles(subMesh);
         if (triangles.Length < 3)
         {
-            return default;
+            return false;
         }
+        int count = mesh.Positions.Length;
         foreach (int index in triangles)
         {
-            if ((uint)index >= (uint)positions.Length)
+            if ((uint)index >= (uint)count)
             {
                 // Positions were replaced by a shorter array after the triangles were set.
-                _log.Warning($"Mesh \"{mesh.Name}\" sub-mesh {subMesh} refers to vertex {index} of {positions.Length}; it is not drawn.");
-                return default;
+                _log.Warning($"Mesh \"{mesh.Name}\" sub-mesh {subMesh} refers to vertex {index} of {count}; it is not drawn.");
+                return false;
             }
         }
+        return true;
+    }
+
+    private static Mesh UploadSubMesh(PlatformMesh mesh, int subMesh)
+    {
+        Vector3[] positions = mesh.Positions;
+        int[] triangles = mesh.GetTriangles(subMesh);
         Vector3[] normals = mesh.Normals.Length == positions.Length ? mesh.Normals : [];
         Vector2[] uvs = mesh.TextureCoordinates.Length == positions.Length ? mesh.TextureCoordinates : [];
         bool indexed = positions.Length <= MaxIndexedVertices;
@@ -141,13 +156,13 @@ internal sealed class GpuMeshCache : IDisposable
         public int Version = -1;
         public long LastUsed;
 
-        public void Unload()
+        public void Unload(Action<Mesh> unload)
         {
             foreach (Mesh part in Parts)
             {
                 if (part.VertexCount > 0)
                 {
-                    Raylib.UnloadMesh(part);
+                    unload(part);
                 }
             }
             Parts = [];

@@ -23,13 +23,9 @@ internal sealed partial class SceneRenderer
         Matrix4x4 view = ViewMatrices.View(eyePosition, eye.Rotation);
         Matrix4x4 projection = ViewMatrices.Perspective(camera.FieldOfView, viewport.Width / (float)Math.Max(1, viewport.Height), camera.Near, camera.Far);
 
-        SortItems(eyePosition, eyeForward);
+        SortItems(eyePosition, eyeForward, new Frustum(view * projection));
 
-        Light? light = engine.FindObjectOfType<Light>();
-        if (light is not null && !light.Enabled)
-        {
-            light = null;
-        }
+        Light? light = FirstEnabled(engine, _lights);
         Color ambient = settings?.Ambient ?? RenderSettings.DefaultAmbient;
         Vector3 lightDirection = light is null ? -Vector3.UnitY : Vector3.Normalize(light.Direction);
         Vector3 lightColor = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
@@ -61,7 +57,10 @@ internal sealed partial class SceneRenderer
 
         foreach (DrawItem item in _opaque)
         {
-            DrawSurface(item, opaque: true);
+            if (item.Visible)
+            {
+                DrawSurface(item, opaque: true);
+            }
         }
 
         Rlgl.DisableDepthMask();
@@ -93,8 +92,11 @@ internal sealed partial class SceneRenderer
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
     }
 
-    /// <summary>Splits what is visible into the opaque list and the transparent list sorted back to front.</summary>
-    private void SortItems(Vector3 eyePosition, Vector3 eyeForward)
+    /// <summary>
+    /// Splits the renderers into the opaque list (all of them: those out of view may still cast shadows into it)
+    /// and the visible transparent ones and texts, sorted back to front.
+    /// </summary>
+    private void SortItems(Vector3 eyePosition, Vector3 eyeForward, in Frustum view)
     {
         _opaque.Clear();
         _transparentCount = 0;
@@ -104,8 +106,13 @@ internal sealed partial class SceneRenderer
             {
                 continue;
             }
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            Vector3 centre = Vector3.Transform(mesh.Bounds.Center, world);
+            Vector3 scale = Vector3.Abs(r.Transform.LossyScale);
+            float radius = mesh.Bounds.Extents.Length() * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            bool visible = view.Intersects(centre, radius);
+            float depth = Vector3.Dot(centre - eyePosition, eyeForward);
             int count = Math.Min(mesh.SubMeshCount, r.MaterialCount);
-            float depth = float.NaN;
             for (int sub = 0; sub < count; sub++)
             {
                 Material? material = r.MaterialAt(sub);
@@ -113,24 +120,23 @@ internal sealed partial class SceneRenderer
                 {
                     continue;
                 }
+                var item = new DrawItem(r, mesh, sub, material, null, depth, world, centre, radius, visible);
                 if (material.EffectiveRenderQueue < RenderQueue.Transparent)
                 {
-                    _opaque.Add(new DrawItem(r, mesh, sub, material, null, 0f));
-                    continue;
+                    _opaque.Add(item);
                 }
-                if (float.IsNaN(depth))
+                else if (visible)
                 {
-                    Vector3 centre = r.Transform.TransformPoint(mesh.Bounds.Center);
-                    depth = Vector3.Dot(centre - eyePosition, eyeForward);
+                    AddTransparent(item);
                 }
-                AddTransparent(new DrawItem(r, mesh, sub, material, null, depth));
             }
         }
         foreach (Text3D t in _texts)
         {
             if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Text))
             {
-                AddTransparent(new DrawItem(null, null, 0, null, t, Vector3.Dot(t.Transform.Position - eyePosition, eyeForward)));
+                Vector3 position = t.Transform.Position;
+                AddTransparent(new DrawItem(null, null, 0, null, t, Vector3.Dot(position - eyePosition, eyeForward), default, position, 0f, true));
             }
         }
         _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
@@ -152,11 +158,13 @@ internal sealed partial class SceneRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(map.View));
         // Keep only the faces turned away from the light in the map: lit faces then never shadow themselves.
         Rlgl.SetCullFace(CullGlBack);
+        var box = new Frustum(map.ViewProjection);
         foreach (DrawItem item in _opaque)
         {
-            if (item.Renderer!.CastShadows && _meshes.TryGet(item.Mesh!, item.SubMesh, _frame, out Raylib_cs.Mesh gpu))
+            if (item.Renderer!.CastShadows && box.Intersects(item.Centre, item.Radius)
+                && _meshes.TryGet(item.Mesh!, item.SubMesh, _frame, out Raylib_cs.Mesh gpu))
             {
-                Raylib.DrawMesh(gpu, _depthMaterial, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
+                Raylib.DrawMesh(gpu, _depthMaterial, Matrix4x4.Transpose(item.World));
             }
         }
         ShadowMap.End();
@@ -172,7 +180,7 @@ internal sealed partial class SceneRenderer
         Color color = item.Renderer!.ResolveBaseColor(material);
         var rgba = new Vector4(color.R, color.G, color.B, opaque ? 1f : color.A);
         _lit.SetSurface(rgba, material.Shader.IsLit);
-        Raylib.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(item.World));
     }
 
     /// <summary>Alpha blending unless the material names its own factors in "_SrcBlend" and "_DstBlend".</summary>

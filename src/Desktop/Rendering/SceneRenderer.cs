@@ -31,6 +31,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _litMaterial;
     private readonly Raylib_cs.Material _depthMaterial;
     private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<RenderSettings> _settings = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<Text3D> _texts = [];
     private readonly List<DrawItem> _opaque = [];
@@ -47,7 +49,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_depthShader))
         {
-            throw new InvalidOperationException("The renderer's shaders did not compile on this GL driver (see the raylib log above).");
+            throw new RendererUnavailableException("The renderer's shaders did not compile on this OpenGL driver (the raylib log says why); run with --headless or update the graphics driver.");
         }
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
@@ -73,7 +75,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Draw(Engine engine, PixelRect viewport, int windowWidth, int windowHeight)
     {
         _frame++;
-        RenderSettings? settings = engine.FindObjectOfType<RenderSettings>();
+        RenderSettings? settings = FirstEnabled(engine, _settings);
         DrawSky(viewport, settings);
         Camera? camera = ActiveCamera(engine);
         if (camera is not null)
@@ -119,6 +121,22 @@ internal sealed partial class SceneRenderer : IDisposable
         return best;
     }
 
+    /// <summary>The first active and enabled component of a kind, found without allocating.</summary>
+    private static T? FirstEnabled<T>(Engine engine, List<T> scratch)
+        where T : Component
+    {
+        scratch.Clear();
+        engine.FindObjectsOfType(scratch);
+        foreach (T c in scratch)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
     private void Collect(Engine engine)
     {
         _renderers.Clear();
@@ -127,6 +145,22 @@ internal sealed partial class SceneRenderer : IDisposable
         engine.FindObjectsOfType(_texts);
     }
 
-    /// <summary>One sub-mesh of a renderer, or a 3D text, with its distance along the view for sorting.</summary>
-    private readonly record struct DrawItem(MeshRenderer? Renderer, Mesh? Mesh, int SubMesh, Material? Material, Text3D? Text, float Depth);
+    /// <summary>
+    /// One sub-mesh of a renderer, or a 3D text: its world matrix and bounding sphere, its distance along the view
+    /// for sorting, and whether the camera can see it (shadow casters outside the view still count).
+    /// </summary>
+    private readonly record struct DrawItem(
+        MeshRenderer? Renderer,
+        Mesh? Mesh,
+        int SubMesh,
+        Material? Material,
+        Text3D? Text,
+        float Depth,
+        Matrix4x4 World,
+        Vector3 Centre,
+        float Radius,
+        bool Visible);
 }
+
+/// <summary>The window opened, but its OpenGL context cannot run the renderer.</summary>
+internal sealed class RendererUnavailableException(string message) : Exception(message);

@@ -87,12 +87,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             Text3DAlignment.Right => width,
             _ => width * 0.5f,
         };
-        float scale = text.Size / _font.BaseSize;
-        // Font pixels run right and down; the text's plane runs right (+X) and up (+Y). rlgl gives 2D vertices its
-        // layer depth, z = -1, as their z: the +1 puts the glyphs back into the plane.
-        Matrix4x4 model = Matrix4x4.CreateTranslation(-originX, -_font.BaseSize * 0.5f, 1f)
-            * Matrix4x4.CreateScale(scale, -scale, 1f)
-            * text.Transform.LocalToWorldMatrix;
+        Matrix4x4 model = GlyphToWorld(originX, _font.BaseSize, text.Size, text.Transform.LocalToWorldMatrix);
         Raylib_cs.Color tint = ColorBytes.From(text.Color);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(model));
@@ -106,6 +101,20 @@ internal sealed unsafe class TextDrawer : IDisposable
             x += Advance(rune.Value) + _spacing;
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// From font pixels (x right, y down, a line <paramref name="lineHeight"/> high, the anchor at
+    /// <paramref name="originX"/>) into the world: x along the transform's +X, y down the transform's -Y, a line
+    /// <paramref name="size"/> local units high and vertically centred on the origin.
+    /// </summary>
+    public static Matrix4x4 GlyphToWorld(float originX, float lineHeight, float size, in Matrix4x4 localToWorld)
+    {
+        float scale = size / lineHeight;
+        // rlgl gives 2D vertices its layer depth, z = -1, as their z: the +1 puts the glyphs back into the plane.
+        return Matrix4x4.CreateTranslation(-originX, -lineHeight * 0.5f, 1f)
+            * Matrix4x4.CreateScale(scale, -scale, 1f)
+            * localToWorld;
     }
 
     public void Dispose()

@@ -4,7 +4,6 @@ using FeverBoard.Desktop.Rendering;
 using FeverBoard.Desktop.Ui;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
-using FeverBoard.Platform.Sdk;
 using Raylib_cs;
 
 namespace FeverBoard.Desktop.Window;
@@ -29,9 +28,10 @@ internal sealed class DesktopHost : IDisposable
     private PixelRect _viewport;
     private int _windowWidth;
     private int _windowHeight;
-    private bool _minimized;
+    private readonly MinimizeWatcher _minimize = new();
     private int _targetFps = -1;
     private long _renderBytes;
+    private long _uiBytes;
     private string? _screenshotError;
 
     private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script)
@@ -84,6 +84,11 @@ internal sealed class DesktopHost : IDisposable
             using var host = new DesktopHost(settings, engine, script);
             return host.Loop();
         }
+        catch (RendererUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
         finally
         {
             Raylib.CloseWindow();
@@ -113,7 +118,7 @@ internal sealed class DesktopHost : IDisposable
             _viewport = LetterBox.Fit(_windowWidth, _windowHeight);
             _engine.Screen.Width = _viewport.Width;
             _engine.Screen.Height = _viewport.Height;
-            WatchMinimize();
+            _minimize.Update(Raylib.IsWindowMinimized(), _engine.Social);
 
             long start = Stopwatch.GetTimestamp();
             float dt = _engine.Time.FrameCount == 0 ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
@@ -123,11 +128,11 @@ internal sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _renderBytes = 0;
+            _renderBytes = _uiBytes = 0;
             _engine.Frame(dt);
             long cpu = Stopwatch.GetTimestamp() - start;
             Raylib.EndDrawing();
-            _stats.Record(_engine.Time.FrameCount, cpu, interval, _renderBytes);
+            _stats.Record(_engine.Time.FrameCount, cpu, interval, _renderBytes, _uiBytes);
 
             if (_screenshotError is not null)
             {
@@ -143,20 +148,27 @@ internal sealed class DesktopHost : IDisposable
         {
             _engine.Log.Info(_stats.Summary());
         }
+        if (_settings.ScreenshotPath is not null && _engine.Time.FrameCount < _settings.Frames)
+        {
+            Console.Error.WriteLine($"The window was closed before frame {_settings.Frames}; no screenshot was saved.");
+            return ScreenshotExitCode;
+        }
         return 0;
     }
 
     /// <summary>Frame step 10: the 3D picture, the widgets over it, and the screenshot when this is the last frame.</summary>
     private void Render()
     {
-        if (_minimized)
+        if (_minimize.IsMinimized)
         {
             return;
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_engine, _viewport, _windowWidth, _windowHeight);
-        _renderBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long between = GC.GetAllocatedBytesForCurrentThread();
+        _renderBytes = between - before;
         _ui.Draw(_engine, _viewport.ToVector4());
+        _uiBytes = GC.GetAllocatedBytesForCurrentThread() - between;
         if (_settings.ScreenshotPath is { } path && _engine.Time.FrameCount == _settings.Frames)
         {
             _screenshotError = ScreenshotFile.SaveScreen(path);
@@ -179,18 +191,6 @@ internal sealed class DesktopHost : IDisposable
             _targetFps = wanted;
             Raylib.SetTargetFPS(wanted);
         }
-    }
-
-    /// <summary>Minimising hides the game from the social SDK's point of view; restoring shows it again.</summary>
-    private void WatchMinimize()
-    {
-        bool minimized = Raylib.IsWindowMinimized();
-        if (minimized == _minimized)
-        {
-            return;
-        }
-        _minimized = minimized;
-        (_engine.Social as LocalSocialSdk)?.RaiseHide(shown: !minimized);
     }
 
     /// <summary>Hands the engine the pointer sample the window produced for the frame about to run.</summary>

@@ -15,8 +15,9 @@ internal readonly record struct RawInput(bool WentDown, bool WentUp, bool Held, 
 /// <summary>
 /// Turns the mouse and the arrow keys into the one pointer the game knows. Button 0 is the finger; positions are
 /// mapped into the letter-boxed viewport (origin bottom left, Y up); a press must start inside it (not on a bar),
-/// and positions are held inside it. A press and release between two frames is reported
-/// as both (the engine shows the release a frame later). While the mouse is up, holding the up or down arrow acts
+/// and positions are held inside it. A press and release between two frames is reported as both (the engine shows
+/// the release a frame later); raylib itself polls the button once per frame, though, so with it a click shorter
+/// than a frame is not seen at all (clicks of 40 ms and more always are). While the mouse is up, holding the up or down arrow acts
 /// as a finger pressed at the centre of the viewport that moves up or down; the mouse is ignored during such a
 /// drag and the arrows during a mouse press, so the game always sees one press, hold and release at a time.
 /// </summary>

@@ -4,7 +4,8 @@ using System.Globalization;
 namespace FeverBoard.Desktop.Window;
 
 /// <summary>
-/// Collects per-frame CPU times, whole frame intervals and managed bytes allocated by the renderer, for the summary
+/// Collects per-frame CPU times, whole frame intervals and managed bytes allocated by the 3D renderer and the widget
+/// drawing, for the summary
 /// a run with a frame count prints. Storage is made up front, so recording allocates nothing.
 /// </summary>
 internal sealed class FrameStats
@@ -16,6 +17,7 @@ internal sealed class FrameStats
     private readonly double[] _intervalMs;
     private int _count;
     private long _renderBytes;
+    private long _uiBytes;
 
     public FrameStats(int capacity)
     {
@@ -29,8 +31,11 @@ internal sealed class FrameStats
     /// <summary>Managed bytes the renderer allocated in the recorded frames.</summary>
     public long RenderBytes => _renderBytes;
 
+    /// <summary>Managed bytes the widget drawing allocated in the recorded frames.</summary>
+    public long UiBytes => _uiBytes;
+
     /// <summary>Records frame <paramref name="frame"/> (1-based); frames within the warm-up are ignored.</summary>
-    public void Record(long frame, long cpuTicks, long intervalTicks, long renderBytes)
+    public void Record(long frame, long cpuTicks, long intervalTicks, long renderBytes, long uiBytes)
     {
         if (frame <= WarmUpFrames || _count >= _cpuMs.Length)
         {
@@ -39,6 +44,7 @@ internal sealed class FrameStats
         _cpuMs[_count] = cpuTicks * 1000.0 / Stopwatch.Frequency;
         _intervalMs[_count] = intervalTicks * 1000.0 / Stopwatch.Frequency;
         _renderBytes += renderBytes;
+        _uiBytes += uiBytes;
         _count++;
     }
 
@@ -57,7 +63,7 @@ internal sealed class FrameStats
             CultureInfo.InvariantCulture,
             $"Frame times over {_count} frames: CPU median {Percentile(cpu, 0.5):F2} ms, p99 {Percentile(cpu, 0.99):F2} ms; "
             + $"frame interval median {Percentile(interval, 0.5):F2} ms, p99 {Percentile(interval, 0.99):F2} ms; "
-            + $"renderer allocated {_renderBytes} managed bytes.");
+            + $"renderer allocated {_renderBytes} managed bytes, widget drawing {_uiBytes}.");
     }
 
     /// <summary>The nearest-rank percentile of sorted values.</summary>

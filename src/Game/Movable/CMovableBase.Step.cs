@@ -152,6 +152,13 @@ public abstract partial class CMovableBase
 
     protected override void OnPointerUp() => CurStateObject?.MouseUp();
 
+    // The pointer forwarder of child colliders (CObjMouse) calls the same handlers as a press on the movable's own collider.
+    internal void ForwardPointerDown() => OnPointerDown();
+
+    internal void ForwardPointerDrag() => OnPointerDrag();
+
+    internal void ForwardPointerUp() => OnPointerUp();
+
     private void RecordLeft(List<CMovableStatePototype> list, int index)
     {
         if (m_MyMemoryShare is { } record)

@@ -36,8 +36,9 @@ public sealed class PrimitiveSpec
     [DesignerField("cornerRadius")]
     public float CornerRadius = 0.1f;
 
+    /// <summary>Steps around a round shape (default 24), or per rounded edge of a rounded box (default 4, at most 8); 0 for the default.</summary>
     [DesignerField("segments")]
-    public int Segments = 24;
+    public int Segments;
 
     [DesignerField("rings")]
     public int Rings = 16;
@@ -49,13 +50,18 @@ public sealed class PrimitiveSpec
     public int Subdivisions = 1;
 
     /// <summary>Makes the mesh.</summary>
-    public Mesh Build() => Shape switch
+    public Mesh Build()
     {
-        PrimitiveShape.RoundedBox => Primitives.RoundedBox(Size, CornerRadius, Math.Clamp(Segments, 1, 16)),
-        PrimitiveShape.Sphere => Primitives.Sphere(Radius, Segments, Rings),
-        PrimitiveShape.Cylinder => Primitives.Cylinder(Radius, Height, Segments, Caps),
-        PrimitiveShape.Capsule => Primitives.Capsule(Radius, Height, Segments, Math.Max(1, Rings / 2)),
-        PrimitiveShape.Plane => Primitives.Plane(Size.X, Size.Z, Subdivisions),
-        _ => Primitives.Box(Size),
-    };
+        // A rounded box grows with the square of its edge steps on every face: a few steps look round already.
+        int around = Segments > 0 ? Segments : 24;
+        return Shape switch
+        {
+            PrimitiveShape.RoundedBox => Primitives.RoundedBox(Size, CornerRadius, Segments > 0 ? Math.Min(Segments, 8) : 4),
+            PrimitiveShape.Sphere => Primitives.Sphere(Radius, around, Rings),
+            PrimitiveShape.Cylinder => Primitives.Cylinder(Radius, Height, around, Caps),
+            PrimitiveShape.Capsule => Primitives.Capsule(Radius, Height, around, Math.Max(1, Rings / 2)),
+            PrimitiveShape.Plane => Primitives.Plane(Size.X, Size.Z, Subdivisions),
+            _ => Primitives.Box(Size),
+        };
+    }
 }

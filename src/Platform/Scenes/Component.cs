@@ -193,6 +193,15 @@ public abstract class Component
         }
         _sceneObject = owner;
         InstanceId = owner.Engine.NextInstanceId();
+        OnAttached();
+    }
+
+    /// <summary>
+    /// Called as the component joins its object, active or not and before any lifecycle hook, so an engine component
+    /// can note what the object already holds (a copy's pose) before game code changes it.
+    /// </summary>
+    internal virtual void OnAttached()
+    {
     }
 
     internal bool EnabledCalled { get; set; }

@@ -29,6 +29,8 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100f);
 
     // The local position this component last wrote or saw, so that a write by other code can be told and adopted.
+    // Taken when the component joins its object, not when it comes to life: a widget made under a closed panel
+    // wakes only when the panel opens, and whatever code placed it meanwhile must count as a move.
     private Vector2 _syncedLocal;
     private bool _hasBaseline;
     private Vector2 _anchorOffset;
@@ -74,6 +76,12 @@ public sealed class RectTransform : Component
             {
                 WriteLocal(value + _anchorOffset);
             }
+            else if (_hasBaseline)
+            {
+                // Not laid out yet, so the transform cannot follow now; an earlier move of it is overridden by this.
+                Vector3 p = Transform.LocalPosition;
+                _syncedLocal = new Vector2(p.X, p.Y);
+            }
         }
     }
 
@@ -115,9 +123,10 @@ public sealed class RectTransform : Component
         return new UiFrame(parent.Origin + (parent.Scale * local), parent.Scale * new Vector2(scale.X, scale.Y), size, _pivot);
     }
 
-    protected internal override void OnCreate()
+    internal override void OnAttached()
     {
-        // What the transform holds now came with the object; a later change is someone moving the widget.
+        // What the transform holds now came with the object (a copy keeps its original's pose); a later change is
+        // someone moving the widget.
         Vector3 p = Transform.LocalPosition;
         _syncedLocal = new Vector2(p.X, p.Y);
         _hasBaseline = true;

@@ -12,7 +12,8 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// Whether the press now held (or released this frame) began over a widget; game code that reacts to presses
-    /// checks it so a press on a button does not also steer the game.
+    /// checks it so a press on a button does not also steer the game. Set at frame step 4, so OnFrame, the per-frame
+    /// stream and OnLateFrame see it on the press frame itself; OnFirstFrame still sees the previous frame's value.
     /// </summary>
     public bool PressStartedOverUi { get; private set; }
 

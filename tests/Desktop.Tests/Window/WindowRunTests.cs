@@ -39,8 +39,22 @@ public sealed class WindowRunTests : IDisposable
         int redOnLeft = Count(png, 60, 840, 120, 900, p => p.R > 150 && p.G < 60 && p.B < 60);
         Assert.Equal(0, redOnLeft);
 
-        // The renderer's steady frames allocate nothing.
-        Assert.Contains("renderer allocated 0 managed bytes", run.Output, StringComparison.Ordinal);
+        // The steady frames of the 3D renderer and of the widget drawing allocate nothing.
+        Assert.Contains("renderer allocated 0 managed bytes, widget drawing 0.", run.Output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_wide_window_letter_boxes_the_picture_between_black_bars()
+    {
+        GameProcess.Result run = GameProcess.Run(_dir, window: true, TestScene("--window", "900x600", "--screenshot", "wide.png"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        PngImage png = PngImage.Load(Path.Join(_dir, "wide.png"));
+        Assert.Equal((900, 600), (png.Width, png.Height));
+        // The viewport is 277 x 600 from x = 311; the bars on either side stay black.
+        Assert.Equal(0, Count(png, 0, 0, 300, 600, p => p != (0, 0, 0)));
+        Assert.Equal(0, Count(png, 600, 0, 900, 600, p => p != (0, 0, 0)));
+        // The red box stands where it does in the full-size picture, scaled down into the viewport.
+        Assert.True(Count(png, 530, 430, 560, 460, p => p.R > 150 && p.G < 60 && p.B < 60) > 600);
     }
 
     [WindowFact]
@@ -72,6 +86,21 @@ public sealed class WindowRunTests : IDisposable
         GameProcess.Result run = GameProcess.Run(_dir, window: false, TestScene(), env => env["DISPLAY"] = ":4242");
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("--headless", Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // A pointer script that is not a list of actions, for either host.
+    [InlineData("--headless", "bad-script")]
+    [InlineData("--window", "540by1170")]
+    [InlineData("--window", "0x100")]
+    public void Bad_window_options_and_scripts_are_refused_with_a_failure(string option, string value)
+    {
+        string bad = Path.Join(_dir, "bad.json");
+        File.WriteAllText(bad, "{ \"frame\": 3 }");
+        string[] args = value == "bad-script" ? TestScene(option, "--input-script", bad) : TestScene(option, value);
+        GameProcess.Result run = GameProcess.Run(_dir, window: false, args, env => env.Remove("DISPLAY"));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(value == "bad-script" ? "bad.json" : "--window", run.Error, StringComparison.Ordinal);
     }
 
     private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)

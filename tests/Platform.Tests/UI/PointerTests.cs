@@ -2,6 +2,7 @@ using System.Numerics;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.UI;
+using R3;
 
 namespace FeverBoard.Platform.Tests.UI;
 
@@ -195,6 +196,52 @@ public sealed class PointerTests : IDisposable
             seen.Add((_ui.Ui.PressStartedOverUi, _ui.Ui.PressedSelectable == _button));
         }
         Assert.Equal([(true, true), (true, true), (true, false), (false, false)], seen);
+    }
+
+    /// <summary>Reads the widget system as game code does, from its frame hook, on every frame a press begins.</summary>
+    private sealed class PressProbe : Component
+    {
+        public List<(long Frame, bool Over, bool Started)> Seen { get; } = [];
+
+        public Action<long>? EachFrame { get; set; }
+
+        protected internal override void OnFrame()
+        {
+            UiSystem ui = UiSystem.Of(Engine);
+            if (Input.PointerWentDown)
+            {
+                Seen.Add((Time.FrameCount, ui.IsPointerOverUi, ui.PressStartedOverUi));
+            }
+            EachFrame?.Invoke(Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void GameCodeSeesOnThePressFrameItselfWhetherThePressBeganOnAWidget()
+    {
+        // Presses on and off the button, held or tapped within one frame, and one on the button shown by game code
+        // in the frame before: a game that ignored presses on widgets would steer on any of these it misread.
+        var off = new Vector2(900, 2000);
+        _ui.Host.UsePointer(new ScriptedPointer()
+            .Press(1, At).Release(3, At)
+            .Press(4, off).Release(5, off)
+            .Tap(7, At)
+            .Tap(9, off)
+            .Press(11, At).Release(12, At)
+            .Press(14, At).Release(15, At));
+        var probe = _ui.Engine.CreateObject("probe").AddComponent<PressProbe>();
+        probe.EachFrame = frame => _button.SceneObject.SetActive(frame is < 10 or >= 13);
+        var fromStream = new List<bool>();
+        using IDisposable sub = Observable.EveryUpdate(_ui.Engine.FrameProvider)
+            .Where(_ => _ui.Engine.Input.PointerWentDown)
+            .Subscribe(_ => fromStream.Add(_ui.Ui.PressStartedOverUi));
+
+        _ui.Host.Run(16);
+
+        Assert.Equal(
+            [(1, true, true), (4, false, false), (7, true, true), (9, false, false), (11, false, false), (14, true, true)],
+            probe.Seen);
+        Assert.Equal([true, false, true, false, false, true], fromStream);
     }
 
     [Fact]

@@ -62,6 +62,15 @@ public sealed class WidgetCopyTests : IDisposable
     }
 
     [Fact]
+    public void CopyGivenAPositionStandsThereAndNotAtTheTemplatesAnchoredPlace()
+    {
+        // The position is set while the copy is still being made, before any of its components come to life.
+        SceneObject copy = _ui.Engine.Instantiate(MakeTemplate(), _ui.CanvasObject.Transform, position: new Vector3(100, -50, 0));
+        _ui.Host.Frame();
+        LayoutTests.AssertRect(new UiRect(540, 1100, 200, 40), copy.GetComponent<RectTransform>()!.ScreenRect);
+    }
+
+    [Fact]
     public void PressOnACopyTintsTheCopyAndClicksIt()
     {
         SceneObject copy = _ui.Engine.Instantiate(MakeTemplate(), _ui.CanvasObject.Transform);
