@@ -1,5 +1,7 @@
 using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Tests.Scenes.Files;
 using FeverBoard.Platform.UI;
 using static FeverBoard.Platform.Tests.Animation.AnimationRig;
 
@@ -85,6 +87,16 @@ public sealed class ComponentTrackTests
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimationAssets.Validate(assets, Types));
         Assert.StartsWith($"{ClipFile}: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ContentLoadingChecksComponentTracksAgainstTheRegisteredTypes()
+    {
+        using var content = new ContentFixture();
+        content.Write(ClipFile, Clip("""[{ "path": "Board", "component": "Marker", "property": "Id", "keys": [{ "time": 0, "value": 0 }] }]"""));
+
+        SceneFileException e = Assert.Throws<SceneFileException>(content.Loader.RegisterAnimationAssets);
+        Assert.Contains($"{ClipFile}: $.tracks[0].property: Marker has no float property or field 'Id'", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
