@@ -40,11 +40,13 @@ internal sealed partial class SceneRenderer : IDisposable
     private int _transparentCount;
     private long _frame;
 
-    public SceneRenderer(Log log)
+    /// <param name="log">Where upload and driver warnings go.</param>
+    /// <param name="fonts">The 3D text's font; it must outlive this renderer.</param>
+    public SceneRenderer(Log log, FontLibrary fonts)
     {
         _log = log;
         _meshes = new GpuMeshCache(log);
-        _text = new TextDrawer(log);
+        _text = new TextDrawer(fonts);
         _lit = new LitShader(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment));
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_depthShader))
@@ -92,7 +94,6 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _text.Dispose();
         _shadows?.Dispose();
         // The materials' default maps belong to raylib; only the shaders are ours to free.
         Raylib.UnloadShader(_lit.Shader);

@@ -1,59 +1,25 @@
 using System.Numerics;
 using System.Text;
-using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Rendering;
 using Raylib_cs;
-using Color = FeverBoard.Platform.Rendering.Color;
 
 namespace FeverBoard.Desktop.Rendering;
 
 /// <summary>
-/// Draws <see cref="Text3D"/> lines with a TTF font (DejaVu Sans Bold where found, else raylib's built-in font
-/// with one warning). Glyphs are laid out in font pixels and carried into the text's local X-Y plane, so a line
-/// reads along the transform's +X for a viewer looking along its +Z. Allocates nothing per call.
+/// Draws <see cref="Text3D"/> lines with the window's default font (see <see cref="FontLibrary"/>). Glyphs are laid
+/// out in font pixels and carried into the text's local X-Y plane, so a line reads along the transform's +X for a
+/// viewer looking along its +Z. Allocates nothing per call.
 /// </summary>
-internal sealed unsafe class TextDrawer : IDisposable
+internal sealed unsafe class TextDrawer
 {
-    /// <summary>Glyph height in the font atlas, in pixels.</summary>
-    public const int AtlasSize = 64;
-
-    /// <summary>Where fonts are looked for, first match wins.</summary>
-    public static readonly string[] FontCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-    ];
-
     private readonly Font _font;
-    private readonly bool _ownsFont;
     private readonly float _spacing;
 
-    public TextDrawer(Log log)
+    /// <param name="fonts">Owns the font; it must outlive this drawer.</param>
+    public TextDrawer(FontLibrary fonts)
     {
-        ArgumentNullException.ThrowIfNull(log);
-        string? path = Array.Find(FontCandidates, File.Exists);
-        if (path is not null)
-        {
-            int[] codepoints = LatinCodepoints();
-            _font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            _ownsFont = Raylib.IsFontValid(_font);
-        }
-        if (!_ownsFont)
-        {
-            log.Warning(path is null
-                ? "No TTF font found for 3D text (looked for DejaVu Sans Bold); using raylib's built-in font."
-                : $"The font {path} could not be loaded; 3D text uses raylib's built-in font.");
-            _font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        }
+        ArgumentNullException.ThrowIfNull(fonts);
+        _font = fonts.Default;
         _spacing = _font.BaseSize / 20f;
     }
 
@@ -117,40 +83,10 @@ internal sealed unsafe class TextDrawer : IDisposable
             * localToWorld;
     }
 
-    public void Dispose()
-    {
-        if (_ownsFont)
-        {
-            Raylib.UnloadFont(_font);
-        }
-    }
-
     private float Advance(int codepoint)
     {
         int index = Raylib.GetGlyphIndex(_font, codepoint);
         int advance = _font.Glyphs[index].AdvanceX;
         return advance != 0 ? advance : _font.Recs[index].Width;
     }
-
-    private static int[] LatinCodepoints()
-    {
-        var list = new List<int>(191);
-        for (int c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-        for (int c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-        return [.. list];
-    }
-}
-
-/// <summary>Float colours to raylib's bytes, clamped.</summary>
-internal static class ColorBytes
-{
-    public static Raylib_cs.Color From(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using FeverBoard.Desktop.Rendering;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.UI;
@@ -18,18 +19,19 @@ namespace FeverBoard.Desktop.Ui;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    private readonly UiFonts _fonts;
+    private readonly FontLibrary _fonts;
     private readonly UiTextures _textures;
     private readonly ConditionalWeakTable<UiText, EncodedText> _encoded = [];
 
-    public UiRenderer(Log log)
+    /// <param name="log">Where missing fonts and textures are reported.</param>
+    /// <param name="fonts">The widget text's fonts; it must outlive this renderer.</param>
+    public UiRenderer(Log log, FontLibrary fonts)
     {
         ArgumentNullException.ThrowIfNull(log);
-        _fonts = new UiFonts(log);
+        ArgumentNullException.ThrowIfNull(fonts);
+        _fonts = fonts;
         _textures = new UiTextures(log);
     }
-
-    private static uint DefaultFontTextureId => Raylib.GetFontDefault().Texture.Id;
 
     /// <summary>Lays out and draws every canvas of <paramref name="engine"/> into <paramref name="viewport"/> (x, y, width, height; top-left origin, window pixels).</summary>
     public void Draw(Engine engine, Vector4 viewport)
@@ -67,7 +69,6 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _fonts.Dispose();
         _textures.Dispose();
     }
 
@@ -89,7 +90,7 @@ internal sealed class UiRenderer : IDisposable
             int x1 = (int)MathF.Ceiling(c.X + c.Width), y1 = (int)MathF.Ceiling(c.Y + c.Height);
             Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
-        RlColor tint = ToRaylib(color);
+        RlColor tint = ColorBytes.From(color);
         if (image.Texture.Length > 0 && _textures.Get(image.Texture) is { } texture)
         {
             var source = new Rectangle(0, 0, texture.Width, texture.Height);
@@ -148,7 +149,7 @@ internal sealed class UiRenderer : IDisposable
         }
         float lineHeight = size * text.LineSpacing;
         // The built-in bitmap font needs the gap raylib's own text functions give it; TrueType advances include it.
-        float spacing = font.Texture.Id == DefaultFontTextureId ? size / 10f : 0f;
+        float spacing = FontLibrary.IsBuiltIn(font) ? size / 10f : 0f;
         Rectangle box = map.ToWindow(text.DrawRect);
         float blockHeight = (lineHeight * (encoded.LineCount - 1)) + size;
         (int column, int row) = Placement(text.Alignment);
@@ -158,7 +159,7 @@ internal sealed class UiRenderer : IDisposable
             1 => box.Y + ((box.Height - blockHeight) * 0.5f),
             _ => box.Y + box.Height - blockHeight,
         };
-        RlColor tint = ToRaylib(color);
+        RlColor tint = ColorBytes.From(color);
         fixed (byte* bytes = encoded.Bytes)
         {
             for (int line = 0; line < encoded.LineCount; line++)
@@ -179,10 +180,6 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>Column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom) of an alignment.</summary>
     private static (int Column, int Row) Placement(TextAlignment alignment) => ((int)alignment % 3, (int)alignment / 3);
-
-    private static RlColor ToRaylib(PlatformColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Viewport pixels (origin bottom left, Y up, the engine's screen size) to window pixels (top left, Y down).</summary>
     private readonly struct ViewportMap(Vector4 viewport, int screenWidth, int screenHeight)

@@ -22,6 +22,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Engine _engine;
     private readonly DesktopPointer _pointer = new();
     private readonly LivePointerSource _live = new();
+    private readonly FontLibrary _fonts;
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
     private readonly FrameStats _stats;
@@ -39,8 +40,9 @@ internal sealed class DesktopHost : IDisposable
         _settings = settings;
         _engine = engine;
         _stats = new FrameStats(settings.Frames);
-        _renderer = new SceneRenderer(engine.Log);
-        _ui = new UiRenderer(engine.Log);
+        _fonts = new FontLibrary(engine.Log);
+        _renderer = new SceneRenderer(engine.Log, _fonts);
+        _ui = new UiRenderer(engine.Log, _fonts);
         engine.Input.Source = script ?? _live;
         engine.Render = Render;
     }
@@ -100,6 +102,7 @@ internal sealed class DesktopHost : IDisposable
         _engine.Render = null;
         _ui.Dispose();
         _renderer.Dispose();
+        _fonts.Dispose();
     }
 
     private int Loop()

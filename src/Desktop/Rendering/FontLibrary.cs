@@ -1,18 +1,20 @@
 using FeverBoard.Platform.Diagnostics;
 using Raylib_cs;
 
-namespace FeverBoard.Desktop.Ui;
+namespace FeverBoard.Desktop.Rendering;
 
 /// <summary>
-/// TrueType fonts for widget text, loaded once per name at a large size with mipmaps and trilinear filtering, so
-/// that text stays smooth when drawn smaller and crisp when drawn large. Falls back to raylib's built-in font
-/// with one warning per name.
+/// The TrueType fonts of a window, shared by the 3D text and the widgets: each file is loaded once, at one large
+/// atlas size with mipmaps and trilinear filtering, so that text stays smooth when drawn smaller and crisp when
+/// drawn large. The default is a bold sans-serif system font; where none is found, raylib's built-in font stands
+/// in with one warning, as it does for each font name that is not found. Main thread only, after the window opens.
 /// </summary>
-internal sealed class UiFonts : IDisposable
+internal sealed class FontLibrary : IDisposable
 {
-    /// <summary>Glyph height the atlas is rasterised at, in pixels.</summary>
+    /// <summary>Glyph height the atlases are rasterised at, in pixels.</summary>
     public const int AtlasSize = 128;
 
+    /// <summary>Where the default font is looked for, first match wins.</summary>
     private static readonly string[] DefaultFontFiles =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -26,6 +28,7 @@ internal sealed class UiFonts : IDisposable
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
+    /// <summary>Where a font named in content is looked for after content/fonts, searched with their subfolders.</summary>
     private static readonly string[] FontFolders =
     [
         "/usr/share/fonts",
@@ -36,31 +39,41 @@ internal sealed class UiFonts : IDisposable
     ];
 
     private readonly Log _log;
-    private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
-    private readonly List<Font> _owned = [];
+    private readonly Dictionary<string, Font> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font> _byFile = new(StringComparer.Ordinal);
 
-    public UiFonts(Log log) => _log = log;
+    public FontLibrary(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+    }
+
+    /// <summary>The bold sans-serif default, or raylib's built-in font where none loads.</summary>
+    public Font Default => Get(string.Empty);
 
     /// <summary>The font called <paramref name="name"/> (a file in content/fonts or a system font file), or the default for an empty name.</summary>
     public Font Get(string name)
     {
-        if (_fonts.TryGetValue(name, out Font font))
+        if (_byName.TryGetValue(name, out Font font))
         {
             return font;
         }
         font = name.Length == 0 ? LoadDefault() : LoadNamed(name);
-        _fonts[name] = font;
+        _byName[name] = font;
         return font;
     }
 
+    /// <summary>Whether <paramref name="font"/> is raylib's built-in bitmap font (which wants its own glyph gap).</summary>
+    public static bool IsBuiltIn(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+
     public void Dispose()
     {
-        foreach (Font f in _owned)
+        foreach (Font f in _byFile.Values)
         {
             Raylib.UnloadFont(f);
         }
-        _owned.Clear();
-        _fonts.Clear();
+        _byFile.Clear();
+        _byName.Clear();
     }
 
     private Font LoadDefault()
@@ -72,7 +85,7 @@ internal sealed class UiFonts : IDisposable
                 return font;
             }
         }
-        _log.Warning("No bold sans-serif TrueType font (such as DejaVu Sans Bold) was found; widget text uses raylib's built-in font.");
+        _log.Warning("No bold sans-serif TrueType font (such as DejaVu Sans Bold) was found; text uses raylib's built-in font.");
         return Raylib.GetFontDefault();
     }
 
@@ -84,7 +97,7 @@ internal sealed class UiFonts : IDisposable
             return font;
         }
         _log.Warning($"Font '{name}' was not found in content/fonts or the system font folders; its text uses the default font.");
-        return Get(string.Empty);
+        return Default;
     }
 
     private static string? FindNamed(string name)
@@ -124,8 +137,14 @@ internal sealed class UiFonts : IDisposable
         return null;
     }
 
+    /// <summary>Loads <paramref name="path"/> once, whichever name or the default led to it.</summary>
     private unsafe bool TryLoad(string path, out Font font)
     {
+        string key = Path.GetFullPath(path);
+        if (_byFile.TryGetValue(key, out font))
+        {
+            return true;
+        }
         // Printable ASCII and Latin-1, so names with accents render too.
         int[] codepoints = new int[(127 - 32) + (256 - 160)];
         int n = 0;
@@ -146,7 +165,7 @@ internal sealed class UiFonts : IDisposable
         Raylib.GenTextureMipmaps(&texture);
         font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        _owned.Add(font);
+        _byFile[key] = font;
         return true;
     }
 }
