@@ -1,4 +1,5 @@
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -16,7 +17,7 @@ public static class AnimationAssets
 
     /// <summary>
     /// Reads the asset in <paramref name="json"/> by the kind its <paramref name="fileName"/> ends with and registers
-    /// it; false when the file is not an animation asset. Throws <see cref="InvalidDataException"/> on bad content.
+    /// it; false when the file is not an animation asset. Throws <see cref="SceneFileException"/> on bad content.
     /// </summary>
     public static bool Register(AssetRegistry registry, string fileName, string json)
     {
@@ -74,10 +75,10 @@ public static class AnimationAssets
             }
             PoseBinding b = track.Binding;
             Type type = componentType(b.Component)
-                ?? throw AssetJson.Error(track.File, $"{track.At}.component", $"no registered component type is called '{b.Component}'");
+                ?? throw track.Source.Error($"{track.At}.component", $"no registered component type is called '{b.Component}'");
             if (AnimatedMember.Find(type, b.Member, out string? problem) is null)
             {
-                throw AssetJson.Error(track.File, $"{track.At}.property", problem!);
+                throw track.Source.Error($"{track.At}.property", problem!);
             }
         }
     }

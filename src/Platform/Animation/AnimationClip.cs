@@ -1,3 +1,5 @@
+using FeverBoard.Platform.Scenes.Files;
+
 namespace FeverBoard.Platform.Animation;
 
 /// <summary>
@@ -70,15 +72,15 @@ public sealed class AnimationClip
 
     public override string ToString() => $"clip '{Name}' ({Length} s)";
 
-    /// <summary>Reads a clip asset; its name defaults to the file's name. Throws <see cref="InvalidDataException"/> naming the file and the JSON path.</summary>
+    /// <summary>Reads a clip asset; its name defaults to the file's name. Throws <see cref="SceneFileException"/> naming the file, the line and the JSON path.</summary>
     public static AnimationClip FromJson(string json, string fileName)
     {
-        AnimationClip clip = AssetJson.Read<AnimationClip>(json, fileName);
+        AnimationClip clip = AssetReader.Read<AnimationClip>(json, fileName, out AssetSource source);
         if (clip.Name.Length == 0)
         {
             clip.Name = AnimationAssets.AssetName(fileName);
         }
-        clip.Prepare(fileName, "$");
+        clip.Prepare(source, "$");
         return clip;
     }
 
@@ -88,7 +90,7 @@ public sealed class AnimationClip
     internal AnimationEvent[] SortedEvents => _sortedEvents;
 
     /// <summary>Checks the clip and makes its sampling form; idempotent.</summary>
-    internal void Prepare(string file, string path)
+    internal void Prepare(AssetSource source, string path)
     {
         if (_prepared is not null)
         {
@@ -96,35 +98,35 @@ public sealed class AnimationClip
         }
         if (!(_length >= 0f && float.IsFinite(_length)))
         {
-            throw AssetJson.Error(file, $"{path}.length", "must be a number of seconds, 0 or more");
+            throw source.Error($"{path}.length", "must be a number of seconds, 0 or more");
         }
         float length = Length;
         var tracks = new PreparedTrack[Tracks.Count];
         for (int i = 0; i < Tracks.Count; i++)
         {
             string at = $"{path}.tracks[{i}]";
-            AnimationTrack track = Tracks[i] ?? throw AssetJson.Error(file, at, "is empty");
-            tracks[i] = PreparedTrack.Create(track, length, file, at);
+            AnimationTrack track = Tracks[i] ?? throw source.Error(at, "is empty");
+            tracks[i] = PreparedTrack.Create(track, length, source, at);
             for (int j = 0; j < i; j++)
             {
                 if (tracks[j].Binding == tracks[i].Binding)
                 {
                     string what = tracks[i].Channel == PoseChannel.Float ? $"{track.Component}.{track.Property}" : $"{tracks[i].Channel}";
-                    throw AssetJson.Error(file, at, $"path '{track.Path}' already has a {what} track at tracks[{j}]");
+                    throw source.Error(at, $"path '{track.Path}' already has a {what} track at tracks[{j}]");
                 }
             }
         }
         for (int i = 0; i < Events.Count; i++)
         {
             string at = $"{path}.events[{i}]";
-            AnimationEvent e = Events[i] ?? throw AssetJson.Error(file, at, "is empty");
+            AnimationEvent e = Events[i] ?? throw source.Error(at, "is empty");
             if (string.IsNullOrWhiteSpace(e.Function))
             {
-                throw AssetJson.Error(file, $"{at}.function", "names no method");
+                throw source.Error($"{at}.function", "names no method");
             }
             if (!(e.Time >= 0f && e.Time <= length))
             {
-                throw AssetJson.Error(file, $"{at}.time", $"{e.Time} s lies outside the clip (0 to {length} s)");
+                throw source.Error($"{at}.time", $"{e.Time} s lies outside the clip (0 to {length} s)");
             }
         }
         // A stable order by time, so events at one time fire in the order the designer wrote them.

@@ -84,8 +84,8 @@ public partial class Animator
         if (member is null)
         {
             PreparedTrack? source = SourceOf(c, index);
-            string where = source is null ? c.Source.ToString() : $"{source.File}: {source.At}.property";
-            Log.Error($"{where}: {problem}; {this} leaves it alone.");
+            string message = $"{problem}; {this} leaves it alone";
+            Log.Error(source is null ? $"{c.Source}: {message}." : source.Source.Error($"{source.At}.property", message).Message);
             return false;
         }
         _components[index] = component;

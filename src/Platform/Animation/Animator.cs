@@ -1,4 +1,5 @@
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -170,7 +171,7 @@ public partial class Animator : Component
         {
             _compiled = Controller.Compile(Engine.Assets);
         }
-        catch (InvalidDataException e)
+        catch (SceneFileException e)
         {
             Log.Error($"{this} cannot play {Controller}: {e.Message}");
             return null;

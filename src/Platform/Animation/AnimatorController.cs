@@ -1,4 +1,5 @@
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -36,13 +37,17 @@ public sealed class AnimatorController
     /// <summary>The file the controller was read from, for messages.</summary>
     public string SourceFile { get; set; } = "";
 
+    /// <summary>Where the values of a controller read from a file stand; null for one made in code.</summary>
+    internal AssetSource? Source { get; private set; }
+
     public override string ToString() => $"controller '{Name}'";
 
-    /// <summary>Reads and checks a controller asset. Throws <see cref="InvalidDataException"/> naming the file and the JSON path.</summary>
+    /// <summary>Reads and checks a controller asset. Throws <see cref="SceneFileException"/> naming the file, the line and the JSON path.</summary>
     public static AnimatorController FromJson(string json, string fileName)
     {
-        AnimatorController controller = AssetJson.Read<AnimatorController>(json, fileName);
+        AnimatorController controller = AssetReader.Read<AnimatorController>(json, fileName, out AssetSource source);
         controller.SourceFile = fileName;
+        controller.Source = source;
         if (controller.Name.Length == 0)
         {
             controller.Name = AnimationAssets.AssetName(fileName);
@@ -53,7 +58,7 @@ public sealed class AnimatorController
 
     /// <summary>
     /// Checks the controller and resolves its clips (its own first, then clip assets of <paramref name="assets"/>).
-    /// Throws <see cref="InvalidDataException"/> naming what is wrong.
+    /// Throws <see cref="SceneFileException"/> naming what is wrong and where.
     /// </summary>
     public void Validate(AssetRegistry? assets = null) => Compile(assets);
 

@@ -1,11 +1,13 @@
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Animation;
 
-/// <summary>Checks a controller's data and builds its <see cref="CompiledController"/>; every error names the file and the JSON path.</summary>
+/// <summary>Checks a controller's data and builds its <see cref="CompiledController"/>; every error names the file, the line and the JSON path.</summary>
 internal sealed class ControllerCompiler(AnimatorController controller, AssetRegistry? assets, bool resolveClips)
 {
-    private readonly string _file = controller.SourceFile.Length > 0 ? controller.SourceFile : controller.ToString();
+    private readonly AssetSource _source = controller.Source
+        ?? AssetSource.Unread(controller.SourceFile.Length > 0 ? controller.SourceFile : controller.ToString());
     private readonly List<AnimationClip> _clips = [];
     private readonly List<PoseBinding> _bindings = [];
     private readonly Dictionary<PoseBinding, int> _bindingIndex = [];
@@ -125,7 +127,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
             {
                 throw Error($"{at}.name", $"clips need distinct names ('{clip.Name}')");
             }
-            clip.Prepare(_file, at);
+            clip.Prepare(_source, at);
         }
         return own;
     }
@@ -191,7 +193,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
             // Checking a file on its own: the clip may be another asset, resolved when an animator plays it.
             return;
         }
-        clip.Prepare(_file, at);
+        clip.Prepare(_source, at);
         if (!_clips.Contains(clip))
         {
             _clips.Add(clip);
@@ -267,5 +269,5 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
         throw Error(at, $"no parameter is named '{name}'");
     }
 
-    private InvalidDataException Error(string path, string message) => AssetJson.Error(_file, path, message);
+    private SceneFileException Error(string path, string message) => _source.Error(path, message);
 }

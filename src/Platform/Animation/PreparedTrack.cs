@@ -20,7 +20,7 @@ internal sealed class PreparedTrack
     private readonly KeyInterpolation _interpolation;
     private readonly bool _quaternion;
 
-    private PreparedTrack(PoseBinding binding, AnimatedProperty property, KeyInterpolation interpolation, float[] times, Vector4[] values, string file, string at)
+    private PreparedTrack(PoseBinding binding, AnimatedProperty property, KeyInterpolation interpolation, float[] times, Vector4[] values, AssetSource source, string at)
     {
         Binding = binding;
         Property = property;
@@ -29,7 +29,7 @@ internal sealed class PreparedTrack
         _times = times;
         _values = values;
         _tangents = interpolation == KeyInterpolation.Smooth ? Tangents(times, values) : [];
-        File = file;
+        Source = source;
         At = at;
     }
 
@@ -44,16 +44,16 @@ internal sealed class PreparedTrack
     public PoseChannel Channel => Binding.Channel;
 
     /// <summary>The file the track came from, for messages.</summary>
-    public string File { get; }
+    public AssetSource Source { get; }
 
-    /// <summary>The track's JSON path in <see cref="File"/>, for messages.</summary>
+    /// <summary>The track's JSON path in <see cref="Source"/>, for messages.</summary>
     public string At { get; }
 
-    public static PreparedTrack Create(AnimationTrack track, float clipLength, string file, string path)
+    public static PreparedTrack Create(AnimationTrack track, float clipLength, AssetSource source, string path)
     {
         if (!Enum.IsDefined(track.Interpolation))
         {
-            throw AssetJson.Error(file, $"{path}.interpolation", "is not an interpolation");
+            throw source.Error($"{path}.interpolation", "is not an interpolation");
         }
         string component = track.Component ?? "";
         string propertyName = track.Property ?? "";
@@ -63,7 +63,7 @@ internal sealed class PreparedTrack
         {
             if (propertyName.Length == 0)
             {
-                throw AssetJson.Error(file, $"{path}.property", $"names no float property of {component}");
+                throw source.Error($"{path}.property", $"names no float property of {component}");
             }
             channel = PoseChannel.Float;
         }
@@ -78,14 +78,13 @@ internal sealed class PreparedTrack
         }
         else
         {
-            throw AssetJson.Error(
-                file,
+            throw source.Error(
                 $"{path}.property",
                 $"'{propertyName}' is not a transform property (one of {string.Join(", ", Enum.GetNames<AnimatedProperty>())}); a component's float needs \"component\" as well");
         }
         if (track.Keys.Count == 0)
         {
-            throw AssetJson.Error(file, $"{path}.keys", "has no key frames");
+            throw source.Error($"{path}.keys", "has no key frames");
         }
         int width = channel switch
         {
@@ -98,19 +97,19 @@ internal sealed class PreparedTrack
         for (int i = 0; i < track.Keys.Count; i++)
         {
             string at = $"{path}.keys[{i}]";
-            AnimationKey key = track.Keys[i] ?? throw AssetJson.Error(file, at, "is empty");
+            AnimationKey key = track.Keys[i] ?? throw source.Error(at, "is empty");
             if (!(key.Time >= 0f && key.Time <= clipLength))
             {
-                throw AssetJson.Error(file, $"{at}.time", $"{key.Time} s lies outside the clip (0 to {clipLength} s)");
+                throw source.Error($"{at}.time", $"{key.Time} s lies outside the clip (0 to {clipLength} s)");
             }
             if (i > 0 && !(key.Time > times[i - 1]))
             {
-                throw AssetJson.Error(file, $"{at}.time", $"{key.Time} s does not come after the previous key at {times[i - 1]} s");
+                throw source.Error($"{at}.time", $"{key.Time} s does not come after the previous key at {times[i - 1]} s");
             }
             if (key.Value.Count != width || key.Value.Exists(static v => !float.IsFinite(v)))
             {
                 string what = channel == PoseChannel.Float ? $"{component}.{propertyName}" : propertyName;
-                throw AssetJson.Error(file, $"{at}.value", $"needs {(width == 1 ? "1 finite number" : $"{width} finite numbers")} for {what}");
+                throw source.Error($"{at}.value", $"needs {(width == 1 ? "1 finite number" : $"{width} finite numbers")} for {what}");
             }
             times[i] = key.Time;
             Vector4 v = width switch
@@ -123,7 +122,7 @@ internal sealed class PreparedTrack
             {
                 if (v.LengthSquared() < 1e-12f)
                 {
-                    throw AssetJson.Error(file, $"{at}.value", "is not a rotation (all zero)");
+                    throw source.Error($"{at}.value", "is not a rotation (all zero)");
                 }
                 v = Vector4.Normalize(v);
                 // Neighbouring keys on the same hemisphere, so interpolation takes the short way round.
@@ -137,7 +136,7 @@ internal sealed class PreparedTrack
         var binding = channel == PoseChannel.Float
             ? new PoseBinding(track.Path ?? "", channel, component, propertyName)
             : new PoseBinding(track.Path ?? "", channel, "", "");
-        return new PreparedTrack(binding, property, track.Interpolation, times, values, file, path);
+        return new PreparedTrack(binding, property, track.Interpolation, times, values, source, path);
     }
 
     /// <summary>The track's value at <paramref name="time"/> seconds (held before the first and after the last key).</summary>

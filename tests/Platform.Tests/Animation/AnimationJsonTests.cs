@@ -1,6 +1,7 @@
 using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Tests.Animation;
 
@@ -49,8 +50,8 @@ public sealed class AnimationJsonTests
     [MemberData(nameof(BrokenControllers))]
     public void BrokenControllerIsRefusedNamingTheFileAndTheJsonPath(string json, string expected)
     {
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimatorController.FromJson(json, ControllerFile));
-        Assert.StartsWith(ControllerFile + ": ", e.Message, StringComparison.Ordinal);
+        SceneFileException e = Assert.Throws<SceneFileException>(() => AnimatorController.FromJson(json, ControllerFile));
+        Assert.StartsWith(ControllerFile + " line ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
@@ -63,9 +64,43 @@ public sealed class AnimationJsonTests
     [InlineData("""[]""", "$: expected an object, found a list")]
     public void BrokenClipIsRefusedNamingTheFileAndTheJsonPath(string json, string expected)
     {
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimationClip.FromJson(json, "data/animation/bad.clip.json"));
-        Assert.StartsWith("data/animation/bad.clip.json: ", e.Message, StringComparison.Ordinal);
+        SceneFileException e = Assert.Throws<SceneFileException>(() => AnimationClip.FromJson(json, "data/animation/bad.clip.json"));
+        Assert.StartsWith("data/animation/bad.clip.json line 1 at ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A clip over several lines; the second track (line 5 on) is given by the case.</summary>
+    private static string ClipOnLines(string secondTrack) => $$"""
+        { "length": 1,
+          "tracks": [{ "path": "A",
+            "keys": [{ "time": 0, "value": [0, 0, 0] },
+                     { "time": 0.5, "value": [0, 0, 0] }] },
+            {{secondTrack}}]
+        }
+        """;
+
+    // Checks made after reading must still find the line: of the value itself, or of the value around a key left out.
+    public static TheoryData<string, int, string> ErrorsOnLines => new()
+    {
+        { ClipOnLines("{ \"path\": \"B\", \"keys\": [{ \"time\": 0, \"value\": [0, 0, 0] },\n { \"time\": 2, \"value\": [0, 0, 0] }] }"), 6, "$.tracks[1].keys[1].time: 2 s lies outside the clip" },
+        { ClipOnLines("{ \"path\": \"B\",\n \"property\": \"LocalScale\" }"), 5, "$.tracks[1].keys: has no key frames" },
+        { ClipOnLines("{ \"path\": \"B\",\n \"property\": \"Size\", \"keys\": [] }"), 6, "$.tracks[1].property: 'Size' is not a transform property" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ErrorsOnLines))]
+    public void ErrorsFoundAfterReadingNameTheLineOfTheirValue(string json, int line, string expected)
+    {
+        SceneFileException e = Assert.Throws<SceneFileException>(() => AnimationClip.FromJson(json, "data/animation/lines.clip.json"));
+        Assert.Contains($"data/animation/lines.clip.json line {line} at {expected}", e.Message, StringComparison.Ordinal);
+        Assert.Equal(line, e.Line);
+    }
+
+    [Fact]
+    public void ControllerMadeInCodeIsRefusedWithoutALine()
+    {
+        SceneFileException e = Assert.Throws<SceneFileException>(() => new AnimatorController { Name = "Made" }.Validate());
+        Assert.Equal("controller 'Made' at $.states: the controller has no states.", e.Message);
     }
 
     [Fact]
@@ -73,8 +108,8 @@ public sealed class AnimationJsonTests
     {
         var assets = new AssetRegistry();
         AnimationAssets.Register(assets, ControllerFile, Controller(states: """[{ "name": "Idle", "clip": "Elsewhere" }]""", transitions: "[]"));
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimationAssets.Validate(assets));
-        Assert.Equal($"{ControllerFile}: $.states[0].clip: no clip named 'Elsewhere' in the controller or among the clip assets", e.Message);
+        SceneFileException e = Assert.Throws<SceneFileException>(() => AnimationAssets.Validate(assets));
+        Assert.Equal($"{ControllerFile} line 4 at $.states[0].clip: no clip named 'Elsewhere' in the controller or among the clip assets.", e.Message);
 
         AnimationAssets.Register(assets, "data/animation/elsewhere.clip.json", """{ "name": "Elsewhere", "length": 2 }""");
         AnimationAssets.Validate(assets);

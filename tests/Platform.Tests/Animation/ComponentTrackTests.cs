@@ -64,8 +64,8 @@ public sealed class ComponentTrackTests
     [MemberData(nameof(BrokenTracks))]
     public void BrokenComponentTrackIsRefusedWhenRead(string tracks, string expected)
     {
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimationClip.FromJson(Clip(tracks), ClipFile));
-        Assert.Contains($"{ClipFile}: {expected}", e.Message, StringComparison.Ordinal);
+        SceneFileException e = Assert.Throws<SceneFileException>(() => AnimationClip.FromJson(Clip(tracks), ClipFile));
+        Assert.Contains($"{ClipFile} line 1 at {expected}", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -84,8 +84,8 @@ public sealed class ComponentTrackTests
             _ => null,
         };
 
-        InvalidDataException e = Assert.Throws<InvalidDataException>(() => AnimationAssets.Validate(assets, Types));
-        Assert.StartsWith($"{ClipFile}: ", e.Message, StringComparison.Ordinal);
+        SceneFileException e = Assert.Throws<SceneFileException>(() => AnimationAssets.Validate(assets, Types));
+        Assert.StartsWith($"{ClipFile} line 1 at ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
@@ -96,7 +96,7 @@ public sealed class ComponentTrackTests
         content.Write(ClipFile, Clip("""[{ "path": "Board", "component": "Marker", "property": "Id", "keys": [{ "time": 0, "value": 0 }] }]"""));
 
         SceneFileException e = Assert.Throws<SceneFileException>(content.Loader.RegisterAnimationAssets);
-        Assert.Contains($"{ClipFile}: $.tracks[0].property: Marker has no float property or field 'Id'", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"{ClipFile} line 1 at $.tracks[0].property: Marker has no float property or field 'Id'", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -111,6 +111,6 @@ public sealed class ComponentTrackTests
 
         Assert.Equal(0.5f, rig.Board.SceneObject.GetComponent<CanvasGroup>()!.Alpha, 4);
         Assert.Single(rig.Logs, l => l.StartsWith("Warning", StringComparison.Ordinal) && l.Contains("has no Image", StringComparison.Ordinal));
-        Assert.Single(rig.Logs, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains($"{ClipFile}: $.tracks[1].property: GlowProbe has no float", StringComparison.Ordinal));
+        Assert.Single(rig.Logs, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains($"{ClipFile} line 2 at $.tracks[1].property: GlowProbe has no float", StringComparison.Ordinal));
     }
 }

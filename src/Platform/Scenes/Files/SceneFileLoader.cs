@@ -90,19 +90,12 @@ public sealed class SceneFileLoader : ISceneBuilder
             {
                 AnimationAssets.Register(Engine.Assets, display, File.ReadAllText(file));
             }
-            catch (Exception e) when (e is InvalidDataException or IOException)
+            catch (IOException e)
             {
                 throw new SceneFileException(display, 1, "$", e.Message, e);
             }
         }
-        try
-        {
-            AnimationAssets.Validate(Engine.Assets, ComponentType);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new SceneFileException(DisplayPath(folder), 1, "$", e.Message, e);
-        }
+        AnimationAssets.Validate(Engine.Assets, ComponentType);
     }
 
     private Type? ComponentType(string name) =>
@@ -242,7 +235,7 @@ public sealed class SceneFileLoader : ISceneBuilder
             {
                 asset = read(File.ReadAllText(full), display);
             }
-            catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or IOException or FormatException)
+            catch (Exception e) when (e is SceneFileException or InvalidDataException or System.Text.Json.JsonException or IOException or FormatException)
             {
                 string problem = $"the asset '{name}' cannot be read ({e.Message.TrimEnd('.')})";
                 throw referencedAt?.Error(problem) ?? new SceneFileException(display, 1, "$", problem, e);
