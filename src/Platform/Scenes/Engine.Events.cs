@@ -27,73 +27,57 @@ public sealed partial class Engine
     }
 
     /// <summary>Calls a pointer hook on every active, enabled component of <paramref name="obj"/>.</summary>
-    internal void SendPointer(SceneObject obj, PointerHook hook)
-    {
-        List<Component> comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+    internal void SendPointer(SceneObject obj, PointerHook hook) => SendToComponents(
+        obj,
+        hook,
+        static (c, hook) =>
         {
-            Component c = comps[i];
-            if (!c.IsActiveAndEnabled)
+            switch (hook)
             {
-                continue;
+                case PointerHook.Down:
+                    c.OnPointerDown();
+                    break;
+                case PointerHook.Drag:
+                    c.OnPointerDrag();
+                    break;
+                case PointerHook.Up:
+                    c.OnPointerUp();
+                    break;
             }
-            try
-            {
-                switch (hook)
-                {
-                    case PointerHook.Down:
-                        c.OnPointerDown();
-                        break;
-                    case PointerHook.Drag:
-                        c.OnPointerDrag();
-                        break;
-                    case PointerHook.Up:
-                        c.OnPointerUp();
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Pointer {hook} of {c} failed: {e}");
-            }
-        }
-    }
+        },
+        static hook => $"Pointer {hook}");
 
     /// <summary>Delivers a trigger event to every active, enabled component of <paramref name="obj"/>; physics calls this.</summary>
-    internal void SendVolume(SceneObject obj, VolumeEvent kind, Collider other)
-    {
-        List<Component> comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+    internal void SendVolume(SceneObject obj, VolumeEvent kind, Collider other) => SendToComponents(
+        obj,
+        (kind, other),
+        static (c, e) =>
         {
-            Component c = comps[i];
-            if (!c.IsActiveAndEnabled)
+            switch (e.kind)
             {
-                continue;
+                case VolumeEvent.Enter:
+                    c.OnVolumeEnter(e.other);
+                    break;
+                case VolumeEvent.Stay:
+                    c.OnVolumeStay(e.other);
+                    break;
+                case VolumeEvent.Exit:
+                    c.OnVolumeExit(e.other);
+                    break;
             }
-            try
-            {
-                switch (kind)
-                {
-                    case VolumeEvent.Enter:
-                        c.OnVolumeEnter(other);
-                        break;
-                    case VolumeEvent.Stay:
-                        c.OnVolumeStay(other);
-                        break;
-                    case VolumeEvent.Exit:
-                        c.OnVolumeExit(other);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Volume {kind} of {c} failed: {e}");
-            }
-        }
-    }
+        },
+        static e => $"Volume {e.kind}");
 
     /// <summary>Delivers a contact enter to every active, enabled component of <paramref name="obj"/>; physics calls this.</summary>
-    internal void SendContact(SceneObject obj, in Contact contact)
+    internal void SendContact(SceneObject obj, in Contact contact) =>
+        SendToComponents(obj, contact, static (c, contact) => c.OnContactEnter(contact), static _ => "Contact");
+
+    /// <summary>
+    /// Calls <paramref name="hook"/> on every active, enabled component of <paramref name="obj"/>; a hook that throws
+    /// is logged (as <paramref name="describe"/> says) and the others still run. The delegates are static lambdas,
+    /// so a call allocates nothing.
+    /// </summary>
+    private void SendToComponents<TEvent>(SceneObject obj, TEvent e, Action<Component, TEvent> hook, Func<TEvent, string> describe)
     {
         List<Component> comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
@@ -105,11 +89,11 @@ public sealed partial class Engine
             }
             try
             {
-                c.OnContactEnter(contact);
+                hook(c, e);
             }
-            catch (Exception e)
+            catch (Exception ex)
             {
-                Log.Error($"Contact of {c} failed: {e}");
+                Log.Error($"{describe(e)} of {c} failed: {ex}");
             }
         }
     }

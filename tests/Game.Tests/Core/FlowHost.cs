@@ -1,7 +1,9 @@
 using FeverBoard.Game.Core;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
+using FeverBoard.Game.Tests.UI;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Sdk;
 using FeverBoard.Platform.Storage;
 
@@ -53,6 +55,22 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
 
     /// <summary>What the scene called <paramref name="name"/> holds; an unset scene loads empty.</summary>
     public void Scene(string name, Action<Engine> build) => _scenes[name] = build;
+
+    /// <summary>Reads the scenes from the shipped content/ folder, with the game's component types, on a 540 x 1170 screen.</summary>
+    public void AttachShippedContent()
+    {
+        SceneFileLoader.Attach(Engine, ContentFolder.Find(), new TypeRegistry().Add(typeof(CGameManager).Assembly));
+        Engine.Screen.Width = 540;
+        Engine.Screen.Height = 1170;
+    }
+
+    /// <summary>Loads the boot scene and runs the frames it takes to hand over to the first game scene.</summary>
+    public void BootToFirstGameScene()
+    {
+        Engine.LoadSceneNow(0);
+        Host.Run(3);
+        Assert.Equal(1, Engine.ActiveScene.BuildIndex);
+    }
 
     /// <summary>Opens the store afresh from its file, as the next launch of the game would.</summary>
     public void OpenStore() => Engine.Preferences = new PreferencesStore(DataDirectory, line => Engine.Log.Warning(line));

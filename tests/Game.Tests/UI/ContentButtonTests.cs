@@ -3,7 +3,6 @@ using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
-using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.UI;
 using EState = FeverBoard.Game.Core.CGameManager.EState;
 
@@ -20,12 +19,8 @@ public sealed class ContentButtonTests : IDisposable
 
     public ContentButtonTests()
     {
-        SceneFileLoader.Attach(_flow.Engine, ContentFolder.Find(), new TypeRegistry().Add(typeof(CGameManager).Assembly));
-        _flow.Engine.Screen.Width = 540;
-        _flow.Engine.Screen.Height = 1170;
-        _flow.Engine.LoadSceneNow(0);
-        _flow.Host.Run(3);
-        Assert.Equal(1, _flow.Engine.ActiveScene.BuildIndex);
+        _flow.AttachShippedContent();
+        _flow.BootToFirstGameScene();
         _flow.Host.Run(3);
     }
 

@@ -3,7 +3,6 @@ using FeverBoard.Game.Core;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
 using FeverBoard.Platform.Scenes;
-using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.UI;
 using EState = FeverBoard.Game.Core.CGameManager.EState;
 
@@ -20,19 +19,14 @@ public sealed class GameSceneContentTests : IDisposable
 
     public GameSceneContentTests()
     {
-        string content = ContentFolder.Find();
-        SceneFileLoader.Attach(_flow.Engine, content, new TypeRegistry().Add(typeof(CGameManager).Assembly));
-        _flow.Engine.Screen.Width = 540;
-        _flow.Engine.Screen.Height = 1170;
+        _flow.AttachShippedContent();
     }
 
     private CGameManager Manager => _flow.Engine.FindObjectOfType<CGameManager>()!;
 
     private void BootInto(int index)
     {
-        _flow.Engine.LoadSceneNow(0);
-        _flow.Host.Run(3);
-        Assert.Equal(1, _flow.Engine.ActiveScene.BuildIndex);
+        _flow.BootToFirstGameScene();
         if (index != 1)
         {
             _flow.Engine.LoadSceneNow(index);
