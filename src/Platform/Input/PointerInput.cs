@@ -28,9 +28,10 @@ public sealed class PointerInput
         PointerSample s = Source?.Poll(frame) ?? new PointerSample(false, false, false, PointerPosition);
         if (_deferred is { } deferred)
         {
-            // A press that arrived while the release of a one-frame click was still to be shown.
+            // A press that arrived while the release of a one-frame click was still to be shown. Its release, if it
+            // came too, is kept: a press shown without its release would leave game code waiting for an up.
             _deferred = null;
-            s = new PointerSample(deferred.WentDown || s.WentDown, s.Held, s.WentUp, s.Position);
+            s = new PointerSample(deferred.WentDown || s.WentDown, s.Held, deferred.WentUp || s.WentUp, s.Position);
         }
         PointerPosition = s.Position;
         if (_releasePending)

@@ -87,17 +87,7 @@ public sealed partial class Engine
         }
         List<SceneObject> subtree = RentList();
         CollectSubtree(obj, subtree);
-        foreach (SceneObject o in subtree)
-        {
-            o.SetActiveInHierarchy(false);
-        }
-        foreach (SceneObject o in subtree)
-        {
-            foreach (Component c in o.ComponentList)
-            {
-                Disable(c);
-            }
-        }
+        DisableAll(subtree);
         foreach (SceneObject o in subtree)
         {
             foreach (Component c in o.ComponentList)
@@ -109,6 +99,33 @@ public sealed partial class Engine
         obj.Transform.SetParentDetached();
         ReturnList(subtree);
         _registryDirty = true;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="root"/> and its children out of the hierarchy's activity and runs OnDisabled of every
+    /// component below, so a later destruction of the subtree finds nothing left to disable.
+    /// </summary>
+    internal void DeactivateForDestruction(SceneObject root)
+    {
+        List<SceneObject> subtree = RentList();
+        CollectSubtree(root, subtree);
+        DisableAll(subtree);
+        ReturnList(subtree);
+    }
+
+    private void DisableAll(List<SceneObject> subtree)
+    {
+        foreach (SceneObject o in subtree)
+        {
+            o.SetActiveInHierarchy(false);
+        }
+        foreach (SceneObject o in subtree)
+        {
+            foreach (Component c in o.ComponentList)
+            {
+                Disable(c);
+            }
+        }
     }
 
     /// <summary>Removes a component now: OnDisabled, then OnDestroyed.</summary>

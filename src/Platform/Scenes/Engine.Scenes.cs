@@ -75,9 +75,14 @@ public sealed partial class Engine
         }
         // Bad input fails here, while the loaded scene is still whole.
         Action<Scene>? make = SceneBuilder.Prepare(this, entry);
-        // Unload everything that is not kept; OnDisabled runs before anything is removed.
+        // Unload everything that is not kept; every OnDisabled of the scene runs before any OnDestroyed, so a
+        // component that lets go of another in OnDisabled still finds it alive.
         _unloadScratch.Clear();
         GetRootObjects(ActiveScene, _unloadScratch);
+        foreach (SceneObject root in _unloadScratch)
+        {
+            DeactivateForDestruction(root);
+        }
         foreach (SceneObject root in _unloadScratch)
         {
             DestroyImmediate(root);

@@ -17,7 +17,7 @@ public sealed class FrameOrderTests : IDisposable
     public FrameOrderTests()
     {
         _trace.Clear();
-        _host = new HeadlessHost(sceneBuilder: new Builder(this), buildList: new BuildList([new("a", "a"), new("b", "b")]));
+        _host = new HeadlessHost(sceneBuilder: new Builder(this), buildList: new BuildList([new("a", "a"), new("b", "b"), new("c", "c")]));
     }
 
     public void Dispose() => _host.Dispose();
@@ -187,6 +187,19 @@ public sealed class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void SceneUnloadDisablesEveryObjectBeforeDestroyingAny()
+    {
+        E.LoadSceneNow("c");
+        _host.Frame();
+        _trace.Clear();
+        E.LoadScene("b");
+        _host.Frame();
+        Assert.Equal(
+            ["2:first.Disabled", "2:second.Disabled", "2:first.Destroyed", "2:second.Destroyed", "2:next.Create", "2:next.Enabled"],
+            _trace.Where(l => !l.Contains("Frame", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ReactiveStreamTicksOncePerFrameAndEndsWithItsObject()
     {
         SceneObject o = E.CreateObject("o");
@@ -232,10 +245,18 @@ public sealed class FrameOrderTests : IDisposable
         }
     }
 
-    /// <summary>Scene "a" holds one tracer "load"; scene "b" one tracer "next".</summary>
+    /// <summary>Scene "a" holds one tracer "load"; scene "b" one tracer "next"; scene "c" two roots "first" and "second".</summary>
     private sealed class Builder(FrameOrderTests owner) : ISceneBuilder
     {
-        public void Build(Engine engine, Scene scene, BuildEntry entry) =>
+        public void Build(Engine engine, Scene scene, BuildEntry entry)
+        {
+            if (entry.Name == "c")
+            {
+                owner.Add(engine.CreateObject("first"), "first");
+                owner.Add(engine.CreateObject("second"), "second");
+                return;
+            }
             owner.Add(engine.CreateObject(entry.Name), entry.Name == "a" ? "load" : "next");
+        }
     }
 }
