@@ -20,6 +20,12 @@ public sealed class EngineFrameProvider : FrameProvider
     public override void Register(IFrameRunnerWorkItem callback) => _added.Add(callback);
 
     /// <summary>
+    /// Frame step 2: the count moves on before any hook runs, so an operator subscribed in a hook notes the frame it
+    /// was made in and counts frames from the next one, as "next frame" and frame timers expect.
+    /// </summary>
+    internal void BeginFrame(long frame) => _frame = frame;
+
+    /// <summary>
     /// Runs every registered item once. Items registered between ticks run in the next tick; items registered
     /// during a tick first run in the one after it.
     /// </summary>

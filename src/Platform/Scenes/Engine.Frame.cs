@@ -15,6 +15,7 @@ public sealed partial class Engine
         // 1. Input; 2. time.
         Input.BeginFrame(Time.FrameCount + 1);
         Time.Advance(realDeltaSeconds);
+        FrameProvider.BeginFrame(Time.FrameCount);
 
         // 3. First frame, in creation order; components made during this pass wait for the next frame.
         RunFirstFrames();

@@ -1,4 +1,6 @@
 using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Reactive;
+using FeverBoard.Platform.Scenes;
 using R3;
 
 namespace FeverBoard.Platform.Tests.Reactive;
@@ -33,5 +35,31 @@ public sealed class EngineFrameProviderTests
 
         Assert.Equal([2L, 3L], seen);
         subs.ForEach(s => s.Dispose());
+    }
+
+    // Operators that compare frame numbers note the frame they were subscribed in: from a frame hook, "next frame"
+    // is the frame after it, not the same frame's tick.
+    [Fact]
+    public void Next_frame_subscribed_in_a_frame_hook_is_the_frame_after()
+    {
+        using var host = new HeadlessHost();
+        SubscribesInFrame3 probe = host.Engine.CreateObject("probe").AddComponent<SubscribesInFrame3>();
+
+        host.Run(8);
+
+        Assert.Equal([("next", 4L)], probe.Seen);
+    }
+
+    private sealed class SubscribesInFrame3 : Component
+    {
+        public readonly List<(string, long)> Seen = [];
+
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount == 3)
+            {
+                Observable.NextFrame(Engine.FrameProvider).Subscribe(_ => Seen.Add(("next", Time.FrameCount))).AddTo(this);
+            }
+        }
     }
 }
