@@ -7,6 +7,12 @@ internal static class HeadlessRun
 {
     public static int Run(AppOptions options) => GameStartup.Guarded(() =>
     {
+        if (options.ScreenshotPath is not null)
+        {
+            // Nothing is drawn without the window; exiting 0 without the picture would pass for a success.
+            Console.Error.WriteLine("--screenshot needs the window: a --headless run draws nothing to save.");
+            return ExitCodes.Failure;
+        }
         using var host = new HeadlessHost(options.Seed);
         host.Engine.Log.WriteToConsole = true;
         if (options.InputScript is { } path)

@@ -93,14 +93,22 @@ public sealed class WindowRunTests : IDisposable
     [InlineData("--headless", "bad-script")]
     [InlineData("--window", "540by1170")]
     [InlineData("--window", "0x100")]
+    // A headless run draws nothing, so a screenshot asked of it is refused rather than silently missing.
+    [InlineData("--headless", "screenshot")]
     public void Bad_window_options_and_scripts_are_refused_with_a_failure(string option, string value)
     {
         string bad = Path.Join(_dir, "bad.json");
         File.WriteAllText(bad, "{ \"frame\": 3 }");
-        string[] args = value == "bad-script" ? TestScene(option, "--input-script", bad) : TestScene(option, value);
+        string[] args = value switch
+        {
+            "bad-script" => TestScene(option, "--input-script", bad),
+            "screenshot" => TestScene(option, "--screenshot", Path.Join(_dir, "headless.png")),
+            _ => TestScene(option, value),
+        };
         GameProcess.Result run = GameProcess.Run(_dir, window: false, args, env => env.Remove("DISPLAY"));
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains(value == "bad-script" ? "bad.json" : "--window", run.Error, StringComparison.Ordinal);
+        Assert.Contains(value switch { "bad-script" => "bad.json", "screenshot" => "--screenshot", _ => "--window" }, run.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Join(_dir, "headless.png")));
     }
 
     private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
