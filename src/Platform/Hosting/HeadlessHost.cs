@@ -1,6 +1,7 @@
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Sdk;
 
 namespace FeverBoard.Platform.Hosting;
 
@@ -61,6 +62,20 @@ public sealed class HeadlessHost : IDisposable
         {
             Frame(deltaSeconds);
         }
+    }
+
+    /// <summary>
+    /// Does what the desktop host does when the window is minimised (<paramref name="shown"/> false) or restored
+    /// (true): raises the hide callback of the engine's social SDK stand-in.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The engine has no local social SDK installed.</exception>
+    public void RaiseHide(bool shown)
+    {
+        if (Engine.Social is not LocalSocialSdk social)
+        {
+            throw new InvalidOperationException("The engine has no local social SDK to raise the hide callback of; install the game services first.");
+        }
+        social.RaiseHide(shown);
     }
 
     public void Dispose() => Engine.Dispose();

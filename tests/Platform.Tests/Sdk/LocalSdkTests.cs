@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Sdk;
 
 namespace FeverBoard.Platform.Tests.Sdk;
@@ -61,6 +62,35 @@ public sealed class LocalSdkTests
 
         Assert.Equal([false, true], shown);
         Assert.Empty(stale);
+    }
+
+    [Fact]
+    public void The_headless_host_initialises_the_stand_in_on_the_next_frame_and_raises_its_hide_callback()
+    {
+        using var host = new HeadlessHost();
+        var social = new LocalSocialSdk(_settings, _log.Add);
+        host.Engine.Social = social;
+        host.Engine.AddTicker(new Ticker(social));
+        var shown = new List<bool>();
+        social.Init(() => shown.Add(social.IsInitialized), shown.Add);
+
+        host.Frame();
+        host.RaiseHide(false);
+        host.RaiseHide(true);
+
+        Assert.Equal([true, false, true], shown);
+    }
+
+    [Fact]
+    public void The_headless_host_refuses_to_raise_the_hide_callback_without_the_stand_in()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<InvalidOperationException>(() => host.RaiseHide(false));
+    }
+
+    private sealed class Ticker(LocalSocialSdk sdk) : FeverBoard.Platform.Scenes.IFrameTicker
+    {
+        public void Tick() => sdk.Tick();
     }
 
     [Fact]
