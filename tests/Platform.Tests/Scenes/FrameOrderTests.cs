@@ -106,7 +106,7 @@ public sealed class FrameOrderTests : IDisposable
     {
         SceneObject o = E.CreateObject("o");
         HookRecorder t = Add(o, "c");
-        // A stream subscribed outside a tick first runs on the tick after the next one.
+        // Subscribed between frames, the stream runs from the next tick on (frame 1 here, before the trace starts).
         Observable.EveryUpdate(E.FrameProvider).Subscribe(_ => t.Add("Reactive")).AddTo(o);
         _host.Frame();
         _trace.Clear();
