@@ -58,6 +58,7 @@ public class CGameManager : Component
 
     /// <summary>The level's three post colours; the player and the HUD's skateboard images use them.</summary>
     [DesignerField]
+    [VarRename(["Top", "Middle", "Down"])]
     public List<CGGameSceneData.EPostColor> m_UIPostColor;
 
     public List<CDoorPost> m_AllDoorPost;

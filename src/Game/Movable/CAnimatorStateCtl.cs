@@ -1,3 +1,4 @@
+using FeverBoard.Game.UI;
 using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Scenes;
 
@@ -69,6 +70,7 @@ public class CAnimatorStateCtl : Component
 
     protected internal Animator? m_ThisAnimator;
     protected internal CMovableBase? m_MyMovableBase;
+    [VarRename(["Idle", "Run", "Death", "Win", "Hit"])]
     protected internal List<cAnimatorData>[] m_AllAnimatorData = new List<cAnimatorData>[StateCount];
 
     /// <summary>Declared for the owner to subscribe to; nothing raises it yet.</summary>
@@ -77,24 +79,31 @@ public class CAnimatorStateCtl : Component
     public ReturnAnimationCall? m_KeyFramMessageCallBack;
 
     [DesignerField]
+    [VarRename(["Idle0", "Idle1", "Idle2"])]
     public List<cAnimatorData> m_AllIdleAnima = [new()];
 
     [DesignerField]
+    [VarRename(["Run0", "Run1", "Run2"])]
     public List<cAnimatorData> m_AllRunAnima = [new()];
 
     [DesignerField]
+    [VarRename(["Death0", "Death1", "Death2"])]
     public List<cAnimatorData> m_AllDeathAnima = [new()];
 
     [DesignerField]
+    [VarRename(["Win0", "Win1", "Win2"])]
     public List<cAnimatorData> m_AllWinAnima = [new()];
 
     [DesignerField]
+    [VarRename(["Hit0", "Hit1", "Hit2"])]
     public List<cAnimatorData> m_AllHitAnima = [new()];
 
     [DesignerField]
+    [VarRename(["jump0", "jump1", "jump2"])]
     public List<cAnimatorData> m_AllJumpAnima = [new()];
 
     [DesignerField]
+    [VarRename(["Atk0", "Atk1", "Atk2"])]
     public List<cAnimatorData> m_AllAtkAnima = [new()];
 
     protected internal bool m_PlayingEnd;

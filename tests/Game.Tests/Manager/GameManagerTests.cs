@@ -1,6 +1,9 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
+using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Scenes;
 using EState = FeverBoard.Game.Core.CGameManager.EState;
 
 namespace FeverBoard.Game.Tests.Manager;
@@ -179,6 +182,29 @@ public sealed class GameManagerTests
         scene.Host.Frame(0.25f);
         Assert.True(scene.Ui.ResultAnimator.Enabled);
         Assert.True(scene.Ui.ResultAnimator.GetBool("success"));
+    }
+
+    [Fact]
+    public void Without_result_screen_ready_window_or_hud_the_manager_skips_them()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        CGameManager manager;
+        using (host.Engine.BeginConstruction())
+        {
+            manager = host.Engine.CreateObject("Bare game").AddComponent<CGameManager>();
+            SceneObject camera = host.Engine.CreateObject("Main Camera");
+            camera.Tag = Camera.MainCameraTag;
+            camera.AddComponent<Camera>();
+        }
+        host.Pointer.Tap(3, Centre);
+        host.Run(5);
+
+        Assert.Null(manager.MyResultUI);
+        Assert.Equal(EState.ePlay, manager.CurState);
+        manager.SetState(EState.ePlayHold);
+        manager.SetState(EState.eWinUI);
+        host.Run(300, 0.1f);
+        Assert.Equal(EState.eWinUI, manager.CurState);
     }
 
     [Fact]

@@ -373,6 +373,20 @@ public sealed class MovableMachineTests : IDisposable
     }
 
     [Fact]
+    public void DestroyThisOnAnInactiveMovableStillRemovesItsObjectAtTheEndOfTheFrame()
+    {
+        TestMovable m = NewMovable();
+        m.SceneObject.SetActive(false);
+
+        // No routine can run on an inactive component; the object must go all the same, and not before the frame ends.
+        m.DestroyThis();
+        Assert.False(m.SceneObject.IsDestroyed);
+        _host.Frame();
+
+        Assert.True(m.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
     public void EnteringANonStateIsRefused()
     {
         TestMovable m = NewMovable();

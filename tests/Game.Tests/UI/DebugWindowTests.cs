@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Reflection;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Movable;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
 using FeverBoard.Platform.Hosting;
@@ -218,6 +220,30 @@ public sealed class DebugWindowTests : IDisposable
         Assert.Equal(("", -1), (byList.g_VarName, byList.g_Index));
         Assert.Equal(["Top", "Middle", "Down"], byList.g_StrList);
     }
+
+    public static TheoryData<Type, string, string[]> LabelledFields => new()
+    {
+        { typeof(CGameManager), nameof(CGameManager.m_UIPostColor), ["Top", "Middle", "Down"] },
+        { typeof(CAnimatorStateCtl), "m_AllAnimatorData", ["Idle", "Run", "Death", "Win", "Hit"] },
+        { typeof(CAnimatorStateCtl), nameof(CAnimatorStateCtl.m_AllIdleAnima), ["Idle0", "Idle1", "Idle2"] },
+        { typeof(CAnimatorStateCtl), nameof(CAnimatorStateCtl.m_AllRunAnima), ["Run0", "Run1", "Run2"] },
+        { typeof(CAnimatorStateCtl), nameof(CAnimatorStateCtl.m_AllDeathAnima), ["Death0", "Death1", "Death2"] },
+        { typeof(CAnimatorStateCtl), nameof(CAnimatorStateCtl.m_AllWinAnima), ["Win0", "Win1", "Win2"] },
+        { typeof(CAnimatorStateCtl), nameof(CAnimatorStateCtl.m_AllHitAnima), ["Hit0", "Hit1", "Hit2"] },
+        { typeof(CAnimatorStateCtl), nameof(CAnimatorStateCtl.m_AllJumpAnima), ["jump0", "jump1", "jump2"] },
+        { typeof(CAnimatorStateCtl), nameof(CAnimatorStateCtl.m_AllAtkAnima), ["Atk0", "Atk1", "Atk2"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LabelledFields))]
+    public void TheDesignerListsCarryTheElementLabelsAnInspectorShows(Type type, string field, string[] labels)
+    {
+        FieldInfo info = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!;
+        VarRenameAttribute? rename = info.GetCustomAttribute<VarRenameAttribute>();
+
+        Assert.NotNull(rename);
+        Assert.Equal(labels, rename.g_StrList);
+    }
 }
 
 [Collection(ClassWideRecords.Name)]
@@ -253,6 +279,30 @@ public sealed class DebugWindowSceneTests : IDisposable
         Assert.Equal("GameScene2", E.ActiveScene.Name);
         Assert.Equal(57, CSaveManager.m_status.m_LevelIndex);
         Assert.False(_flow.Store.HasKey(CSaveManager.SaveKey_status));
+    }
+
+    [Fact]
+    public void NextAdvancesAndSavesTheLevelIndexThenLoadsTheOtherGameScene()
+    {
+        foreach (string scene in new[] { "GameScene1", "GameScene2" })
+        {
+            _flow.Scene(scene, e =>
+            {
+                // The next scene's save manager reads the records back, so the index it finds is the one saved.
+                e.CreateObject("Save").AddComponent<CSaveManager>();
+                e.CreateObject("GameData").AddComponent<GlobalData>().m_AllLevelGameObj =
+                    [e.CreateTemplateObject("Level1"), e.CreateTemplateObject("Level2")];
+                _ = new DebugPanelFixture(e);
+            });
+        }
+        E.LoadSceneNow(1);
+        Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
+
+        Window.OnNext();
+        _flow.Host.Frame();
+
+        Assert.Equal("GameScene2", E.ActiveScene.Name);
+        Assert.Equal(1, CSaveManager.m_status.m_LevelIndex);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.UI;
@@ -90,6 +91,37 @@ public sealed class ScreensInSceneTests : IDisposable
         Assert.Contains("150", _flow.Store.GetString(CSaveManager.SaveKey_status), StringComparison.Ordinal);
         Assert.True(_flow.Store.HasKey(CSaveManager.SaveKey_Config));
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void The_ready_screen_writes_the_player_number_twice_and_closes_only_once()
+    {
+        _flow.Engine.LoadSceneNow(1);
+        CReadyGameWindow ready = Ui.Ready;
+        ready.m_PlayerNumberText = _flow.Engine.CreateObject("Player", Ui.ReadyContent.Transform).AddComponent<UiText>();
+        ready.m_PlayerNumberTextShadow = _flow.Engine.CreateObject("PlayerShadow", Ui.ReadyContent.Transform).AddComponent<UiText>();
+
+        ready.SetPlayerNumber(7);
+        Assert.Equal(("7", "7"), (ready.m_PlayerNumberText.Text, ready.m_PlayerNumberTextShadow.Text));
+
+        ready.CloseShowUI();
+        Assert.False(ready.GetShow());
+        Ui.ReadyContent.SetActive(true);
+        ready.CloseShowUI();
+        Assert.True(ready.GetShow());
+    }
+
+    [Fact]
+    public void Next_window_reward_without_a_save_manager_stays_in_the_record_and_is_reported()
+    {
+        CNextWindow next = _flow.Engine.CreateObject("Next").AddComponent<CNextWindow>();
+        CSaveManager.m_status.m_Money = 100;
+
+        next.AddMoney(50);
+
+        Assert.Equal(150, CSaveManager.m_status.m_Money);
+        Assert.False(_flow.Store.HasKey(CSaveManager.SaveKey_status));
+        Assert.Contains(_flow.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("money", StringComparison.Ordinal));
     }
 
     [Fact]
