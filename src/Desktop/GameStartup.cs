@@ -2,6 +2,7 @@ using FeverBoard.Game.Core;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Sdk;
 
 namespace FeverBoard.Desktop;
 
@@ -20,7 +21,7 @@ internal static class GameStartup
         {
             throw new ContentFolderMissingException(options.ContentDirectory);
         }
-        GameServices.Install(engine, options.DataDirectory);
+        GameServices.Install(engine, options.DataDirectory, SdkSettings.FromEnvironment());
         engine.Log.Info($"Random seed {options.Seed}.");
         SceneFileLoader.Attach(engine, options.ContentDirectory, Types());
         string scene = options.Scene ?? "0";

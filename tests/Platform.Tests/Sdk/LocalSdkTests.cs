@@ -24,6 +24,7 @@ public sealed class LocalSdkTests
 
         Assert.True(sdk.IsInitialized);
         Assert.Equal([true], seenInCallback);
+        Assert.DoesNotContain(_log, line => line.Contains(_settings.ClientToken, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -110,5 +111,23 @@ public sealed class LocalSdkTests
         Assert.Contains("app-1234", _log[0], StringComparison.Ordinal);
         Assert.Contains("app-1234", _log[4], StringComparison.Ordinal);
         Assert.True(analytics.IsInitialized);
+    }
+
+    [Theory]
+    [InlineData(null, null, "local-app-id", "local-client-token")]
+    [InlineData("  ", "", "local-app-id", "local-client-token")]
+    [InlineData(" app-9 ", "tok-1", "app-9", "tok-1")]
+    public void Settings_come_from_the_environment_and_blank_variables_keep_the_placeholders(
+        string? appId, string? token, string expectedAppId, string expectedToken)
+    {
+        var variables = new Dictionary<string, string?>
+        {
+            [SdkSettings.AppIdVariable] = appId,
+            [SdkSettings.ClientTokenVariable] = token,
+        };
+
+        SdkSettings settings = SdkSettings.FromEnvironment(name => variables.GetValueOrDefault(name));
+
+        Assert.Equal((expectedAppId, expectedToken), (settings.AppId, settings.ClientToken));
     }
 }
