@@ -6,7 +6,8 @@ namespace FeverBoard.Platform.Physics;
 
 /// <summary>
 /// The physics of the loaded scenes (one Jitter2 world per engine, made when the first collider or rigid body
-/// appears), stepped at a fixed step of scaled time inside the frame, single-threaded. Each step writes transforms
+/// appears), stepped at a fixed step of scaled time inside the frame, single-threaded and deterministically (the same
+/// scene and inputs give the same motion on every run). Each step writes transforms
 /// moved by code into their bodies, steps the world, writes the bodies back into their transforms and then delivers
 /// trigger and contact events.
 /// </summary>
@@ -172,6 +173,9 @@ public sealed partial class PhysicsWorld : IDisposable
                 // Only static bodies may sleep (then they cost nothing per step); moving ones never do, see NeverSleep.
                 AllowDeactivation = true,
                 SubstepCount = SubstepCount,
+                // The regular solver orders contacts by state that differs from process to process, so the same
+                // scene and inputs settled differently on every run; the deterministic one orders them by creation.
+                SolveMode = SolveMode.Deterministic,
                 Gravity = _gravity,
                 NarrowPhaseFilter = _filter,
                 BroadPhaseFilter = _filter,

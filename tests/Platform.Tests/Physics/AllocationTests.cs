@@ -2,6 +2,7 @@ using FeverBoard.Platform.Physics;
 
 namespace FeverBoard.Platform.Tests.Physics;
 
+[Collection(AllocationMeasurement.Name)]
 public sealed class AllocationTests : IDisposable
 {
     private readonly PhysicsScene _s = new();

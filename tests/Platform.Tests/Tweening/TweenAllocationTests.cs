@@ -5,6 +5,7 @@ using FeverBoard.Platform.Tweening;
 
 namespace FeverBoard.Platform.Tests.Tweening;
 
+[Collection(AllocationMeasurement.Name)]
 public sealed class TweenAllocationTests : TweenFixture
 {
     private float _value;
