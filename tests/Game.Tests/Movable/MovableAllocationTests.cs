@@ -4,6 +4,7 @@ using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Game.Tests.Movable;
 
+[Collection(AllocationMeasurement.Name)]
 public sealed class MovableAllocationTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

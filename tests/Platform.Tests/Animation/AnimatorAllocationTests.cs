@@ -6,6 +6,7 @@ using static FeverBoard.Platform.Tests.Animation.AnimationRig;
 
 namespace FeverBoard.Platform.Tests.Animation;
 
+[Collection(AllocationMeasurement.Name)]
 public sealed class AnimatorAllocationTests
 {
     private sealed class CountingReceiver : Component

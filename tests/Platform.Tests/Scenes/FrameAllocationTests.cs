@@ -4,6 +4,7 @@ using FeverBoard.Platform.Scenes;
 namespace FeverBoard.Platform.Tests.Scenes;
 
 /// <summary>The frame loop must allocate nothing in steady state, or the game would stutter on collections.</summary>
+[Collection(AllocationMeasurement.Name)]
 public sealed class FrameAllocationTests
 {
     private sealed class IdleA : Component

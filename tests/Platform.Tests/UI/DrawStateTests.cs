@@ -6,6 +6,7 @@ using FeverBoard.Platform.UI;
 
 namespace FeverBoard.Platform.Tests.UI;
 
+[Collection(AllocationMeasurement.Name)]
 public sealed class DrawStateTests : IDisposable
 {
     private readonly UiFixture _ui = new();

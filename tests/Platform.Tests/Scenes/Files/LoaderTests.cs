@@ -7,6 +7,7 @@ using FeverBoard.Platform.Scenes.Files;
 namespace FeverBoard.Platform.Tests.Scenes.Files;
 
 /// <summary>Good files: every kind of designer value, templates with overrides, remapped references, assets, bindings.</summary>
+[Collection(AllocationMeasurement.Name)]
 public sealed class LoaderTests
 {
     [Fact]
