@@ -16,7 +16,7 @@ public sealed class Mesh : IDataAsset
     private readonly List<int[]> _subMeshes = [];
 
     [DesignerField("primitive")]
-    private PrimitiveSpec? _primitive = null;
+    private PrimitiveRecipe? _primitive = null;
 
     public Mesh()
         : this("mesh")

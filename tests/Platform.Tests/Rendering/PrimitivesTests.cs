@@ -15,7 +15,7 @@ public sealed class PrimitivesTests
         { PrimitiveShape.Plane, new Vector3(2f, 0f, 3f) },
     };
 
-    private static Mesh Build(PrimitiveShape shape) => new PrimitiveSpec
+    private static Mesh Build(PrimitiveShape shape) => new PrimitiveRecipe
     {
         Shape = shape,
         Size = shape is PrimitiveShape.Plane ? new Vector3(2f, 0f, 3f) : new Vector3(2f, 1f, 3f),
@@ -65,5 +65,5 @@ public sealed class PrimitivesTests
     [InlineData(PrimitiveShape.RoundedBox, 50, 1944)]
     [InlineData(PrimitiveShape.Sphere, 0, 25 * 17)]
     public void Unset_or_excessive_segments_give_sensible_meshes(PrimitiveShape shape, int segments, int vertices) =>
-        Assert.Equal(vertices, new PrimitiveSpec { Shape = shape, Segments = segments }.Build().Positions.Length);
+        Assert.Equal(vertices, new PrimitiveRecipe { Shape = shape, Segments = segments }.Build().Positions.Length);
 }

@@ -19,7 +19,7 @@ public enum PrimitiveShape
 /// size, corner radius, segments; sphere: radius, segments, rings; cylinder: radius, height, segments, caps;
 /// capsule: radius, height, segments, rings; plane: size X and Z, subdivisions).
 /// </summary>
-public sealed class PrimitiveSpec
+public sealed class PrimitiveRecipe
 {
     [DesignerField("shape")]
     public PrimitiveShape Shape = PrimitiveShape.Box;
