@@ -30,18 +30,16 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
     protected override void OnCreate()
     {
         PreferencesStore store = Store;
-        m_status = new Status();
-        string status = store.GetString(SaveKey_status);
-        if (status.Length > 0)
-        {
-            m_status = RecordJson.FromJson<Status>(status, Log.Warning);
-        }
-        m_config = new Config();
-        string config = store.GetString(SaveKey_Config);
-        if (config.Length > 0)
-        {
-            m_config = RecordJson.FromJson<Config>(config, Log.Warning);
-        }
+        m_status = Load<Status>(store, SaveKey_status);
+        m_config = Load<Config>(store, SaveKey_Config);
+    }
+
+    // A key never saved reads as "": that is a first start, not a damaged record, so it gets no warning.
+    private T Load<T>(PreferencesStore store, string key)
+        where T : class, new()
+    {
+        string text = store.GetString(key);
+        return text.Length > 0 ? RecordJson.FromJson<T>(text, Log.Warning) : new T();
     }
 
     private PreferencesStore Store =>
