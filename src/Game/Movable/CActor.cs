@@ -67,10 +67,7 @@ public abstract class CActor : CMovableBase
     {
         Rigidbody body = MyRigidbody
             ?? throw new InvalidOperationException($"{GetType().Name} switches gravity with its colliders and needs a rigid body.");
-        foreach (Collider collider in ActorRecord.m_AllChildCollider)
-        {
-            collider.SceneObject.SetActive(show);
-        }
+        OpenCollider(show);
         body.UseGravity = !show;
     }
 
