@@ -2,7 +2,7 @@ namespace FeverBoard.Game.UI;
 
 /// <summary>
 /// Gives the elements of an array or list field readable labels in a scene inspector ("Top", "Middle", "Down"
-/// instead of 0, 1, 2), written <c>[VarRename(new[] { "Top", "Middle", "Down" })]</c>. The game never reads it: it
+/// instead of 0, 1, 2), written <c>[VarRename(["Top", "Middle", "Down"])]</c>. The game never reads it: it
 /// has no effect while the game runs.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
@@ -18,29 +18,10 @@ public sealed class VarRenameAttribute : Attribute
     public string[] g_StrList = [];
 
     /// <summary>Titles each element by the value of its field <paramref name="elementTitleVar"/>.</summary>
-    public VarRenameAttribute(string elementTitleVar)
-    {
-        Reset();
-        g_VarName = elementTitleVar;
-    }
+    public VarRenameAttribute(string elementTitleVar) => g_VarName = elementTitleVar;
 
-    public VarRenameAttribute(int index)
-    {
-        Reset();
-        g_Index = index;
-    }
+    public VarRenameAttribute(int index) => g_Index = index;
 
     /// <summary>Labels the elements with <paramref name="strList"/>, in order.</summary>
-    public VarRenameAttribute(string[] strList)
-    {
-        Reset();
-        g_StrList = strList ?? [];
-    }
-
-    private void Reset()
-    {
-        g_VarName = "";
-        g_Index = -1;
-        g_StrList = [];
-    }
+    public VarRenameAttribute(string[] strList) => g_StrList = strList ?? [];
 }
