@@ -26,12 +26,10 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
         DataDirectory = Directory.CreateTempSubdirectory("feverboard-flow-").FullName;
         Host = new HeadlessHost(seed: 1, sceneBuilder: this, buildList: Builds);
         Engine.Log.Listen((level, line) => Lines.Add((level, line)));
-        OpenStore();
-        Social = new LocalSocialSdk(new SdkSettings(), line => Engine.Log.Info(line));
-        Engine.Social = Social;
-        Engine.AddTicker(new SocialTicker(Social));
-        Analytics = new LocalAnalyticsSdk(new SdkSettings(), line => Engine.Log.Info(line));
-        Engine.Analytics = Analytics;
+        // The services the desktop host installs, so the flow runs on what the game runs on.
+        GameServices services = GameServices.Install(Engine, DataDirectory);
+        Social = services.Social;
+        Analytics = services.Analytics;
         CSaveManager.m_status = new Status();
         CSaveManager.m_config = new Config();
         GlobalData.g_CurSceneName = "Boot";
@@ -87,10 +85,5 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
     {
         Host.Dispose();
         Directory.Delete(DataDirectory, recursive: true);
-    }
-
-    private sealed class SocialTicker(LocalSocialSdk sdk) : IFrameTicker
-    {
-        public void Tick() => sdk.Tick();
     }
 }
