@@ -9,9 +9,6 @@ namespace FeverBoard.Desktop;
 /// <summary>Everything the headless run and the window share: services, content, the first scene, and the error report.</summary>
 internal static class GameStartup
 {
-    /// <summary>The types scene files may name: the platform's and the game's.</summary>
-    public static TypeRegistry Types() => new TypeRegistry().Add(typeof(CGameManager).Assembly);
-
     /// <summary>Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name.</summary>
     /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
     /// <exception cref="SceneFileException">A content file is malformed.</exception>
@@ -23,7 +20,7 @@ internal static class GameStartup
         }
         GameServices.Install(engine, options.DataDirectory, SdkSettings.FromEnvironment());
         engine.Log.Info($"Random seed {options.Seed}.");
-        SceneFileLoader.Attach(engine, options.ContentDirectory, Types());
+        SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry());
         string scene = options.Scene ?? "0";
         if (int.TryParse(scene, out int index))
         {

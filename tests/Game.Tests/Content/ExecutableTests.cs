@@ -2,7 +2,6 @@ using System.Diagnostics;
 using FeverBoard.Game.Core;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
-using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Game.Tests.Content;
 
@@ -19,7 +18,7 @@ public sealed class ExecutableTests : IDisposable
     public void TestSceneInstancesTheThreeShowcases()
     {
         using var host = new HeadlessHost();
-        host.UseContent(ShippedContent, new TypeRegistry().Add(typeof(CGameManager).Assembly));
+        host.UseContent(ShippedContent, GameTypes.Registry());
         host.Engine.LoadSceneNow("test");
         var roots = new List<SceneObject>();
         host.Engine.GetRootObjects(host.Engine.ActiveScene, roots);

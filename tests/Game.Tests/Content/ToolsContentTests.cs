@@ -28,7 +28,7 @@ public sealed class ToolsContentTests : IDisposable
         CSaveManager.m_config = new Config();
         GameServices.Install(E, _dataDirectory);
         E.Log.Listen((level, line) => _log.Add((level, line)));
-        SceneFileLoader.Attach(E, ContentDirectory, new TypeRegistry().Add(typeof(CGameManager).Assembly));
+        SceneFileLoader.Attach(E, ContentDirectory, GameTypes.Registry());
     }
 
     public void Dispose()

@@ -25,7 +25,7 @@ public sealed class ShippedContentTests : IDisposable
         CSaveManager.m_config = new Config();
         GlobalData.g_CurSceneName = "Boot";
         GameServices.Install(E, _dataDirectory);
-        _loader = SceneFileLoader.Attach(E, ContentDirectory, new TypeRegistry().Add(typeof(CGameManager).Assembly));
+        _loader = SceneFileLoader.Attach(E, ContentDirectory, GameTypes.Registry());
     }
 
     public void Dispose()

@@ -47,7 +47,7 @@ public sealed class AnimatorStateCtlSceneFileTests : IDisposable
         SceneFileLoader.Attach(
             _host.Engine,
             _content,
-            new TypeRegistry().Add(typeof(CGameManager).Assembly).Add(typeof(TestMovable)));
+            GameTypes.Registry().Add(typeof(TestMovable)));
     }
 
     public void Dispose()
