@@ -17,9 +17,10 @@ internal readonly record struct RawInput(bool WentDown, bool WentUp, bool Held, 
 /// mapped into the letter-boxed viewport (origin bottom left, Y up); a press must start inside it (not on a bar),
 /// and positions are held inside it. A press and release between two frames is reported as both (the engine shows
 /// the release a frame later); raylib itself polls the button once per frame, though, so with it a click shorter
-/// than a frame is not seen at all (clicks of 40 ms and more always are). While the mouse is up, holding the up or down arrow acts
-/// as a finger pressed at the centre of the viewport that moves up or down; the mouse is ignored during such a
-/// drag and the arrows during a mouse press, so the game always sees one press, hold and release at a time.
+/// than a frame is not seen at all (clicks of 40 ms and more always are). While the mouse is up, holding the up or
+/// down arrow acts as a finger pressed at the centre of the viewport that moves up or down; the mouse is ignored
+/// during such a drag and the arrows during a mouse press, so the game always sees one press, hold and release at a
+/// time.
 /// </summary>
 internal sealed class DesktopPointer
 {

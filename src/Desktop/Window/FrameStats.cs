@@ -5,8 +5,7 @@ namespace FeverBoard.Desktop.Window;
 
 /// <summary>
 /// Collects per-frame CPU times, whole frame intervals and managed bytes allocated by the 3D renderer and the widget
-/// drawing, for the summary
-/// a run with a frame count prints. Storage is made up front, so recording allocates nothing.
+/// drawing, for the summary a run with a frame count prints. Storage is made up front, so recording allocates nothing.
 /// </summary>
 internal sealed class FrameStats
 {
