@@ -70,9 +70,6 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Meshes with GPU copies (for tests of the upload cache).</summary>
-    public int UploadedMeshCount => _meshes.Count;
-
     /// <summary>Draws the frame into <paramref name="viewport"/> of a window of the given size.</summary>
     public void Draw(Engine engine, PixelRect viewport, int windowWidth, int windowHeight)
     {
