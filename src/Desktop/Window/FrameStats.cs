@@ -24,15 +24,6 @@ internal sealed class FrameStats
         _intervalMs = new double[Math.Max(1, capacity)];
     }
 
-    /// <summary>Frames recorded after the warm-up.</summary>
-    public int Count => _count;
-
-    /// <summary>Managed bytes the renderer allocated in the recorded frames.</summary>
-    public long RenderBytes => _renderBytes;
-
-    /// <summary>Managed bytes the widget drawing allocated in the recorded frames.</summary>
-    public long UiBytes => _uiBytes;
-
     /// <summary>Records frame <paramref name="frame"/> (1-based); frames within the warm-up are ignored.</summary>
     public void Record(long frame, long cpuTicks, long intervalTicks, long renderBytes, long uiBytes)
     {
