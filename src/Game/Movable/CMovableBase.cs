@@ -140,10 +140,7 @@ public abstract partial class CMovableBase : CGameObjBas
     /// <summary>Builds the machine: the table, the record, the subclass's states, the defaults, the speeds.</summary>
     public virtual void ManualAwake()
     {
-        for (int i = 0; i < StateCount; i++)
-        {
-            m_AllState[i] = new DataState();
-        }
+        m_AllState = NewStateTable();
         CreateMemoryShare();
         if (m_MyMemoryShare is null)
         {
