@@ -31,7 +31,6 @@ public sealed partial class Engine : IDisposable
         Log = new Log();
         Time = new GameTime();
         Random = new GameRandom(seed);
-        Random.Reseed(seed);
         Input = new PointerInput();
         Screen = new Screen();
         Routines = new RoutineScheduler(Log, Time);
