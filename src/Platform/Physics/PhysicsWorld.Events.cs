@@ -216,12 +216,12 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(in PhysicsEvent e)
     {
-        DeliverTo(e.A, e.B, e, flip: false);
-        DeliverTo(e.B, e.A, e, flip: true);
+        DeliverTo(e.A, e.B, e);
+        DeliverTo(e.B, e.A, e);
     }
 
     /// <summary>To the collider's object and, when it differs, to the object of the rigid body it belongs to.</summary>
-    private void DeliverTo(Collider self, Collider other, in PhysicsEvent e, bool flip)
+    private void DeliverTo(Collider self, Collider other, in PhysicsEvent e)
     {
         if (self.IsDestroyed || other.IsDestroyed && e.Kind != EventKind.Exit)
         {
@@ -238,7 +238,6 @@ public sealed partial class PhysicsWorld
                 normal = -normal;
             }
             var contact = new Contact(other, e.Point, normal);
-            _ = flip;
             Engine.SendContact(own, contact);
             if (bodyObject is not null && bodyObject != own)
             {

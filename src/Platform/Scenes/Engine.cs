@@ -31,7 +31,6 @@ public sealed partial class Engine : IDisposable
         Log = new Log();
         Time = new GameTime();
         Random = new GameRandom(seed);
-        Random.Reseed(seed);
         Input = new PointerInput();
         Screen = new Screen();
         Routines = new RoutineScheduler(Log, Time);
@@ -71,7 +70,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Called at frame step 10 by a host that draws; the headless host leaves it null.</summary>
     public Action? Render { get; set; }
 
-    /// <summary>Called after pointer input is taken (frame step 1) and after physics (step 4) to dispatch widget clicks.</summary>
+    /// <summary>Called at frame step 4, after physics and before collider pointer events, to dispatch widget presses and clicks.</summary>
     public IPointerConsumer? Ui { get; set; }
 
     internal RoutineScheduler Routines { get; }

@@ -1,7 +1,7 @@
 namespace FeverBoard.Platform.Scenes;
 
 /// <summary>
-/// What scene objects and components share: an instance id, a name and a destroyed state.
+/// Base of scene objects: an instance id and a destroyed state. Components keep their own (see <see cref="Component.IsDestroyed"/>).
 /// </summary>
 /// <remarks>
 /// There is no overloaded <c>==</c>: a destroyed object stays a live reference, so code tests

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace FeverBoard.Platform.Timing;
@@ -9,12 +10,13 @@ public sealed class GameRandom
 {
     private Random _random;
 
-    public GameRandom(int seed) => _random = new Random(seed);
+    public GameRandom(int seed) => Reseed(seed);
 
     /// <summary>The seed last given; replays store it.</summary>
     public int Seed { get; private set; }
 
     /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
+    [MemberNotNull(nameof(_random))]
     public void Reseed(int seed)
     {
         Seed = seed;

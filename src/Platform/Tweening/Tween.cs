@@ -439,6 +439,7 @@ public abstract class Tween
     {
         null => false,
         Transform t => t.SceneObject.IsDestroyed,
+        Component c => c.IsDestroyed,
         EngineObject e => e.IsDestroyed,
         _ => false,
     };

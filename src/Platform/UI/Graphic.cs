@@ -34,7 +34,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The rectangle transform on the same object, or null when the widget fills its parent.</summary>
-    public RectTransform? RectTransform => UiLayout.Find<RectTransform>(SceneObject);
+    public RectTransform? RectTransform => SceneObject.GetComponent<RectTransform>();
 
     /// <summary>Screen rectangle of the last layout pass, in viewport pixels, origin bottom left.</summary>
     public UiRect DrawRect => DrawFrame.ScreenRect;

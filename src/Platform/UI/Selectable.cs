@@ -53,7 +53,7 @@ public class Selectable : Component
     /// <summary>The graphic tinted by state; the first graphic on the same object when none is set.</summary>
     public Graphic? TargetGraphic
     {
-        get => Exists(_targetGraphic) ? _targetGraphic : UiLayout.Find<Graphic>(SceneObject);
+        get => Exists(_targetGraphic) ? _targetGraphic : SceneObject.GetComponent<Graphic>();
         set => _targetGraphic = value;
     }
 
@@ -101,7 +101,7 @@ public class Selectable : Component
                     return false;
                 }
             }
-            if (UiLayout.Find<Canvas>(t.SceneObject) is not null)
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
             {
                 break;
             }

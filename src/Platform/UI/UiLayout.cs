@@ -9,7 +9,7 @@ internal static class UiLayout
     /// <summary>The frame of <paramref name="obj"/>, or false when no canvas lies at or above it.</summary>
     public static bool TryGetFrame(SceneObject obj, out UiFrame frame)
     {
-        Canvas? canvas = Find<Canvas>(obj);
+        Canvas? canvas = obj.GetComponent<Canvas>();
         if (canvas is not null)
         {
             frame = CanvasFrame(canvas);
@@ -21,7 +21,7 @@ internal static class UiLayout
             frame = default;
             return false;
         }
-        RectTransform? rect = Find<RectTransform>(obj);
+        RectTransform? rect = obj.GetComponent<RectTransform>();
         frame = rect is null ? parentFrame : rect.Layout(parentFrame);
         return true;
     }
@@ -30,20 +30,5 @@ internal static class UiLayout
     {
         var screen = new Vector2(canvas.Engine.Screen.Width, canvas.Engine.Screen.Height);
         return UiFrame.ForCanvas(screen, Canvas.ComputeScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight));
-    }
-
-    /// <summary>The first live component of <typeparamref name="T"/> on <paramref name="obj"/>, without allocating.</summary>
-    public static T? Find<T>(SceneObject obj)
-        where T : Component
-    {
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is T t && !t.IsDestroyed)
-            {
-                return t;
-            }
-        }
-        return null;
     }
 }

@@ -90,7 +90,7 @@ public sealed partial class UiSystem
                     return s;
                 }
             }
-            if (UiLayout.Find<Canvas>(t.SceneObject) is not null)
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
             {
                 break;
             }

@@ -117,12 +117,12 @@ public sealed partial class UiSystem : IPointerConsumer
         UiFrame frame = parentFrame;
         if (!isRoot)
         {
-            if (UiLayout.Find<Canvas>(obj) is not null)
+            if (obj.GetComponent<Canvas>() is not null)
             {
                 // A nested canvas is a root of its own, laid out and sorted by itself.
                 return;
             }
-            RectTransform? rect = UiLayout.Find<RectTransform>(obj);
+            RectTransform? rect = obj.GetComponent<RectTransform>();
             if (rect is not null)
             {
                 frame = rect.Layout(parentFrame);

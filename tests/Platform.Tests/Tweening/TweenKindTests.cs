@@ -190,6 +190,22 @@ public sealed class TweenKindTests : TweenFixture
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    // A widget tween's target is the component itself, not a transform or an object.
+    [Fact]
+    public void DestroyedWidgetStopsItsTween()
+    {
+        CanvasGroup group = NewTransform().SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        Tweener t = group.TweenFade(1f, 1f);
+        Advance(0.25f);
+        E.DestroyImmediate(group.SceneObject);
+        float alpha = group.Alpha;
+        Advance(0.5f);
+        Assert.False(t.IsActive);
+        Assert.Equal(alpha, group.Alpha);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
     [Fact]
     public void LinkedOwnerDestroyedStopsAMaterialTween()
     {
