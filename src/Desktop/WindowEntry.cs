@@ -35,7 +35,8 @@ internal static class WindowEntry
             options.WindowHeight ?? WindowSettings.DefaultHeight,
             options.Fullscreen,
             options.Frames ?? 0,
-            options.ScreenshotPath);
+            options.ScreenshotPath,
+            ContentDirectory: options.ContentDirectory);
         using var engine = new Engine(options.Seed);
         GameStartup.Start(engine, options);
         return DesktopHost.Run(settings, engine, script);

@@ -39,13 +39,18 @@ internal sealed class FontLibrary : IDisposable
     ];
 
     private readonly Log _log;
+    private readonly string _contentFonts;
     private readonly Dictionary<string, Font> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font> _byFile = new(StringComparer.Ordinal);
 
-    public FontLibrary(Log log)
+    /// <param name="log">Where missing fonts are reported.</param>
+    /// <param name="contentDirectory">The content folder; named fonts are looked for in its fonts/ first.</param>
+    public FontLibrary(Log log, string contentDirectory)
     {
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(contentDirectory);
         _log = log;
+        _contentFonts = Path.GetFullPath(Path.Combine(contentDirectory, "fonts"));
     }
 
     /// <summary>The bold sans-serif default, or raylib's built-in font where none loads.</summary>
@@ -100,14 +105,14 @@ internal sealed class FontLibrary : IDisposable
         return Default;
     }
 
-    private static string? FindNamed(string name)
+    private string? FindNamed(string name)
     {
         string[] candidates = Path.HasExtension(name) ? [name] : [name + ".ttf", name + ".otf"];
-        string contentFonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
         foreach (string file in candidates)
         {
-            string local = Path.Combine(contentFonts, file);
-            if (File.Exists(local))
+            // A name from a content file stays inside content/fonts; it never reaches other files by "..".
+            string local = Path.GetFullPath(Path.Combine(_contentFonts, file));
+            if (local.StartsWith(_contentFonts + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(local))
             {
                 return local;
             }

@@ -25,12 +25,13 @@ internal sealed class UiRenderer : IDisposable
 
     /// <param name="log">Where missing fonts and textures are reported.</param>
     /// <param name="fonts">The widget text's fonts; it must outlive this renderer.</param>
-    public UiRenderer(Log log, FontLibrary fonts)
+    /// <param name="contentDirectory">The content folder whose textures/ the images name.</param>
+    public UiRenderer(Log log, FontLibrary fonts, string contentDirectory)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(fonts);
         _fonts = fonts;
-        _textures = new UiTextures(log);
+        _textures = new UiTextures(log, contentDirectory);
     }
 
     /// <summary>Lays out and draws every canvas of <paramref name="engine"/> into <paramref name="viewport"/> (x, y, width, height; top-left origin, window pixels).</summary>

@@ -7,9 +7,14 @@ namespace FeverBoard.Desktop.Ui;
 internal sealed class UiTextures : IDisposable
 {
     private readonly Log _log;
+    private readonly string _root;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
-    public UiTextures(Log log) => _log = log;
+    public UiTextures(Log log, string contentDirectory)
+    {
+        _log = log;
+        _root = Path.GetFullPath(Path.Combine(contentDirectory, "textures"));
+    }
 
     /// <summary>The texture called <paramref name="name"/>, or null (warned once) when it cannot be loaded.</summary>
     public Texture2D? Get(string name)
@@ -37,9 +42,8 @@ internal sealed class UiTextures : IDisposable
 
     private Texture2D? Load(string name)
     {
-        string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content", "textures"));
-        string path = Path.GetFullPath(Path.Combine(root, Path.HasExtension(name) ? name : name + ".png"));
-        if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        string path = Path.GetFullPath(Path.Combine(_root, Path.HasExtension(name) ? name : name + ".png"));
+        if (!path.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             _log.Warning($"Texture '{name}' points outside content/textures; the image is drawn without it.");
             return null;

@@ -40,9 +40,10 @@ internal sealed class DesktopHost : IDisposable
         _settings = settings;
         _engine = engine;
         _stats = new FrameStats(settings.Frames);
-        _fonts = new FontLibrary(engine.Log);
+        string content = settings.ContentDirectory ?? AppOptions.DefaultContentDirectory;
+        _fonts = new FontLibrary(engine.Log, content);
         _renderer = new SceneRenderer(engine.Log, _fonts);
-        _ui = new UiRenderer(engine.Log, _fonts);
+        _ui = new UiRenderer(engine.Log, _fonts, content);
         engine.Input.Source = script ?? _live;
         engine.Render = Render;
     }

@@ -7,13 +7,15 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="Frames">Stop after this many frames; 0 runs until the window is closed.</param>
 /// <param name="ScreenshotPath">Save the last frame as a PNG here (needs <paramref name="Frames"/>).</param>
 /// <param name="Title">The window title.</param>
+/// <param name="ContentDirectory">The content folder whose fonts/ and textures/ the renderers read; null for the one beside the executable.</param>
 internal sealed record WindowSettings(
     int Width = WindowSettings.DefaultWidth,
     int Height = WindowSettings.DefaultHeight,
     bool Fullscreen = false,
     int Frames = 0,
     string? ScreenshotPath = null,
-    string Title = "FeverBoard")
+    string Title = "FeverBoard",
+    string? ContentDirectory = null)
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 1170;

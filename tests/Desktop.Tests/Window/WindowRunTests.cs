@@ -44,6 +44,39 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void Fonts_come_from_the_content_folder_the_run_was_given()
+    {
+        // A copy of the shipped content whose texts name a font that only this copy holds: it must be found there,
+        // not looked for in the copy beside the executable.
+        string content = Path.Join(_dir, "content");
+        CopyTree(Path.Join(AppContext.BaseDirectory, "content"), content);
+        File.Move(Path.Join(content, "fonts", "Comfortaa-Bold.ttf"), Path.Join(content, "fonts", "FeverProbe.ttf"));
+        foreach (string template in Directory.EnumerateFiles(Path.Join(content, "templates"), "*.json"))
+        {
+            File.WriteAllText(template, File.ReadAllText(template).Replace("Comfortaa-Bold", "FeverProbe", StringComparison.Ordinal));
+        }
+
+        GameProcess.Result run = GameProcess.Run(_dir, window: true,
+            ["--scene", "1", "--frames", "5", "--content", content, "--data-dir", Path.Join(_dir, "data")]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.DoesNotContain("FeverProbe", run.Output + run.Error + File.ReadAllText(Path.Join(_dir, "data", "feverboard.log")), StringComparison.Ordinal);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Join(to, Path.GetRelativePath(from, dir)));
+        }
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Join(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
+    [WindowFact]
     public void A_wide_window_letter_boxes_the_picture_between_black_bars()
     {
         GameProcess.Result run = GameProcess.Run(_dir, window: true, TestScene("--window", "900x600", "--screenshot", "wide.png"));
