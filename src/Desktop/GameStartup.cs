@@ -3,6 +3,7 @@ using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Sdk;
+using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Desktop;
 
@@ -12,13 +13,21 @@ internal static class GameStartup
     /// <summary>Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name.</summary>
     /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
     /// <exception cref="SceneFileException">A content file is malformed.</exception>
+    /// <exception cref="StartupException">No such start scene, or the data folder cannot be used.</exception>
     public static void Start(Engine engine, AppOptions options)
     {
         if (!Directory.Exists(options.ContentDirectory))
         {
             throw new ContentFolderMissingException(options.ContentDirectory);
         }
-        GameServices.Install(engine, options.DataDirectory, SdkSettings.FromEnvironment());
+        try
+        {
+            GameServices.Install(engine, options.DataDirectory, SdkSettings.FromEnvironment());
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder '{options.DataDirectory ?? DataDirectory.Default()}' cannot be used: {e.Message}", e);
+        }
         engine.Log.Info($"Random seed {options.Seed}.");
         SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry());
         string scene = options.Scene ?? "0";
@@ -26,7 +35,7 @@ internal static class GameStartup
         {
             if (index < 0 || index >= engine.BuildList.Indexed.Count)
             {
-                throw new ArgumentException($"There is no scene at build index {index}: the build list has {engine.BuildList.Indexed.Count}.");
+                throw new StartupException($"There is no scene at build index {index}: the build list has {engine.BuildList.Indexed.Count}.");
             }
             engine.LoadSceneNow(index);
         }
@@ -34,7 +43,7 @@ internal static class GameStartup
         {
             if (!engine.BuildList.TryFind(scene, out _, out _))
             {
-                throw new ArgumentException($"There is no scene named '{scene}' in the build list.");
+                throw new StartupException($"There is no scene named '{scene}' in the build list.");
             }
             engine.LoadSceneNow(scene);
         }
@@ -57,8 +66,9 @@ internal static class GameStartup
             Console.Error.WriteLine(e.Message);
             return ExitCodes.BadContent;
         }
-        catch (ArgumentException e)
+        catch (StartupException e)
         {
+            // Only start-up problems become one sentence: a fault inside a frame keeps its stack trace.
             Console.Error.WriteLine(e.Message);
             return ExitCodes.Failure;
         }
@@ -68,3 +78,6 @@ internal static class GameStartup
 /// <summary>The content folder given (or shipped beside the executable) does not exist.</summary>
 internal sealed class ContentFolderMissingException(string directory)
     : Exception($"The content folder {directory} does not exist; pass --content DIR or run from a build that ships it.");
+
+/// <summary>The game cannot start as asked: no such start scene, or an unusable data folder.</summary>
+internal sealed class StartupException(string message, Exception? inner = null) : Exception(message, inner);

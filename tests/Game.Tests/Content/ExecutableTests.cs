@@ -58,6 +58,21 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal($"The content folder {missing} does not exist; pass --content DIR or run from a build that ships it.", error.Trim());
     }
 
+    [Theory]
+    [InlineData("--scene", "99", "There is no scene at build index 99: the build list has 3.")]
+    [InlineData("--scene", "Nowhere", "There is no scene named 'Nowhere' in the build list.")]
+    [InlineData("--data-dir", "", "The data folder '' cannot be used: ")]
+    public void StartUpProblemsAreOneSentenceAndExitCodeOne(string option, string value, string sentenceStart)
+    {
+        string[] args = option == "--data-dir"
+            ? ["--headless", "--frames", "2", option, value]
+            : ["--headless", "--frames", "2", "--data-dir", _dataDirectory, option, value];
+        (int code, _, string error) = RunExecutable(args);
+        Assert.Equal(1, code);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(sentenceStart, line, StringComparison.Ordinal);
+    }
+
     private static (int Code, string Output, string Error) RunExecutable(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
