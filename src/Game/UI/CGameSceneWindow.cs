@@ -86,7 +86,10 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
 
     public CGameSceneWindow() => m_ChangeScenes = new CChangeScenes(this);
 
-    /// <summary>Sets the fever value to show, 0 to 1; instantly or eased over the next frames.</summary>
+    /// <summary>
+    /// Sets the fever value to show, 0 to 1: at once (segments above the value are emptied) or eased over the next
+    /// frames (segments the value leaves keep their last fill).
+    /// </summary>
     public void SetFeverBar(float Val, bool InstantUpdate)
     {
         m_TargetFever = Math.Clamp(Val, 0f, 1f);
@@ -94,6 +97,11 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
         {
             m_CurFever = m_TargetFever;
             UpdateFeverBar();
+            // A jump shows the value itself: a segment above it must not keep a fill from a higher value.
+            for (int i = (int)(m_CurFever / g_FeverSegment) + 1; i < m_FeverBar.Count; i++)
+            {
+                m_FeverBar[i].FillAmount = 0f;
+            }
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class HudTests : IDisposable
     private CGameSceneWindow Hud => _ui.Hud;
 
     [Fact]
-    public void An_instant_half_fills_one_segment_and_about_half_the_next_leaving_the_third_alone()
+    public void An_instant_half_fills_one_segment_and_about_half_the_next_and_empties_the_third()
     {
         _ui.Segments[2].FillAmount = 0.7f;
 
@@ -38,8 +38,22 @@ public sealed class HudTests : IDisposable
 
         Assert.Equal(1f, _ui.Fills[0]);
         Assert.Equal((0.5f - Segment) / Segment, _ui.Fills[1], 4);
-        Assert.Equal(0.7f, _ui.Fills[2]);
+        Assert.Equal(0f, _ui.Fills[2]);
         Assert.Equal(0.5f, Hud.m_CurFever);
+    }
+
+    // A jump down from a full bar must show the new value, not the old segments above it.
+    [Theory]
+    [InlineData(0.2f, new[] { 0.2f / Segment, 0f, 0f })]
+    [InlineData(0.5f, new[] { 1f, (0.5f - Segment) / Segment, 0f })]
+    [InlineData(0f, new[] { 0f, 0f, 0f })]
+    public void An_instant_jump_down_from_full_shows_only_the_new_value(float value, float[] fills)
+    {
+        Hud.SetFeverBar(1f, InstantUpdate: true);
+
+        Hud.SetFeverBar(value, InstantUpdate: true);
+
+        Assert.Equal(fills, _ui.Fills, new FillComparer());
     }
 
     [Fact]
