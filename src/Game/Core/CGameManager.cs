@@ -131,10 +131,17 @@ public class CGameManager : Component
     /// <summary>Removes the first occurrence of the gate, if any.</summary>
     public void RemoveDoorPost(CDoorPost lRemoveDoorPost) => m_AllDoorPost.Remove(lRemoveDoorPost);
 
-    /// <summary>Loads the other game scene; bound to the result screen's next button.</summary>
-    public void OnNext() => m_ChangeScenes.LoadGameScenes();
+    /// <summary>
+    /// Advances and saves the level index, then loads the other game scene; bound to the result screen's next
+    /// button, so that a won level leads to the next one instead of the same level again.
+    /// </summary>
+    public void OnNext()
+    {
+        m_ChangeScenes.SetNextLevel();
+        m_ChangeScenes.LoadGameScenes();
+    }
 
-    /// <summary>Reloads the active scene; for a scene's retry control.</summary>
+    /// <summary>Reloads the active scene without advancing; for a scene's retry control.</summary>
     public void OnReset() => m_ChangeScenes.ResetScene();
 
     protected override void OnCreate()

@@ -190,9 +190,11 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
         {
             m_GoButton.Clicked += () => SetGoButton(EButtonState.eHide);
         }
-        if (CSaveManager.SharedInstanceIn(Engine) is not null && m_CurLevelText is not null)
+        // The number of the level being played, as on the ready screen; not the scene's build index, which only
+        // alternates between 1 and 2.
+        if (m_CurLevelText is not null)
         {
-            m_CurLevelText.Text = GlobalData.g_ShowCurLevelNamePrefix + Engine.ActiveScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_CurLevelText.Text = GlobalData.g_ShowCurLevelNamePrefix + GlobalData.CurLevelNumber(Engine).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         CGameManager? manager = GetComponentInParent<CGameManager>();
         if (manager is null)

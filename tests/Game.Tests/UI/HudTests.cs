@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
@@ -8,6 +9,7 @@ using EButtonState = FeverBoard.Game.UI.CGameSceneWindow.EButtonState;
 
 namespace FeverBoard.Game.Tests.UI;
 
+[Collection(ClassWideRecords.Name)]
 public sealed class HudTests : IDisposable
 {
     private const float Segment = 0.33f;
@@ -18,6 +20,7 @@ public sealed class HudTests : IDisposable
 
     public HudTests()
     {
+        CSaveManager.m_status = new Status { m_LevelIndex = 3 };
         using (_host.Engine.BeginConstruction())
         {
             SceneObject root = _host.Engine.CreateObject("Game");
@@ -225,11 +228,12 @@ public sealed class HudTests : IDisposable
         Assert.True(_ui.Hand.SceneObject.ActiveSelf);
     }
 
+    // A run started in a game scene has no save manager; its stage texts still name the level, alike on both screens.
     [Fact]
-    public void Without_a_save_manager_the_stage_texts_keep_their_designer_text()
+    public void Without_a_save_manager_or_level_list_the_stage_texts_show_the_level_index_plus_one()
     {
-        Assert.Equal("designer text", _ui.StageText.Text);
-        Assert.Equal("", _ui.ReadyText.Text);
+        Assert.Equal("STAGE4", _ui.StageText.Text);
+        Assert.Equal("4\nSTAGE", _ui.ReadyText.Text);
     }
 
     [Fact]
