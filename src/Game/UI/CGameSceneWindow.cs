@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.UI;
 
@@ -9,7 +10,7 @@ namespace FeverBoard.Game.UI;
 /// the go and reset buttons. It keeps no game state; the manager and the player push values into it and it
 /// animates them.
 /// </summary>
-public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
+public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>, IStateHashSource
 {
     /// <summary>The requested look of the go button.</summary>
     public enum EButtonState
@@ -227,4 +228,18 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
     }
 
     protected override void OnEditorChange() => SetVal(m_InitAnimationVal);
+
+    /// <summary>Adds the fever the bar shows and moves toward, the segments' fills, the progress and the marker.</summary>
+    public void AddStateHash(ref StateHasher hash)
+    {
+        hash.Add(m_CurFever);
+        hash.Add(m_TargetFever);
+        for (int i = 0; i < m_FeverBar.Count; i++)
+        {
+            hash.Add(m_FeverBar[i].FillAmount);
+        }
+        hash.Add(m_MapProgress?.FillAmount ?? -1f);
+        hash.Add(m_MoveBar?.RectTransform?.AnchoredPosition ?? default);
+        hash.Add(m_TutorialHand?.AnchoredPosition ?? default);
+    }
 }
