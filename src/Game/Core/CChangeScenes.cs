@@ -32,14 +32,15 @@ public class CChangeScenes(Component owner)
 
     /// <summary>
     /// Advances the level index, wrapping to 0 past the last level template, and saves both records (see
-    /// <see cref="SaveRecords"/> for a run without a save manager).
+    /// <see cref="SaveRecords"/> for a run without a save manager). An index outside the list (stored from a longer
+    /// list, or a debug jump) advances from the level the game start made of it, so no level is skipped.
     /// </summary>
     /// <exception cref="SceneSetupException">No <see cref="GlobalData"/> is loaded to count the levels; nothing changes.</exception>
     public void SetNextLevel()
     {
         GlobalData globalData = GlobalData.SharedInstanceIn(Engine)
             ?? throw new SceneSetupException("Advancing the level needs a GlobalData in the loaded scenes to count the levels; the level stays as it is.");
-        int n = CSaveManager.m_status.m_LevelIndex + 1;
+        int n = globalData.PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex) + 1;
         CSaveManager.m_status.m_LevelIndex = n < globalData.LevelGameObj.Count ? n : 0;
         SaveRecords();
     }

@@ -96,6 +96,8 @@ public sealed class ChangeScenesTests : IDisposable
     [InlineData(3, 1, 2)]
     [InlineData(1, 0, 0)]
     [InlineData(1, 4, 0)]
+    [InlineData(3, 4, 2)] // 4 plays level 1 of 3, so level 2 comes next rather than a wrap that skips it
+    [InlineData(3, -1, 0)]
     public void SetNextLevelAdvancesWrapsPastTheLastTemplateAndSavesBothRecords(int templates, int index, int expected)
     {
         E.LoadSceneNow(1);
