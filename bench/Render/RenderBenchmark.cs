@@ -57,7 +57,8 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             }
         });
         RaylibLog.Install(engine.Log);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // As the window sets them, so that both sides pay for the same framebuffer.
+        Raylib.SetConfigFlags(options.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(Width, Height, "FeverBoard render benchmark");
         if (!Raylib.IsWindowReady())
         {
@@ -70,7 +71,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             var app = new AppOptions(false, null, options.Scene, AppOptions.DefaultContentDirectory, dataDirectory, options.Seed, null);
             GameStartup.Start(engine, app);
             using var fonts = new FontLibrary(engine.Log, app.ContentDirectory);
-            using var renderer = new SceneRenderer(engine.Log, fonts) { ShadowsOn = options.Shadows };
+            using var renderer = new SceneRenderer(engine.Log, fonts) { ShadowsOn = options.Quality == RenderQuality.High };
             using var ui = new UiRenderer(engine.Log, fonts, app.ContentDirectory);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             PixelRect viewport = LetterBox.Fit(w, h);
@@ -103,7 +104,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             Raylib.EndDrawing();
             ui.Recording = null;
             using var bare = new BareFrame(dump, widgets, fonts.Default, viewport, w, h);
-            Console.WriteLine($"{options.Scene} after {options.Lead} frames of play, shadows {(dump.Shadows ? "on" : "off")}, {w}x{h} window: {bare.Counts}.");
+            Console.WriteLine($"Scene {options.Scene} after {options.Lead} frames of play, quality {options.Quality.ToString().ToLowerInvariant()} (shadows {(dump.Shadows ? "on" : "off")}), {w}x{h} window: {bare.Counts}.");
 
             if (options.ShotsDirectory is { } shots)
             {
@@ -215,14 +216,14 @@ internal sealed class RenderBenchmark : IFrameBenchmark
     }
 
     /// <summary>The render benchmark's arguments.</summary>
-    private sealed record RenderArgs(string Scene, int Frames, int Lead, int Warmup, int Seed, string? InputScript, bool Shadows, string? ShotsDirectory)
+    private sealed record RenderArgs(string Scene, int Frames, int Lead, int Warmup, int Seed, string? InputScript, RenderQuality Quality, string? ShotsDirectory)
     {
         public static RenderArgs Parse(IReadOnlyList<string> args)
         {
             var positional = new List<string>();
             int lead = 240, warmup = 3000, seed = 1;
             string? script = null, shots = null;
-            bool shadows = true;
+            RenderQuality quality = RenderQuality.High;
             for (int i = 0; i < args.Count; i++)
             {
                 switch (args[i])
@@ -243,10 +244,10 @@ internal sealed class RenderBenchmark : IFrameBenchmark
                         shots = Value(args, ++i, "--shots");
                         break;
                     case "--quality":
-                        shadows = Value(args, ++i, "--quality") switch
+                        quality = Value(args, ++i, "--quality") switch
                         {
-                            "high" => true,
-                            "low" => false,
+                            "high" => RenderQuality.High,
+                            "low" => RenderQuality.Low,
                             string other => throw new ArgumentException($"--quality takes low or high, not '{other}'."),
                         };
                         break;
@@ -257,7 +258,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             }
             string scene = positional.Count > 0 ? positional[0] : "1";
             int frames = FrameTimer.CountArg(positional, 1, 2000, "FRAMES");
-            return new RenderArgs(scene, frames, lead, warmup, seed, script, shadows, shots);
+            return new RenderArgs(scene, frames, lead, warmup, seed, script, quality, shots);
         }
 
         public ScriptedPointer Pointer()

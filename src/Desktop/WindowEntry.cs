@@ -28,7 +28,8 @@ internal static class WindowEntry
                 options.Fullscreen,
                 options.Frames ?? 0,
                 options.ScreenshotPath,
-                ContentDirectory: options.ContentDirectory);
+                ContentDirectory: options.ContentDirectory,
+                Quality: options.Quality);
             // The services, the content and the first scene start only once the window is open, so that a display
             // that cannot be used is reported before anything of the game has run.
             return DesktopHost.Run(settings, engine, () => GameStartup.Start(engine, options), script);

@@ -42,7 +42,7 @@ internal sealed class DesktopHost : IDisposable
         _stats = new FrameStats(settings.Frames);
         string content = settings.ContentDirectory ?? AppOptions.DefaultContentDirectory;
         _fonts = new FontLibrary(engine.Log, content);
-        _renderer = new SceneRenderer(engine.Log, _fonts);
+        _renderer = new SceneRenderer(engine.Log, _fonts) { ShadowsOn = settings.Quality == RenderQuality.High };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         engine.Input.Source = script ?? _live;
         engine.Render = Render;
@@ -68,7 +68,7 @@ internal sealed class DesktopHost : IDisposable
             return GameStartup.Refuse(engine.Log, problem, ScreenshotExitCode);
         }
         RaylibLog.Install(engine.Log);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(settings.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
         {
