@@ -14,6 +14,8 @@ internal static class Program
         new SceneFrameBenchmark(),
         new PhysicsStepBenchmark(),
         new Render.RenderBenchmark(),
+        new Render.StartBenchmark(),
+        new Render.BareStart(),
     ];
 
     private static int Main(string[] args)

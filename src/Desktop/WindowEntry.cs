@@ -30,9 +30,13 @@ internal static class WindowEntry
                 options.ScreenshotPath,
                 ContentDirectory: options.ContentDirectory,
                 Quality: options.Quality);
-            // The services, the content and the first scene start only once the window is open, so that a display
-            // that cannot be used is reported before anything of the game has run.
-            return DesktopHost.Run(settings, engine, () => GameStartup.Start(engine, options), script);
+            // The content is read while the window opens; the services and the first scene start only once it is
+            // open, so that a display that cannot be used is reported before anything of the game has run.
+            return DesktopHost.Run(settings, engine, () =>
+            {
+                StagedStart staged = GameStartup.Stage(engine, options);
+                return () => GameStartup.Enter(engine, options, staged);
+            }, script);
         });
     }
 }
