@@ -1,5 +1,6 @@
 using FeverBoard.Game.Course;
 using FeverBoard.Platform.Physics;
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
@@ -53,14 +54,36 @@ public abstract partial class CPlayerStateBase
         }
     }
 
-    /// <summary>Shatters the look that shows the gate now.</summary>
-    private static void ShatterGate(CDoorPost gate)
+    /// <summary>Pieces of a shattered gate: 2 to the power of the cascades, pushed apart by the force.</summary>
+    public const int g_ShatterCutCascades = 5;
+    public const float g_ShatterExplodeForce = 100f;
+
+    /// <summary>
+    /// Shatters the look that shows the gate now. A look is built of several meshes (two posts and a bar), so each
+    /// mesh in it shatters; a look that is a single mesh shatters as one.
+    /// </summary>
+    private void ShatterGate(CDoorPost gate)
     {
         SceneObject? look = gate.CurObjMesh;
         if (!Component.Exists(look))
         {
             return;
         }
-        // The shattering arrives with the mesh destruction; until then a spent gate only disappears.
+        List<MeshFilter> meshes = m_ShatterScratch;
+        meshes.Clear();
+        // The touch count has usually hidden the gate already, so its look is searched inactive too.
+        look.GetComponentsInChildren(meshes, includeInactive: true);
+        foreach (MeshFilter mesh in meshes)
+        {
+            if (mesh.Mesh is null || mesh.GetComponent<MeshRenderer>() is null)
+            {
+                continue;
+            }
+            CObjDestruction destruction = mesh.SceneObject.AddComponent<CObjDestruction>();
+            destruction.CutCascades = g_ShatterCutCascades;
+            destruction.ExplodeForce = g_ShatterExplodeForce;
+            destruction.DestroyMesh();
+        }
+        meshes.Clear();
     }
 }

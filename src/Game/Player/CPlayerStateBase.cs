@@ -3,6 +3,7 @@ using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.Movable;
 using FeverBoard.Platform.Physics;
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
@@ -21,6 +22,8 @@ public abstract partial class CPlayerStateBase : CMovableStatePototype
 
     /// <summary>Cleared on entry; nothing reads it.</summary>
     public bool m_OneTouch;
+
+    private readonly List<MeshFilter> m_ShatterScratch = [];
 
     protected CPlayerStateBase(CMovableBase pamMovableBase)
         : base(pamMovableBase)

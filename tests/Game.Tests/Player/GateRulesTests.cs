@@ -119,6 +119,9 @@ public sealed class GateRulesTests
         Assert.Equal(spentWrong ? touches : touches - 1, hits);
         Assert.Equal(1, course.RunVariant);
         Assert.Equal(spentWrong ? 0 : 1, course.Lights().Count);
+        // A gate spent by a wrong touch shatters into 2^5 pieces; a matched one only vanishes.
+        Assert.Equal(spentWrong ? 32 : 0, course.BarPieces());
+        Assert.Equal(spentWrong, gate.m_AllPosObj[(int)EPostColor.eYellowPost]!.Transform.Find("Bar") is null);
     }
 
     [Fact]
@@ -138,6 +141,7 @@ public sealed class GateRulesTests
         }, 6000);
 
         Assert.True(course.Gates[0].SceneObject.ActiveSelf);
+        Assert.Equal(0, course.BarPieces());
         Assert.Equal(3, course.Gates[0].CurTouch);
         Assert.Equal(50 - (3 * g_MinusFever), course.Player.FeverScoreVal);
         Assert.Equal(0, course.RunVariant);

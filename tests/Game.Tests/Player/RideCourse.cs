@@ -29,6 +29,8 @@ internal sealed class RideCourse : IDisposable
 
     private readonly List<(EPostColor Colour, float Z, int TouchMax, string? Group, EMoveStyle NextMove)> _gates = [];
 
+    private static readonly Mesh BarMesh = Primitives.Box(new Vector3(5f, 0.4f, 0.4f));
+
     public RideCourse(int seed = 5)
     {
         Host = new HeadlessHost(seed);
@@ -182,6 +184,10 @@ internal sealed class RideCourse : IDisposable
         for (int c = 0; c < looks.Length; c++)
         {
             SceneObject look = Engine.CreateObject(((EPostColor)c).ToString(), gate.Transform);
+            SceneObject bar = Engine.CreateObject("Bar", look.Transform);
+            bar.Transform.LocalPosition = new Vector3(0f, 3.1f, 0f);
+            bar.AddComponent<MeshFilter>().Mesh = BarMesh;
+            bar.AddComponent<MeshRenderer>().SharedMaterials = [new Material("bar")];
             for (int k = 0; k < 2; k++)
             {
                 SceneObject part = Engine.CreateObject($"Trigger{k}", look.Transform);
@@ -247,6 +253,14 @@ internal sealed class RideCourse : IDisposable
 
     /// <summary>The run animation variant the rider's animator controller has selected.</summary>
     public int RunVariant => AnimatorCtl.m_StateIndividualIndex[(int)CAnimatorStateCtl.EState.eRun];
+
+    /// <summary>Pieces of shattered gate bars lying about the scene (they stand at its root).</summary>
+    public int BarPieces()
+    {
+        var filters = new List<MeshFilter>();
+        Engine.FindObjectsOfType(filters);
+        return filters.Count(f => f.SceneObject.Name == "Bar" && f.Transform.Parent is null && !f.SceneObject.IsMarkedForDestruction);
+    }
 
     /// <summary>Light bursts spawned so far under the animated object.</summary>
     public List<Transform> Lights()
