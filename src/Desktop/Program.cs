@@ -37,9 +37,26 @@ internal static class Program
             }
         });
 
+        var autoplay = new Option<float?>("--autoplay")
+        {
+            Description = "Let the autopilot play through the pointer, at SKILL from 0 to 1 (default 1).",
+            HelpName = "SKILL",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => r.Tokens.Count == 0 ? 1f : AutoplaySkill.Parse(r, r.Tokens[0].Value),
+        };
+
+        var validateContent = new Option<string>("--content")
+        {
+            Description = "The content folder to check (default: the one beside the executable).",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => AppOptions.DefaultContentDirectory,
+        };
+        var validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { validateContent };
+        validate.SetAction(parsed => ValidateCommand.Run(parsed.GetValue(validateContent)!, Console.Out, Console.Error));
+
         var root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
         {
-            headless, frames, scene, content, dataDir, seed, screenshot, inputScript, window, fullscreen,
+            headless, frames, scene, content, dataDir, seed, screenshot, inputScript, window, fullscreen, autoplay, validate,
         };
         root.SetAction(parsed =>
         {
@@ -53,6 +70,7 @@ internal static class Program
                 parsed.GetValue(screenshot))
             {
                 InputScript = parsed.GetValue(inputScript),
+                Autoplay = parsed.GetValue(autoplay),
                 Fullscreen = parsed.GetValue(fullscreen),
             };
             if (parsed.GetValue(window) is { } size && WindowSize.TryParse(size, out int w, out int h))

@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Game.Course;
 
@@ -8,6 +9,18 @@ namespace FeverBoard.Game.Course;
 /// </summary>
 public class CDoorPost : CGameObjBas
 {
+    [DesignerField]
+    public CGGameSceneData.EPostColor m_PostColor;
+
+    [DesignerField]
+    public int m_TouchMaxCount = -1;
+
+    [DesignerField]
+    public CDataNext m_NextData = new();
+
+    [DesignerField]
+    public StaticGlobalDel.EMoveStyle m_MyMoveStyle = StaticGlobalDel.EMoveStyle.eNormal;
+
     /// <summary>The gate that follows this one along the course; none for the last gate.</summary>
     public CDoorPost? m_NextDoorPost;
 
