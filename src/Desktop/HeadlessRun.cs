@@ -13,9 +13,18 @@ internal static class HeadlessRun
             Console.Error.WriteLine("--screenshot needs the window: a --headless run draws nothing to save.");
             return ExitCodes.Failure;
         }
+        if (Autoplay.Conflicts(options) is { } conflict)
+        {
+            Console.Error.WriteLine(conflict);
+            return ExitCodes.Failure;
+        }
         using var host = new HeadlessHost(options.Seed);
         host.Engine.Log.WriteToConsole = true;
-        if (options.InputScript is { } path)
+        if (Autoplay.Pilot(host.Engine, options) is { } pilot)
+        {
+            host.Engine.Input.Source = pilot;
+        }
+        else if (options.InputScript is { } path)
         {
             if (!PointerScripts.TryLoad(path, out var pointer, out string? problem))
             {

@@ -20,6 +20,11 @@ internal static class WindowEntry
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitCodes.Failure;
         }
+        if (Autoplay.Conflicts(options) is { } conflict)
+        {
+            Console.Error.WriteLine(conflict);
+            return ExitCodes.Failure;
+        }
         IPointerSource? script = null;
         if (options.InputScript is { } scriptPath)
         {
@@ -38,6 +43,7 @@ internal static class WindowEntry
             options.ScreenshotPath,
             ContentDirectory: options.ContentDirectory);
         using var engine = new Engine(options.Seed);
+        script ??= Autoplay.Pilot(engine, options);
         GameStartup.Start(engine, options);
         return DesktopHost.Run(settings, engine, script);
     });

@@ -24,6 +24,8 @@ public class CDoorPost : CGameObjBas
     /// <summary>The gate that follows this one along the course; none for the last gate.</summary>
     public CDoorPost? m_NextDoorPost;
 
+    public CGGameSceneData.EPostColor PostColor => m_PostColor;
+
     /// <summary>The successor link; the game manager writes it at start.</summary>
     public CDoorPost? NextDoorPost
     {

@@ -8,4 +8,9 @@ namespace FeverBoard.Game.Player;
 /// </summary>
 public class CPlayer : Component
 {
+    public float m_MaxMoveDirSize;
+
+    public float AnimationVal { get; set; } = 0.5f;
+
+    public Core.StaticGlobalDel.EMovableState CurState => Core.StaticGlobalDel.EMovableState.eWait;
 }
