@@ -64,6 +64,10 @@ public partial class CCourseLayout : Component
     [DesignerField]
     public Color m_RailColor = new(0.75f, 0.78f, 0.85f);
 
+    /// <summary>The rider, set down on the road's top where it starts, so a course may begin on a raised stretch.</summary>
+    [DesignerField]
+    public Transform? m_Rider;
+
     /// <summary>The road's stretches; none lays one flat stretch over the whole path.</summary>
     [DesignerField]
     public List<CCourseSection> m_Sections = [];
@@ -90,6 +94,7 @@ public partial class CCourseLayout : Component
             return;
         }
         LayRoad();
+        PlaceRider();
         LayGround();
         LayRails();
         LayGates();
@@ -139,6 +144,18 @@ public partial class CCourseLayout : Component
                 Block("Stripe", stripes, d, new Vector3(0f, s.m_Height + 0.01f, 0f), new Vector3(0.25f, 0.02f, g_StripeLength), m_StripeColor);
             }
         }
+    }
+
+    private void PlaceRider()
+    {
+        if (m_Rider is null)
+        {
+            return;
+        }
+        float at = (float)m_Path!.Project(m_Rider.Position) * PathLength;
+        (Vector3 position, Quaternion rotation) = PoseAt(at);
+        float top = (position + Vector3.Transform(new Vector3(0f, RoadHeightAt(at), 0f), rotation)).Y;
+        m_Rider.Position = m_Rider.Position with { Y = top };
     }
 
     private void LayGround()

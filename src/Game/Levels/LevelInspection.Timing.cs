@@ -70,7 +70,17 @@ internal sealed partial class LevelInspection
         }
     }
 
+    /// <summary>The win jump lands on a box picked by the fever: a level without boxes has nowhere to land.</summary>
     private void CheckScoringRow()
     {
+        CAllScoringBox? row = m_Root.SceneObject.GetComponentInChildren<CAllScoringBox>(includeInactive: true);
+        if (row is null)
+        {
+            Problem(null, "the level has no scoring row (CAllScoringBox): the win jump has no box to land on.");
+        }
+        else if (row.AllScoringBox.Count == 0)
+        {
+            Problem(row.SceneObject, "the scoring row has no boxes: the win jump has no box to land on.");
+        }
     }
 }
