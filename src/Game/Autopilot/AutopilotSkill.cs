@@ -19,8 +19,8 @@ public readonly struct AutopilotSkill
     /// <summary>Pose units per real second the finger drags: a flick from top to bottom band takes 0.08 s at skill 1.</summary>
     public float DragSpeed => 3f + (6f * Value);
 
-    /// <summary>Chance of going for a wrong colour at a gate: none at skill 1, one in two at skill 0.</summary>
-    public float WrongChance => (1f - Value) * 0.5f;
+    /// <summary>Chance of going for a wrong colour at a gate: none at skill 1, nine in ten at skill 0.</summary>
+    public float WrongChance => (1f - Value) * 0.9f;
 
     /// <summary>The pose in the middle of colour band <paramref name="band"/> (0 top, 1 middle, 2 bottom).</summary>
     public static float PoseOfBand(int band) => g_BandPose[Math.Clamp(band, 0, g_BandPose.Length - 1)];
@@ -39,6 +39,6 @@ public readonly struct AutopilotSkill
         return other >= band ? other + 1 : other;
     }
 
-    /// <summary>Real seconds between seeing a new gate and starting to drag: none at skill 1, up to 0.7 s at skill 0.</summary>
-    public float ReactionSeconds(GameRandom random) => Value >= 1f ? 0f : (1f - Value) * random.Range(0.3f, 0.7f);
+    /// <summary>Real seconds between seeing a new gate and starting to drag: none at skill 1, 0.6 to 1.4 s at skill 0.</summary>
+    public float ReactionSeconds(GameRandom random) => Value >= 1f ? 0f : (1f - Value) * random.Range(0.6f, 1.4f);
 }

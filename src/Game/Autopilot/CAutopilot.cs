@@ -40,6 +40,8 @@ public sealed class CAutopilot : IPointerSource
     private CDoorPost? m_Target;
     private float m_TargetPose = 0.5f;
     private double m_MoveFrom;
+    private EMovableState m_LastRiderState;
+    private bool m_KnockedBack;
 
     private enum Phase
     {
@@ -109,6 +111,7 @@ public sealed class CAutopilot : IPointerSource
                 if (IsWinning())
                 {
                     EnterPhase(Phase.Won);
+                    ReportWin(frame);
                     return Release();
                 }
                 return Steer(now);
@@ -144,19 +147,34 @@ public sealed class CAutopilot : IPointerSource
         return Component.Exists(m_Manager) && Component.Exists(m_Player);
     }
 
+    private void ReportWin(long frame)
+    {
+        CPlayer player = m_Player!;
+        m_Engine.Log.Info($"Autopilot: {m_Manager!.Name} won at frame {frame} with fever {player.FeverScoreVal}, box {player.MyPlayerMemoryShare.m_EndIndex + 1}, {WrongPicks} wrong picks so far.");
+    }
+
     private bool IsWinning() =>
         m_Player!.CurState is EMovableState.eWin || m_Manager!.CurState == CGameManager.EState.eWinUI;
 
     private PointerSample Steer(double now)
     {
         CPlayer player = m_Player!;
+        EMovableState state = player.CurState;
+        if (state == EMovableState.eHit && m_LastRiderState != EMovableState.eHit)
+        {
+            // Knocked back: a player looks at the gate again, and now knows its colour.
+            m_Target = null;
+            m_KnockedBack = true;
+        }
+        m_LastRiderState = state;
         CDoorPost? gate = NextStandingGate(player.Transform.Position.Z);
         if (gate != m_Target)
         {
             m_Target = gate;
             if (gate is not null)
             {
-                Decide(gate, now);
+                Decide(gate, now, mayMisjudge: !m_KnockedBack);
+                m_KnockedBack = false;
             }
         }
         if (now < m_MoveFrom || player.m_MaxMoveDirSize <= 0f)
@@ -181,10 +199,10 @@ public sealed class CAutopilot : IPointerSource
     }
 
     /// <summary>
-    /// Picks the pose for a newly seen gate: its colour's band, or at lower skill now and then another colour,
-    /// and a reaction time before the finger moves.
+    /// Picks the pose for a newly seen gate: its colour's band, or at lower skill now and then another colour
+    /// (not again for a gate that has just knocked the rider back), and a reaction time before the finger moves.
     /// </summary>
-    private void Decide(CDoorPost gate, double now)
+    private void Decide(CDoorPost gate, double now, bool mayMisjudge)
     {
         List<CGGameSceneData.EPostColor> colours = m_Manager!.UIPostColor;
         int band = colours.IndexOf(gate.PostColor);
@@ -193,7 +211,7 @@ public sealed class CAutopilot : IPointerSource
             // A colour the rider cannot carry: nothing to aim for.
             return;
         }
-        if (m_Skill.PicksWrong(m_Engine.Random))
+        if (mayMisjudge && m_Skill.PicksWrong(m_Engine.Random))
         {
             band = AutopilotSkill.OtherBand(m_Engine.Random, band, colours.Count);
             WrongPicks++;

@@ -115,6 +115,8 @@ internal sealed partial class LevelInspection
         float start = (float)follower.StartPosition * length;
         var reported = new HashSet<SceneObject>();
         float gapFrom = float.NaN;
+        // A falling rider passes through trigger volumes (gate openings); only solid colliders hold it.
+        m_Engine.Physics.RaycastsHitTriggers = false;
         for (float d = start; d <= length + 1e-3f; d += g_FloorProbeStep)
         {
             Vector3 at = path.EvaluatePosition(d / length);

@@ -71,7 +71,7 @@ public static partial class LevelValidator
         catch (SceneFileException e)
         {
             // A level file that cannot be read stops its scene's load: the scene's list is unknown.
-            AddOnce(problems, new LevelProblem(e.File, ".", FileProblem(e)));
+            AddOnce(problems, new LevelProblem(InContent(contentRoot, e.File), ".", FileProblem(e)));
             return names;
         }
         GlobalData? data = GlobalData.SharedInstanceIn(host.Engine);
@@ -98,7 +98,7 @@ public static partial class LevelValidator
         }
         catch (SceneFileException e)
         {
-            AddOnce(problems, new LevelProblem(e.File, ".", FileProblem(e)));
+            AddOnce(problems, new LevelProblem(InContent(contentRoot, e.File), ".", FileProblem(e)));
             return;
         }
         CGameManager? manager = host.Engine.FindObjectOfType<CGameManager>();
@@ -109,6 +109,10 @@ public static partial class LevelValidator
         }
         new LevelInspection(host.Engine, manager, file, problems).Run();
     }
+
+    /// <summary>A file of the content folder as the level lines name files: relative, with forward slashes.</summary>
+    private static string InContent(string contentRoot, string file) =>
+        (Path.IsPathRooted(file) ? Path.GetRelativePath(contentRoot, file) : file).Replace('\\', '/');
 
     private static string FileProblem(SceneFileException e) => $"line {e.Line} at {e.JsonPath}: {e.Problem}";
 
