@@ -6,12 +6,6 @@ namespace FeverBoard.Desktop;
 /// <summary>The <c>--autoplay</c> run: the autopilot in place of the mouse or a pointer script.</summary>
 internal static class Autoplay
 {
-    /// <summary>Why the options cannot run together, or null.</summary>
-    public static string? Conflicts(AppOptions options) =>
-        options.Autoplay is not null && options.InputScript is not null
-            ? "--autoplay and --input-script both drive the pointer; give one of them."
-            : null;
-
     /// <summary>The autopilot for <paramref name="engine"/> when the options ask for one.</summary>
     public static CAutopilot? Pilot(Engine engine, AppOptions options)
     {

@@ -5,36 +5,28 @@ namespace FeverBoard.Desktop;
 /// <summary>The game without a window: frames of 1/60 s on a manual clock, as fast as they compute.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(AppOptions options) => GameStartup.Guarded(() =>
+    public static int Run(AppOptions options)
     {
-        if (options.ScreenshotPath is not null)
-        {
-            // Nothing is drawn without the window; exiting 0 without the picture would pass for a success.
-            Console.Error.WriteLine("--screenshot needs the window: a --headless run draws nothing to save.");
-            return ExitCodes.Failure;
-        }
-        if (Autoplay.Conflicts(options) is { } conflict)
-        {
-            Console.Error.WriteLine(conflict);
-            return ExitCodes.Failure;
-        }
         using var host = new HeadlessHost(options.Seed);
         host.Engine.Log.WriteToConsole = true;
-        if (Autoplay.Pilot(host.Engine, options) is { } pilot)
+        return GameStartup.Guarded(host.Engine, () =>
         {
-            host.Engine.Input.Source = pilot;
-        }
-        else if (options.InputScript is { } path)
-        {
-            if (!PointerScripts.TryLoad(path, out var pointer, out string? problem))
+            GameStartup.OpenLog(host.Engine, options);
+            if (Autoplay.Pilot(host.Engine, options) is { } pilot)
             {
-                Console.Error.WriteLine(problem);
-                return ExitCodes.Failure;
+                host.Engine.Input.Source = pilot;
             }
-            host.UsePointer(pointer);
-        }
-        GameStartup.Start(host.Engine, options);
-        host.Run(options.Frames ?? AppOptions.DefaultHeadlessFrames);
-        return ExitCodes.Ok;
-    });
+            else if (options.InputScript is { } path)
+            {
+                if (!PointerScripts.TryLoad(path, out var pointer, out string? problem))
+                {
+                    return GameStartup.Refuse(host.Engine.Log, problem);
+                }
+                host.UsePointer(pointer);
+            }
+            GameStartup.Start(host.Engine, options);
+            host.Run(options.Frames ?? AppOptions.DefaultHeadlessFrames);
+            return ExitCodes.Ok;
+        });
+    }
 }
