@@ -38,5 +38,5 @@ public sealed class AutopilotLevelTests
         Assert.Equal(first, Play());
     }
 
-    private const string? Content = "/tmp/try";
+    private const string? Content = null;
 }

@@ -74,5 +74,5 @@ public sealed class LevelValidatorTests : IDisposable
         }
     }
 
-    private const string? Content = "/tmp/try";
+    private const string? Content = null;
 }
