@@ -259,6 +259,8 @@ internal static class AppCommandLine
             {
                 Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Autoplay, Validate,
             };
+            // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
+            Root.SetAction(static _ => ExitCodes.Ok);
             Help = Root.Options.OfType<HelpOption>().Single();
             Version = Root.Options.OfType<VersionOption>().Single();
             Help.Action = new HelpWithNotes((HelpAction)Help.Action!);

@@ -117,33 +117,72 @@ public partial class CCourseLayout : Component
         {
             lowest = MathF.Min(lowest, s.m_Height);
         }
-        int piece = 0;
+        int section = 0;
         foreach (CCourseSection s in Sections())
         {
             float from = MathF.Max(0f, MathF.Min(s.m_From, s.m_To));
             float to = MathF.Min(PathLength, MathF.Max(s.m_From, s.m_To));
+            if (to - from < 1e-3f)
+            {
+                continue;
+            }
             // A block reaches from the road's top down past the lowest stretch, so a drop shows a wall, not a gap.
             float depth = s.m_Height - lowest + g_RoadDepth;
+            Vector3 centre = new(0f, s.m_Height - (depth * 0.5f), 0f);
+            Transform stretch = NewChild($"Stretch{section++}", road).Transform;
+            bool straight = IsStraight(from, to);
+            if (straight)
+            {
+                // One floor body for the whole stretch: the rider touches a new body only where the road steps.
+                Floor(Block("Floor", stretch, from, to, centre, new Vector3(m_RoadWidth, depth, 0f), m_RoadColor));
+            }
             for (float a = from; a < to - 1e-3f; a += g_MaxPieceLength)
             {
                 float b = MathF.Min(to, a + g_MaxPieceLength);
-                float mid = (a + b) * 0.5f;
-                SceneObject block = Block($"Floor{piece++}", road, mid, new Vector3(0f, s.m_Height - (depth * 0.5f), 0f),
-                    new Vector3(m_RoadWidth, depth, b - a), m_RoadColor);
-                block.Tag = TagFloor;
-                block.Layer = (int)ELayerIndex.eFloor;
-                block.AddComponent<BoxCollider>();
+                if (!straight)
+                {
+                    Floor(Block("Floor", stretch, a, b, centre, new Vector3(m_RoadWidth, depth, 0f), m_RoadColor));
+                }
                 float kerb = (m_RoadWidth * 0.5f) + 0.15f;
-                Block("KerbL", block.Transform.Parent!, mid, new Vector3(-kerb, s.m_Height - (depth * 0.5f) + 0.05f, 0f),
-                    new Vector3(0.3f, depth + 0.1f, b - a), m_KerbColor);
-                Block("KerbR", block.Transform.Parent!, mid, new Vector3(kerb, s.m_Height - (depth * 0.5f) + 0.05f, 0f),
-                    new Vector3(0.3f, depth + 0.1f, b - a), m_KerbColor);
+                Block("KerbL", stretch, a, b, centre + new Vector3(-kerb, 0.05f, 0f), new Vector3(0.3f, depth + 0.1f, 0f), m_KerbColor);
+                Block("KerbR", stretch, a, b, centre + new Vector3(kerb, 0.05f, 0f), new Vector3(0.3f, depth + 0.1f, 0f), m_KerbColor);
             }
             for (float d = from + (g_StripeSpacing * 0.5f); d + (g_StripeLength * 0.5f) < to; d += g_StripeSpacing)
             {
-                Block("Stripe", stripes, d, new Vector3(0f, s.m_Height + 0.01f, 0f), new Vector3(0.25f, 0.02f, g_StripeLength), m_StripeColor);
+                Block("Stripe", stripes, d - (g_StripeLength * 0.5f), d + (g_StripeLength * 0.5f), new Vector3(0f, s.m_Height + 0.01f, 0f), new Vector3(0.25f, 0.02f, 0f), m_StripeColor);
             }
         }
+    }
+
+    private static void Floor(SceneObject block)
+    {
+        block.Tag = TagFloor;
+        block.Layer = (int)ELayerIndex.eFloor;
+        block.AddComponent<BoxCollider>();
+    }
+
+    /// <summary>Whether the path runs within a tenth of a unit of the straight line between two distances.</summary>
+    private bool IsStraight(float from, float to)
+    {
+        (Vector3 a, _) = PoseAt(from);
+        (Vector3 b, _) = PoseAt(to);
+        Vector3 chord = b - a;
+        float length = chord.Length();
+        if (length < 1e-3f)
+        {
+            return true;
+        }
+        chord /= length;
+        for (float d = from; d <= to; d += 1f)
+        {
+            (Vector3 p, _) = PoseAt(d);
+            Vector3 off = p - a;
+            if ((off - (Vector3.Dot(off, chord) * chord)).Length() > 0.1f)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void PlaceRider()
@@ -195,17 +234,16 @@ public partial class CCourseLayout : Component
             for (float a = from; a < to - 1e-3f; a += g_MaxPieceLength)
             {
                 float b = MathF.Min(to, a + g_MaxPieceLength);
-                float mid = (a + b) * 0.5f;
                 foreach (float x in (ReadOnlySpan<float>)[-side, side])
                 {
-                    Block("Rail", rails, mid, new Vector3(x, height + 1f, 0f), new Vector3(0.18f, 0.18f, b - a), m_RailColor);
+                    Block("Rail", rails, a, b, new Vector3(x, height + 1f, 0f), new Vector3(0.18f, 0.18f, 0f), m_RailColor);
                 }
             }
             for (float d = from; d <= to + 1e-3f; d += 4f)
             {
                 foreach (float x in (ReadOnlySpan<float>)[-side, side])
                 {
-                    Block("RailPost", rails, d, new Vector3(x, height + 0.5f, 0f), new Vector3(0.12f, 1f, 0.12f), m_RailColor);
+                    Block("RailPost", rails, d - 0.06f, d + 0.06f, new Vector3(x, height + 0.5f, 0f), new Vector3(0.12f, 1f, 0.12f), m_RailColor);
                 }
             }
         }
@@ -228,14 +266,21 @@ public partial class CCourseLayout : Component
     private List<CCourseSection> Sections() =>
         m_Sections.Count > 0 ? m_Sections : [new CCourseSection { m_From = 0f, m_To = PathLength }];
 
-    /// <summary>A tinted box at <paramref name="distance"/> along the path, offset in the path's own axes there.</summary>
-    private SceneObject Block(string name, Transform parent, float distance, Vector3 offset, Vector3 size, Color color)
+    /// <summary>
+    /// A tinted box spanning the path from <paramref name="from"/> to <paramref name="to"/>, along the chord between
+    /// them, offset in the path's own axes there; the size's Z is that length.
+    /// </summary>
+    private SceneObject Block(string name, Transform parent, float from, float to, Vector3 offset, Vector3 size, Color color)
     {
-        (Vector3 position, Quaternion rotation) = PoseAt(distance);
+        (Vector3 a, Quaternion ra) = PoseAt(from);
+        (Vector3 b, _) = PoseAt(to);
+        Vector3 chord = b - a;
+        float length = chord.Length();
+        Quaternion rotation = length > 1e-3f ? Transform.LookRotation(chord / length, Vector3.UnitY) : ra;
         SceneObject obj = NewChild(name, parent);
-        obj.Transform.Position = position + Vector3.Transform(offset, rotation);
+        obj.Transform.Position = ((a + b) * 0.5f) + Vector3.Transform(offset, rotation);
         obj.Transform.Rotation = rotation;
-        obj.Transform.LocalScale = size;
+        obj.Transform.LocalScale = size with { Z = MathF.Max(length, size.Z) };
         Paint(obj, m_Block, color, shadows: true);
         return obj;
     }
