@@ -32,7 +32,9 @@ internal static class ValidateCommand
         int broken = report.Problems.Select(static p => p.File).Distinct(StringComparer.Ordinal).Count();
         output.WriteLine(report.Passed
             ? $"{report.Levels.Count} levels checked: no problems."
-            : $"{report.Levels.Count} levels checked: {report.Problems.Count} problems in {broken} files.");
+            : $"{report.Levels.Count} levels checked: {Count(report.Problems.Count, "problem")} in {Count(broken, "file")}.");
         return report.Passed ? ExitCodes.Ok : ExitCodes.Failure;
     }
+
+    private static string Count(int n, string noun) => n == 1 ? $"1 {noun}" : $"{n} {noun}s";
 }
