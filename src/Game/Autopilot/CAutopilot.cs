@@ -27,6 +27,9 @@ public sealed class CAutopilot : IPointerSource
     /// <summary>Pointer kept this many pixels inside the screen's top and bottom; nearer, the finger lifts and grips again.</summary>
     public const float g_EdgeMargin = 8f;
 
+    /// <summary>Polls the next button must sit still, on screen, before it is tapped: the card has finished coming in.</summary>
+    public const int g_ButtonSettledPolls = 10;
+
     /// <summary>A gate this far behind the rider's pivot still counts as ahead: the rider is inside its volume.</summary>
     public const float g_PassedMargin = 0.3f;
 
@@ -42,6 +45,8 @@ public sealed class CAutopilot : IPointerSource
     private double m_MoveFrom;
     private EMovableState m_LastRiderState;
     private bool m_KnockedBack;
+    private Vector2 m_ButtonCentre;
+    private int m_ButtonStillPolls;
 
     private enum Phase
     {
@@ -254,6 +259,13 @@ public sealed class CAutopilot : IPointerSource
             return null;
         }
         Vector2 centre = look.DrawRect.Center;
+        m_ButtonStillPolls = centre == m_ButtonCentre ? m_ButtonStillPolls + 1 : 0;
+        m_ButtonCentre = centre;
+        bool onScreen = centre.X > 0f && centre.Y > 0f && centre.X < m_Engine.Screen.Width && centre.Y < m_Engine.Screen.Height;
+        if (!onScreen || m_ButtonStillPolls < g_ButtonSettledPolls)
+        {
+            return null;
+        }
         Graphic? top = UiSystem.Of(m_Engine).Raycast(centre);
         // Only when the card has come in and nothing lies over the button does a tap reach it.
         return top is not null && top.GetComponentInParent<Button>() == next ? centre : null;

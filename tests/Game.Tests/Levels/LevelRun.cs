@@ -49,7 +49,7 @@ internal sealed class LevelRun : IDisposable
 
     /// <summary>
     /// Runs frames until the autopilot has tapped the next button of the success view, or <see cref="g_MaxFrames"/>;
-    /// returns whether it got there.
+    /// returns whether the tap loaded the other game scene.
     /// </summary>
     public bool PlayToSuccessView()
     {
@@ -63,8 +63,16 @@ internal sealed class LevelRun : IDisposable
                 WinBox = Player.MyPlayerMemoryShare.m_EndIndex;
             }
         }
-        return Pilot.LevelsFinished > 0;
+        if (Pilot.LevelsFinished == 0)
+        {
+            return false;
+        }
+        // The tap's release reaches the button in the next frame; the scene changes at the end of that frame.
+        _flow.Host.Run(2);
+        return _flow.Engine.ActiveScene.BuildIndex == 2;
     }
+
+    public void Step() => _flow.Host.Frame();
 
     /// <summary>Where the run stands, for a failure message.</summary>
     public string Describe() =>
