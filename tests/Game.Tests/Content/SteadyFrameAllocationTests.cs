@@ -44,12 +44,12 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     {
         var pointer = new ScriptedPointer();
         _flow.Host.UsePointer(pointer);
-        var pilot = new StageAutopilot(_flow.Engine, pointer, _flow.Engine.Time.FrameCount + 40, "Gate3");
+        var pilot = new StageAutopilot(_flow.Engine, pointer, _flow.Engine.Time.FrameCount + 40, "Gate03");
         CPlayer player = pilot.Player;
         List<CDoorPost> gates = pilot.Manager.AllDoorPost;
         var allocating = new List<string>();
         int steady = 0;
-        for (int i = 0; i < 1000 && player.CurState != EMovableState.eFinish; i++)
+        for (int i = 0; i < 2400 && player.CurState != EMovableState.eFinish; i++)
         {
             pilot.BeforeFrame();
             (EMovableState State, int Fever, int Touches, int Standing) before = Snapshot(player, gates);

@@ -66,18 +66,15 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheBootAdvancingFromTheLastOfThreeLevelsWritesBothRecordsAtLevelZero()
+    public void AfterTheBootAdvancingFromTheLastLevelWritesBothRecordsAtLevelZero()
     {
         E.Preferences!.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""");
         E.LoadSceneNow(0);
         _host.Run(10);
         E.Preferences.Delete(CSaveManager.SaveKey_Config);
-        GlobalData levels = E.CreateObject("Levels").AddComponent<GlobalData>();
-        for (int i = 0; i < 3; i++)
-        {
-            levels.m_AllLevelGameObj.Add(E.CreateTemplateObject($"level{i}"));
-        }
-        CSaveManager.m_status.m_LevelIndex = 2;
+        // The game scene's own list of levels, whatever its length: the last one wraps to the first.
+        GlobalData levels = GlobalData.SharedInstanceIn(E)!;
+        CSaveManager.m_status.m_LevelIndex = levels.LevelGameObj.Count - 1;
 
         // The save manager came with the boot scene and serves the game scene.
         new CChangeScenes(levels).SetNextLevel();
