@@ -17,6 +17,8 @@ internal static class Program
         new Render.RenderBenchmark(),
         new Render.StartBenchmark(),
         new Render.BareStart(),
+        new Soak.LevelBenchmark(),
+        new Soak.SoakBenchmark(),
     ];
 
     private static int Main(string[] args)
