@@ -74,7 +74,7 @@ internal sealed class DesktopHost : IDisposable
         }
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
-        var staging = new StartStaging(engine, stage);
+        var staging = new StartStaging(engine, stage, typeof(DesktopHost).Assembly, typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly);
         Raylib.SetConfigFlags(settings.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())

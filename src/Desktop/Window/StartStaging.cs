@@ -6,7 +6,8 @@ namespace FeverBoard.Desktop.Window;
 /// <summary>
 /// Runs the reading half of the start on a thread of its own while the window opens. The engine is handed over:
 /// the opening thread must not use it until <see cref="Finish"/> has returned, which also carries over whatever the
-/// staging threw, as it was thrown.
+/// staging threw, as it was thrown. Once staged, another thread compiles the game's code ahead of the first frame;
+/// nobody waits for it.
 /// </summary>
 internal sealed class StartStaging
 {
@@ -14,7 +15,10 @@ internal sealed class StartStaging
     private Action? _enter;
     private ExceptionDispatchInfo? _failure;
 
-    public StartStaging(Engine engine, Func<Action> stage)
+    /// <param name="engine">The engine the staging fills; the caller leaves it alone until <see cref="Finish"/>.</param>
+    /// <param name="stage">Reads the content; returns what enters the game on the window's thread.</param>
+    /// <param name="warm">Assemblies whose code is compiled after the staging, or none.</param>
+    public StartStaging(Engine engine, Func<Action> stage, params System.Reflection.Assembly[] warm)
     {
         _thread = new Thread(() =>
         {
@@ -27,6 +31,11 @@ internal sealed class StartStaging
             catch (Exception e)
             {
                 _failure = ExceptionDispatchInfo.Capture(e);
+            }
+            if (_failure is null && warm.Length > 0)
+            {
+                // In the background: it may still run when the game ends, and must not keep the process.
+                new Thread(() => JitWarmup.Compile(warm)) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal }.Start();
             }
         })
         {
