@@ -1,4 +1,5 @@
 using FeverBoard.Desktop.Rendering;
+using FeverBoard.Desktop.Ui;
 using FeverBoard.Desktop.Window;
 using Raylib_cs;
 
@@ -6,8 +7,9 @@ namespace FeverBoard.Bench.Render;
 
 /// <summary>
 /// The start of a bare raylib program, for <see cref="StartBenchmark"/> to time against the game's: the same
-/// window, the game's two shaders, a shadow map of the same size and the same font atlas, one frame drawn, and the
-/// same line as the game's once it is on the screen. Nothing of the engine or the content is loaded.
+/// window and font atlases (the default and the content's), then a dumped frame read from its file and drawn by <see cref="BareFrame"/> (the game's
+/// shaders, a shadow map of the same size, the same meshes uploaded), and the same line as the game's once it is
+/// on the screen. Nothing of the engine or the content is loaded.
 /// </summary>
 internal sealed unsafe class BareStart : IFrameBenchmark
 {
@@ -15,7 +17,17 @@ internal sealed unsafe class BareStart : IFrameBenchmark
 
     public string Name => "bare-start";
 
-    public string Description => "a bare raylib program's start to its first frame (what 'start' times the game against)";
+    private static Font LoadFont(string file)
+    {
+        int[] codepoints = [.. Enumerable.Range(32, 127 - 32), .. Enumerable.Range(160, 256 - 160)];
+        Font font = File.Exists(file) ? Raylib.LoadFontEx(file, FontLibrary.AtlasSize, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        Texture2D texture = font.Texture;
+        Raylib.GenTextureMipmaps(&texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    public string Description => "a bare raylib program's start to its first frame of a dumped FILE (what 'start' times the game against); [PNG] saves it";
 
     public int Run(IReadOnlyList<string> args)
     {
@@ -29,22 +41,30 @@ internal sealed unsafe class BareStart : IFrameBenchmark
         }
         try
         {
-            Shader lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-            Shader depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-            using var shadows = new ShadowMap();
-            int[] codepoints = [.. Enumerable.Range(32, 127 - 32), .. Enumerable.Range(160, 256 - 160)];
-            Font font = File.Exists(FontFile) ? Raylib.LoadFontEx(FontFile, FontLibrary.AtlasSize, codepoints, codepoints.Length) : Raylib.GetFontDefault();
-            Texture2D texture = font.Texture;
-            Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Font font = LoadFont(FontFile);
+            // The widgets' own fonts, as the game loads them for its first frame; their text is drawn with the last.
+            string fonts = Path.Join(AppContext.BaseDirectory, "content", "fonts");
+            Font widgetFont = font;
+            if (Directory.Exists(fonts))
+            {
+                foreach (string ttf in Directory.EnumerateFiles(fonts, "*.ttf").Order(StringComparer.Ordinal))
+                {
+                    widgetFont = LoadFont(ttf);
+                }
+            }
+            string file = args.Count > 0 ? args[0] : throw new ArgumentException("bare-start needs the FILE of a frame dumped by 'render --dump FILE'.");
+            (FrameDump dump, List<WidgetDraw> widgets) = FrameDumpFile.Read(file, widgetFont);
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            using var bare = new BareFrame(dump, widgets, font, LetterBox.Fit(w, h), w, h);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            Raylib.DrawRectangleGradientV(0, 0, WindowSettings.DefaultWidth, WindowSettings.DefaultHeight, Color.SkyBlue, Color.White);
-            Raylib.DrawTextEx(font, "STAGE1", new System.Numerics.Vector2(200, 60), 48, 0, Color.White);
+            bare.DrawFrame();
+            if (args.Count > 1 && ScreenshotFile.SaveScreen(args[1], w, h) is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+            }
             Raylib.EndDrawing();
             Console.WriteLine(DesktopHost.FirstFrameLine);
-            Raylib.UnloadShader(lit);
-            Raylib.UnloadShader(depth);
             return 0;
         }
         finally

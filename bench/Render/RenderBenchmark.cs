@@ -22,7 +22,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
 
     public string Name => "render";
 
-    public string Description => "the window's renderer against a bare raylib program on one frame of SCENE (default 1), interleaved; [FRAMES] [--lead N] [--warmup N] [--input-script FILE] [--quality low|high] [--shots DIR]";
+    public string Description => "the window's renderer against a bare raylib program on one frame of SCENE (default 1), interleaved; [FRAMES] [--lead N] [--warmup N] [--input-script FILE] [--quality low|high] [--shots DIR] [--dump FILE]";
 
     public int Run(IReadOnlyList<string> args)
     {
@@ -106,6 +106,11 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             using var bare = new BareFrame(dump, widgets, fonts.Default, viewport, w, h);
             Console.WriteLine($"Scene {options.Scene} after {options.Lead} frames of play, quality {options.Quality.ToString().ToLowerInvariant()} (shadows {(dump.Shadows ? "on" : "off")}), {w}x{h} window: {bare.Counts}.");
 
+            if (options.DumpFile is { } file)
+            {
+                FrameDumpFile.Write(file, dump, widgets);
+                Console.WriteLine($"Dumped the frame to {file}.");
+            }
             if (options.ShotsDirectory is { } shots)
             {
                 Directory.CreateDirectory(shots);
@@ -216,13 +221,13 @@ internal sealed class RenderBenchmark : IFrameBenchmark
     }
 
     /// <summary>The render benchmark's arguments.</summary>
-    private sealed record RenderArgs(string Scene, int Frames, int Lead, int Warmup, int Seed, string? InputScript, RenderQuality Quality, string? ShotsDirectory)
+    private sealed record RenderArgs(string Scene, int Frames, int Lead, int Warmup, int Seed, string? InputScript, RenderQuality Quality, string? ShotsDirectory, string? DumpFile)
     {
         public static RenderArgs Parse(IReadOnlyList<string> args)
         {
             var positional = new List<string>();
             int lead = 240, warmup = 3000, seed = 1;
-            string? script = null, shots = null;
+            string? script = null, shots = null, dumpFile = null;
             RenderQuality quality = RenderQuality.High;
             for (int i = 0; i < args.Count; i++)
             {
@@ -243,6 +248,9 @@ internal sealed class RenderBenchmark : IFrameBenchmark
                     case "--shots":
                         shots = Value(args, ++i, "--shots");
                         break;
+                    case "--dump":
+                        dumpFile = Value(args, ++i, "--dump");
+                        break;
                     case "--quality":
                         quality = Value(args, ++i, "--quality") switch
                         {
@@ -258,7 +266,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             }
             string scene = positional.Count > 0 ? positional[0] : "1";
             int frames = FrameTimer.CountArg(positional, 1, 2000, "FRAMES");
-            return new RenderArgs(scene, frames, lead, warmup, seed, script, quality, shots);
+            return new RenderArgs(scene, frames, lead, warmup, seed, script, quality, shots, dumpFile);
         }
 
         public ScriptedPointer Pointer()

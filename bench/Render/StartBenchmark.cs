@@ -31,15 +31,18 @@ internal sealed class StartBenchmark : IFrameBenchmark
         string data = Directory.CreateTempSubdirectory("feverboard-start-").FullName;
         try
         {
+            // The bare program draws the game's first frame of the scene, dumped from the game's own renderer.
+            string dump = Path.Join(data, "first-frame.dump");
+            Dump(bench, scene, dump);
             // One of each first, unmeasured: the first start of a build pays for the disk cache.
             Time(game, ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", data]);
-            Time(bench, ["bare-start"]);
+            Time(bench, ["bare-start", dump]);
             var gameMs = new List<double>();
             var bareMs = new List<double>();
             for (int i = 0; i < runs; i++)
             {
                 gameMs.Add(Time(game, ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", data]));
-                bareMs.Add(Time(bench, ["bare-start"]));
+                bareMs.Add(Time(bench, ["bare-start", dump]));
             }
             double g = Median(gameMs), b = Median(bareMs);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs} starts of each, in turns."));
@@ -51,6 +54,22 @@ internal sealed class StartBenchmark : IFrameBenchmark
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Dump(string bench, string scene, string file)
+    {
+        var info = new ProcessStartInfo(bench) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string a in (string[])["render", scene, "1", "--lead", "1", "--warmup", "1", "--dump", file])
+        {
+            info.ArgumentList.Add(a);
+        }
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("The bench program did not start itself.");
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0 || !File.Exists(file))
+        {
+            throw new ArgumentException($"Dumping the first frame of scene {scene} failed (exit {process.ExitCode}): {output}");
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class GameStartupTests : IDisposable
     [Fact]
     public void A_staging_failure_reaches_the_window_thread_as_it_was_thrown()
     {
-        var staging = new StartStaging(_engine, () => throw new ContentFolderMissingException("nowhere"));
+        var staging = new StartStaging(_engine, () => throw new ContentFolderMissingException("nowhere"), null);
 
         var e = Assert.Throws<ContentFolderMissingException>(() => staging.Finish());
         Assert.Contains("nowhere", e.Message, StringComparison.Ordinal);

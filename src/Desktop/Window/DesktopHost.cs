@@ -38,13 +38,14 @@ internal sealed class DesktopHost : IDisposable
     private long _uiBytes;
     private string? _screenshotError;
 
-    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script)
+    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, List<FontRaster> fonts)
     {
         _settings = settings;
         _engine = engine;
         _stats = new FrameStats(settings.Frames);
         string content = settings.ContentDirectory ?? AppOptions.DefaultContentDirectory;
         _fonts = new FontLibrary(engine.Log, content);
+        _fonts.Adopt(fonts);
         _renderer = new SceneRenderer(engine.Log, _fonts) { ShadowsOn = settings.Quality == RenderQuality.High };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         engine.Input.Source = script ?? _live;
@@ -74,7 +75,7 @@ internal sealed class DesktopHost : IDisposable
         }
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
-        var staging = new StartStaging(engine, stage, typeof(DesktopHost).Assembly, typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly);
+        var staging = new StartStaging(engine, stage, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, typeof(DesktopHost).Assembly, typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly);
         Raylib.SetConfigFlags(settings.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
@@ -92,7 +93,7 @@ internal sealed class DesktopHost : IDisposable
                 ToggleFullscreen();
             }
             staging.Finish()();
-            using var host = new DesktopHost(settings, engine, script);
+            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts());
             return host.Loop();
         }
         catch (RendererUnavailableException e)

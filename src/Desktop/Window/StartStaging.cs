@@ -12,14 +12,22 @@ namespace FeverBoard.Desktop.Window;
 internal sealed class StartStaging
 {
     private readonly Thread _thread;
+    private readonly Thread? _fontThread;
+    private List<Rendering.FontRaster> _fonts = [];
     private Action? _enter;
     private ExceptionDispatchInfo? _failure;
 
     /// <param name="engine">The engine the staging fills; the caller leaves it alone until <see cref="Finish"/>.</param>
     /// <param name="stage">Reads the content; returns what enters the game on the window's thread.</param>
+    /// <param name="fontsOf">The content folder whose fonts (and the default font) are rasterised meanwhile on a thread of their own, or null.</param>
     /// <param name="warm">Assemblies whose code is compiled after the staging, or none.</param>
-    public StartStaging(Engine engine, Func<Action> stage, params System.Reflection.Assembly[] warm)
+    public StartStaging(Engine engine, Func<Action> stage, string? fontsOf, params System.Reflection.Assembly[] warm)
     {
+        if (fontsOf is not null)
+        {
+            _fontThread = new Thread(() => _fonts = Rendering.FontLibrary.RasterizeAhead(fontsOf)) { IsBackground = true, Name = "Font rasterising" };
+            _fontThread.Start();
+        }
         _thread = new Thread(() =>
         {
             // Components reach their engine through the thread's current one, also while they are made.
@@ -53,6 +61,22 @@ internal sealed class StartStaging
         return _enter!;
     }
 
+    /// <summary>The fonts rasterised ahead, once they are; for the window's font library to adopt.</summary>
+    public List<Rendering.FontRaster> TakeFonts()
+    {
+        _fontThread?.Join();
+        List<Rendering.FontRaster> fonts = _fonts;
+        _fonts = [];
+        return fonts;
+    }
+
     /// <summary>Waits for the staging and drops its outcome: the run ends for another reason.</summary>
-    public void Abandon() => _thread.Join();
+    public void Abandon()
+    {
+        _thread.Join();
+        foreach (Rendering.FontRaster font in TakeFonts())
+        {
+            font.Discard();
+        }
+    }
 }
