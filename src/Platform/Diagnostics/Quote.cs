@@ -12,10 +12,13 @@ public static class Quote
     /// <summary>How many characters of the value a quote shows at most before it is cut with "...".</summary>
     public const int MaxChars = 80;
 
-    /// <summary>'<paramref name="value"/>' escaped and cut, with its length when it was cut.</summary>
-    public static string Text(string value)
+    /// <summary>'<paramref name="value"/>' escaped and cut, with its length when it was cut; null is shown as null.</summary>
+    public static string Text(string? value)
     {
-        ArgumentNullException.ThrowIfNull(value);
+        if (value is null)
+        {
+            return "null";
+        }
         var b = new StringBuilder(Math.Min(value.Length, MaxChars) + 24);
         b.Append('\'');
         int i = 0;

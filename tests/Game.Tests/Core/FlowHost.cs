@@ -57,7 +57,7 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
     /// <summary>Reads the scenes from the shipped content/ folder, with the game's component types, on a 540 x 1170 screen.</summary>
     public void AttachShippedContent()
     {
-        SceneFileLoader.Attach(Engine, ContentFolder.Find(), GameTypes.Registry());
+        SceneFileLoader.Attach(Engine, UI.ContentFolder.Find(), GameTypes.Registry());
         Engine.Screen.Width = 540;
         Engine.Screen.Height = 1170;
     }

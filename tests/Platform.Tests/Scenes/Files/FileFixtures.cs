@@ -64,6 +64,7 @@ public sealed class Probe : Component
     [DesignerField] public EventBinding? OnHit;
     [DesignerField] public List<EventBinding> Events = [];
     [DesignerField("renamed")] public int KeyedByAttribute;
+    [DesignerField] public Mesh? Mesh;
 
     /// <summary>Not a designer field: files may not set it.</summary>
     public int Hidden;
