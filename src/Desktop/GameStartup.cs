@@ -29,7 +29,8 @@ internal static class GameStartup
             throw new StartupException($"The data folder '{options.DataDirectory ?? DataDirectory.Default()}' cannot be used: {e.Message}", e);
         }
         engine.Log.Info($"Random seed {options.Seed}.");
-        SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry());
+        // Every scene and template is checked now, so a malformed file stops the start rather than a later level.
+        SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry()).CheckAll();
         string scene = options.Scene ?? "0";
         if (int.TryParse(scene, out int index))
         {
