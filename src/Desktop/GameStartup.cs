@@ -50,6 +50,20 @@ internal static class GameStartup
         }
     }
 
+    /// <summary>
+    /// The exit code of a run that ended with <paramref name="code"/>: a run in which a component failed to set up
+    /// is not a success, though it went on; one sentence on stderr says why.
+    /// </summary>
+    public static int Outcome(Engine engine, int code)
+    {
+        if (code != ExitCodes.Ok || engine.SetupFailures == 0)
+        {
+            return code;
+        }
+        Console.Error.WriteLine($"{engine.SetupFailures} component(s) failed to set up; the first: {engine.FirstSetupFailure}");
+        return ExitCodes.SetupFailed;
+    }
+
     /// <summary>Runs <paramref name="run"/>, turning start-up and content errors into one sentence on stderr and an exit code.</summary>
     public static int Guarded(Func<int> run)
     {

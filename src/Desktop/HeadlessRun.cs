@@ -26,6 +26,6 @@ internal static class HeadlessRun
         }
         GameStartup.Start(host.Engine, options);
         host.Run(options.Frames ?? AppOptions.DefaultHeadlessFrames);
-        return ExitCodes.Ok;
+        return GameStartup.Outcome(host.Engine, ExitCodes.Ok);
     });
 }

@@ -39,6 +39,6 @@ internal static class WindowEntry
             ContentDirectory: options.ContentDirectory);
         using var engine = new Engine(options.Seed);
         GameStartup.Start(engine, options);
-        return DesktopHost.Run(settings, engine, script);
+        return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, script));
     });
 }

@@ -44,7 +44,8 @@ public abstract class CSingletonComponent<T> : Component
         engine.FindObjectsOfType(found);
         if (found.Count > 1)
         {
-            engine.Log.Error("Error");
+            // The error line alone ("Error") did not say which singleton, nor where its copies are.
+            engine.Log.Error($"Error: {found.Count} instances of {typeof(T).Name}, on {string.Join(", ", found.Select(c => $"'{c.SceneObject.Name}'"))}; every lookup uses the first.");
         }
         sharedInstance = found.Count > 0 ? found[0] : null;
         found.Clear();

@@ -41,7 +41,8 @@ public sealed class SingletonComponentTests : IDisposable
         Assert.Same(first, OneOfAKind.SharedInstance);
         Assert.Same(first, OneOfAKind.SharedInstance);
 
-        Assert.Equal(["Error"], _errors);
+        // The line names the type and where its copies are, not only "Error".
+        Assert.Equal(["Error: 2 instances of OneOfAKind, on 'a', 'b'; every lookup uses the first."], _errors);
     }
 
     [Fact]
