@@ -260,6 +260,21 @@ public sealed class LoaderErrorTests
             "data/M.json", 2, "$.fields.primitive.segments", "between 0 and 256"
         },
         {
+            "null for a text the code never expects to be null",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Label\": null } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Label", "Probe.Label cannot be null"
+        },
+        {
+            "null for a list the code never expects to be null",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Numbers\": null } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Numbers", "cannot be null"
+        },
+        {
+            "null item in a list of non-null items",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Words\": [\"a\",\n null] } } ] } ] }", "", "",
+            "scenes/s.json", 3, "$.objects[0].components[0].fields.Words[1]", "Probe.Words[1] cannot be null"
+        },
+        {
             "data asset of a component type",
             "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Tuning\": { \"asset\": \"Tu\" } } } ] } ] }", "data/Tu.json", "{\n \"type\": \"Probe\" }",
             "data/Tu.json", 2, "$.type", "not a data asset type"
