@@ -12,6 +12,10 @@ public sealed class ContentFolder
     /// <summary>No content file comes near this; a larger one is a mistake (or a device), not something to read.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
+    // File systems refuse longer names; saying so here names the reference instead of an error about a path.
+    private const int MaxNameChars = 255;
+    private const int MaxPathChars = 1024;
+
     private readonly string _rootFull;
     private readonly Dictionary<string, JsonNode> _parsed = new(StringComparer.Ordinal);
 
@@ -140,6 +144,10 @@ public sealed class ContentFolder
         if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\\', StringComparison.Ordinal) || relative.Contains(':', StringComparison.Ordinal))
         {
             return $"the {what} {Quote.Text(relative)} must be relative to the content folder, with '/' between folders";
+        }
+        if (relative.Length > MaxPathChars || relative.Split('/').Any(segment => segment.Length > MaxNameChars))
+        {
+            return $"the {what} {Quote.Text(relative)} is longer than the {MaxNameChars} characters a file name may have";
         }
         for (int i = 0; i < relative.Length; i++)
         {
