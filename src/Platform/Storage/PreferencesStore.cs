@@ -341,15 +341,8 @@ public sealed class PreferencesStore
 
     private string? WriteAside(string basePath, byte[] bytes)
     {
-        string stamp = _time.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string baseName = basePath + CorruptInfix + stamp;
-        for (int attempt = 0; attempt < MaxAsideAttempts; attempt++)
+        foreach (string target in FreeAsideNames(basePath))
         {
-            string target = attempt == 0 ? baseName : $"{baseName}-{attempt}";
-            if (Exists(target))
-            {
-                continue;
-            }
             try
             {
                 AtomicFile.Write(target, bytes);
@@ -363,20 +356,28 @@ public sealed class PreferencesStore
         return null;
     }
 
+    /// <summary>"BASE.corrupt-TIME", then "-1", "-2"... as long as the name is taken; none once every one is.</summary>
+    private IEnumerable<string> FreeAsideNames(string basePath)
+    {
+        string stamp = _time.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string baseName = basePath + CorruptInfix + stamp;
+        for (int attempt = 0; attempt < MaxAsideAttempts; attempt++)
+        {
+            string target = attempt == 0 ? baseName : $"{baseName}-{attempt}";
+            if (!Exists(target))
+            {
+                yield return target;
+            }
+        }
+    }
+
     // Dangling links count: a name that is taken by anything is not free.
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     private void SetAside(string problem)
     {
-        string stamp = _time.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string baseName = FilePath + CorruptInfix + stamp;
-        for (int attempt = 0; attempt < MaxAsideAttempts; attempt++)
+        foreach (string target in FreeAsideNames(FilePath))
         {
-            string target = attempt == 0 ? baseName : $"{baseName}-{attempt}";
-            if (Exists(target))
-            {
-                continue;
-            }
             try
             {
                 // A folder, a link or a pipe standing where the file should be moves aside by name, unopened.
