@@ -14,6 +14,7 @@ internal static class Program
         new SceneFrameBenchmark(),
         new PhysicsStepBenchmark(),
         new LevelLoadBenchmark(),
+        new DestructionBenchmark(),
     ];
 
     private static int Main(string[] args)
@@ -28,7 +29,15 @@ internal static class Program
         {
             if (b.Name == command)
             {
-                return b.Run(args[1..]);
+                try
+                {
+                    return b.Run(args[1..]);
+                }
+                catch (ArgumentException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 1;
+                }
             }
         }
         if (command != "list")

@@ -57,7 +57,7 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
     /// <summary>Reads the scenes from the shipped content/ folder, with the game's component types, on a 540 x 1170 screen.</summary>
     public void AttachShippedContent()
     {
-        SceneFileLoader.Attach(Engine, UI.ContentFolder.Find(), GameTypes.Registry());
+        SceneFileLoader.Attach(Engine, ContentFolder.Find(), GameTypes.Registry());
         Engine.Screen.Width = 540;
         Engine.Screen.Height = 1170;
     }
@@ -68,6 +68,17 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
         Engine.LoadSceneNow(0);
         Host.Run(3);
         Assert.Equal(1, Engine.ActiveScene.BuildIndex);
+    }
+
+    /// <summary>What the store's file holds under <paramref name="key"/>, read back from the disk by a store of its own.</summary>
+    public string StoredOnDisk(string key) => new PreferencesStore(DataDirectory, _ => { }).GetString(key);
+
+    /// <summary>The next launch of the game: the class-wide records start afresh and the store is opened from its file.</summary>
+    public void Relaunch()
+    {
+        CSaveManager.m_status = new Status();
+        CSaveManager.m_config = new Config();
+        OpenStore();
     }
 
     /// <summary>Opens the store afresh from its file, as the next launch of the game would.</summary>

@@ -19,7 +19,9 @@ public sealed partial class SetupFailureContentTests : IDisposable
         string content = Path.Join(_folder, "content");
         CopyDirectory(UI.ContentFolder.Find(), content);
         string scene = Path.Join(content, "scenes", "GameScene1.json");
-        File.WriteAllText(scene, PostColours().Replace(File.ReadAllText(scene), "\"fields\": { }"));
+        string text = File.ReadAllText(scene);
+        Assert.Matches(PostColours(), text);
+        File.WriteAllText(scene, PostColours().Replace(text, "\"m_AllPostColor\": []"));
         CSaveManager.m_status = new Status();
         using var host = new HeadlessHost(seed: 3);
         GameServices.Install(host.Engine, Path.Join(_folder, "data"));
@@ -33,7 +35,7 @@ public sealed partial class SetupFailureContentTests : IDisposable
         Assert.Contains("m_AllPostColor of this scene holds 0 colours", host.Engine.FirstSetupFailure, StringComparison.Ordinal);
     }
 
-    [GeneratedRegex("\"fields\": \\{ \"m_AllPostColor\": \\[[^\\]]*\\] \\}")]
+    [GeneratedRegex("\"m_AllPostColor\": \\[[^\\]]*\\]")]
     private static partial Regex PostColours();
 
     private static void CopyDirectory(string from, string to)

@@ -24,14 +24,14 @@ public sealed partial class SceneFileLoader : ISceneBuilder
     public SceneFileLoader(Engine engine, string contentRoot, TypeRegistry types)
     {
         Engine = engine;
-        Folder = new ContentFolder(contentRoot);
+        Folder = new ContentFiles(contentRoot);
         Types = types;
     }
 
     public Engine Engine { get; }
 
     /// <summary>The folder the files come from, with its path rule.</summary>
-    public ContentFolder Folder { get; }
+    public ContentFiles Folder { get; }
 
     public string ContentRoot => Folder.Root;
 

@@ -7,7 +7,7 @@ namespace FeverBoard.Platform.Scenes.Files;
 /// control characters, never leaving the folder) and the cache of parsed files. Names of templates and assets
 /// become paths and pass the same rule.
 /// </summary>
-public sealed class ContentFolder
+public sealed class ContentFiles
 {
     /// <summary>No content file comes near this; a larger one is a mistake (or a device), not something to read.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
@@ -21,7 +21,7 @@ public sealed class ContentFolder
 
     /// <param name="root">The content folder; messages name files under it as given here.</param>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
-    public ContentFolder(string root)
+    public ContentFiles(string root)
     {
         Root = root;
         _rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
