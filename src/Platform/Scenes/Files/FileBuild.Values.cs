@@ -18,7 +18,9 @@ internal sealed partial class FileBuild
             DesignerFieldInfo f = DesignerFields.Find(type, m.Key)
                 ?? throw m.Value.Error($"{type.Name} has no designer field {Quote.Text(m.Key)}");
             NullRule.Check(f.Field, m.Value, $"{type.Name}.{m.Key}");
-            f.Field.SetValue(target, ReadValue(f.Field.FieldType, m.Value, scope, $"{type.Name}.{m.Key}"));
+            object? value = ReadValue(f.Field.FieldType, m.Value, scope, $"{type.Name}.{m.Key}");
+            RangeRule.Check(f.Field, value, m.Value, $"{type.Name}.{m.Key}");
+            f.Field.SetValue(target, value);
         }
     }
 

@@ -245,7 +245,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         node.CheckKeys("a transform", "position", "rotation", "scale");
         if (node.Get("position") is { } p)
         {
-            t.LocalPosition = ReadVector3(p, "a position");
+            t.LocalPosition = Bounded(ReadVector3(p, "a position"), p, "a position");
         }
         if (node.Get("rotation") is { } r)
         {
@@ -253,8 +253,21 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         }
         if (node.Get("scale") is { } s)
         {
-            t.LocalScale = ReadVector3(s, "a scale");
+            t.LocalScale = Bounded(ReadVector3(s, "a scale"), s, "a scale");
         }
+    }
+
+    /// <summary>How far from its parent, or how large, a file may place an object: far beyond a course's size.</summary>
+    public const float MaxTransformValue = 1_000_000f;
+
+    // Positions or scales near the float range pass the number rules but break the physics and the renderer.
+    private static Vector3 Bounded(Vector3 v, JsonNode node, string what)
+    {
+        if (MathF.Abs(v.X) > MaxTransformValue || MathF.Abs(v.Y) > MaxTransformValue || MathF.Abs(v.Z) > MaxTransformValue)
+        {
+            throw node.Error($"{what} must lie within -1000000 and 1000000 on every axis");
+        }
+        return v;
     }
 
     private Type ResolveComponentType(JsonNode typeNode)

@@ -275,6 +275,16 @@ public sealed class LoaderErrorTests
             "scenes/s.json", 3, "$.objects[0].components[0].fields.Words[1]", "Probe.Words[1] cannot be null"
         },
         {
+            "number outside the bounds its field declares",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Bounded\": [1, 0, 1] } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Bounded", "Probe.Bounded must lie between 0.5 and 10, not 0"
+        },
+        {
+            "position far beyond any course",
+            "  { \"transform\": { \"position\": [0, 0, 1e30] } } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].transform.position", "must lie within -1000000 and 1000000"
+        },
+        {
             "data asset of a component type",
             "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Tuning\": { \"asset\": \"Tu\" } } } ] } ] }", "data/Tu.json", "{\n \"type\": \"Probe\" }",
             "data/Tu.json", 2, "$.type", "not a data asset type"
