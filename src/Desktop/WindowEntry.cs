@@ -32,11 +32,11 @@ internal static class WindowEntry
                 Quality: options.Quality);
             // The content is read while the window opens; the services and the first scene start only once it is
             // open, so that a display that cannot be used is reported before anything of the game has run.
-            return DesktopHost.Run(settings, engine, () =>
+            return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () =>
             {
                 StagedStart staged = GameStartup.Stage(engine, options);
                 return () => GameStartup.Enter(engine, options, staged);
-            }, script);
+            }, script));
         });
     }
 }
