@@ -18,7 +18,7 @@ internal static class Program
         new Render.RenderBenchmark(),
         new Render.StartBenchmark(),
         new Render.BareStart(),
-        new Soak.LevelBenchmark(),
+        new Soak.LevelPlayBenchmark(),
         new Soak.SoakBenchmark(),
     ];
 

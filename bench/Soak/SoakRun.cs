@@ -54,11 +54,23 @@ internal static class SoakRun
             engine.Input.Source = pilot;
             if (!StepUntil(session, () => engine.ActiveScene != scene, MaxFramesPerLevel))
             {
-                return $"level {number} (index {index}, skill {skill:0.00}): still in {scene.Name} after {MaxFramesPerLevel} frames, {pilot.LevelsFinished} taps on next";
+                return $"level {number} (index {index}, skill {skill:0.00}): still in {scene.Name} after {MaxFramesPerLevel} frames, {pilot.LevelsFinished} taps on next; {Where(engine)}";
             }
             played(new SoakLevel(number, index, skill, engine.Time.FrameCount - loadedAt, bytes, StoredLevelIndex(engine), count == 0 ? -1 : (playedIndex + 1) % count));
         }
         return null;
+    }
+
+    /// <summary>Where the game stands, for a report of a level that did not end.</summary>
+    public static string Where(Engine engine)
+    {
+        CGameManager? manager = engine.FindObjectOfType<CGameManager>();
+        if (manager?.Player is not { } player)
+        {
+            return "no game manager or player";
+        }
+        System.Numerics.Vector3 at = player.Transform.Position;
+        return FormattableString.Invariant($"game state {manager.CurState}, rider state {player.CurState} at x {at.X:0.0} y {at.Y:0.0} z {at.Z:0.0}, fever {player.FeverScoreVal}");
     }
 
     /// <summary>The level index in the preferences store, as the next launch would read it; -1 when none is stored.</summary>

@@ -7,11 +7,11 @@ namespace FeverBoard.Bench.Soak;
 /// Every shipped level played headless at full skill, as times real time: cold (each level the first thing a fresh
 /// process plays, which is what a test run or a server pays) and warm (after rounds of every level in one process).
 /// </summary>
-internal sealed class LevelBenchmark : IFrameBenchmark
+internal sealed class LevelPlayBenchmark : IFrameBenchmark
 {
     private const string ColdCommand = "level-cold";
 
-    public string Name => "levels";
+    public string Name => "play";
 
     public string Description => "each level from the first press to the tap on next, headless under the autopilot, as times real time, cold and warm; [ROUNDS] (default 5) [WARMUP] (default 3) [COLD] processes per level (default 3)";
 
@@ -87,7 +87,7 @@ internal sealed class LevelBenchmark : IFrameBenchmark
         };
         // A tracer's diagnostic port would suspend the child at start until it is attached to, which it never is.
         info.Environment.Remove("DOTNET_DiagnosticPorts");
-        info.ArgumentList.Add("levels");
+        info.ArgumentList.Add("play");
         info.ArgumentList.Add(ColdCommand);
         info.ArgumentList.Add((level + 1).ToString(CultureInfo.InvariantCulture));
         using Process process = Process.Start(info) ?? throw new InvalidOperationException("The bench program did not start itself.");
