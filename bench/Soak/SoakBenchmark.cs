@@ -29,7 +29,7 @@ internal sealed class SoakBenchmark : IFrameBenchmark
             {
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"level {level.Number}: index {level.LevelIndex}, skill {level.Skill:F2}, {level.ManagedBytesAfterLoad / MiB:F2} MiB after its load, stored index {level.StoredIndexAfter}, {session.ErrorCount} error lines"));
+                    $"level {level.Number}: index {level.LevelIndex}, skill {level.Skill:F2}, frames {level.Frames}, {level.ManagedBytesAfterLoad / MiB:F2} MiB after its load, stored index {level.StoredIndexAfter}, {session.ErrorCount} error lines"));
             }
         });
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
