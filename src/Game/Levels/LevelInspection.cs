@@ -55,6 +55,7 @@ internal sealed partial class LevelInspection
         CheckHovers();
         CheckFinish(follower);
         CheckScoringRow();
+        CheckFullFeverReachable();
         CheckColourChanges();
     }
 

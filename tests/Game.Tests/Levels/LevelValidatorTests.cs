@@ -39,6 +39,8 @@ public sealed class LevelValidatorTests : IDisposable
         { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 33, \"m_Color\": \"eYellowPost\" }", "Course/Gates/Gate02", "only 0.20 s after 'Course/Gates/Gate01' to change from ePinkPost to eYellowPost" },
         // A gate in a colour that is not one of the level's three.
         { "Level5", "{ \"m_At\": 75, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 75, \"m_Color\": \"eBluePost\" }", "Course/Gates/Gate03", "which the rider cannot carry here" },
+        // Two gates fewer: nine lone gates pay 99, one short of the last box.
+        { "Level1", "{ \"m_At\": 195, \"m_Color\": \"ePinkPost\" },\n          { \"m_At\": 220, \"m_Color\": \"eYellowPost\" },", "", ".", "the gates pay at most 99 fever points (9 lone gates and 0 groups" },
         // No boxes in the scoring row.
         { "Level1", "\"overrides\": [", "\"overrides\": [ { \"path\": \"ScoringRow\", \"component\": \"CAllScoringBox\", \"fields\": { \"m_AllDataInitScoringBox\": [] } },", "ScoringRow", "the scoring row has no boxes" },
     };
