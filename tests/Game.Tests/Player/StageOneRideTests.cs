@@ -80,11 +80,12 @@ public sealed class StageOneRideTests : IDisposable
     }
 
     [Fact]
-    public void Reloading_the_stage_with_its_group_still_standing_pays_nothing_and_starts_the_rider_afresh()
+    public void Reloading_the_stage_mid_ride_with_gates_still_standing_pays_nothing_and_starts_the_rider_afresh()
     {
         StageAutopilot pilot = Boot();
         pilot.Run(200);
-        Assert.Equal(22, pilot.Player.FeverScoreVal);
+        // The first gate, at 30, is behind the rider; the ten others still stand.
+        Assert.Equal(11, pilot.Player.FeverScoreVal);
         CPlayer before = pilot.Player;
 
         pilot.Manager.OnReset();
@@ -93,7 +94,7 @@ public sealed class StageOneRideTests : IDisposable
         Assert.NotSame(before, pilot.Player);
         Assert.Equal(0, pilot.Player.FeverScoreVal);
         Assert.Equal(EMovableState.eWait, pilot.Player.CurState);
-        Assert.Equal(9, pilot.Manager.AllDoorPost.Count);
+        Assert.Equal(11, pilot.Manager.AllDoorPost.Count);
         Assert.DoesNotContain(_flow.Lines, l => l.Level == FeverBoard.Platform.Diagnostics.LogLevel.Error);
     }
 
