@@ -1,4 +1,5 @@
 using FeverBoard.Game.Tests.Core;
+using FeverBoard.Platform.Input;
 
 namespace FeverBoard.Game.Tests.Levels;
 
@@ -36,6 +37,34 @@ public sealed class AutopilotLevelTests
         var first = Play();
         Assert.InRange(first.Box, 0, 8);
         Assert.Equal(first, Play());
+    }
+
+    [Fact]
+    public void Steering_through_a_level_the_autopilot_allocates_nothing()
+    {
+        using var run = new LevelRun(0, skill: 1f, seed: 7, Content);
+        var meter = new AllocationMeter(run.Pilot);
+        run.UseSource(meter);
+        // Past the start and the first gates, so every path of the steering has run once.
+        run.Step(600);
+        meter.Bytes = 0;
+        run.Step(600);
+        Assert.Equal(0, meter.Bytes);
+        Assert.Equal(0, run.Pilot.LevelsFinished);
+    }
+
+    /// <summary>Counts what the wrapped source allocates while it is polled.</summary>
+    private sealed class AllocationMeter(IPointerSource inner) : IPointerSource
+    {
+        public long Bytes { get; set; }
+
+        public PointerSample Poll(long frame)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PointerSample sample = inner.Poll(frame);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            return sample;
+        }
     }
 
     private const string? Content = null;

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using FeverBoard.Game.Levels;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
@@ -42,7 +43,7 @@ public sealed class LevelValidatorTests : IDisposable
         // Two gates fewer: nine lone gates pay 99, one short of the last box.
         { "Level1", "{ \"m_At\": 195, \"m_Color\": \"ePinkPost\" },\n          { \"m_At\": 220, \"m_Color\": \"eYellowPost\" },", "", ".", "the gates pay at most 99 fever points (9 lone gates and 0 groups" },
         // No boxes in the scoring row.
-        { "Level1", "\"overrides\": [", "\"overrides\": [ { \"path\": \"ScoringRow\", \"component\": \"CAllScoringBox\", \"fields\": { \"m_AllDataInitScoringBox\": [] } },", "ScoringRow", "the scoring row has no boxes" },
+        { "Level1", "/\"m_AllDataInitScoringBox\": \\[[^\\]]*\\]", "\"m_AllDataInitScoringBox\": []", "ScoringRow", "the scoring row has no boxes" },
     };
 
     [Theory]
@@ -52,8 +53,10 @@ public sealed class LevelValidatorTests : IDisposable
         CopyDirectory(Shipped, _copy);
         string file = Path.Join(_copy, "templates", level + ".json");
         string text = File.ReadAllText(file);
-        Assert.Contains(find, text, StringComparison.Ordinal);
-        File.WriteAllText(file, text.Replace(find, replace, StringComparison.Ordinal));
+        // A find that starts with '/' is a pattern, for an edit across a list; any other is the text itself.
+        var pattern = new Regex(find.StartsWith('/') ? find[1..] : Regex.Escape(find));
+        Assert.Single(pattern.Matches(text));
+        File.WriteAllText(file, pattern.Replace(text, replace.Replace("$", "$$", StringComparison.Ordinal)));
 
         LevelReport report = LevelValidator.ValidateContent(_copy);
 
