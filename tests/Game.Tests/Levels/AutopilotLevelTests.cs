@@ -1,3 +1,5 @@
+using FeverBoard.Game.Autopilot;
+using FeverBoard.Game.Core;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Platform.Input;
 
@@ -37,6 +39,36 @@ public sealed class AutopilotLevelTests
         var first = Play();
         Assert.InRange(first.Box, 0, 8);
         Assert.Equal(first, Play());
+    }
+
+    [Fact]
+    public void From_the_boot_scene_it_plays_the_six_levels_in_turn_and_wraps_to_the_first()
+    {
+        using var flow = new FlowHost();
+        flow.AttachShippedContent();
+        var pilot = new CAutopilot(flow.Engine, 1f);
+        flow.Engine.Input.Source = pilot;
+        flow.BootToFirstGameScene();
+        var played = new List<string>();
+        for (int i = 0; i < 6 * LevelRun.g_MaxFrames && pilot.LevelsFinished < 6; i++)
+        {
+            CGameManager? manager = flow.Engine.FindObjectOfType<CGameManager>();
+            string now = $"{manager?.Name} in scene {flow.Engine.ActiveScene.BuildIndex}";
+            if (manager is not null && (played.Count == 0 || played[^1] != now))
+            {
+                played.Add(now);
+            }
+            flow.Host.Frame();
+        }
+        flow.Host.Run(2);
+
+        // The game scenes take turns; the sixth level's NEXT wraps the stored index to the first.
+        Assert.Equal(
+            ["Level1 in scene 1", "Level2 in scene 2", "Level3 in scene 1", "Level4 in scene 2", "Level5 in scene 1", "Level6 in scene 2"],
+            played);
+        Assert.Equal("Level1", flow.Engine.FindObjectOfType<CGameManager>()!.Name);
+        Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
+        Assert.DoesNotContain(flow.Lines, l => l.Level == FeverBoard.Platform.Diagnostics.LogLevel.Error);
     }
 
     [Fact]
