@@ -29,7 +29,7 @@ public sealed class LevelValidatorTests : IDisposable
     public static TheoryData<string, string, string, string, string> BrokenCopies => new()
     {
         // The gate after the slow hover lifted above the hovering rider.
-        { "Level3", "{ \"m_At\": 117, \"m_Height\": 6.5,", "{ \"m_At\": 117, \"m_Height\": 11,", "Course/Gates/Gate05", "the rider floats past it" },
+        { "Level3", "{ \"m_At\": 111, \"m_Height\": 6.5,", "{ \"m_At\": 111, \"m_Height\": 11,", "Course/Gates/Gate05", "the rider floats past it" },
         // A deck over the road on the default layer: the rider lands on something that is not floor.
         { "Level1", "\"name\": \"Level1\",", "\"name\": \"Level1\", \"children\": [ { \"name\": \"Deck\", \"transform\": { \"position\": [0, 0.5, 200], \"scale\": [8, 1, 20] }, \"components\": [ { \"type\": \"BoxCollider\" } ] } ],", "Deck", "is on layer 0, not the floor layer 6" },
         // A glide gate placed last, with nothing after it to fly to.
