@@ -30,7 +30,7 @@ internal sealed class AirCourse : IDisposable
     /// <summary>Where the scoring row's object stands; its boxes follow 5 units on, one every 10.</summary>
     public static readonly Vector3 RowOrigin = new(0f, 0.5f, 420f);
 
-    private readonly List<GateSpec> _gates = [];
+    private readonly List<GatePlan> _gates = [];
     private int _boxes = 11;
 
     public AirCourse(int seed = 3)
@@ -47,7 +47,7 @@ internal sealed class AirCourse : IDisposable
         });
     }
 
-    private readonly record struct GateSpec(EPostColor Colour, float Z, float Y, EMovableState Next, EStyle Style);
+    private readonly record struct GatePlan(EPostColor Colour, float Z, float Y, EMovableState Next, EStyle Style);
 
     public HeadlessHost Host { get; }
 
@@ -94,7 +94,7 @@ internal sealed class AirCourse : IDisposable
     /// <summary>A gate standing at height <paramref name="y"/>, whose match asks for <paramref name="next"/> in <paramref name="style"/>.</summary>
     public AirCourse Gate(EPostColor colour, float z, EMovableState next = EMovableState.eMove, EStyle style = EStyle.eNormal, float y = 0f)
     {
-        _gates.Add(new GateSpec(colour, z, y, next, style));
+        _gates.Add(new GatePlan(colour, z, y, next, style));
         return this;
     }
 
@@ -147,7 +147,7 @@ internal sealed class AirCourse : IDisposable
             endFollower.StartPosition = 0.9;
             Manager.m_EndLastSplineFollower = endFollower;
 
-            foreach (GateSpec g in _gates)
+            foreach (GatePlan g in _gates)
             {
                 Gates.Add(MakeGate(root.Transform, g));
             }
@@ -202,7 +202,7 @@ internal sealed class AirCourse : IDisposable
         return collider;
     }
 
-    private CDoorPost MakeGate(Transform root, GateSpec g)
+    private CDoorPost MakeGate(Transform root, GatePlan g)
     {
         SceneObject gate = Engine.CreateObject($"Gate {g.Colour} z={g.Z}", root);
         gate.Transform.Position = new Vector3(0f, g.Y, g.Z);

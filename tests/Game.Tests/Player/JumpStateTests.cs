@@ -69,6 +69,22 @@ public sealed class JumpStateTests
         Assert.Equal(course.AnkleBoard.LocalPosition.Y, course.TrickBoard.LocalPosition.Y, 1);
     }
 
+    // The trick runs on real time: in a slowed game the board still drops and turns in half a real second, while
+    // the rider's spin, on game time, has barely begun.
+    [Fact]
+    public void TheBoardTrickKeepsRealTimeWhenTheGameIsSlowed()
+    {
+        using AirCourse course = RideIntoFirstGate(EMovableState.eJump);
+        course.Engine.Time.TimeScale = 0.1f;
+        Quaternion spinStart = course.Model.Transform.LocalRotation;
+
+        course.Host.Run(30);
+
+        Assert.Equal(-0.5f, course.TrickBoard.LocalPosition.Y, 2);
+        Assert.True(((CJumpNormalStatePlayer)course.StateObject!).ResetTime);
+        Assert.InRange(MathF.Abs(YawStep(spinStart, course.Model.Transform.LocalRotation)), 0f, 40f);
+    }
+
     // The take-off and anything in the first half second do not end the jump; only the floor counts, and the
     // clock is the previous frame's, so the frame in which the half second passes still does not count.
     [Theory]
