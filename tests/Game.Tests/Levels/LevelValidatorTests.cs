@@ -67,6 +67,20 @@ public sealed class LevelValidatorTests : IDisposable
             $"expected '{expectedFile}: {objectPath}: ...{why}...' among:\n{string.Join('\n', report.Problems)}");
     }
 
+    [Fact]
+    public void A_level_file_that_cannot_be_read_is_one_line_naming_it_with_its_line_and_json_path()
+    {
+        CopyDirectory(Shipped, _copy);
+        string file = Path.Join(_copy, "templates", "Level4.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"m_At\": 30,", "\"m_Att\": 30,", StringComparison.Ordinal));
+
+        LevelReport report = LevelValidator.ValidateContent(_copy);
+
+        LevelProblem problem = Assert.Single(report.Problems);
+        Assert.Equal(("templates/Level4.json", "."), (problem.File, problem.ObjectPath));
+        Assert.Matches(@"^line \d+ at \$\.overrides\[\d+\]\.fields\.m_Gates\[0\]\.m_Att: ", problem.Message);
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
