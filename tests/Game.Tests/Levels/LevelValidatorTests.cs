@@ -34,6 +34,8 @@ public sealed class LevelValidatorTests : IDisposable
         { "Level1", "\"name\": \"Level1\",", "\"name\": \"Level1\", \"children\": [ { \"name\": \"Deck\", \"transform\": { \"position\": [0, 0.5, 200], \"scale\": [8, 1, 20] }, \"components\": [ { \"type\": \"BoxCollider\" } ] } ],", "Deck", "is on layer 0, not the floor layer 6" },
         // A glide gate placed last, with nothing after it to fly to.
         { "Level4", "\"m_Name\": \"Finish\" },", "\"m_Name\": \"Finish\" }, { \"m_At\": 330, \"m_Color\": \"eBluePost\", \"m_State\": \"eJump\", \"m_Style\": \"eGroupPost\", \"m_Name\": \"Stray\" },", "Course/Gates/Stray", "leads into a glide but no gate follows it" },
+        // The road after the deck's drop raised again: the finish slide, held at the path's height, runs inside it.
+        { "Level2", "{ \"m_From\": 150, \"m_To\": 340 }", "{ \"m_From\": 150, \"m_To\": 340, \"m_Height\": 1 }", "Course/Road/Stretch1/Floor", "the finish slide holds the rider at the path's height 0.0 from 300 m on" },
         // The finish gate turned into a plain gate.
         { "Level2", "\"m_State\": \"eFinish\", \"m_Name\": \"Finish\"", "\"m_Name\": \"Finish\"", ".", "no gate leads into the finish" },
         // A yellow gate 3 units after a pink one: a fifth of a second to drag across.
