@@ -244,13 +244,14 @@ internal sealed partial class LevelInspection
     private static bool IsJump(CDoorPost gate, EStyle style) =>
         gate.m_NextData.m_State == EMovableState.eJump && gate.m_NextData.m_Style == style;
 
-    /// <summary>The world-height span of the gate's trigger volumes tagged "DoorPost".</summary>
+    /// <summary>The world-height span of the trigger volumes tagged "DoorPost" of the look the gate shows.</summary>
     private static bool TriggerSpan(CDoorPost gate, out float low, out float high)
     {
         low = float.MaxValue;
         high = float.MinValue;
         var colliders = new List<Collider>();
-        gate.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        // The looks the gate does not show are inactive and take their openings out of the physics with them.
+        (gate.CurObjMesh ?? gate.SceneObject).GetComponentsInChildren(colliders, includeInactive: false);
         foreach (Collider c in colliders)
         {
             if (c.IsTrigger && c.CompareTag(TagDoorPost) && ColliderBounds.TryWorld(c, out Bounds b))
