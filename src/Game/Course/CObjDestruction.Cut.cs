@@ -73,7 +73,9 @@ public partial class CObjDestruction
                 Vector2 uv1 = Vector2.Lerp(uvs[a], uvs[b], t1);
                 Vector2 uv2 = Vector2.Lerp(uvs[a], uvs[c], t2);
 
-                AddEdge(sub, part, capNormal, p1, p2, uv1, uv2);
+                // The part's own rim runs P1 to P2 where it keeps the lone corner (A, P1, P2), and P2 to P1 where it
+                // keeps the other two; the cap must run the other way round to close it.
+                AddEdge(sub, part, capNormal, p1, p2, uv1, uv2, taken == 2);
 
                 if (taken == 1)
                 {
@@ -115,10 +117,14 @@ public partial class CObjDestruction
 
     /// <summary>
     /// Adds one segment of the cut outline to the cap of sub-mesh <paramref name="subMesh"/>: a fan around the first
-    /// cut point of that sub-mesh, each triangle turned to face along <paramref name="normal"/>. The first segment
-    /// only gives the anchor. The fan is right for an outline that is one convex polygon, as a convex piece gives.
+    /// cut point of that sub-mesh, whose triangles face along <paramref name="normal"/>. The first segment only gives
+    /// the anchor. <paramref name="forward"/> tells whether the cap runs from <paramref name="vertex1"/> to
+    /// <paramref name="vertex2"/> (the part's rim runs the other way): each fan triangle takes that winding, so that
+    /// the fan's triangles add up to exactly the face the outline encloses. Turning every fan triangle to face
+    /// <paramref name="normal"/> instead covers twice, rather than cancels, wherever the outline doubles back on
+    /// itself, as it does where an earlier cut's face lies within rounding of the new plane near the pivot.
     /// </summary>
-    internal void AddEdge(int subMesh, PartMesh partMesh, Vector3 normal, Vector3 vertex1, Vector3 vertex2, Vector2 uv1, Vector2 uv2)
+    internal void AddEdge(int subMesh, PartMesh partMesh, Vector3 normal, Vector3 vertex1, Vector3 vertex2, Vector2 uv1, Vector2 uv2, bool forward)
     {
         if (!edgeSet)
         {
@@ -127,8 +133,7 @@ public partial class CObjDestruction
             edgeUV = uv1;
             return;
         }
-        edgePlane = new Plane(edgeVertex, vertex1, vertex2);
-        if (edgePlane.GetSide(edgeVertex + normal))
+        if (forward)
         {
             partMesh.AddTriangle(subMesh, edgeVertex, vertex1, vertex2, normal, normal, normal, edgeUV, uv1, uv2);
         }

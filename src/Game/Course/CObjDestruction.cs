@@ -17,7 +17,6 @@ public partial class CObjDestruction : Component
     private bool edgeSet;
     private Vector3 edgeVertex;
     private Vector2 edgeUV;
-    private Plane edgePlane;
 
     /// <summary>Number of cutting cascades; the number of pieces is 2 to this power (one piece for 0 or less).</summary>
     [DesignerField]

@@ -34,7 +34,9 @@ public sealed class ShatteredPiecesClosedTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    [InlineData("post", 5, 42, Skip = "Open: one cap of piece 26 covers 1.3 % more than its cross-section (2.6e-4 m² of area out of balance); edge parity and volume do not see it")]
+    // Piece 26 of this one has a cut face of an earlier cascade within microns of its last plane: its outline folds
+    // back on itself near the pivot, and a cap fanned the wrong way there covered 1.3 % more than the cross-section.
+    [InlineData("post", 5, 42)]
     public void EveryNonEmptyPieceIsClosedAndTheVolumesAddUpToTheSource(string shape, int cascades, int seed)
     {
         using var s = new ShatterScene(seed);
