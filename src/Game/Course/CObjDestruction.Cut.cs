@@ -11,23 +11,28 @@ public partial class CObjDestruction
     /// <paramref name="left"/> true takes the corners strictly on the side the normal points to, false all others
     /// (a corner on the plane included). Every triangle gets three positions of its own; nothing is welded.
     /// </summary>
-    internal PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left) => GenerateMesh(piece, plane, left, null);
+    internal PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left) => GenerateMesh(piece, plane, left, null, true);
 
-    private PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left, CutScratch? scratch)
+    /// <summary>
+    /// The same cut, its part's growing lists taken from <paramref name="scratch"/> (or lists of its own without one),
+    /// turned into arrays when <paramref name="fill"/> is true or else left in them for the next cut.
+    /// </summary>
+    private PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left, CutScratch? scratch, bool fill)
     {
         var part = new PartMesh(scratch);
         // The cap faces out of the part: away from the side it keeps.
         Vector3 capNormal = left ? -plane.Normal : plane.Normal;
-        Vector3[] positions = piece.Vertices;
-        Vector3[] normals = piece.Normals;
-        Vector2[] uvs = piece.UV;
+        ReadOnlySpan<Vector3> positions = piece.CutPositions;
+        ReadOnlySpan<Vector3> normals = piece.CutNormals;
+        ReadOnlySpan<Vector2> uvs = piece.CutUVs;
         Span<int> corner = stackalloc int[3];
         Span<float> distance = stackalloc float[3];
         Span<bool> side = stackalloc bool[3];
 
-        for (int sub = 0; sub < piece.Triangles.Length; sub++)
+        int subMeshes = piece.CutSubMeshCount;
+        for (int sub = 0; sub < subMeshes; sub++)
         {
-            int[] triangles = piece.Triangles[sub];
+            ReadOnlySpan<int> triangles = piece.CutTriangles(sub);
             edgeSet = false;
             for (int t = 0; t + 2 < triangles.Length; t += 3)
             {
@@ -88,7 +93,14 @@ public partial class CObjDestruction
                 }
             }
         }
-        part.FillArrays();
+        if (fill)
+        {
+            part.FillArrays();
+        }
+        else
+        {
+            part.KeepListsForNextCut();
+        }
         return part;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -66,8 +67,9 @@ internal sealed class ClosedHullShape : RigidBodyShape
             return null;
         }
         // A concave mesh would get a wrong mass and a hull bigger than the mesh: only a convex one is its own hull.
+        ReadOnlySpan<Vector3> points = CollectionsMarshal.AsSpan(uniquePoints);
         float size = 0f;
-        foreach (Vector3 p in uniquePoints)
+        foreach (Vector3 p in points)
         {
             size = MathF.Max(size, p.Length());
         }
@@ -91,7 +93,7 @@ internal sealed class ClosedHullShape : RigidBodyShape
                 n /= length;
                 float d = Vector3.Dot(n, a);
                 bool known = false;
-                foreach ((Vector3 normal, float distance) in planes)
+                foreach ((Vector3 normal, float distance) in CollectionsMarshal.AsSpan(planes))
                 {
                     if (Vector3.Dot(normal, n) > 1f - 1e-6f && MathF.Abs(distance - d) <= slack)
                     {
@@ -104,9 +106,12 @@ internal sealed class ClosedHullShape : RigidBodyShape
                     continue;
                 }
                 planes.Add((n, d));
-                foreach (Vector3 p in uniquePoints)
+                // A thin face's plane tilts with the rounding of its corners, more the thinner it is: far corners of
+                // a convex piece then seem to stand a little outside it.
+                float faceSlack = slack * MathF.Max(1f, ThinFaceHeight * size * longest / length);
+                foreach (Vector3 p in points)
                 {
-                    if (Vector3.Dot(n, p) - d > slack)
+                    if (Vector3.Dot(n, p) - d > faceSlack)
                     {
                         return null;
                     }
@@ -126,10 +131,10 @@ internal sealed class ClosedHullShape : RigidBodyShape
         // or along an edge (a cut leaves many) would only slow every support search of the physics.
         List<JVector> corners = t_corners ??= [];
         corners.Clear();
-        foreach (Vector3 p in uniquePoints)
+        foreach (Vector3 p in points)
         {
             int on = 0;
-            foreach ((Vector3 normal, float distance) in planes)
+            foreach ((Vector3 normal, float distance) in CollectionsMarshal.AsSpan(planes))
             {
                 if (MathF.Abs(Vector3.Dot(normal, p) - distance) <= slack && ++on == 3)
                 {
@@ -145,8 +150,8 @@ internal sealed class ClosedHullShape : RigidBodyShape
         {
             return null;
         }
-        JVector[] points = [.. corners];
-        return new ClosedHullShape(points, inertia, com, (float)volume);
+        JVector[] hull = [.. corners];
+        return new ClosedHullShape(hull, inertia, com, (float)volume);
     }
 
     /// <summary>How far the area vectors may fail to cancel, over the total area: rounding of a closed mesh.</summary>
@@ -163,6 +168,9 @@ internal sealed class ClosedHullShape : RigidBodyShape
 
     /// <summary>A face lower than this (over the mesh's size) is a sliver whose plane the convexity test skips.</summary>
     private const float SliverHeight = 1e-3f;
+
+    /// <summary>Below this height (over the mesh's size) a face's plane is trusted less, in proportion.</summary>
+    private const float ThinFaceHeight = 4e-3f;
 
     public override void SupportMap(in JVector direction, out JVector result)
     {

@@ -72,6 +72,27 @@ public sealed class ShatteredPiecesClosedTests
         Assert.True(Math.Abs(total - sourceVolume) <= 1e-3 * sourceVolume, $"pieces hold {total}, the source {sourceVolume}");
     }
 
+    // Shatterings of the post each with a piece whose thin face's plane, tilted by rounding, put far corners of the
+    // convex piece a little outside it, so that the piece fell back to the slow general hull.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void EveryPieceOfThePostWithAVolumeTakesTheExactHull(int seed)
+    {
+        using var s = new ShatterScene(seed);
+        CObjDestruction d = s.Source(MakeShape(s.Engine, "post"));
+        d.CutCascades = 5;
+
+        d.DestroyMesh();
+
+        foreach (SceneObject piece in s.Pieces())
+        {
+            Jitter2.Collision.Shapes.RigidBodyShape? hull = FeverBoard.Platform.Physics.ConvexHull.FromMesh(ShatterScene.MeshOf(piece), System.Numerics.Vector3.One);
+            Assert.True(hull is null or FeverBoard.Platform.Physics.ClosedHullShape, $"a piece of {ShatterScene.MeshOf(piece).Positions.Length} positions took {hull?.GetType().Name}");
+        }
+    }
+
     private static Mesh MakeShape(Engine engine, string shape) => shape switch
     {
         "box" => Primitives.Box(new System.Numerics.Vector3(1f, 2f, 0.5f)),
