@@ -31,7 +31,7 @@ internal static class WindowEntry
                 ContentDirectory: options.ContentDirectory);
             // The services, the content and the first scene start only once the window is open, so that a display
             // that cannot be used is reported before anything of the game has run.
-            return DesktopHost.Run(settings, engine, () => GameStartup.Start(engine, options), script);
+            return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () => GameStartup.Start(engine, options), script));
         });
     }
 }
