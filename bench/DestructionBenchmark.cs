@@ -65,6 +65,10 @@ public class DestructionBenchmark : IFrameBenchmark, IDisposable
         {
             _host.Engine.DestroyImmediate(rb.SceneObject);
         }
+        // A frame longer than the pieces' life, as the game's frames would run: the engine lets go of what the
+        // shattering scheduled (the pieces' timed destruction, their first-frame calls). Without it every round's
+        // pieces stay reachable, and the collections that follow grow slower round by round.
+        _host.Frame(6f);
     }
 
     [Benchmark]
