@@ -77,6 +77,13 @@ internal sealed class ClosedHullShape : RigidBodyShape
         // Faces that share a plane (a cap's fan, a quad's halves) are tested once: a piece has a few dozen planes.
         List<(Vector3 Normal, float Distance)> planes = t_planes ??= [];
         planes.Clear();
+        // How many of the distinct face planes each point lies on, counted as the convexity test meets them.
+        if (t_facesOn is null || t_facesOn.Length < points.Length)
+        {
+            t_facesOn = new int[Math.Max(points.Length, 256)];
+        }
+        Span<int> facesOn = t_facesOn.AsSpan(0, points.Length);
+        facesOn.Clear();
         foreach (int[] tris in subMeshes)
         {
             for (int t = 0; t + 2 < tris.Length; t += 3)
@@ -109,11 +116,16 @@ internal sealed class ClosedHullShape : RigidBodyShape
                 // A thin face's plane tilts with the rounding of its corners, more the thinner it is: far corners of
                 // a convex piece then seem to stand a little outside it.
                 float faceSlack = slack * MathF.Max(1f, ThinFaceHeight * size * longest / length);
-                foreach (Vector3 p in points)
+                for (int i = 0; i < points.Length; i++)
                 {
-                    if (Vector3.Dot(n, p) - d > faceSlack)
+                    float above = Vector3.Dot(n, points[i]) - d;
+                    if (above > faceSlack)
                     {
                         return null;
+                    }
+                    if (MathF.Abs(above) <= slack)
+                    {
+                        facesOn[i]++;
                     }
                 }
             }
@@ -131,19 +143,11 @@ internal sealed class ClosedHullShape : RigidBodyShape
         // or along an edge (a cut leaves many) would only slow every support search of the physics.
         List<JVector> corners = t_corners ??= [];
         corners.Clear();
-        foreach (Vector3 p in points)
+        for (int i = 0; i < points.Length; i++)
         {
-            int on = 0;
-            foreach ((Vector3 normal, float distance) in CollectionsMarshal.AsSpan(planes))
+            if (facesOn[i] >= 3)
             {
-                if (MathF.Abs(Vector3.Dot(normal, p) - distance) <= slack && ++on == 3)
-                {
-                    break;
-                }
-            }
-            if (on >= 3)
-            {
-                corners.Add(p);
+                corners.Add(points[i]);
             }
         }
         if (corners.Count < 4)
@@ -160,6 +164,9 @@ internal sealed class ClosedHullShape : RigidBodyShape
 
     [ThreadStatic]
     private static List<JVector>? t_corners;
+
+    [ThreadStatic]
+    private static int[]? t_facesOn;
 
     private const float ClosureTolerance = 1e-4f;
 
