@@ -39,7 +39,7 @@ public sealed class LevelValidatorTests : IDisposable
         // The finish gate turned into a plain gate.
         { "Level2", "\"m_State\": \"eFinish\", \"m_Name\": \"Finish\"", "\"m_Name\": \"Finish\"", ".", "no gate leads into the finish" },
         // A yellow gate 3 units after a pink one: a fifth of a second to drag across.
-        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 33, \"m_Color\": \"eYellowPost\" }", "Course/Gates/Gate02", "only 0.20 s after 'Course/Gates/Gate01' to change from ePinkPost to eYellowPost" },
+        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\",", "{ \"m_At\": 33, \"m_Color\": \"eYellowPost\",", "Course/Gates/Gate02", "only 0.20 s after 'Course/Gates/Gate01' to change from ePinkPost to eYellowPost" },
         // A gate in a colour that is not one of the level's three.
         { "Level5", "{ \"m_At\": 75, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 75, \"m_Color\": \"eBluePost\" }", "Course/Gates/Gate03", "which the rider cannot carry here" },
         // Two gates fewer: nine lone gates pay 99, one short of the last box.
