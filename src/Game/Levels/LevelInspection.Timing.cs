@@ -70,6 +70,33 @@ internal sealed partial class LevelInspection
         }
     }
 
+    /// <summary>
+    /// A full fever bar lands the win jump on the last box. Lone gates pay their fever one by one and a group once,
+    /// so a level needs ten of them together for a flawless run to fill the bar.
+    /// </summary>
+    private void CheckFullFeverReachable()
+    {
+        int lone = 0;
+        var groups = new HashSet<CDoorGroupPost>();
+        foreach (CDoorPost gate in m_Gates)
+        {
+            if (gate.m_MyDoorGroupPost is { } group)
+            {
+                groups.Add(group);
+            }
+            else
+            {
+                lone++;
+            }
+        }
+        int most = (lone + groups.Count) * g_AddFever;
+        if (most < g_MaxFever)
+        {
+            int needed = (g_MaxFever + g_AddFever - 1) / g_AddFever;
+            Problem(null, $"the gates pay at most {most} fever points ({lone} lone gates and {groups.Count} groups of {g_AddFever} each): the fever bar never fills and the last box is out of reach; {needed} are needed.");
+        }
+    }
+
     /// <summary>The win jump lands on a box picked by the fever: a level without boxes has nowhere to land.</summary>
     private void CheckScoringRow()
     {

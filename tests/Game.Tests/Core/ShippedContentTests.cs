@@ -75,9 +75,14 @@ public sealed class ShippedContentTests : IDisposable
         E.LoadSceneNow(0);
         _host.Run(10);
         E.Preferences.Delete(CSaveManager.SaveKey_Config);
-        // The game scene's own list of levels, whatever its length: the last one wraps to the first.
-        GlobalData levels = GlobalData.SharedInstanceIn(E)!;
-        CSaveManager.m_status.m_LevelIndex = levels.LevelGameObj.Count - 1;
+        // Three levels, whatever the shipped scene lists: its own global data is the one the advance reads.
+        GlobalData levels = GlobalData.SharedInstanceIn(E) ?? E.CreateObject("Levels").AddComponent<GlobalData>();
+        levels.m_AllLevelGameObj.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            levels.m_AllLevelGameObj.Add(E.CreateTemplateObject($"level{i}"));
+        }
+        CSaveManager.m_status.m_LevelIndex = 2;
 
         // The save manager came with the boot scene and serves the game scene.
         new CChangeScenes(levels).SetNextLevel();

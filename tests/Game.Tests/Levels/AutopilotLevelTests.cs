@@ -1,4 +1,7 @@
+using FeverBoard.Game.Autopilot;
+using FeverBoard.Game.Core;
 using FeverBoard.Game.Tests.Core;
+using FeverBoard.Platform.Input;
 
 namespace FeverBoard.Game.Tests.Levels;
 
@@ -36,6 +39,64 @@ public sealed class AutopilotLevelTests
         var first = Play();
         Assert.InRange(first.Box, 0, 8);
         Assert.Equal(first, Play());
+    }
+
+    [Fact]
+    public void From_the_boot_scene_it_plays_the_six_levels_in_turn_and_wraps_to_the_first()
+    {
+        using var flow = new FlowHost();
+        flow.AttachShippedContent();
+        var pilot = new CAutopilot(flow.Engine, 1f);
+        flow.Engine.Input.Source = pilot;
+        flow.BootToFirstGameScene();
+        var played = new List<string>();
+        for (int i = 0; i < 6 * LevelRun.g_MaxFrames && pilot.LevelsFinished < 6; i++)
+        {
+            CGameManager? manager = flow.Engine.FindObjectOfType<CGameManager>();
+            string now = $"{manager?.Name} in scene {flow.Engine.ActiveScene.BuildIndex}";
+            if (manager is not null && (played.Count == 0 || played[^1] != now))
+            {
+                played.Add(now);
+            }
+            flow.Host.Frame();
+        }
+        flow.Host.Run(2);
+
+        // The game scenes take turns; the sixth level's NEXT wraps the stored index to the first.
+        Assert.Equal(
+            ["Level1 in scene 1", "Level2 in scene 2", "Level3 in scene 1", "Level4 in scene 2", "Level5 in scene 1", "Level6 in scene 2"],
+            played);
+        Assert.Equal("Level1", flow.Engine.FindObjectOfType<CGameManager>()!.Name);
+        Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
+        Assert.DoesNotContain(flow.Lines, l => l.Level == FeverBoard.Platform.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
+    public void Steering_through_a_level_the_autopilot_allocates_nothing()
+    {
+        using var run = new LevelRun(0, skill: 1f, seed: 7, Content);
+        var meter = new AllocationMeter(run.Pilot);
+        run.UseSource(meter);
+        // Past the start and the first gates, so every path of the steering has run once.
+        run.Step(600);
+        meter.Bytes = 0;
+        run.Step(600);
+        Assert.Equal(0, meter.Bytes);
+        Assert.Equal(0, run.Pilot.LevelsFinished);
+    }
+
+    /// <summary>Counts what the wrapped source allocates while it is polled.</summary>
+    private sealed class AllocationMeter(IPointerSource inner) : IPointerSource
+    {
+        public long Bytes { get; set; }
+
+        public PointerSample Poll(long frame)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PointerSample sample = inner.Poll(frame);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            return sample;
+        }
     }
 
     private const string? Content = null;

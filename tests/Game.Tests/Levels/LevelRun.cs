@@ -72,7 +72,10 @@ internal sealed class LevelRun : IDisposable
         return _flow.Engine.ActiveScene.BuildIndex == 2;
     }
 
-    public void Step() => _flow.Host.Frame();
+    public void Step(int frames = 1) => _flow.Host.Run(frames);
+
+    /// <summary>Puts <paramref name="source"/> between the engine and the autopilot.</summary>
+    public void UseSource(FeverBoard.Platform.Input.IPointerSource source) => _flow.Engine.Input.Source = source;
 
     /// <summary>Where the run stands, for a failure message.</summary>
     public string Describe() =>

@@ -1,96 +1,178 @@
+using System.Numerics;
+using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.Tests.UI;
 using FeverBoard.Platform.Input;
-using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Physics;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Splines;
+using FeverBoard.Platform.UI;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Game.Tests.Player;
 
-/// <summary>Stage 1 as shipped, booted headless and ridden to its end by the autopilot through the pointer.</summary>
+/// <summary>Stage 1 as shipped, booted headless and ridden through the pointer by the autopilot to the result screen.</summary>
 [Collection(ClassWideRecords.Name)]
 public sealed class StageOneRideTests : IDisposable
 {
+    private const float Dt = 1f / 60f;
+
     private readonly FlowHost _flow = new();
 
     public void Dispose() => _flow.Dispose();
 
-    private StageAutopilot Boot(params string[] missed)
+    private CGameManager Manager => _flow.Engine.FindObjectOfType<CGameManager>()!;
+
+    private CPlayer Player => _flow.Engine.FindObjectOfType<CPlayer>()!;
+
+    private static List<CAudience> Spectators(CGameManager manager, bool includeInactive)
+    {
+        var found = new List<CAudience>();
+        manager.AllAudience!.SceneObject.GetComponentsInChildren(found, includeInactive);
+        return found;
+    }
+
+    private void Boot(IPointerSource pointer)
+    {
+        _flow.AttachShippedContent();
+        _flow.Engine.Input.Source = pointer;
+        _flow.BootToFirstGameScene();
+    }
+
+    [Fact]
+    public void StageOneLaysOutItsLoneGatesAndOneJumpOnTheFloorLayerWithTheFinishWhereTheProgressEnds()
+    {
+        Boot(new ScriptedPointer());
+        _flow.Host.Run(3);
+        List<CDoorPost> gates = Manager.AllDoorPost;
+
+        Assert.Equal([.. Enumerable.Range(1, 10).Select(n => $"Gate{n:00}"), "Finish"], gates.Select(g => g.Name));
+        Assert.All(gates, g => Assert.Contains(g.PostColor, Manager.UIPostColor));
+        for (int i = 0; i + 1 < gates.Count; i++)
+        {
+            Assert.Same(gates[i + 1], gates[i].NextDoorPost);
+        }
+        Assert.All(gates, g => Assert.Null(g.m_MyDoorGroupPost));
+        string Next(CDoorPost g) => $"{g.Name} {g.NextData.m_State} {g.NextData.m_Style}";
+        Assert.Equal(["Gate05 eJump eNormal", "Finish eFinish eNormal"], gates.Where(g => g.NextData.m_State != EMovableState.eMove).Select(Next));
+        // Far apart: 25 units at least between two gates, over a second and a half at cruising speed.
+        for (int i = 0; i + 1 < gates.Count; i++)
+        {
+            Assert.True(gates[i + 1].Transform.Position.Z - gates[i].Transform.Position.Z >= 25f - 1e-3f, $"{gates[i + 1].Name} is too near {gates[i].Name}");
+        }
+
+        // The progress bar is full where the finish gate stands.
+        SplineFollower end = Manager.EndLastSplineFollower!;
+        Assert.InRange(end.Spline!.EvaluatePosition(end.StartPosition).Z - gates[^1].Transform.Position.Z, 0f, 1f);
+        List<Collider> solid = [.. _flow.Engine.FindObjectsOfType<Collider>().Where(c => !c.IsTrigger && c.AttachedRigidbody is null && c.GetComponentInParent<CScoringBox>() is null)];
+        Assert.NotEmpty(solid);
+        Assert.All(solid, c => Assert.Equal((int)ELayerIndex.eFloor, c.SceneObject.Layer));
+
+        CAllScoringBox row = CAllScoringBox.SharedInstanceIn(_flow.Engine)!;
+        Assert.Equal(10, row.AllScoringBox.Count);
+        Assert.False(Manager.AllAudience!.SceneObject.ActiveSelf);
+        Assert.True(Spectators(Manager, includeInactive: true).Count >= 5);
+        Assert.False(Manager.WinCamera!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheAutopilotGoesThroughTheJumpToTheResultAndItsNextOpensStageTwoInTheOtherSceneWithTheLevelSaved()
+    {
+        var pilot = new CAutopilot(_flow.Engine, 1f);
+        Boot(pilot);
+        CGameManager manager = Manager;
+        CPlayer player = Player;
+        var visited = new List<string>();
+        float t = 0f;
+        float? win = null, winUi = null, success = null;
+        for (int i = 0; i < 3000 && success is null; i++)
+        {
+            _flow.Host.Frame();
+            t += Dt;
+            string now = player.CurStateObject!.GetType().Name;
+            if (visited.Count == 0 || visited[^1] != now)
+            {
+                visited.Add(now);
+            }
+            win ??= player.CurState == EMovableState.eWin ? t : null;
+            winUi ??= manager.CurState == CGameManager.EState.eWinUI ? t : null;
+            success ??= manager.MyResultUI!._animator!.Enabled ? t : null;
+        }
+
+        Assert.Equal(
+            ["CWaitStatePlayer", "CMoveStatePlayer", "CJumpNormalStatePlayer", "CMoveStatePlayer", "CFinishStatePlayer", "CWinStatePlayer"],
+            visited);
+        Assert.Equal(100, player.FeverScoreVal);
+        Assert.Equal(9, player.MyPlayerMemoryShare.m_EndIndex);
+        Assert.NotNull(success);
+        // The last box: a flight of 5.4 s, the cheer at 95 % of it, the success card 4 s later.
+        Assert.InRange(winUi!.Value - win!.Value, (0.95f * 5.4f) - Dt, (0.95f * 5.4f) + (2f * Dt));
+        Assert.InRange(success.Value - win.Value, (0.95f * 5.4f) + 4f - Dt, (0.95f * 5.4f) + 4f + (3f * Dt));
+        Vector3 box = CAllScoringBox.SharedInstanceIn(_flow.Engine)!.AllScoringBox[9].Transform.Position;
+        Assert.True(Vector3.Distance(box, player.Transform.Position) < 0.05f, $"the rider stands at {player.Transform.Position}, the box at {box}");
+        Assert.True(manager.WinCamera!.ActiveSelf);
+        Assert.Equal(1f, _flow.Engine.Time.TimeScale);
+        List<CAudience> spectators = Spectators(manager, includeInactive: false);
+        Assert.True(spectators.Count >= 5);
+        Assert.All(spectators, s => Assert.Equal(EMovableState.eWin, s.CurState));
+        Assert.Empty(_flow.Warnings);
+
+        // Once the card has settled the autopilot lifts its finger and taps Next.
+        for (int i = 0; i < 600 && pilot.LevelsFinished == 0; i++)
+        {
+            _flow.Host.Frame();
+        }
+        _flow.Host.Run(2);
+
+        Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+        Assert.Equal(1, CSaveManager.m_status.m_LevelIndex);
+        Assert.Equal("""{"m_LevelIndex":1,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        CGameManager second = Manager;
+        Assert.NotSame(manager, second);
+        Assert.Equal("Level2", second.SceneObject.Name);
+        Assert.Equal([CGGameSceneData.EPostColor.eGreenPost, CGGameSceneData.EPostColor.eOrangePost, CGGameSceneData.EPostColor.ePinkPost], second.UIPostColor);
+        Assert.Equal(EMovableState.eWait, Player.CurState);
+    }
+
+    // The box is the fever's: the score at the end of the course, over 100, times the ten boxes, less one.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.2f)]
+    public void TheWinLandsOnTheBoxTheFeverOfTheRunEarned(float skill)
+    {
+        Boot(new CAutopilot(_flow.Engine, skill));
+        CPlayer player = Player;
+        int? feverAtEnd = null;
+        for (int i = 0; i < 7200 && Manager.CurState != CGameManager.EState.eWinUI; i++)
+        {
+            _flow.Host.Frame();
+            feverAtEnd ??= player.CurState == EMovableState.eWin ? player.FeverScoreVal : null;
+        }
+        _flow.Host.Run(30);
+
+        Assert.NotNull(feverAtEnd);
+        // A run that ends with no fever at all still lands on the first box.
+        int box = Math.Max(0, (int)(feverAtEnd.Value / 100f * 10f - 1f));
+        Assert.Equal(box, player.MyPlayerMemoryShare.m_EndIndex);
+        Vector3 landing = CAllScoringBox.SharedInstanceIn(_flow.Engine)!.AllScoringBox[box].Transform.Position;
+        Assert.True(Vector3.Distance(landing, player.Transform.Position) < 0.05f, $"the rider stands at {player.Transform.Position}, box {box} at {landing}");
+    }
+
+    [Fact]
+    public void Reloading_the_stage_mid_ride_with_gates_still_standing_pays_nothing_and_starts_the_rider_afresh()
     {
         _flow.AttachShippedContent();
         var pointer = new ScriptedPointer();
         _flow.Host.UsePointer(pointer);
         _flow.BootToFirstGameScene();
-        return new StageAutopilot(_flow.Engine, pointer, 40, missed);
-    }
-
-    [Fact]
-    public void Stage_one_is_a_course_of_real_gates_in_the_levels_colours_linked_in_order()
-    {
-        StageAutopilot pilot = Boot();
-        _flow.Host.Run(3);
-        List<CDoorPost> gates = pilot.Manager.AllDoorPost;
-
-        Assert.Equal(11, gates.Count);
-        Assert.All(gates, g => Assert.Contains(g.PostColor, pilot.Manager.UIPostColor));
-        for (int i = 0; i + 1 < gates.Count; i++)
-        {
-            Assert.Same(gates[i + 1], gates[i].NextDoorPost);
-        }
-        Assert.Equal(EMovableState.eFinish, gates[^1].NextData.m_State);
-        // Each gate shows one look, whose trigger across the opening is tagged for the rider.
-        Assert.All(gates, g => Assert.True(g.CurObjMesh!.ActiveSelf));
-        Assert.All(gates, g => Assert.Equal(TagDoorPost, g.CurObjMesh!.Transform.Find("Opening")!.SceneObject.Tag));
-        CAllScoringBox row = CAllScoringBox.SharedInstanceIn(_flow.Engine)!;
-        Assert.Equal(Enumerable.Range(1, 10).Select(n => $"X {n}"), row.AllScoringBox.Select(b => b.m_MyTextMesh!.Text));
-        Assert.True(row.AllScoringBox[0].Transform.Position.Z > gates[^1].Transform.Position.Z);
-    }
-
-    [Fact]
-    public void The_autopilot_rides_stage_one_to_its_finish_through_every_gate_with_two_hits()
-    {
-        StageAutopilot pilot = Boot("Gate02", "Gate03");
-        var states = new List<EMovableState>();
-        float progressAtFinish = -1f;
-        CGameManager manager = pilot.Manager;
-        pilot.Run(2400, () =>
-        {
-            var player = pilot.Player;
-            if (states.Count == 0 || states[^1] != player.CurState)
-            {
-                states.Add(player.CurState);
-            }
-            if (progressAtFinish < 0f && player.MyPlayerMemoryShare.m_PlayerFollwer!.Percent >= manager.EndLastSplineFollower!.StartPosition)
-            {
-                progressAtFinish = CHud().m_MapProgress!.FillAmount;
-            }
-        });
-
-        // Gate 5 is the stage's one jump; the finish slide ends in the win.
-        Assert.Equal(
-            [EMovableState.eWait, EMovableState.eMove, EMovableState.eHit, EMovableState.eMove, EMovableState.eHit, EMovableState.eMove,
-             EMovableState.eJump, EMovableState.eMove, EMovableState.eFinish, EMovableState.eWin],
-            states);
-        Assert.All(manager.AllDoorPost, g => Assert.False(g.SceneObject.ActiveSelf));
-        // Gate 1 +11, gate 2 -11 then +11, gate 3 -11 (cut at 0) then +11, and the eight gates after them +11 each.
-        Assert.Equal(99, pilot.Player.FeverScoreVal);
-        Assert.Equal(1f, progressAtFinish, 2);
-        Assert.Empty(_flow.Warnings);
-    }
-
-    [Fact]
-    public void Reloading_the_stage_with_its_group_still_standing_pays_nothing_and_starts_the_rider_afresh()
-    {
-        StageAutopilot pilot = Boot();
-        int gates = pilot.Manager.AllDoorPost.Count;
-        Assert.NotEqual(0, gates);
-        // Two gates matched: the ride is under way and the stage's later gates still stand.
-        for (int frame = 0; frame < 1200 && pilot.Player.FeverScoreVal < 22; frame++)
-        {
-            pilot.Run(1);
-        }
-        Assert.Equal(22, pilot.Player.FeverScoreVal);
+        var pilot = new StageAutopilot(_flow.Engine, pointer, 40);
+        pilot.Run(200);
+        // The first gate, at 30, is behind the rider; the ten others still stand.
+        Assert.Equal(11, pilot.Player.FeverScoreVal);
         CPlayer before = pilot.Player;
 
         pilot.Manager.OnReset();
@@ -99,9 +181,7 @@ public sealed class StageOneRideTests : IDisposable
         Assert.NotSame(before, pilot.Player);
         Assert.Equal(0, pilot.Player.FeverScoreVal);
         Assert.Equal(EMovableState.eWait, pilot.Player.CurState);
-        Assert.Equal(gates, pilot.Manager.AllDoorPost.Count);
+        Assert.Equal(11, pilot.Manager.AllDoorPost.Count);
         Assert.DoesNotContain(_flow.Lines, l => l.Level == FeverBoard.Platform.Diagnostics.LogLevel.Error);
     }
-
-    private FeverBoard.Game.UI.CGameSceneWindow CHud() => FeverBoard.Game.UI.CGameSceneWindow.SharedInstanceIn(_flow.Engine)!;
 }

@@ -96,7 +96,7 @@ public sealed class GameSceneContentTests : IDisposable
         result.NextButton.InvokeClick();
         _flow.Host.Frame();
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
-        // Six levels ship, so the advance goes on to the second and is written to the file.
+        // The second level follows the first, and the advance is written to the file.
         Assert.Equal("""{"m_LevelIndex":1,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
     }
 
