@@ -1,5 +1,4 @@
 using FeverBoard.Bench.Soak;
-using FeverBoard.Game.Core;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
 
@@ -16,46 +15,9 @@ public sealed class ShortSoakTests : IDisposable
     private const int Levels = 10;
     private const long FlatWithinBytes = 5L * 1024 * 1024;
 
-    /// <summary>The effect list of a game scene that names only the light, where the spectators' win takes the fourth.</summary>
-    private const string LightOnly = "\"m_AllFX\": [ { \"template\": \"GoodFxLight\" } ]";
+    private readonly GameSession _session = new(ContentFolder.Find(), seed: 7);
 
-    private readonly string _content;
-    private readonly GameSession _session;
-
-    public ShortSoakTests()
-    {
-        _content = ContentWithEveryEffect();
-        _session = new GameSession(_content, seed: 7);
-    }
-
-    public void Dispose()
-    {
-        _session.Dispose();
-        Directory.Delete(_content, recursive: true);
-    }
-
-    /// <summary>
-    /// A copy of the shipped content in which a scene whose effect list names only the light names it for every
-    /// effect kind: otherwise every spectator's win is an error line in every level and hides whatever else a long
-    /// session shows. Scenes that list every kind are copied as they are.
-    /// </summary>
-    private static string ContentWithEveryEffect()
-    {
-        string shipped = ContentFolder.Find();
-        string copy = Directory.CreateTempSubdirectory("feverboard-soak-content-").FullName;
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Join(copy, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string every = "\"m_AllFX\": [ " + string.Join(", ", Enumerable.Repeat("{ \"template\": \"GoodFxLight\" }", (int)CGGameSceneData.EAllFXType.eMax)) + " ]";
-        foreach (string scene in Directory.EnumerateFiles(Path.Join(copy, "scenes"), "*.json"))
-        {
-            File.WriteAllText(scene, File.ReadAllText(scene).Replace(LightOnly, every, StringComparison.Ordinal));
-        }
-        return copy;
-    }
+    public void Dispose() => _session.Dispose();
 
     [Fact]
     public void Ten_levels_clear_without_errors_store_each_advance_and_keep_memory_flat()
