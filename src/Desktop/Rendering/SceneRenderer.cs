@@ -108,8 +108,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// One walk over the active components finds everything a frame draws: the renderers and texts, the camera
-    /// with the highest depth, and the first enabled light and render settings. A walk per kind cost as much again
-    /// for each kind in a scene of a few thousand components.
+    /// with the highest depth, and the first enabled light and render settings. Every walk visits every component of
+    /// the scene, so one per kind cost five times this.
     /// </summary>
     private void Collect(Engine engine)
     {
