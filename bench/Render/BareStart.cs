@@ -31,6 +31,17 @@ internal sealed unsafe class BareStart : IFrameBenchmark
 
     public int Run(IReadOnlyList<string> args)
     {
+        string file = args.Count > 0 ? args[0] : throw new ArgumentException("bare-start needs the FILE of a frame dumped by 'render --dump FILE'.");
+        if (!File.Exists(file))
+        {
+            throw new ArgumentException($"There is no dumped frame at {file}.");
+        }
+        // Without a display raylib's window opening crashes the process; say so instead.
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowSettings.DefaultWidth, WindowSettings.DefaultHeight, "bare");
@@ -52,7 +63,6 @@ internal sealed unsafe class BareStart : IFrameBenchmark
                     widgetFont = LoadFont(ttf);
                 }
             }
-            string file = args.Count > 0 ? args[0] : throw new ArgumentException("bare-start needs the FILE of a frame dumped by 'render --dump FILE'.");
             (FrameDump dump, List<WidgetDraw> widgets) = FrameDumpFile.Read(file, widgetFont);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             using var bare = new BareFrame(dump, widgets, font, LetterBox.Fit(w, h), w, h);
