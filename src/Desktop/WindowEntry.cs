@@ -1,4 +1,6 @@
+using FeverBoard.Desktop.Audio;
 using FeverBoard.Desktop.Window;
+using FeverBoard.Game.Audio;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 
@@ -39,6 +41,11 @@ internal static class WindowEntry
             ContentDirectory: options.ContentDirectory);
         using var engine = new Engine(options.Seed);
         GameStartup.Start(engine, options);
+        // Only the window opens audio: headless runs and tests never touch a sound device.
+        using var audio = RaylibSoundOutput.Open(engine.Log);
+        CGameSound.LoadAll(audio);
+        engine.Audio = audio;
+        engine.AddTicker(new SoundKey(engine));
         return DesktopHost.Run(settings, engine, script);
     });
 }
