@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using FeverBoard.Platform.Hosting;
@@ -57,12 +56,12 @@ public class PhysicsStepBenchmark : IFrameBenchmark, IDisposable
     /// <summary>Times single steps of both worlds with the frame timer, for the figures without BenchmarkDotNet.</summary>
     public int Run(IReadOnlyList<string> args)
     {
-        int steps = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
+        int steps = FrameTimer.CountArg(args, 0, 5000, "STEPS");
         foreach (bool pieces in new[] { false, true })
         {
             using var bench = new PhysicsStepBenchmark { WithPieces = pieces };
             bench.Setup();
-            FrameTimer.Measure($"physics step, level world{(pieces ? " + 32 hull pieces" : "")}", warmup: 200, steps, bench.Step);
+            FrameTimer.Measure($"physics step, level world{(pieces ? " + 32 hull pieces" : "")}", steps, bench.Step);
         }
         return 0;
     }

@@ -27,7 +27,15 @@ internal static class Program
         {
             if (b.Name == command)
             {
-                return b.Run(args[1..]);
+                try
+                {
+                    return b.Run(args[1..]);
+                }
+                catch (ArgumentException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 1;
+                }
             }
         }
         if (command != "list")

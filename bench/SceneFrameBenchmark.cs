@@ -1,4 +1,3 @@
-using System.Globalization;
 using FeverBoard.Platform.Hosting;
 
 namespace FeverBoard.Bench;
@@ -12,10 +11,10 @@ internal sealed class SceneFrameBenchmark : IFrameBenchmark
 
     public int Run(IReadOnlyList<string> args)
     {
-        int objects = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
-        int frames = args.Count > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6000;
+        int objects = FrameTimer.CountArg(args, 0, 1000, "OBJECTS");
+        int frames = FrameTimer.CountArg(args, 1, 6000, "FRAMES");
         using HeadlessHost host = IdleScene.Make(objects);
-        FrameTimer.Measure($"{objects} objects x 3 idle components", warmup: 120, frames, () => host.Frame());
+        FrameTimer.Measure($"{objects} objects x 3 idle components", frames, () => host.Frame());
         return 0;
     }
 }
