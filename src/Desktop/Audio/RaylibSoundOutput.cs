@@ -22,6 +22,7 @@ internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
     public static RaylibSoundOutput Open(Log log)
     {
         // raylib reports a missing device in several warnings of its own; ours is the one line that says what follows.
+        AlsaQuiet.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
