@@ -30,14 +30,37 @@ public static class CGameSound
         }
     }
 
-    /// <summary>Plays <paramref name="sound"/> when the engine has an output and the sound switch is on.</summary>
-    public static void Play(Engine engine, ESound sound, float pitch = 1f, float volume = 1f)
+    // When each sound last started, in game seconds, for the engine that played it last (tests run engines side by side).
+    [ThreadStatic]
+    private static Engine? t_LastEngine;
+
+    [ThreadStatic]
+    private static double[]? t_LastPlayed;
+
+    /// <summary>
+    /// Plays <paramref name="sound"/> when the engine has an output and the sound switch is on, unless the same
+    /// sound started less than <paramref name="minInterval"/> seconds of game time ago.
+    /// </summary>
+    public static void Play(Engine engine, ESound sound, float pitch = 1f, float volume = 1f, float minInterval = 0f)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Audio is { } output && SoundOn && sound is >= 0 and < ESound.eMax)
+        if (engine.Audio is not { } output || !SoundOn || sound is < 0 or >= ESound.eMax)
         {
-            output.Play(g_Names[(int)sound], volume, pitch);
+            return;
         }
+        if (!ReferenceEquals(t_LastEngine, engine) || t_LastPlayed is null)
+        {
+            t_LastEngine = engine;
+            t_LastPlayed = new double[(int)ESound.eMax];
+            Array.Fill(t_LastPlayed, double.NegativeInfinity);
+        }
+        double now = engine.Time.Time;
+        if (now - t_LastPlayed[(int)sound] < minInterval)
+        {
+            return;
+        }
+        t_LastPlayed[(int)sound] = now;
+        output.Play(g_Names[(int)sound], volume, pitch);
     }
 
     /// <summary>
