@@ -49,7 +49,7 @@ public sealed class WindowRunTests : IDisposable
         // A copy of the shipped content whose texts name a font that only this copy holds: it must be found there,
         // not looked for in the copy beside the executable.
         string content = Path.Join(_dir, "content");
-        CopyTree(Path.Join(AppContext.BaseDirectory, "content"), content);
+        ContentCopy.CopyTree(Path.Join(AppContext.BaseDirectory, "content"), content);
         File.Move(Path.Join(content, "fonts", "Comfortaa-Bold.ttf"), Path.Join(content, "fonts", "FeverProbe.ttf"));
         foreach (string template in Directory.EnumerateFiles(Path.Join(content, "templates"), "*.json"))
         {
@@ -61,19 +61,6 @@ public sealed class WindowRunTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.DoesNotContain("FeverProbe", run.Output + run.Error + File.ReadAllText(Path.Join(_dir, "data", "feverboard.log")), StringComparison.Ordinal);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Join(to, Path.GetRelativePath(from, dir)));
-        }
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Join(to, Path.GetRelativePath(from, file)));
-        }
     }
 
     [WindowFact]
