@@ -119,6 +119,18 @@ public partial class CPlayer : CActor
 
     public ReactiveProperty<int> UpdateFeverScoreVal() => PlayerRecord.m_UpdateFeverScore;
 
+    /// <summary>The colour the pose selects: the top one above 0.66, the bottom one below 0.33, else the middle.</summary>
+    public CGGameSceneData.EPostColor CarriedPostColor()
+    {
+        float v = AnimationVal;
+        List<CGGameSceneData.EPostColor> colours = PlayerRecord.m_UIPostColor;
+        if (v > 0.66f)
+        {
+            return colours[0];
+        }
+        return v < 0.33f ? colours[2] : colours[1];
+    }
+
     /// <summary>The riding pose follows the pose value.</summary>
     public void UpdateAnimationChangVal() => m_AnimatorStateCtl?.SetFloat(m_MoveingHash, AnimationVal);
 

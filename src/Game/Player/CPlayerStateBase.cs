@@ -67,16 +67,7 @@ public abstract partial class CPlayerStateBase : CMovableStatePototype
     }
 
     /// <summary>The colour the rider carries: the top one above 0.66, the bottom one below 0.33, else the middle.</summary>
-    public CGGameSceneData.EPostColor CurPostColor()
-    {
-        float v = MyPlayer.AnimationVal;
-        List<CGGameSceneData.EPostColor> colours = m_MyPlayerMemoryShare.m_UIPostColor;
-        if (v > 0.66f)
-        {
-            return colours[0];
-        }
-        return v < 0.33f ? colours[2] : colours[1];
-    }
+    public CGGameSceneData.EPostColor CurPostColor() => MyPlayer.CarriedPostColor();
 
     /// <summary>The gate's next state, or the current state's own continuation when the rider is in it already.</summary>
     public void ConfirmDoorNextState(CDoorPost lsetDoorPost)
