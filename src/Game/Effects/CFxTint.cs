@@ -1,3 +1,4 @@
+using FeverBoard.Game.Core;
 using FeverBoard.Game.Player;
 using FeverBoard.Platform.Effects;
 using FeverBoard.Platform.Rendering;
@@ -6,7 +7,7 @@ using FeverBoard.Platform.Scenes;
 namespace FeverBoard.Game.Effects;
 
 /// <summary>
-/// Colours the particle emitters of its effect in the colour the rider above wears, keeping each emitter's own
+/// Colours the particle emitters of its effect in the colour the rider above carries, keeping each emitter's own
 /// alpha over life: a matched gate's burst comes out in that gate's colour.
 /// </summary>
 public class CFxTint : Component
@@ -19,11 +20,17 @@ public class CFxTint : Component
 
     protected override void OnEnabled()
     {
-        if (GetComponentInParent<CRiderLook>() is not { } look)
+        if (GetComponentInParent<CPlayer>() is not { m_MyPlayerMemoryShare: not null } player
+            || CGGameSceneData.SharedInstanceIn(Engine) is not { } data)
         {
             return;
         }
-        Color tint = look.ShownColor;
+        int carried = (int)player.CarriedPostColor();
+        if (carried < 0 || carried >= data.m_AllPostColor.Count)
+        {
+            return;
+        }
+        Color tint = data.m_AllPostColor[carried];
         m_Emitters.Clear();
         SceneObject.GetComponentsInChildren(m_Emitters, includeInactive: true);
         foreach (ParticleEmitter e in m_Emitters)

@@ -1,17 +1,16 @@
 using FeverBoard.Game.Audio;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Movable;
-using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Game.Player;
 
 /// <summary>
-/// What the player sees and hears of the rider's state, kept out of the rules themselves: the rider wears the
-/// post colour it carries (the frame the pose crosses a colour's edge), a jump and a landing sound and raise dust,
-/// a hit thuds and shakes the camera, a full fever bar flashes, and the win plays its fanfare. Sits on the rider's
-/// model, below the player; it only watches the player's state, pose and fever once per late frame.
+/// What the player sees and hears of the rider's state, kept out of the rules themselves: a jump and a landing
+/// sound (the landing raises dust), a hit thuds and shakes the camera, a full fever bar flashes, and the win plays
+/// its fanfare. Sits on the rider's model, below the player; it only watches the player's state and fever once
+/// per late frame.
 /// </summary>
 public class CPlayerFeedback : Component
 {
@@ -38,7 +37,6 @@ public class CPlayerFeedback : Component
     public float m_HitShakeSeconds = 0.35f;
 
     private CPlayer? m_Player;
-    private CRiderLook? m_Look;
     private EMovableState m_LastState = EMovableState.eNull;
     private int m_LastFever = -1;
     private bool m_WinHeard;
@@ -46,7 +44,6 @@ public class CPlayerFeedback : Component
     protected override void OnCreate()
     {
         m_Player = GetComponentInParent<CPlayer>();
-        m_Look = GetComponent<CRiderLook>();
     }
 
     protected override void OnLateFrame()
@@ -55,18 +52,8 @@ public class CPlayerFeedback : Component
         {
             return;
         }
-        ShowCarriedColor(m_Player);
         FollowState(m_Player);
         FollowFever(m_Player);
-    }
-
-    /// <summary>The colour the rider carries now, by the same rule the gates judge it with.</summary>
-    public static CGGameSceneData.EPostColor CarriedColor(CPlayer player)
-    {
-        ArgumentNullException.ThrowIfNull(player);
-        // Every player state carries the rule; the riding state is always there to ask.
-        var rider = (CPlayerStateBase)player.m_AllState[(int)EMovableState.eMove].AllThisState[0];
-        return rider.CurPostColor();
     }
 
     /// <summary>The shatter's sound, and its dust where the gate stood.</summary>
@@ -78,19 +65,6 @@ public class CPlayerFeedback : Component
         if (player.GetComponentInChildren<CPlayerFeedback>() is { m_ShatterFx: { } fx })
         {
             player.Engine.Instantiate(fx, null, gate.Position);
-        }
-    }
-
-    private void ShowCarriedColor(CPlayer player)
-    {
-        if (m_Look is null || CGGameSceneData.SharedInstanceIn(Engine) is not { } data)
-        {
-            return;
-        }
-        int index = (int)CarriedColor(player);
-        if (index >= 0 && index < data.m_AllPostColor.Count)
-        {
-            m_Look.ShowColor(data.m_AllPostColor[index]);
         }
     }
 
