@@ -10,7 +10,8 @@ internal sealed partial class SceneRenderer
 {
     private const int SoftSpotSize = 32;
 
-    private readonly List<ParticleEmitter> _emitters = [];
+    // Room for a busy moment (every gate burst, fever level and crowd at once) so the list never grows mid-run.
+    private readonly List<ParticleEmitter> _emitters = new(256);
     private Texture2D _softSpot;
 
     /// <summary>
