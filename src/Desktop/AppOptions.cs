@@ -2,7 +2,7 @@ namespace FeverBoard.Desktop;
 
 /// <summary>What the command line asked for; shared by the headless run and the window.</summary>
 /// <param name="Headless">Run without a window on a manual clock of 1/60 s frames.</param>
-/// <param name="Frames">Frames to run before exiting; null runs until the window closes (headless: <see cref="DefaultHeadlessFrames"/>).</param>
+/// <param name="Frames">Frames to run before exiting; null or 0 runs until the window closes (headless, which refuses 0: <see cref="DefaultHeadlessFrames"/>).</param>
 /// <param name="Scene">The scene to start in, by build index or name; null for build index 0.</param>
 /// <param name="ContentDirectory">The content folder.</param>
 /// <param name="DataDirectory">The user's data folder (preferences, log), or null for the platform default.</param>
@@ -28,6 +28,9 @@ internal sealed record AppOptions(
 
     /// <summary>Start the window in fullscreen.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>The command line as given, for the log's run-start line.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
 
     public const int DefaultHeadlessFrames = 600;
 

@@ -1,4 +1,6 @@
+using System.Reflection;
 using FeverBoard.Game.Core;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
@@ -7,9 +9,42 @@ using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Desktop;
 
-/// <summary>Everything the headless run and the window share: services, content, the first scene, and the error report.</summary>
+/// <summary>Everything the headless run and the window share: the log, services, content, the first scene, and the error report.</summary>
 internal static class GameStartup
 {
+    /// <summary>The version the executable was built as, e.g. "1.0.0+commit".</summary>
+    public static string Version { get; } =
+        typeof(GameStartup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameStartup).Assembly.GetName().Version?.ToString()
+        ?? "unknown";
+
+    /// <summary>
+    /// Opens the log file in the data folder and writes the line that marks the start of this run. Comes before every
+    /// other step, so that whatever ends the run (no display, bad content) reaches the log too.
+    /// </summary>
+    /// <exception cref="StartupException">The data folder cannot be used.</exception>
+    public static void OpenLog(Engine engine, AppOptions options)
+    {
+        string dataDirectory;
+        try
+        {
+            dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default());
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        {
+            throw new StartupException($"The data folder '{options.DataDirectory ?? "(the user's default)"}' cannot be used: {e.Message}", e);
+        }
+        engine.Log.OpenFile(Path.Join(dataDirectory, GameServices.LogFileName));
+        // The console user has just typed the command; the file keeps it for whoever reads the log later.
+        engine.Log.Record(LogLevel.Info, RunStartLine(options, dataDirectory));
+    }
+
+    /// <summary>The log line that opens a run: version, arguments, content folder and data folder.</summary>
+    public static string RunStartLine(AppOptions options, string dataDirectory) =>
+        $"FeverBoard {Version} started with arguments [{string.Join(' ', options.Arguments.Select(Quoted))}]; "
+        + $"content folder {Path.GetFullPath(options.ContentDirectory)}; data folder {dataDirectory}.";
+
     /// <summary>Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name.</summary>
     /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
     /// <exception cref="SceneFileException">A content file is malformed.</exception>
@@ -24,9 +59,9 @@ internal static class GameStartup
         {
             GameServices.Install(engine, options.DataDirectory, SdkSettings.FromEnvironment());
         }
-        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            throw new StartupException($"The data folder '{options.DataDirectory ?? DataDirectory.Default()}' cannot be used: {e.Message}", e);
+            throw new StartupException($"The data folder '{options.DataDirectory ?? "(the user's default)"}' cannot be used: {e.Message}", e);
         }
         engine.Log.Info($"Random seed {options.Seed}.");
         SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry());
@@ -49,8 +84,12 @@ internal static class GameStartup
         }
     }
 
-    /// <summary>Runs <paramref name="run"/>, turning start-up and content errors into one sentence on stderr and an exit code.</summary>
-    public static int Guarded(Func<int> run)
+    /// <summary>
+    /// Runs <paramref name="run"/>, turning start-up and content errors into one sentence on standard error and an
+    /// exit code. Whatever ends the run goes into the log of <paramref name="engine"/> as well; a fault of the game
+    /// itself is recorded there and then left to end the process with its stack trace.
+    /// </summary>
+    public static int Guarded(Engine engine, Func<int> run)
     {
         try
         {
@@ -58,21 +97,42 @@ internal static class GameStartup
         }
         catch (SceneFileException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return ExitCodes.BadContent;
+            return Refuse(engine.Log, e.Message, ExitCodes.BadContent);
         }
         catch (ContentFolderMissingException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return ExitCodes.BadContent;
+            return Refuse(engine.Log, e.Message, ExitCodes.BadContent);
         }
         catch (StartupException e)
         {
             // Only start-up problems become one sentence: a fault inside a frame keeps its stack trace.
-            Console.Error.WriteLine(e.Message);
-            return ExitCodes.Failure;
+            return Refuse(engine.Log, e.Message);
+        }
+        catch (Exception e) when (RecordFault(engine.Log, e))
+        {
+            // Never reached: the filter records the fault while the log is still open and lets it go on.
+            throw;
         }
     }
+
+    /// <summary>Ends a run with <paramref name="sentence"/> on standard error and in the log; returns <paramref name="exitCode"/>.</summary>
+    public static int Refuse(Log log, string sentence, int exitCode = ExitCodes.Failure)
+    {
+        Console.Error.WriteLine(sentence);
+        log.Record(LogLevel.Error, $"The run ended with exit code {exitCode}: {sentence}");
+        return exitCode;
+    }
+
+    private static bool RecordFault(Log log, Exception e)
+    {
+        log.Record(LogLevel.Error, $"The run ended with a fault of the game: {e}");
+        return false;
+    }
+
+    private static string Quoted(string argument) =>
+        argument.Length > 0 && !argument.Any(char.IsWhiteSpace) && !argument.Contains('\'', StringComparison.Ordinal)
+            ? argument
+            : $"'{argument.Replace("'", "'\\''", StringComparison.Ordinal)}'";
 }
 
 /// <summary>The content folder given (or shipped beside the executable) does not exist.</summary>

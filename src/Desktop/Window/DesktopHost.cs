@@ -49,48 +49,47 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window and runs frames until it is closed or <see cref="WindowSettings.Frames"/> have run. Returns
-    /// the process exit code: 0, or non-zero with one sentence on standard error when no window can be opened or
-    /// the screenshot cannot be written.
+    /// Opens the window, runs <paramref name="start"/> (services, content, the first scene) once it is open, and runs
+    /// frames until it is closed or <see cref="WindowSettings.Frames"/> have run. Returns the process exit code: 0,
+    /// or non-zero with one sentence on standard error and in the log when no window can be opened or the screenshot
+    /// cannot be written. Exceptions of <paramref name="start"/> and of the frames pass through, the window closed.
     /// </summary>
-    public static int Run(WindowSettings settings, Engine engine, IPointerSource? script = null)
+    public static int Run(WindowSettings settings, Engine engine, Action start, IPointerSource? script = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(start);
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return DisplayCheck.NoDisplayExitCode;
+            return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
         }
         if (settings.ScreenshotPath is { } path && ScreenshotFile.CheckWritable(path) is { } problem)
         {
-            Console.Error.WriteLine(problem);
-            return ScreenshotExitCode;
+            return GameStartup.Refuse(engine.Log, problem, ScreenshotExitCode);
         }
         RaylibLog.Install(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return DisplayCheck.NoDisplayExitCode;
+            return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
         }
         RaylibLog.WindowOpened();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Escape);
-            Raylib.SetWindowMinSize(108, 234);
+            Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
             if (settings.Fullscreen)
             {
-                Raylib.ToggleFullscreen();
+                ToggleFullscreen();
             }
+            start();
             using var host = new DesktopHost(settings, engine, script);
             return host.Loop();
         }
         catch (RendererUnavailableException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return ExitCodes.Failure;
+            return GameStartup.Refuse(engine.Log, e.Message);
         }
         finally
         {
@@ -114,11 +113,14 @@ internal sealed class DesktopHost : IDisposable
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleFullscreen();
+                ToggleFullscreen();
             }
             ApplyTargetFrameRate();
-            _windowWidth = Raylib.GetScreenWidth();
-            _windowHeight = Raylib.GetScreenHeight();
+            // The framebuffer, not the screen size raylib reports: in fullscreen and on scaled displays they differ,
+            // and raylib's own 2D drawing (the widgets) is set up in framebuffer pixels. Read every frame, so that the
+            // 3D view, the letter-box and the widgets take a new size in the same frame.
+            _windowWidth = Raylib.GetRenderWidth();
+            _windowHeight = Raylib.GetRenderHeight();
             _viewport = LetterBox.Fit(_windowWidth, _windowHeight);
             _engine.Screen.Width = _viewport.Width;
             _engine.Screen.Height = _viewport.Height;
@@ -140,8 +142,7 @@ internal sealed class DesktopHost : IDisposable
 
             if (_screenshotError is not null)
             {
-                Console.Error.WriteLine(_screenshotError);
-                return ScreenshotExitCode;
+                return GameStartup.Refuse(_engine.Log, _screenshotError, ScreenshotExitCode);
             }
             if (_settings.Frames > 0 && _engine.Time.FrameCount >= _settings.Frames)
             {
@@ -154,8 +155,7 @@ internal sealed class DesktopHost : IDisposable
         }
         if (_settings.ScreenshotPath is not null && _engine.Time.FrameCount < _settings.Frames)
         {
-            Console.Error.WriteLine($"The window was closed before frame {_settings.Frames}; no screenshot was saved.");
-            return ScreenshotExitCode;
+            return GameStartup.Refuse(_engine.Log, $"The window was closed before frame {_settings.Frames}; no screenshot was saved.", ScreenshotExitCode);
         }
         return 0;
     }
@@ -175,9 +175,16 @@ internal sealed class DesktopHost : IDisposable
         _uiBytes = GC.GetAllocatedBytesForCurrentThread() - between;
         if (_settings.ScreenshotPath is { } path && _engine.Time.FrameCount == _settings.Frames)
         {
-            _screenshotError = ScreenshotFile.SaveScreen(path);
+            _screenshotError = ScreenshotFile.SaveScreen(path, _windowWidth, _windowHeight);
         }
     }
+
+    /// <summary>
+    /// Fullscreen as a borderless window over the whole monitor: raylib's own fullscreen asks the monitor for a video
+    /// mode of the window's portrait size, which changes the desktop's resolution or, where no such mode exists,
+    /// leaves the screen size raylib reports out of step with the framebuffer.
+    /// </summary>
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     private static RawInput ReadRawInput() => new(
         Raylib.IsMouseButtonPressed(MouseButton.Left),

@@ -18,10 +18,13 @@ internal sealed class FrameStats
     private long _renderBytes;
     private long _uiBytes;
 
+    /// <summary>Most frames measured: a longer run is summarised over its first ones rather than holding gigabytes.</summary>
+    public const int MaxFrames = 100_000;
+
     public FrameStats(int capacity)
     {
-        _cpuMs = new double[Math.Max(1, capacity)];
-        _intervalMs = new double[Math.Max(1, capacity)];
+        _cpuMs = new double[Math.Clamp(capacity, 1, MaxFrames)];
+        _intervalMs = new double[Math.Clamp(capacity, 1, MaxFrames)];
     }
 
     /// <summary>Records frame <paramref name="frame"/> (1-based); frames within the warm-up are ignored.</summary>

@@ -47,7 +47,14 @@ internal static unsafe partial class RaylibLog
         string text = Format(buffer, format, args);
         if (DisplayCheck.IsFatalWindowMessage(new string(format)) || DisplayCheck.IsFatalWindowMessage(text))
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            if (_log is not null)
+            {
+                GameStartup.Refuse(_log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
+            }
+            else
+            {
+                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            }
             Console.Error.Flush();
             Environment.Exit(DisplayCheck.NoDisplayExitCode);
         }

@@ -40,11 +40,22 @@ internal static class ScreenshotFile
         }
     }
 
-    /// <summary>Saves the frame drawn so far (call before EndDrawing); null on success, else the reason.</summary>
-    public static string? SaveScreen(string path)
+    /// <summary>
+    /// Saves the frame drawn so far (call before EndDrawing) from a framebuffer of the given size; null on success,
+    /// else the reason. Raylib's own screen capture takes the screen size it reports, which in fullscreen is not the
+    /// framebuffer's.
+    /// </summary>
+    public static unsafe string? SaveScreen(string path, int framebufferWidth, int framebufferHeight)
     {
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        var image = new Image
+        {
+            Width = Math.Max(1, framebufferWidth),
+            Height = Math.Max(1, framebufferHeight),
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        image.Data = Rlgl.ReadScreenPixels(image.Width, image.Height);
         try
         {
             return Raylib.ExportImage(image, Path.GetFullPath(path)) ? null : $"Cannot write the screenshot {path}.";

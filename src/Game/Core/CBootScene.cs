@@ -14,12 +14,9 @@ public class CBootScene : Component
     public CBootScene() => m_ChangeScenes = new CChangeScenes(this);
 
     /// <summary>
-    /// Sets the level index in memory to 0 without saving, so the stored text keeps its index until the next save,
-    /// then loads build index 1. The save manager has loaded the records at its creation, before this.
+    /// Loads build index 1 at the stored level index, which the save manager loaded at its creation, before this: a
+    /// relaunch continues where the player stopped. Resetting it to 0 here would be written over the stored progress
+    /// by the next save. An index outside the level list is wrapped by the game start, with its warning.
     /// </summary>
-    protected override void OnFirstFrame()
-    {
-        CSaveManager.m_status.m_LevelIndex = 0;
-        m_ChangeScenes.LoadGameScenes();
-    }
+    protected override void OnFirstFrame() => m_ChangeScenes.LoadGameScenes();
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Game.Core;
@@ -9,6 +10,9 @@ namespace FeverBoard.Game.Core;
 /// <param name="owner">The component whose engine the loads go to; it may still be unattached when this is made.</param>
 public class CChangeScenes(Component owner)
 {
+    // The runs that have been told their progress is not saved; a run is one engine, and it is told once.
+    private static readonly ConditionalWeakTable<Engine, object> g_ToldNothingSaved = [];
+
     private Engine Engine => owner.Engine;
 
     /// <summary>Loads the other game scene: build index 1 from 0 and from 2, 2 from 1.</summary>
@@ -26,16 +30,36 @@ public class CChangeScenes(Component owner)
         Engine.LoadScene(GlobalData.g_testScenesName);
     }
 
-    /// <summary>Advances the level index, wrapping to 0 past the last level template, and saves both records.</summary>
+    /// <summary>
+    /// Advances the level index, wrapping to 0 past the last level template, and saves both records (see
+    /// <see cref="SaveRecords"/> for a run without a save manager). An index outside the list (stored from a longer
+    /// list, or a debug jump) advances from the level the game start made of it, so no level is skipped.
+    /// </summary>
+    /// <exception cref="SceneSetupException">No <see cref="GlobalData"/> is loaded to count the levels; nothing changes.</exception>
     public void SetNextLevel()
     {
-        int n = CSaveManager.m_status.m_LevelIndex + 1;
         GlobalData globalData = GlobalData.SharedInstanceIn(Engine)
-            ?? throw new InvalidOperationException("Advancing the level needs a GlobalData in the loaded scenes.");
+            ?? throw new SceneSetupException("Advancing the level needs a GlobalData in the loaded scenes to count the levels; the level stays as it is.");
+        int n = globalData.PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex) + 1;
         CSaveManager.m_status.m_LevelIndex = n < globalData.LevelGameObj.Count ? n : 0;
-        CSaveManager saveManager = CSaveManager.SharedInstanceIn(Engine)
-            ?? throw new InvalidOperationException("Advancing the level needs a CSaveManager in the loaded scenes.");
-        saveManager.Save();
+        SaveRecords();
+    }
+
+    /// <summary>
+    /// Writes both records through the loaded save manager. A run started in a game scene has none (it lives in the
+    /// boot scene): progress then stays in memory for the rest of the run, and the log says so once.
+    /// </summary>
+    public void SaveRecords()
+    {
+        if (CSaveManager.SharedInstanceIn(Engine) is { } saveManager)
+        {
+            saveManager.Save();
+            return;
+        }
+        if (g_ToldNothingSaved.TryAdd(Engine, new object()))
+        {
+            Engine.Log.Warning("No save manager is loaded (the run did not start in the boot scene): level and money are kept in memory only and are not saved in this run.");
+        }
     }
 
     /// <summary>Loads the active scene again.</summary>

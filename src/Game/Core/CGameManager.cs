@@ -2,6 +2,7 @@ using System.Collections;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.UI;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Reactive;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
@@ -15,7 +16,7 @@ namespace FeverBoard.Game.Core;
 /// registry sorted along the course, and the scene parts the player's states need. It sits above the player,
 /// the gates and the result screen so that each finds it as its nearest manager.
 /// </summary>
-public class CGameManager : Component
+public class CGameManager : Component, IStateHashSource
 {
     /// <summary>The game state.</summary>
     public enum EState
@@ -140,11 +141,33 @@ public class CGameManager : Component
     /// <summary>Removes the first occurrence of the gate, if any.</summary>
     public void RemoveDoorPost(CDoorPost lRemoveDoorPost) => m_AllDoorPost.Remove(lRemoveDoorPost);
 
-    /// <summary>Loads the other game scene; bound to the result screen's next button.</summary>
-    public void OnNext() => m_ChangeScenes.LoadGameScenes();
+    /// <summary>
+    /// Advances and saves the level index, then loads the other game scene; bound to the result screen's next
+    /// button, so that a won level leads to the next one instead of the same level again.
+    /// </summary>
+    public void OnNext()
+    {
+        m_ChangeScenes.SetNextLevel();
+        m_ChangeScenes.LoadGameScenes();
+    }
 
-    /// <summary>Reloads the active scene; for a scene's retry control.</summary>
+    /// <summary>Reloads the active scene without advancing; for a scene's retry control.</summary>
     public void OnReset() => m_ChangeScenes.ResetScene();
+
+    public void AddStateHash(ref StateHasher hash)
+    {
+        hash.Add(m_bInitOK);
+        hash.Add((int)m_eCurState);
+        hash.Add(m_StateTime);
+        hash.Add(m_StateUnscaledTime);
+        hash.Add(m_StateCount);
+        // The registry's order is the course order the gates link by; the gates' own state is theirs to add.
+        hash.Add(m_AllDoorPost.Count);
+        for (int i = 0; i < m_AllDoorPost.Count; i++)
+        {
+            hash.Add(m_AllDoorPost[i].InstanceId);
+        }
+    }
 
     protected override void OnCreate()
     {

@@ -24,12 +24,11 @@ public class CGameStart : Component
             return;
         }
         int index = CSaveManager.m_status.m_LevelIndex;
-        if (index < 0 || index >= levels.Count)
+        int played = globalData.PlayedLevelIndex(index);
+        if (played != index)
         {
-            int wrapped = ((index % levels.Count) + levels.Count) % levels.Count;
-            Log.Warning($"Level index {index} is outside the {levels.Count} level templates; creating level {wrapped}.");
-            index = wrapped;
+            Log.Warning($"Level index {index} is outside the {levels.Count} level templates; creating level {played}.");
         }
-        Engine.Instantiate(levels[index]);
+        Engine.Instantiate(levels[played]);
     }
 }

@@ -21,4 +21,23 @@ public class GlobalData : CSingletonComponent<GlobalData>
     public List<SceneObject> m_AllLevelGameObj = [];
 
     public List<SceneObject> LevelGameObj => m_AllLevelGameObj;
+
+    /// <summary>
+    /// The number of the level being played, from 1, as the stage texts show it: the progress record's level index,
+    /// wrapped into the level list as the game start wraps it, plus 1. Without global data (or with no templates) the
+    /// index is taken as it stands.
+    /// </summary>
+    public static int CurLevelNumber(Engine engine)
+    {
+        int index = CSaveManager.m_status.m_LevelIndex;
+        GlobalData? globalData = SharedInstanceIn(engine);
+        return (globalData is null ? index : globalData.PlayedLevelIndex(index)) + 1;
+    }
+
+    /// <summary>The template index that level index <paramref name="levelIndex"/> plays: itself inside the list, else wrapped into it.</summary>
+    public int PlayedLevelIndex(int levelIndex)
+    {
+        int count = m_AllLevelGameObj.Count;
+        return count == 0 || (uint)levelIndex < (uint)count ? levelIndex : ((levelIndex % count) + count) % count;
+    }
 }

@@ -39,4 +39,21 @@ public class CMemoryShareBase
     public CMovableBase.DataState m_OldDataState = new();
 
     public Transform? m_MyTransform;
+
+    /// <summary>
+    /// Adds the record's values that decide later frames to the movable's state hash; a subclass with such fields
+    /// adds them after calling this.
+    /// </summary>
+    public virtual void AddStateHash(ref FeverBoard.Platform.Diagnostics.StateHasher hash)
+    {
+        hash.Add(m_OldPos);
+        hash.Add(m_CurmousePosition);
+        hash.Add(m_TotleSpeed);
+        hash.Add(m_TargetTotleSpeed);
+        for (int i = 0; i < m_Buff.Length; i++)
+        {
+            hash.Add(m_Buff[i]);
+        }
+        hash.Add(m_NumericalImage);
+    }
 }

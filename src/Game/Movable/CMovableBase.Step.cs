@@ -29,10 +29,13 @@ public abstract partial class CMovableBase
         return (uint)slot.index < (uint)slot.AllThisState.Count ? slot.AllThisState[slot.index] : null;
     }
 
-    /// <summary>Applies the pending request, if there is one.</summary>
+    /// <summary>
+    /// Applies the pending request, if there is one and the lock accepts it. A request written before a lock was set
+    /// is held, not applied, while the lock stands: the lock is the only way out of a locked state.
+    /// </summary>
     public virtual void ChangStateFunc()
     {
-        if (ChangState != EMovableState.eMax)
+        if (ChangState != EMovableState.eMax && AcceptsRequest(m_ChangState))
         {
             SetCurState(m_ChangState);
         }
@@ -127,9 +130,14 @@ public abstract partial class CMovableBase
         ChangStateFunc();
         if (m_NextFramChangState != EMovableState.eMax)
         {
-            // Bypasses the lock filter: the request passed it when it was written.
-            m_ChangState = m_NextFramChangState;
-            if (m_LockChangState == EMovableState.eMax)
+            // The request passed the lock filter when it was written, but a lock set since then (a death) must hold
+            // too: a refused request is dropped instead of being copied over the locked state's own request.
+            bool accepted = AcceptsRequest(m_NextFramChangState);
+            if (accepted)
+            {
+                m_ChangState = m_NextFramChangState;
+            }
+            if (m_LockChangState == EMovableState.eMax || !accepted)
             {
                 m_NextFramChangState = EMovableState.eMax;
             }

@@ -112,6 +112,17 @@ public abstract class CMovableStatePototype
     {
     }
 
+    /// <summary>
+    /// Adds this state object's part of the movable's state hash (its timers); a state with fields of its own that
+    /// decide later frames adds them after calling this.
+    /// </summary>
+    public virtual void AddStateHash(ref FeverBoard.Platform.Diagnostics.StateHasher hash)
+    {
+        hash.Add(m_StateTime);
+        hash.Add(m_StateUnscaledTime);
+        hash.Add(m_StateCount);
+    }
+
     /// <summary>Sets all six timers to 0.</summary>
     public void ClearTime()
     {

@@ -89,7 +89,10 @@ public class CDebugWindow : CSingletonComponent<CDebugWindow>
     /// <summary>Reloads the active scene.</summary>
     public void OnReset() => m_ChangeScenes.ResetScene();
 
-    /// <summary>Advances and saves the level index, then loads the other game scene.</summary>
+    /// <summary>
+    /// Advances and saves the level index, then loads the other game scene. In a run without a save manager the
+    /// level advances in memory only (the log says so once).
+    /// </summary>
     public void OnNext()
     {
         m_ChangeScenes.SetNextLevel();

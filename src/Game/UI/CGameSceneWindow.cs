@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.UI;
 
@@ -9,7 +10,7 @@ namespace FeverBoard.Game.UI;
 /// the go and reset buttons. It keeps no game state; the manager and the player push values into it and it
 /// animates them.
 /// </summary>
-public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
+public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>, IStateHashSource
 {
     /// <summary>The requested look of the go button.</summary>
     public enum EButtonState
@@ -86,7 +87,10 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
 
     public CGameSceneWindow() => m_ChangeScenes = new CChangeScenes(this);
 
-    /// <summary>Sets the fever value to show, 0 to 1; instantly or eased over the next frames.</summary>
+    /// <summary>
+    /// Sets the fever value to show, 0 to 1: at once (segments above the value are emptied) or eased over the next
+    /// frames (segments the value leaves keep their last fill).
+    /// </summary>
     public void SetFeverBar(float Val, bool InstantUpdate)
     {
         m_TargetFever = Math.Clamp(Val, 0f, 1f);
@@ -94,6 +98,11 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
         {
             m_CurFever = m_TargetFever;
             UpdateFeverBar();
+            // A jump shows the value itself: a segment above it must not keep a fill from a higher value.
+            for (int i = (int)(m_CurFever / g_FeverSegment) + 1; i < m_FeverBar.Count; i++)
+            {
+                m_FeverBar[i].FillAmount = 0f;
+            }
         }
     }
 
@@ -182,9 +191,11 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
         {
             m_GoButton.Clicked += () => SetGoButton(EButtonState.eHide);
         }
-        if (CSaveManager.SharedInstanceIn(Engine) is not null && m_CurLevelText is not null)
+        // The number of the level being played, as on the ready screen; not the scene's build index, which only
+        // alternates between 1 and 2.
+        if (m_CurLevelText is not null)
         {
-            m_CurLevelText.Text = GlobalData.g_ShowCurLevelNamePrefix + Engine.ActiveScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_CurLevelText.Text = GlobalData.g_ShowCurLevelNamePrefix + GlobalData.CurLevelNumber(Engine).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         CGameManager? manager = GetComponentInParent<CGameManager>();
         if (manager is null)
@@ -217,4 +228,18 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>
     }
 
     protected override void OnEditorChange() => SetVal(m_InitAnimationVal);
+
+    /// <summary>Adds the fever the bar shows and moves toward, the segments' fills, the progress and the marker.</summary>
+    public void AddStateHash(ref StateHasher hash)
+    {
+        hash.Add(m_CurFever);
+        hash.Add(m_TargetFever);
+        for (int i = 0; i < m_FeverBar.Count; i++)
+        {
+            hash.Add(m_FeverBar[i].FillAmount);
+        }
+        hash.Add(m_MapProgress?.FillAmount ?? -1f);
+        hash.Add(m_MoveBar?.RectTransform?.AnchoredPosition ?? default);
+        hash.Add(m_TutorialHand?.AnchoredPosition ?? default);
+    }
 }

@@ -34,27 +34,20 @@ public class CNextWindow : CSingletonComponent<CNextWindow>
         }
     }
 
-    /// <summary>Closes the screen, pays the reward and loads the other game scene.</summary>
+    /// <summary>Closes the screen, pays the reward, advances and saves the level index and loads the other game scene.</summary>
     public void OnNext()
     {
         m_ShowObj?.SetActive(false);
         AddMoney(m_GetMoney);
+        m_ChangeScenes.SetNextLevel();
         m_ChangeScenes.LoadGameScenes();
     }
 
-    /// <summary>Adds to the stored money and writes both records.</summary>
+    /// <summary>Adds to the stored money and writes both records; without a save manager the money stays in memory.</summary>
     public void AddMoney(int money)
     {
         CSaveManager.m_status.m_Money += money;
-        // Without a save manager the money stays in the class-wide record and reaches the disk with the next save.
-        if (CSaveManager.SharedInstanceIn(Engine) is { } saveManager)
-        {
-            saveManager.Save();
-        }
-        else
-        {
-            Log.Error("The money reward could not be saved: no save manager is loaded.");
-        }
+        m_ChangeScenes.SaveRecords();
     }
 
     /// <summary>Does nothing: there is no advertising.</summary>

@@ -55,14 +55,14 @@ public class CReadyGameWindow : CSingletonComponent<CReadyGameWindow>
         SetText(m_PlayerNumberTextShadow, text);
     }
 
+    /// <summary>
+    /// Shows the screen with the number of the level being played over "STAGE", the same number as the HUD's, whether
+    /// the run started in the boot scene or in this one.
+    /// </summary>
     protected override void OnCreate()
     {
         m_ShowObj?.SetActive(true);
-        if (CSaveManager.SharedInstanceIn(Engine) is null)
-        {
-            return;
-        }
-        string text = Engine.ActiveScene.BuildIndex.ToString(CultureInfo.InvariantCulture) + "\n" + GlobalData.g_ShowCurLevelNamePrefix;
+        string text = GlobalData.CurLevelNumber(Engine).ToString(CultureInfo.InvariantCulture) + "\n" + GlobalData.g_ShowCurLevelNamePrefix;
         SetText(m_CurLevelText, text);
         SetText(m_CurLevelTextShadow, text);
     }

@@ -25,9 +25,16 @@ public sealed class Log : IDisposable
     /// <summary>The log file in use, if any.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>Appends every following line to <paramref name="path"/>; a file that cannot be opened is reported once and skipped.</summary>
+    /// <summary>
+    /// Appends every following line to <paramref name="path"/>; a file that cannot be opened is reported once and
+    /// skipped. The file already in use stays open, so a host may open it before the services that also ask for it.
+    /// </summary>
     public void OpenFile(string path)
     {
+        if (_file is not null && FilePath is not null && Path.GetFullPath(path) == Path.GetFullPath(FilePath))
+        {
+            return;
+        }
         CloseFile();
         try
         {
@@ -58,9 +65,14 @@ public sealed class Log : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, WriteToConsole);
+
+    /// <summary>Writes a line to the log file and the listeners only, for text the caller has shown on the console itself.</summary>
+    public void Record(LogLevel level, string message) => Write(level, message, echo: false);
+
+    private void Write(LogLevel level, string message, bool echo)
     {
-        if (WriteToConsole)
+        if (echo)
         {
             TextWriter console = level == LogLevel.Info ? Console.Out : Console.Error;
             console.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");

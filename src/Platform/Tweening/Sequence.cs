@@ -268,7 +268,7 @@ public sealed class Sequence : Tween
         tween.StopForNesting();
         AddSorted(new Item(start, end, tween, null));
         Duration = (float)Math.Max(Duration, end);
-        Engine.MarkDirty();
+        TweenEngine.MarkDirty();
     }
 
     /// <summary>Keeps items ordered by start time; items at the same time stay in the order they were added.</summary>
@@ -301,7 +301,7 @@ public sealed class Sequence : Tween
         {
             throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));
         }
-        if (tween.Engine != Engine)
+        if (tween.TweenEngine != TweenEngine)
         {
             throw new ArgumentException("The tween belongs to another engine.", nameof(tween));
         }

@@ -24,8 +24,8 @@ public abstract class Tween
     {
     }
 
-    /// <summary>The engine that runs this tween.</summary>
-    public TweenEngine Engine { get; private set; } = null!;
+    /// <summary>The tween engine that runs this tween.</summary>
+    public TweenEngine TweenEngine { get; private set; } = null!;
 
     /// <summary>The object animated (a transform, a material...), or what <c>SetTarget</c> gave; matched by the by-target controls.</summary>
     public object? Target { get; internal set; }
@@ -248,7 +248,7 @@ public abstract class Tween
     /// <summary>Puts the tween into its first state, for a new one or one taken from the pool.</summary>
     internal void Initialise(TweenEngine engine)
     {
-        Engine = engine;
+        TweenEngine = engine;
         Target = null;
         Link = null;
         Duration = 0f;
@@ -368,7 +368,7 @@ public abstract class Tween
         IsPlaying = false;
         OnKilled();
         Invoke(OnKillCallback);
-        Engine.MarkDirty();
+        TweenEngine.MarkDirty();
     }
 
     /// <summary>Whether the tween's target or link is gone, or its value could not be applied.</summary>
@@ -407,7 +407,7 @@ public abstract class Tween
             float start = curve.StartTime;
             return curve.Evaluate(start + ((curve.EndTime - start) * t));
         }
-        Ease ease = Ease == Ease.Unset ? Engine.DefaultEase : Ease;
+        Ease ease = Ease == Ease.Unset ? TweenEngine.DefaultEase : Ease;
         return Easing.Evaluate(ease, t, Overshoot, Period);
     }
 
@@ -424,7 +424,7 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            Engine.Engine.Log.Error($"A tween callback failed: {e}");
+            TweenEngine.Engine.Log.Error($"A tween callback failed: {e}");
         }
     }
 
@@ -432,7 +432,7 @@ public abstract class Tween
     private protected void Fail(Exception e)
     {
         IsBroken = true;
-        Engine.Engine.Log.Error($"A tween of {Target ?? "a value"} failed and stops: {e}");
+        TweenEngine.Engine.Log.Error($"A tween of {Target ?? "a value"} failed and stops: {e}");
     }
 
     private static bool IsDestroyed(object? o) => o switch

@@ -5,7 +5,8 @@ namespace FeverBoard.Platform.UI;
 /// <summary>
 /// A selectable that, when a press and a release both land on it while it is interactable, calls the designer's
 /// <see cref="OnClickBindings"/> in order and then the code's <see cref="Clicked"/> listeners. A call that throws
-/// is logged and the others still run.
+/// is logged and the others still run: a <see cref="SceneSetupException"/> as its one sentence, any other exception,
+/// a fault of the code, with its stack trace.
 /// </summary>
 public sealed class Button : Selectable
 {
@@ -34,7 +35,7 @@ public sealed class Button : Selectable
             }
             catch (Exception e)
             {
-                Log.Error($"Click binding {binding} of button '{Name}' failed: {e}");
+                Log.Error($"Click binding {binding} of button '{Name}' failed: {Describe(e)}");
             }
         }
         if (Clicked is not { } clicked)
@@ -49,10 +50,12 @@ public sealed class Button : Selectable
             }
             catch (Exception e)
             {
-                Log.Error($"A click listener of button '{Name}' failed: {e}");
+                Log.Error($"A click listener of button '{Name}' failed: {Describe(e)}");
             }
         }
     }
+
+    private static string Describe(Exception e) => e is SceneSetupException ? e.Message : e.ToString();
 
     protected internal override void OnClick() => InvokeClick();
 }

@@ -34,7 +34,7 @@ public sealed class ParticleWindowTests : IDisposable
     public void ParticlesDrawAsCameraFacingQuadsBehindWallsWithoutAllocatingAndTheRunIsSilentWithoutADevice()
     {
         string content = Path.Join(_dir, "content");
-        ContentCopy.CopyTree(Path.Join(AppContext.BaseDirectory, "content"), content);
+        GameProcess.CopyTree(GameProcess.ShippedContent, content);
         File.WriteAllText(Path.Join(content, "scenes", "test.json"), Scene);
 
         GameProcess.Result run = GameProcess.Run(_dir, window: true,

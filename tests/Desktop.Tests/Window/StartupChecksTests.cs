@@ -60,4 +60,13 @@ public sealed class StartupChecksTests : IDisposable
     [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0.5, 5)]
     public void Percentiles_are_nearest_rank(double[] sorted, double fraction, double expected) =>
         Assert.Equal(expected, FrameStats.Percentile(sorted, fraction));
+
+    [Fact]
+    public void The_largest_frame_count_does_not_ask_for_storage_of_every_frame()
+    {
+        // --frames 2147483647 once sized the statistics by it: gigabytes, and an out-of-memory crash at start.
+        var stats = new FrameStats(int.MaxValue);
+        stats.Record(FrameStats.WarmUpFrames + 1, 1, 1, 0, 0);
+        Assert.StartsWith("Frame times over 1 frames", stats.Summary(), StringComparison.Ordinal);
+    }
 }

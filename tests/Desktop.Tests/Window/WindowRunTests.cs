@@ -49,7 +49,7 @@ public sealed class WindowRunTests : IDisposable
         // A copy of the shipped content whose texts name a font that only this copy holds: it must be found there,
         // not looked for in the copy beside the executable.
         string content = Path.Join(_dir, "content");
-        ContentCopy.CopyTree(Path.Join(AppContext.BaseDirectory, "content"), content);
+        GameProcess.CopyTree(GameProcess.ShippedContent, content);
         File.Move(Path.Join(content, "fonts", "Comfortaa-Bold.ttf"), Path.Join(content, "fonts", "FeverProbe.ttf"));
         foreach (string template in Directory.EnumerateFiles(Path.Join(content, "templates"), "*.json"))
         {
@@ -105,7 +105,33 @@ public sealed class WindowRunTests : IDisposable
         // Xvfb is not consulted: the display named does not exist, so GLFW fails inside InitWindow.
         GameProcess.Result run = GameProcess.Run(_dir, window: false, TestScene(), env => env["DISPLAY"] = ":4242");
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("--headless", Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        string sentence = Assert.Single(run.ErrorLines());
+        Assert.Contains("--headless", sentence, StringComparison.Ordinal);
+        // Checked before anything of the game runs: no SDK stand-in, no scene, no preferences file.
+        Assert.Equal("", run.Output);
+        string log = File.ReadAllText(Path.Join(_dir, "data", "feverboard.log"));
+        Assert.DoesNotContain("SDK", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Loaded scene", log, StringComparison.Ordinal);
+        Assert.Contains($"The run ended with exit code 1: {sentence}", log, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void Fullscreen_fills_the_screen_with_the_picture_and_the_widgets_centred_between_bars()
+    {
+        GameProcess.Result run = GameProcess.Run(_dir, window: true,
+            ["--scene", "1", "--fullscreen", "--frames", "30", "--seed", "1", "--data-dir", Path.Join(_dir, "data"), "--screenshot", "full.png"]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        PngImage png = PngImage.Load(Path.Join(_dir, "full.png"));
+        // The whole Xvfb screen, not the window's portrait size from before the switch.
+        Assert.Equal((1280, 1400), (png.Width, png.Height));
+        // The viewport is 646 x 1400 from x = 317: black bars either side, and sky across its whole top.
+        Assert.Equal(0, Count(png, 0, 0, 310, 1400, p => p != (0, 0, 0)));
+        Assert.Equal(0, Count(png, 970, 0, 1280, 1400, p => p != (0, 0, 0)));
+        Assert.Equal(0, Count(png, 330, 10, 950, 60, p => p.B < 150));
+        // The green start button of the ready card sits in the middle of the viewport, not squeezed to the left.
+        (int green, double meanX) = Mean(png, 317, 900, 963, 1400, p => p.G > 170 && p.R < 120 && p.B < 160);
+        Assert.True(green > 5000, $"{green} green button pixels");
+        Assert.InRange(meanX, 620, 660);
     }
 
     [Theory]
@@ -129,6 +155,24 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Contains(value switch { "bad-script" => "bad.json", "screenshot" => "--screenshot", _ => "--window" }, run.Error, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Join(_dir, "headless.png")));
+    }
+
+    private static (int Count, double MeanX) Mean(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int n = 0;
+        long sum = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (match(png[x, y]))
+                {
+                    n++;
+                    sum += x;
+                }
+            }
+        }
+        return (n, n == 0 ? double.NaN : sum / (double)n);
     }
 
     private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)

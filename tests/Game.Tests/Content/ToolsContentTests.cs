@@ -43,6 +43,10 @@ public sealed class ToolsContentTests : IDisposable
     public void TheTestSceneShowsEveryTool()
     {
         E.LoadSceneNow("test");
+        var roots = new List<SceneObject>();
+        E.GetRootObjects(E.ActiveScene, roots);
+        Assert.Equal(["TestRendering", "TestWidgets", "TestTools"], roots.Select(r => r.Name));
+        Assert.Equal(-1, E.ActiveScene.BuildIndex);
         testnewobj ring = Assert.Single(E.FindObjectsOfType<testnewobj>());
         // The pebble it copies is its own child, and the hundred copies join it.
         Assert.Equal(1 + testnewobj.g_CopyCount, ring.Transform.ChildCount);

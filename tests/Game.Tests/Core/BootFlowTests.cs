@@ -55,41 +55,74 @@ public sealed class BootFlowTests : IDisposable
 
     private SceneObject FindRoot(string name) => Roots().Single(r => r.Name == name);
 
-    [Fact]
-    public void BootGoesToTheFirstGameSceneWithLevelZeroWhileTheStoredIndexStaysUntilTheNextSave()
+    private string StoredStatus => _flow.StoredOnDisk(CSaveManager.SaveKey_status);
+
+    private void Boot()
     {
-        _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":12,"m_SceneIndex":0}""");
-
         E.LoadSceneNow(0);
-        _flow.Host.Run(10);
-
+        _flow.Host.Run(3);
         Assert.Equal(1, E.ActiveScene.BuildIndex);
-        Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
-        Assert.Equal(12, CSaveManager.m_status.m_Money);
-        Assert.Contains("\"m_LevelIndex\":5", _flow.Store.GetString(CSaveManager.SaveKey_status), StringComparison.Ordinal);
-        Assert.Equal(["GameStart", "level0"], RootNames());
+    }
+
+    private void Next()
+    {
+        new CChangeScenes(E.FindObjectOfType<CGameStart>()!).SetNextLevel();
+        new CChangeScenes(E.FindObjectOfType<CGameStart>()!).LoadGameScenes();
+        _flow.Host.Frame();
+    }
+
+    // Losing the progress at every launch (the boot resetting the index, the next save writing that over the file)
+    // and replaying the first level forever are what these steps would catch.
+    [Fact]
+    public void ARelaunchContinuesAtTheStoredLevelAndEveryAdvanceReachesTheFile()
+    {
+        _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":1,"m_Money":12,"m_SceneIndex":0}""");
+
+        Boot();
+        Assert.Equal(["GameStart", "level1"], RootNames());
+        Assert.Equal("""{"m_LevelIndex":1,"m_Money":12,"m_SceneIndex":0}""", StoredStatus);
         // The save manager lives on the kept object, so the game scene still reaches it.
         Assert.NotNull(CSaveManager.SharedInstance);
 
-        CSaveManager.m_status.m_LevelIndex = 2;
-        new CChangeScenes(E.FindObjectOfType<CGameStart>()!).SetNextLevel();
+        Next();
+        Assert.Equal((2, "level2"), (E.ActiveScene.BuildIndex, RootNames()[1]));
+        Assert.Equal("""{"m_LevelIndex":2,"m_Money":12,"m_SceneIndex":0}""", StoredStatus);
+        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1}""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
 
-        Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
-        Assert.Equal("""{"m_LevelIndex":0,"m_Money":12,"m_SceneIndex":0}""", _flow.Store.GetString(CSaveManager.SaveKey_status));
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
+        _flow.Relaunch();
+        Boot();
+        Assert.Equal(["GameStart", "level2"], RootNames());
+        Assert.Equal("""{"m_LevelIndex":2,"m_Money":12,"m_SceneIndex":0}""", StoredStatus);
+
+        Next();
+        Assert.Equal("level0", RootNames()[1]);
+        Assert.Equal("""{"m_LevelIndex":0,"m_Money":12,"m_SceneIndex":0}""", StoredStatus);
+        Assert.Empty(_flow.Warnings);
+    }
+
+    [Fact]
+    public void AStoredIndexPastTheLevelListIsWrappedWithItsWarningAndTheFileKeepsIt()
+    {
+        _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":0,"m_SceneIndex":0}""");
+
+        Boot();
+
+        Assert.Equal(["GameStart", "level2"], RootNames());
+        Assert.Single(_flow.Warnings);
+        Assert.Equal(5, CSaveManager.m_status.m_LevelIndex);
+        Assert.Equal("""{"m_LevelIndex":5,"m_Money":0,"m_SceneIndex":0}""", StoredStatus);
     }
 
     [Fact]
     public void ASaveManagerCreatedAfterTheBootReadsTheStoredIndexAgain()
     {
-        _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":0,"m_SceneIndex":0}""");
-        E.LoadSceneNow(0);
-        _flow.Host.Run(2);
-        Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
+        _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":2,"m_Money":0,"m_SceneIndex":0}""");
+        Boot();
+        CSaveManager.m_status.m_LevelIndex = 0;
 
         E.CreateObject("another").AddComponent<CSaveManager>();
 
-        Assert.Equal(5, CSaveManager.m_status.m_LevelIndex);
+        Assert.Equal(2, CSaveManager.m_status.m_LevelIndex);
     }
 
     [Fact]

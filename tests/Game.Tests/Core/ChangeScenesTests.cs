@@ -96,6 +96,8 @@ public sealed class ChangeScenesTests : IDisposable
     [InlineData(3, 1, 2)]
     [InlineData(1, 0, 0)]
     [InlineData(1, 4, 0)]
+    [InlineData(3, 4, 2)] // 4 plays level 1 of 3, so level 2 comes next rather than a wrap that skips it
+    [InlineData(3, -1, 0)]
     public void SetNextLevelAdvancesWrapsPastTheLastTemplateAndSavesBothRecords(int templates, int index, int expected)
     {
         E.LoadSceneNow(1);
@@ -120,8 +122,31 @@ public sealed class ChangeScenesTests : IDisposable
         E.LoadSceneNow(1);
         E.CreateObject("save").AddComponent<CSaveManager>();
 
-        var e = Assert.Throws<InvalidOperationException>(Changer.SetNextLevel);
+        CSaveManager.m_status.m_LevelIndex = 1;
+
+        var e = Assert.Throws<SceneSetupException>(Changer.SetNextLevel);
         Assert.Contains("GlobalData", e.Message, StringComparison.Ordinal);
+        Assert.Equal(1, CSaveManager.m_status.m_LevelIndex);
         Assert.False(_flow.Store.HasKey(CSaveManager.SaveKey_status));
+    }
+
+    // A run started in a game scene has no save manager: advancing must neither fail nor claim to save.
+    [Fact]
+    public void WithoutASaveManagerTheLevelAdvancesInMemoryAndTheRunIsToldOnceThatNothingIsSaved()
+    {
+        E.LoadSceneNow(1);
+        GlobalData data = E.CreateObject("global").AddComponent<GlobalData>();
+        data.m_AllLevelGameObj.AddRange([E.CreateTemplateObject("level0"), E.CreateTemplateObject("level1"), E.CreateTemplateObject("level2")]);
+
+        Changer.SetNextLevel();
+        Changer.SetNextLevel();
+        Changer.SaveRecords();
+
+        Assert.Equal(2, CSaveManager.m_status.m_LevelIndex);
+        Assert.False(_flow.Store.HasKey(CSaveManager.SaveKey_status));
+        Assert.Equal("", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        string told = Assert.Single(_flow.Warnings);
+        Assert.Contains("not saved", told, StringComparison.Ordinal);
+        Assert.DoesNotContain(_flow.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
     }
 }

@@ -70,6 +70,17 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
         Assert.Equal(1, Engine.ActiveScene.BuildIndex);
     }
 
+    /// <summary>What the store's file holds under <paramref name="key"/>, read back from the disk by a store of its own.</summary>
+    public string StoredOnDisk(string key) => new PreferencesStore(DataDirectory, _ => { }).GetString(key);
+
+    /// <summary>The next launch of the game: the class-wide records start afresh and the store is opened from its file.</summary>
+    public void Relaunch()
+    {
+        CSaveManager.m_status = new Status();
+        CSaveManager.m_config = new Config();
+        OpenStore();
+    }
+
     /// <summary>Opens the store afresh from its file, as the next launch of the game would.</summary>
     public void OpenStore() => Engine.Preferences = new PreferencesStore(DataDirectory, line => Engine.Log.Warning(line));
 

@@ -48,7 +48,7 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void BootReachesTheFirstGameSceneAtLevelZeroWhileTheStoredLevelStaysFive()
+    public void BootReachesTheFirstGameSceneKeepingTheStoredLevelWhichTheOneShippedLevelWraps()
     {
         E.Preferences!.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""");
 
@@ -57,7 +57,8 @@ public sealed class ShippedContentTests : IDisposable
 
         Assert.Equal(1, E.ActiveScene.BuildIndex);
         Assert.Equal("GameScenes", GlobalData.g_CurSceneName);
-        Assert.Equal((0, 30), (CSaveManager.m_status.m_LevelIndex, CSaveManager.m_status.m_Money));
+        Assert.Equal((5, 30), (CSaveManager.m_status.m_LevelIndex, CSaveManager.m_status.m_Money));
+        Assert.NotNull(E.FindObjectOfType<CGameManager>());
         Assert.Equal("""{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""", StoredStatus);
         Assert.True(E.Social!.IsInitialized);
         Assert.NotNull(E.FindObjectOfType<PersistentRootObject>());

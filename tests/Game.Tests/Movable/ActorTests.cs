@@ -128,6 +128,20 @@ public sealed class ActorTests : IDisposable
         Assert.Equal(EMovableState.eMove, actor.CurState);
     }
 
+    [Fact]
+    public void ANextFrameRequestWrittenBeforeTheDeathCannotLeadOutOfIt()
+    {
+        (TestActor actor, _) = NewActor();
+        actor.SetCurState(EMovableState.eWait);
+        actor.NextFramChangState = EMovableState.eMove;
+
+        actor.SetReadyDeath(Vector3.UnitX);
+        _host.Run(4);
+
+        Assert.Equal(EMovableState.eDeath, actor.CurState);
+        Assert.Equal(EMovableState.eMax, actor.NextFramChangState);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

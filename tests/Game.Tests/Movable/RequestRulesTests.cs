@@ -143,6 +143,23 @@ public sealed class RequestRulesTests : IDisposable
             Assert.Equal(M, t.Movable.NextFramChangState);
         }, "W.Step W.Step W.Out M.In M.Step M.Step", M, M),
 
+        ["a next-frame request written before a lock is dropped, not copied past it"] = new(t =>
+        {
+            t.Enter(W);
+            t.Movable.NextFramChangState = J;
+            t.Movable.LockChangState = M;
+            t.Step(2);
+            Assert.Equal(None, t.Movable.NextFramChangState);
+        }, "W.Step W.Step", W, None),
+
+        ["a request pending before a lock is held, not applied, while the lock stands"] = new(t =>
+        {
+            t.Enter(W);
+            t.Movable.ChangState = J;
+            t.Movable.LockChangState = M;
+            t.Step(2);
+        }, "W.Step W.Step", W, J),
+
         ["writing eMax to the lock unlocks"] = new(t =>
         {
             t.Enter(W);

@@ -41,8 +41,9 @@ public sealed class GameSceneContentTests : IDisposable
         BootInto(index);
         CGameSceneWindow hud = CGameSceneWindow.SharedInstanceIn(_flow.Engine)!;
         CReadyGameWindow ready = CReadyGameWindow.SharedInstanceIn(_flow.Engine)!;
-        Assert.Equal($"{index}\nSTAGE", ready.m_CurLevelText!.Text);
-        Assert.Equal($"STAGE{index}", hud.m_CurLevelText!.Text);
+        // The first level, whichever game scene plays it.
+        Assert.Equal("1\nSTAGE", ready.m_CurLevelText!.Text);
+        Assert.Equal("STAGE1", hud.m_CurLevelText!.Text);
         Assert.True(ready.GetShow());
         Assert.False(hud.GetShow());
         Assert.Equal(3, hud.m_FeverBar.Count);
@@ -95,6 +96,30 @@ public sealed class GameSceneContentTests : IDisposable
         result.NextButton.InvokeClick();
         _flow.Host.Frame();
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+        // One level ships, so the advance wraps to it and is written to the file.
+        Assert.Equal("""{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+    }
+
+    // A tester starting in a game scene (--scene 2) has no save manager: the debug panel's NEXT used to end in an
+    // error with a stack trace and do nothing.
+    [Fact]
+    public void In_a_run_started_in_a_game_scene_the_debug_panels_next_moves_on_and_says_once_that_nothing_is_saved()
+    {
+        _flow.Engine.LoadSceneNow(2);
+        _flow.Host.Run(3);
+        Assert.Equal("STAGE1", CGameSceneWindow.SharedInstanceIn(_flow.Engine)!.m_CurLevelText!.Text);
+        Assert.Equal("1\nSTAGE", CReadyGameWindow.SharedInstanceIn(_flow.Engine)!.m_CurLevelText!.Text);
+
+        CDebugWindow.SharedInstanceIn(_flow.Engine)!.m_Next!.InvokeClick();
+        _flow.Host.Frame();
+        Assert.Equal(1, _flow.Engine.ActiveScene.BuildIndex);
+        CDebugWindow.SharedInstanceIn(_flow.Engine)!.m_Next!.InvokeClick();
+        _flow.Host.Frame();
+
+        Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+        Assert.DoesNotContain(_flow.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
+        Assert.Contains("not saved", Assert.Single(_flow.Warnings), StringComparison.Ordinal);
+        Assert.Equal("", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
@@ -8,6 +9,7 @@ using EButtonState = FeverBoard.Game.UI.CGameSceneWindow.EButtonState;
 
 namespace FeverBoard.Game.Tests.UI;
 
+[Collection(ClassWideRecords.Name)]
 public sealed class HudTests : IDisposable
 {
     private const float Segment = 0.33f;
@@ -18,6 +20,7 @@ public sealed class HudTests : IDisposable
 
     public HudTests()
     {
+        CSaveManager.m_status = new Status { m_LevelIndex = 3 };
         using (_host.Engine.BeginConstruction())
         {
             SceneObject root = _host.Engine.CreateObject("Game");
@@ -30,7 +33,7 @@ public sealed class HudTests : IDisposable
     private CGameSceneWindow Hud => _ui.Hud;
 
     [Fact]
-    public void An_instant_half_fills_one_segment_and_about_half_the_next_leaving_the_third_alone()
+    public void An_instant_half_fills_one_segment_and_about_half_the_next_and_empties_the_third()
     {
         _ui.Segments[2].FillAmount = 0.7f;
 
@@ -38,8 +41,22 @@ public sealed class HudTests : IDisposable
 
         Assert.Equal(1f, _ui.Fills[0]);
         Assert.Equal((0.5f - Segment) / Segment, _ui.Fills[1], 4);
-        Assert.Equal(0.7f, _ui.Fills[2]);
+        Assert.Equal(0f, _ui.Fills[2]);
         Assert.Equal(0.5f, Hud.m_CurFever);
+    }
+
+    // A jump down from a full bar must show the new value, not the old segments above it.
+    [Theory]
+    [InlineData(0.2f, new[] { 0.2f / Segment, 0f, 0f })]
+    [InlineData(0.5f, new[] { 1f, (0.5f - Segment) / Segment, 0f })]
+    [InlineData(0f, new[] { 0f, 0f, 0f })]
+    public void An_instant_jump_down_from_full_shows_only_the_new_value(float value, float[] fills)
+    {
+        Hud.SetFeverBar(1f, InstantUpdate: true);
+
+        Hud.SetFeverBar(value, InstantUpdate: true);
+
+        Assert.Equal(fills, _ui.Fills, new FillComparer());
     }
 
     [Fact]
@@ -211,11 +228,12 @@ public sealed class HudTests : IDisposable
         Assert.True(_ui.Hand.SceneObject.ActiveSelf);
     }
 
+    // A run started in a game scene has no save manager; its stage texts still name the level, alike on both screens.
     [Fact]
-    public void Without_a_save_manager_the_stage_texts_keep_their_designer_text()
+    public void Without_a_save_manager_or_level_list_the_stage_texts_show_the_level_index_plus_one()
     {
-        Assert.Equal("designer text", _ui.StageText.Text);
-        Assert.Equal("", _ui.ReadyText.Text);
+        Assert.Equal("STAGE4", _ui.StageText.Text);
+        Assert.Equal("4\nSTAGE", _ui.ReadyText.Text);
     }
 
     [Fact]

@@ -17,28 +17,48 @@ public sealed class ScreensInSceneTests : IDisposable
         [new(1f, 0.8f, 0.1f), new(1f, 0.4f, 0.7f), new(0.2f, 0.5f, 1f), new(0.3f, 0.8f, 0.3f), new(1f, 0.55f, 0.1f)];
 
     private readonly FlowHost _flow = new();
+    private readonly List<SceneObject> _levels = [];
     private HudParts? _ui;
     private CNextWindow? _next;
     private Button? _retry;
 
     public ScreensInSceneTests()
     {
+        for (int i = 0; i < 3; i++)
+        {
+            _levels.Add(_flow.Engine.CreateTemplateObject($"level{i}"));
+        }
         _flow.Scene("GameScene1", BuildGameScene);
         _flow.Scene("GameScene2", BuildGameScene);
     }
 
     private HudParts Ui => _ui!;
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_stage_texts_carry_the_build_index(int index)
-    {
-        _flow.Engine.LoadSceneNow(index);
+    private string StoredStatus => _flow.StoredOnDisk(CSaveManager.SaveKey_status);
 
-        Assert.Equal($"STAGE{index}", Ui.StageText.Text);
-        Assert.Equal($"{index}\nSTAGE", Ui.ReadyText.Text);
+    private void Store(int levelIndex, int money = 0) =>
+        _flow.Store.SetString(CSaveManager.SaveKey_status, $$"""{"m_LevelIndex":{{levelIndex}},"m_Money":{{money}},"m_SceneIndex":0}""");
+
+    private void AssertStage(int number)
+    {
+        Assert.Equal($"STAGE{number}", Ui.StageText.Text);
+        Assert.Equal($"{number}\nSTAGE", Ui.ReadyText.Text);
         Assert.Equal(Ui.ReadyText.Text, Ui.ReadyShadow.Text);
+    }
+
+    // The stage is the level being played (wrapped as the game start wraps it), not the scene's build index.
+    [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(2, 0, 1)]
+    [InlineData(1, 2, 3)]
+    [InlineData(2, 4, 2)]
+    public void The_stage_texts_show_the_number_of_the_level_being_played(int scene, int levelIndex, int shown)
+    {
+        Store(levelIndex);
+
+        _flow.Engine.LoadSceneNow(scene);
+
+        AssertStage(shown);
         Assert.True(Ui.ReadyContent.ActiveSelf);
     }
 
@@ -61,19 +81,32 @@ public sealed class ScreensInSceneTests : IDisposable
 
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
         Assert.NotSame(first, Ui);
+        Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
+        Assert.Equal("", StoredStatus);
     }
 
-    [Theory]
-    [InlineData(1, 2)]
-    [InlineData(2, 1)]
-    public void The_result_screens_next_button_loads_the_other_game_scene(int from, int to)
+    [Fact]
+    public void The_result_screens_next_button_advances_the_level_saves_it_and_loads_the_other_game_scene_wrapping_after_the_last()
     {
-        _flow.Engine.LoadSceneNow(from);
+        Store(0, money: 8);
+        _flow.Engine.LoadSceneNow(1);
+        var seen = new List<(int Scene, int Stage, string Stored)>();
+        for (int i = 0; i < 3; i++)
+        {
+            Ui.NextButton.InvokeClick();
+            _flow.Host.Frame();
+            seen.Add((_flow.Engine.ActiveScene.BuildIndex, int.Parse(Ui.StageText.Text["STAGE".Length..], System.Globalization.CultureInfo.InvariantCulture), StoredStatus));
+            Assert.Equal("""{"m_Sound":1,"m_Vibrate":1}""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
+        }
 
-        Ui.NextButton.InvokeClick();
-        _flow.Host.Frame();
-
-        Assert.Equal(to, _flow.Engine.ActiveScene.BuildIndex);
+        Assert.Equal(
+            [
+                (2, 2, """{"m_LevelIndex":1,"m_Money":8,"m_SceneIndex":0}"""),
+                (1, 3, """{"m_LevelIndex":2,"m_Money":8,"m_SceneIndex":0}"""),
+                (2, 1, """{"m_LevelIndex":0,"m_Money":8,"m_SceneIndex":0}"""),
+            ],
+            seen);
+        Assert.DoesNotContain(_flow.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -88,9 +121,10 @@ public sealed class ScreensInSceneTests : IDisposable
         _flow.Host.Frame();
 
         Assert.Equal(150, CSaveManager.m_status.m_Money);
-        Assert.Contains("150", _flow.Store.GetString(CSaveManager.SaveKey_status), StringComparison.Ordinal);
-        Assert.True(_flow.Store.HasKey(CSaveManager.SaveKey_Config));
+        Assert.Equal("""{"m_LevelIndex":1,"m_Money":150,"m_SceneIndex":0}""", StoredStatus);
+        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1}""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
+        AssertStage(2);
     }
 
     [Fact]
@@ -112,16 +146,17 @@ public sealed class ScreensInSceneTests : IDisposable
     }
 
     [Fact]
-    public void Next_window_reward_without_a_save_manager_stays_in_the_record_and_is_reported()
+    public void Next_window_reward_without_a_save_manager_stays_in_the_record_and_the_run_is_told_once()
     {
         CNextWindow next = _flow.Engine.CreateObject("Next").AddComponent<CNextWindow>();
         CSaveManager.m_status.m_Money = 100;
 
         next.AddMoney(50);
+        next.AddMoney(5);
 
-        Assert.Equal(150, CSaveManager.m_status.m_Money);
+        Assert.Equal(155, CSaveManager.m_status.m_Money);
         Assert.False(_flow.Store.HasKey(CSaveManager.SaveKey_status));
-        Assert.Contains(_flow.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("money", StringComparison.Ordinal));
+        Assert.Contains("money", Assert.Single(_flow.Warnings), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -152,6 +187,7 @@ public sealed class ScreensInSceneTests : IDisposable
     private void BuildGameScene(Engine engine)
     {
         engine.CreateObject("Save").AddComponent<CSaveManager>();
+        engine.CreateObject("GameData").AddComponent<GlobalData>().m_AllLevelGameObj.AddRange(_levels);
         CGGameSceneData data = engine.CreateObject("SceneData").AddComponent<CGGameSceneData>();
         data.m_AllPostColor = [.. PostColors];
         SceneObject root = engine.CreateObject("Game");

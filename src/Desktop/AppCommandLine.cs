@@ -1,0 +1,260 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using FeverBoard.Desktop.Window;
+
+namespace FeverBoard.Desktop;
+
+/// <summary>
+/// Reads the command line into <see cref="AppOptions"/>. Every value the game cannot use, and every pair of options
+/// that cannot go together, is refused with one sentence on standard error naming the option and what it takes, and
+/// exit code 1; the options' values are read here rather than by the parser library, whose own messages name .NET
+/// types and end in a stack trace.
+/// </summary>
+internal static class AppCommandLine
+{
+    public const string FramesTakes = "a whole number of frames from 0 to 2147483647 (0 runs until the window is closed)";
+    public const string SeedTakes = "a whole number from -2147483648 to 2147483647";
+    public const string WindowTakes = "WIDTHxHEIGHT in pixels, e.g. 540x1170";
+
+    /// <summary>
+    /// Parses <paramref name="args"/>; writes help or the version to <paramref name="output"/>, or the problems to
+    /// <paramref name="error"/>; otherwise hands the options to <paramref name="start"/>. Returns the exit code.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<AppOptions, int> start)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        ArgumentNullException.ThrowIfNull(start);
+        var o = new Definitions();
+        ParseResult parsed = o.Root.Parse(args);
+        if (parsed.GetResult(o.Help) is not null || parsed.GetResult(o.Version) is not null)
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+        var problems = new List<string>();
+        foreach (string token in parsed.UnmatchedTokens)
+        {
+            problems.Add($"'{token}' is not an option of feverboard; run it with --help to list them.");
+        }
+        foreach (ParseError e in parsed.Errors)
+        {
+            if (e.SymbolResult is OptionResult || parsed.UnmatchedTokens.Count == 0)
+            {
+                problems.Add(Describe(e));
+            }
+        }
+        if (problems.Count == 0)
+        {
+            AppOptions? options = Read(parsed, o, args, problems);
+            if (options is not null && problems.Count == 0)
+            {
+                return start(options);
+            }
+        }
+        foreach (string p in problems.Distinct(StringComparer.Ordinal))
+        {
+            error.WriteLine(p);
+        }
+        return ExitCodes.Failure;
+    }
+
+    private static AppOptions? Read(ParseResult parsed, Definitions o, IReadOnlyList<string> args, List<string> problems)
+    {
+        int? frames = null;
+        if (parsed.GetValue(o.Frames) is { } framesText)
+        {
+            if (TryReadWhole(framesText, allowSign: false, out int n))
+            {
+                frames = n;
+            }
+            else
+            {
+                problems.Add($"--frames takes {FramesTakes}, not '{framesText}'.");
+            }
+        }
+        int? seed = null;
+        if (parsed.GetValue(o.Seed) is { } seedText)
+        {
+            if (TryReadWhole(seedText, allowSign: true, out int n))
+            {
+                seed = n;
+            }
+            else
+            {
+                problems.Add($"--seed takes {SeedTakes}, not '{seedText}'.");
+            }
+        }
+        int? width = null;
+        int? height = null;
+        if (parsed.GetValue(o.Window) is { } sizeText)
+        {
+            switch (WindowSize.Parse(sizeText, out int w, out int h))
+            {
+                case WindowSize.Reading.Valid:
+                    (width, height) = (w, h);
+                    break;
+                case WindowSize.Reading.OutOfRange:
+                    problems.Add($"--window {sizeText} is out of range: {WindowSize.RangeText}.");
+                    break;
+                default:
+                    problems.Add($"--window takes {WindowTakes}, not '{sizeText}'.");
+                    break;
+            }
+        }
+        if (problems.Count > 0)
+        {
+            return null;
+        }
+
+        bool headless = parsed.GetValue(o.Headless);
+        string? screenshot = parsed.GetValue(o.Screenshot);
+        if (headless && screenshot is not null)
+        {
+            // Nothing is drawn without the window; exiting 0 without the picture would pass for a success.
+            problems.Add("--screenshot needs the window: a --headless run draws nothing to save.");
+        }
+        else if (screenshot is not null && frames is null)
+        {
+            problems.Add("--screenshot needs --frames N (1 or more), the frame to save.");
+        }
+        else if (screenshot is not null && frames == 0)
+        {
+            problems.Add("--screenshot needs --frames 1 or more, the frame to save: --frames 0 runs until the window is closed.");
+        }
+        else if (headless && frames == 0)
+        {
+            problems.Add("--frames 0 runs until the window is closed, and a --headless run has no window: give it 1 or more frames.");
+        }
+        if (problems.Count > 0)
+        {
+            return null;
+        }
+
+        return new AppOptions(
+            headless,
+            frames,
+            parsed.GetValue(o.Scene),
+            parsed.GetValue(o.Content) ?? AppOptions.DefaultContentDirectory,
+            parsed.GetValue(o.DataDirectory),
+            seed ?? System.Random.Shared.Next(),
+            screenshot)
+        {
+            InputScript = parsed.GetValue(o.InputScript),
+            WindowWidth = width,
+            WindowHeight = height,
+            Fullscreen = parsed.GetValue(o.Fullscreen),
+            Arguments = [.. args],
+        };
+    }
+
+    /// <summary>Digits only (and a leading minus when <paramref name="allowSign"/>): no fractions, exponents or spaces.</summary>
+    private static bool TryReadWhole(string text, bool allowSign, out int value) =>
+        int.TryParse(text, allowSign ? NumberStyles.AllowLeadingSign : NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>The parser library's own complaints about an option (a missing or repeated value) as our sentences.</summary>
+    private static string Describe(ParseError error)
+    {
+        if (error.SymbolResult is OptionResult { Option: { } option } result)
+        {
+            string takes = option.Name switch
+            {
+                "--frames" => FramesTakes,
+                "--seed" => SeedTakes,
+                "--window" => WindowTakes,
+                "--scene" => "a build index or a scene name",
+                "--content" or "--data-dir" => "a folder",
+                "--screenshot" => "the path of a .png file",
+                "--input-script" => "the path of a pointer script",
+                _ => option.HelpName ?? "a value",
+            };
+            return result.Tokens.Count == 0
+                ? $"{option.Name} needs a value: {takes}."
+                : $"{option.Name} is given more than once; it takes one value, {takes}.";
+        }
+        return error.Message;
+    }
+
+    /// <summary>What the help adds below the list of options; the README's "Command line" section says the same.</summary>
+    public static string HelpNotes()
+    {
+        string here;
+        try
+        {
+            here = Platform.Storage.DataDirectory.Default();
+        }
+        catch (InvalidOperationException)
+        {
+            here = "none: this user has no home folder, so pass --data-dir";
+        }
+        return $"""
+            Under dotnet run, the options go after --:
+              dotnet run --project src/Desktop -- --headless --frames 120
+
+            Data folder (the preferences file and feverboard.log) unless --data-dir is given:
+              Linux and other Unix systems: $XDG_CONFIG_HOME/FeverBoard, by default ~/.config/FeverBoard
+              Windows: %APPDATA%\FeverBoard
+              macOS: ~/Library/Application Support/FeverBoard
+              Here: {here}
+
+            Exit codes:
+              0  the run ended: its frames ran, or the window was closed
+              1  bad usage, no window could be opened, or the screenshot could not be written
+              2  the content folder is missing or a content file is malformed
+              A fault of the game itself ends the run with a stack trace, which the log keeps too.
+
+            """;
+    }
+
+    private sealed class Definitions
+    {
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, on a manual clock of 1/60 s frames." };
+
+        public readonly Option<string?> Frames = new("--frames")
+        {
+            Description = $"Run N frames, then exit (default: until the window is closed, headless {AppOptions.DefaultHeadlessFrames}); 0: until the window is closed.",
+            HelpName = "N",
+        };
+
+        public readonly Option<string?> Scene = new("--scene") { Description = "Scene to start in, by build index or name (default 0, the boot scene).", HelpName = "INDEX|NAME" };
+        public readonly Option<string?> Content = new("--content") { Description = "The content folder (default: 'content' beside the executable).", HelpName = "DIR" };
+        public readonly Option<string?> DataDirectory = new("--data-dir") { Description = "Folder for the preferences and the log (default: the user's data folder, below).", HelpName = "DIR" };
+        public readonly Option<string?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a fresh one, logged).", HelpName = "N" };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save frame N of --frames N as a PNG at PATH, then exit (window only).", HelpName = "PATH" };
+        public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
+        public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
+
+        public Definitions()
+        {
+            Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
+            {
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen,
+            };
+            Help = Root.Options.OfType<HelpOption>().Single();
+            Version = Root.Options.OfType<VersionOption>().Single();
+            Help.Action = new HelpWithNotes((HelpAction)Help.Action!);
+        }
+
+        public RootCommand Root { get; }
+
+        public HelpOption Help { get; }
+
+        public VersionOption Version { get; }
+    }
+
+    private sealed class HelpWithNotes(HelpAction inner) : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            int code = inner.Invoke(parseResult);
+            parseResult.InvocationConfiguration.Output.Write(HelpNotes());
+            return code;
+        }
+    }
+}

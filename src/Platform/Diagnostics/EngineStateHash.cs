@@ -1,0 +1,55 @@
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.Diagnostics;
+
+/// <summary>
+/// One number for the state of a running engine between frames, for determinism checks: the same seed and pointer
+/// script must give the same hash at every frame. It covers the clock, every live scene object's name, active flag,
+/// layer and local transform in creation order, and every active, enabled <see cref="IStateHashSource"/> component,
+/// so it grows stronger as components add their state. Templates are left out; nothing is allocated.
+/// </summary>
+public static class EngineStateHash
+{
+    public static ulong Of(Engine engine)
+    {
+        var hash = new StateHasher();
+        GameTimeHash(engine, ref hash);
+        hash.Add(engine.ActiveScene.BuildIndex);
+        hash.Add(engine.ActiveScene.Name);
+        IReadOnlyList<SceneObject> objects = engine.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (o.IsDestroyed || o.Scene.IsDormant)
+            {
+                continue;
+            }
+            hash.Add(o.Name);
+            hash.Add(o.ActiveSelf);
+            hash.Add(o.Layer);
+            Transform t = o.Transform;
+            hash.Add(t.LocalPosition);
+            hash.Add(t.LocalRotation);
+            hash.Add(t.LocalScale);
+            List<Component> components = o.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is IStateHashSource source && components[k].IsActiveAndEnabled)
+                {
+                    source.AddStateHash(ref hash);
+                }
+            }
+        }
+        return hash.Value;
+    }
+
+    private static void GameTimeHash(Engine engine, ref StateHasher hash)
+    {
+        Timing.GameTime time = engine.Time;
+        hash.Add(time.FrameCount);
+        hash.Add(time.Time);
+        hash.Add(time.UnscaledTime);
+        hash.Add(time.TimeScale);
+        hash.Add(time.DeltaTime);
+    }
+}

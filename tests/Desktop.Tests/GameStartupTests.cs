@@ -1,0 +1,40 @@
+using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Desktop.Tests;
+
+/// <summary>What the log of a run keeps of the failure that ended it.</summary>
+public sealed class GameStartupTests : IDisposable
+{
+    private readonly Engine _engine = new(seed: 1);
+    private readonly List<(LogLevel Level, string Line)> _log = [];
+
+    public GameStartupTests()
+    {
+        _engine.Log.WriteToConsole = false;
+        _engine.Log.Listen((level, line) => _log.Add((level, line)));
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void A_start_up_refusal_is_logged_with_its_exit_code()
+    {
+        int code = GameStartup.Guarded(_engine, () => throw new StartupException("There is no scene named 'x' in the build list."));
+
+        Assert.Equal(1, code);
+        Assert.Equal((LogLevel.Error, "The run ended with exit code 1: There is no scene named 'x' in the build list."), Assert.Single(_log));
+    }
+
+    [Fact]
+    public void A_fault_of_the_game_is_logged_with_its_stack_trace_and_still_ends_the_run()
+    {
+        var fault = Assert.Throws<InvalidOperationException>(() => GameStartup.Guarded(_engine, () => throw new InvalidOperationException("broken state")));
+
+        Assert.Equal("broken state", fault.Message);
+        (LogLevel level, string line) = Assert.Single(_log);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.StartsWith("The run ended with a fault of the game: System.InvalidOperationException: broken state", line, StringComparison.Ordinal);
+        Assert.Contains(nameof(A_fault_of_the_game_is_logged_with_its_stack_trace_and_still_ends_the_run), line, StringComparison.Ordinal);
+    }
+}
