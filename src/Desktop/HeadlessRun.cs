@@ -22,7 +22,7 @@ internal static class HeadlessRun
             }
             GameStartup.Start(host.Engine, options);
             host.Run(options.Frames ?? AppOptions.DefaultHeadlessFrames);
-            return ExitCodes.Ok;
+            return GameStartup.Outcome(host.Engine, ExitCodes.Ok);
         });
     }
 }

@@ -40,14 +40,14 @@ internal static class WindowEntry
             RaylibSoundOutput? audio = null;
             try
             {
-                return DesktopHost.Run(settings, engine, () =>
+                return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () =>
                 {
                     GameStartup.Start(engine, options);
                     audio = RaylibSoundOutput.Open(engine.Log);
                     CGameSound.LoadAll(audio);
                     engine.Audio = audio;
                     engine.AddTicker(new SoundKey(engine));
-                }, script);
+                }, script));
             }
             finally
             {

@@ -35,6 +35,10 @@ internal sealed class DesktopHost : IDisposable
     private long _uiBytes;
     private string? _screenshotError;
 
+    // A pointer script names its actions by frame, so a replay steps the game by a fixed sixtieth of a second: the
+    // same frame then finds the rider at the same place however fast the window draws, and a run replays alike.
+    private readonly bool _replaying;
+
     private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script)
     {
         _settings = settings;
@@ -45,6 +49,7 @@ internal sealed class DesktopHost : IDisposable
         _renderer = new SceneRenderer(engine.Log, _fonts);
         _ui = new UiRenderer(engine.Log, _fonts, content);
         engine.Input.Source = script ?? _live;
+        _replaying = script is not null;
         engine.Render = Render;
     }
 
@@ -127,7 +132,7 @@ internal sealed class DesktopHost : IDisposable
             _minimize.Update(Raylib.IsWindowMinimized(), _engine.Social);
 
             long start = Stopwatch.GetTimestamp();
-            float dt = _engine.Time.FrameCount == 0 ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
+            float dt = _engine.Time.FrameCount == 0 || _replaying ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
             interval = start - last;
             last = start;
             _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);

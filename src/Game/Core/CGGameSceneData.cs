@@ -45,5 +45,16 @@ public class CGGameSceneData : CSingletonComponent<CGGameSceneData>
     public List<Color> m_AllPostColor = [];
 
     /// <summary>The colour of <paramref name="EIndexColor"/>; the table needs one entry per post colour.</summary>
-    public Color PostColorToColor(EPostColor EIndexColor) => m_AllPostColor[(int)EIndexColor];
+    /// <exception cref="InvalidOperationException">The scene's table is shorter than the post colour needs.</exception>
+    public Color PostColorToColor(EPostColor EIndexColor)
+    {
+        int index = (int)EIndexColor;
+        if ((uint)index >= (uint)m_AllPostColor.Count)
+        {
+            // Said in the designer's terms: a bare index error would not tell which table of which scene is short.
+            throw new InvalidOperationException(
+                $"{nameof(CGGameSceneData)}.{nameof(m_AllPostColor)} of this scene holds {m_AllPostColor.Count} colours, and {EIndexColor} needs at least {index + 1}");
+        }
+        return m_AllPostColor[index];
+    }
 }
