@@ -9,14 +9,18 @@ namespace FeverBoard.Game.Course;
 /// <summary>
 /// Makes the win camera's arrival a move rather than a cut: when it is switched on it starts where the main camera
 /// is, with its field of view, and eases over <see cref="GlobalData.g_CameraSwitchTime"/> seconds of real time to
-/// a place beside the rider, <see cref="m_FollowOffset"/> away, and keeps following it as it flies onto its box of
-/// the row and lands among the spectators; the level designer's place for the camera serves when there is no rider.
+/// the place and view the level designer gave it, or, with <see cref="m_FollowRider"/>, to a place beside the rider,
+/// <see cref="m_FollowOffset"/> away, following it as it flies onto its box and lands among the spectators.
 /// </summary>
 public class CWinCameraEase : Component
 {
     /// <summary>Height above the rider's feet that the camera looks at.</summary>
     [DesignerField]
     public float m_LookHeight = 1f;
+
+    /// <summary>Follow the rider instead of arriving at the designer's place.</summary>
+    [DesignerField]
+    public bool m_FollowRider;
 
     /// <summary>Where the camera stays relative to the rider, in world axes; the row runs along +Z.</summary>
     [DesignerField]
@@ -56,7 +60,7 @@ public class CWinCameraEase : Component
         m_From = m_Home;
         m_FromRotation = m_HomeRotation;
         m_FromFieldOfView = m_HomeFieldOfView;
-        m_Target = Exists(m_Player) ? m_Player.Transform.Position + m_FollowOffset : m_Home;
+        m_Target = m_FollowRider && Exists(m_Player) ? m_Player.Transform.Position + m_FollowOffset : m_Home;
         if (Engine.FindWithTag(Camera.MainCameraTag) is { } main && main != SceneObject)
         {
             m_From = main.Transform.Position;
@@ -70,7 +74,7 @@ public class CWinCameraEase : Component
     {
         float dt = Time.UnscaledDeltaTime;
         m_Elapsed += dt;
-        if (Exists(m_Player))
+        if (m_FollowRider && Exists(m_Player))
         {
             m_Target = Vector3.Lerp(m_Target, m_Player.Transform.Position + m_FollowOffset, 1f - MathF.Exp(-m_FollowStiffness * dt));
         }
@@ -83,7 +87,7 @@ public class CWinCameraEase : Component
         float ease = t * t * (3f - (2f * t));
         Transform.Position = Vector3.Lerp(m_From, m_Target, ease);
         Quaternion arrive = m_HomeRotation;
-        if (Exists(m_Player))
+        if (m_FollowRider && Exists(m_Player))
         {
             Vector3 toRider = m_Player.Transform.Position + new Vector3(0f, m_LookHeight, 0f) - Transform.Position;
             if (toRider.LengthSquared() > 1e-4f)
