@@ -30,6 +30,8 @@ internal sealed unsafe class BareFrame : IDisposable
     private readonly Draw[] _opaque;
     private readonly Draw[] _blended;
     private readonly WidgetDraw[] _widgets;
+    private readonly DumpedParticles[] _particles;
+    private readonly Texture2D _softSpot;
     private readonly FrameDump _dump;
     private readonly PixelRect _viewport;
     private readonly int _windowWidth;
@@ -67,6 +69,11 @@ internal sealed unsafe class BareFrame : IDisposable
         _opaque = [.. dump.Opaque.Select(Prepare).Where(d => d.Drawable)];
         _blended = [.. dump.Blended.Select(Prepare).Where(d => d.Drawable)];
         _widgets = [.. widgets];
+        _particles = [.. dump.Particles];
+        if (_particles.Length > 0)
+        {
+            _softSpot = SceneRenderer.MakeSoftSpot();
+        }
         _projection = Matrix4x4.Transpose(dump.Projection);
         _view = Matrix4x4.Transpose(dump.View);
         _shadowProjection = Matrix4x4.Transpose(dump.ShadowProjection);
@@ -75,7 +82,7 @@ internal sealed unsafe class BareFrame : IDisposable
     }
 
     /// <summary>Mesh draws in the frame (shadow casters, opaque, blended and text lines), for the report.</summary>
-    public string Counts => $"{_casters.Length} shadow casters, {_opaque.Length} opaque, {_blended.Length} blended or text draws, {_widgets.Length} widget calls";
+    public string Counts => $"{_casters.Length} shadow casters, {_opaque.Length} opaque, {_blended.Length} blended or text draws, {_particles.Sum(p => p.Colors.Length)} particles of {_particles.Length} emitters, {_widgets.Length} widget calls";
 
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
     public void DrawFrame()
@@ -95,6 +102,10 @@ internal sealed unsafe class BareFrame : IDisposable
             Raylib.UnloadMesh(mesh);
         }
         _shadowMap?.Dispose();
+        if (_softSpot.Id != 0)
+        {
+            Raylib.UnloadTexture(_softSpot);
+        }
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
     }
@@ -165,6 +176,7 @@ internal sealed unsafe class BareFrame : IDisposable
             }
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawParticles();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -172,6 +184,43 @@ internal sealed unsafe class BareFrame : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, _windowWidth, _windowHeight);
+    }
+
+    private void DrawParticles()
+    {
+        if (_particles.Length == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (DumpedParticles group in _particles)
+        {
+            Rlgl.SetBlendMode(group.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(group.Soft ? _softSpot.Id : Rlgl.GetTextureIdDefault());
+            Rlgl.CheckRenderBatchLimit(group.Corners.Length);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < group.Colors.Length; i++)
+            {
+                Color c = group.Colors[i];
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Corner(group.Corners[(i * 4) + 0], 0f, 1f);
+                Corner(group.Corners[(i * 4) + 1], 1f, 1f);
+                Corner(group.Corners[(i * 4) + 2], 1f, 0f);
+                Corner(group.Corners[(i * 4) + 3], 0f, 0f);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 v, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private void Surface(in Draw d)

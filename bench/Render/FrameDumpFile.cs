@@ -10,7 +10,7 @@ namespace FeverBoard.Bench.Render;
 /// <summary>
 /// A dumped frame on disk, so that a bare program can start from it as the game starts from its content: every
 /// sub-mesh drawn (its vertices and triangles once), the draws with their matrices and colours, 3D text as glyphs,
-/// and the widget calls. Texture widgets are left out: their images belong to the content folder, which a bare
+/// the particles' quads and the widget calls. Texture widgets are left out: their images belong to the content folder, which a bare
 /// program does not read; text widgets are drawn with the font the reader is given.
 /// </summary>
 internal static class FrameDumpFile
@@ -74,6 +74,14 @@ internal static class FrameDumpFile
                     Array(w, text.Offsets);
                 }
             }
+        }
+        w.Write(dump.Particles.Count);
+        foreach (DumpedParticles p in dump.Particles)
+        {
+            w.Write(p.Additive);
+            w.Write(p.Soft);
+            Array(w, p.Corners);
+            Array(w, p.Colors);
         }
         List<WidgetDraw> kept = [.. widgets.Where(d => d.Kind != WidgetDrawKind.Texture)];
         w.Write(kept.Count);
@@ -143,6 +151,12 @@ internal static class FrameDumpFile
                 DumpedText? text = r.ReadBoolean() ? new DumpedText(Matrix(r), Colour(r), Array<int>(r), Array<float>(r)) : null;
                 list.Add(new DumpedSurface(mesh < 0 ? null : meshes[mesh], 0, world, color, lit, source, destination, text));
             }
+        }
+        int emitters = r.ReadInt32();
+        for (int i = 0; i < emitters; i++)
+        {
+            bool additive = r.ReadBoolean(), soft = r.ReadBoolean();
+            dump.Particles.Add(new DumpedParticles(additive, soft, Array<Vector3>(r), Array<Color>(r)));
         }
         var widgets = new List<WidgetDraw>();
         int widgetCount = r.ReadInt32();

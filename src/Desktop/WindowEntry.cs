@@ -1,4 +1,6 @@
+using FeverBoard.Desktop.Audio;
 using FeverBoard.Desktop.Window;
+using FeverBoard.Game.Audio;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 
@@ -20,6 +22,9 @@ internal static class WindowEntry
                 {
                     return GameStartup.Refuse(engine.Log, problem);
                 }
+                // Timed actions follow the game's clock, so a replay meets the course where the script expects it
+                // however long the window's frames take.
+                loaded.Clock = () => engine.Time.Time;
                 script = loaded;
             }
             var settings = new WindowSettings(
@@ -30,13 +35,30 @@ internal static class WindowEntry
                 options.ScreenshotPath,
                 ContentDirectory: options.ContentDirectory,
                 Quality: options.Quality);
-            // The content is read while the window opens; the services and the first scene start only once it is
-            // open, so that a display that cannot be used is reported before anything of the game has run.
-            return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () =>
+            // The content is read while the window opens; the services, the first scene and the audio start only
+            // once it is open, so that a display that cannot be used is reported before anything of the game has
+            // run. Only the window opens audio: headless runs and tests never touch a sound device.
+            RaylibSoundOutput? audio = null;
+            try
             {
-                StagedStart staged = GameStartup.Stage(engine, options);
-                return () => GameStartup.Enter(engine, options, staged);
-            }, script));
+                return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () =>
+                {
+                    StagedStart staged = GameStartup.Stage(engine, options);
+                    return () =>
+                    {
+                        GameStartup.Enter(engine, options, staged);
+                        audio = RaylibSoundOutput.Open(engine.Log);
+                        CGameSound.LoadAll(audio);
+                        engine.Audio = audio;
+                        engine.AddTicker(new SoundKey(engine));
+                    };
+                }, script));
+            }
+            finally
+            {
+                engine.Audio = null;
+                audio?.Dispose();
+            }
         });
     }
 }

@@ -47,7 +47,16 @@ internal sealed class FrameDump
 
     /// <summary>Visible blended surfaces and texts, back to front.</summary>
     public List<DumpedSurface> Blended { get; } = [];
+
+    /// <summary>Particle emitters' quads in the order drawn after the blended surfaces: additive ones first.</summary>
+    public List<DumpedParticles> Particles { get; } = [];
 }
+
+/// <summary>
+/// One emitter's live particles as camera-facing quads: four world-space corners each (bottom left, bottom right,
+/// top right, top left) and one colour each, drawn additively or alpha-blended, with the soft spot or plain white.
+/// </summary>
+internal sealed record DumpedParticles(bool Additive, bool Soft, Vector3[] Corners, RlColor[] Colors);
 
 /// <summary>
 /// One draw: a sub-mesh with its world matrix and colour, or (when <see cref="Text"/> is set) a line of 3D text.

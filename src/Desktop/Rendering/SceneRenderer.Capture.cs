@@ -21,6 +21,7 @@ internal sealed partial class SceneRenderer
         dump.ShadowCasters.Clear();
         dump.Opaque.Clear();
         dump.Blended.Clear();
+        dump.Particles.Clear();
         dump.HasCamera = _sceneCamera is not null;
         if (_sceneCamera is null)
         {
@@ -62,6 +63,7 @@ internal sealed partial class SceneRenderer
                 ? new DumpedSurface(null, 0, default, default, false, 0, 0, _text.Layout(text))
                 : Surface(item, opaque: false));
         }
+        CaptureParticles(dump, frame.EyeRight, frame.EyeUp);
     }
 
     private static DumpedSurface Surface(in DrawItem item, bool opaque)

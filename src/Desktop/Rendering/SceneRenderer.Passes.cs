@@ -43,6 +43,8 @@ internal sealed partial class SceneRenderer
             lightViewProjection = _shadows.ViewProjection;
         }
         return new FrameSetup(
+            eye.Right,
+            eye.Up,
             view,
             projection,
             lightDirection,
@@ -102,6 +104,7 @@ internal sealed partial class SceneRenderer
             }
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawParticles(frame.EyeRight, frame.EyeUp);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FeverBoard.Desktop.Window;
 using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Effects;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using Raylib_cs;
@@ -94,6 +95,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shadows?.Dispose();
+        DisposeParticles();
         // The materials' default maps belong to raylib; only the shaders are ours to free.
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_depthShader);
@@ -107,15 +109,16 @@ internal sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// One walk over the active components finds everything a frame draws: the renderers and texts, the camera
-    /// with the highest depth, and the first enabled light and render settings. Every walk visits every component of
-    /// the scene, so one per kind cost five times this.
+    /// One walk over the active components finds everything a frame draws: the renderers, texts and particle
+    /// emitters, the camera with the highest depth, and the first enabled light and render settings. Every walk
+    /// visits every component of the scene, so one per kind cost six times this.
     /// </summary>
     private void Collect(Engine engine)
     {
         _components.Clear();
         _renderers.Clear();
         _texts.Clear();
+        _emitters.Clear();
         _sceneCamera = null;
         _sceneLight = null;
         _sceneSettings = null;
@@ -129,6 +132,9 @@ internal sealed partial class SceneRenderer : IDisposable
                     break;
                 case Text3D t:
                     _texts.Add(t);
+                    break;
+                case ParticleEmitter e:
+                    _emitters.Add(e);
                     break;
                 case Camera camera when camera.IsActiveAndEnabled && (_sceneCamera is null || camera.Depth > _sceneCamera.Depth):
                     _sceneCamera = camera;
@@ -161,8 +167,10 @@ internal sealed partial class SceneRenderer : IDisposable
         float Radius,
         bool Visible);
 
-    /// <summary>The matrices (row-vector convention) and lighting of one frame.</summary>
+    /// <summary>The matrices (row-vector convention), the camera's right and up for facing quads, and lighting of one frame.</summary>
     private readonly record struct FrameSetup(
+        Vector3 EyeRight,
+        Vector3 EyeUp,
         Matrix4x4 View,
         Matrix4x4 Projection,
         Vector3 LightDirection,
