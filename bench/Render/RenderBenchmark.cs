@@ -5,6 +5,7 @@ using FeverBoard.Desktop;
 using FeverBoard.Desktop.Rendering;
 using FeverBoard.Desktop.Ui;
 using FeverBoard.Desktop.Window;
+using FeverBoard.Game.Autopilot;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 using Raylib_cs;
@@ -22,7 +23,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
 
     public string Name => "render";
 
-    public string Description => "the window's renderer against a bare raylib program on one frame of SCENE (default 1), interleaved; [FRAMES] [--lead N] [--warmup N] [--input-script FILE] [--quality low|high] [--shots DIR] [--dump FILE]";
+    public string Description => "the window's renderer against a bare raylib program on one frame of SCENE (default 1), interleaved; [FRAMES] [--lead N] [--warmup N] [--input-script FILE | --autoplay SKILL] [--quality low|high] [--shots DIR] [--dump FILE]";
 
     public int Run(IReadOnlyList<string> args)
     {
@@ -77,7 +78,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             PixelRect viewport = LetterBox.Fit(w, h);
             engine.Screen.Width = viewport.Width;
             engine.Screen.Height = viewport.Height;
-            engine.Input.Source = options.Pointer();
+            engine.Input.Source = options.Pointer(engine);
             void Game()
             {
                 renderer.Draw(engine, viewport, w, h);
@@ -221,13 +222,14 @@ internal sealed class RenderBenchmark : IFrameBenchmark
     }
 
     /// <summary>The render benchmark's arguments.</summary>
-    private sealed record RenderArgs(string Scene, int Frames, int Lead, int Warmup, int Seed, string? InputScript, RenderQuality Quality, string? ShotsDirectory, string? DumpFile)
+    private sealed record RenderArgs(string Scene, int Frames, int Lead, int Warmup, int Seed, string? InputScript, float? Autoplay, RenderQuality Quality, string? ShotsDirectory, string? DumpFile)
     {
         public static RenderArgs Parse(IReadOnlyList<string> args)
         {
             var positional = new List<string>();
             int lead = 240, warmup = 3000, seed = 1;
             string? script = null, shots = null, dumpFile = null;
+            float? autoplay = null;
             RenderQuality quality = RenderQuality.High;
             for (int i = 0; i < args.Count; i++)
             {
@@ -248,6 +250,11 @@ internal sealed class RenderBenchmark : IFrameBenchmark
                     case "--shots":
                         shots = Value(args, ++i, "--shots");
                         break;
+                    case "--autoplay":
+                        autoplay = float.TryParse(Value(args, ++i, "--autoplay"), NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) && skill is >= 0f and <= 1f
+                            ? skill
+                            : throw new ArgumentException($"--autoplay takes a skill from 0 to 1, not '{args[i]}'.");
+                        break;
                     case "--dump":
                         dumpFile = Value(args, ++i, "--dump");
                         break;
@@ -266,11 +273,19 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             }
             string scene = positional.Count > 0 ? positional[0] : "1";
             int frames = FrameTimer.CountArg(positional, 1, 2000, "FRAMES");
-            return new RenderArgs(scene, frames, lead, warmup, seed, script, quality, shots, dumpFile);
+            if (script is not null && autoplay is not null)
+            {
+                throw new ArgumentException("--input-script and --autoplay both drive the pointer; give one of them.");
+            }
+            return new RenderArgs(scene, frames, lead, warmup, seed, script, autoplay, quality, shots, dumpFile);
         }
 
-        public ScriptedPointer Pointer()
+        public IPointerSource Pointer(Engine engine)
         {
+            if (Autoplay is { } skill)
+            {
+                return new CAutopilot(engine, skill);
+            }
             if (InputScript is null)
             {
                 // A press on the ready screen at frame 20, as a player starts a level.
