@@ -115,6 +115,32 @@ public class DestructionBenchmark : IFrameBenchmark, IDisposable
                 bench.Clear();
             }
             Report($"  of which the cut, 62 parts of {source}", ticks, allocated / rounds);
+
+            // The 32 pieces' hulls alone, as their colliders build them from the pieces' meshes.
+            var meshes = new List<Mesh>();
+            foreach (CObjDestruction.PartMesh part in bench.Source_().Cut(bench._mesh, scratch))
+            {
+                var m = new Mesh(bench._mesh.Name) { Positions = part.Vertices, Normals = part.Normals, TextureCoordinates = part.UV };
+                for (int k = 0; k < part.Triangles.Length; k++)
+                {
+                    m.SetTriangles(part.Triangles[k], k);
+                }
+                meshes.Add(m);
+            }
+            bench.Clear();
+            allocated = 0;
+            for (int i = 0; i < rounds; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                foreach (Mesh m in meshes)
+                {
+                    ConvexHull.FromMesh(m, Vector3.One);
+                }
+                ticks[i] = Stopwatch.GetTimestamp() - start;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Report($"  of which the 32 hulls of {source}", ticks, allocated / rounds);
         }
         StepsWithPieces(Math.Max(rounds / 20, 5));
         return 0;
