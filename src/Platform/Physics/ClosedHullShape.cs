@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -32,6 +33,7 @@ internal sealed class ClosedHullShape : RigidBodyShape
     /// solid: open or inside out (the area vectors do not cancel, or the volume is not positive), or with a corner
     /// outside a face's plane. The caller then falls back to the general hull.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ClosedHullShape? TryMake(ReadOnlySpan<Vector3> positions, IReadOnlyList<int[]> subMeshes, Vector3 scale, List<Vector3> uniquePoints)
     {
         if (uniquePoints.Count < 4)
@@ -67,8 +69,10 @@ internal sealed class ClosedHullShape : RigidBodyShape
         double xx = 0, yy = 0, zz = 0, xy = 0, yz = 0, zx = 0;
         Vector3 areaSum = Vector3.Zero;
         float areaTotal = 0f;
-        foreach (int[] tris in subMeshes)
+        // Indexed, not enumerated: an enumerator of the list interface is an object allocated per call.
+        for (int m = 0; m < subMeshes.Count; m++)
         {
+            int[] tris = subMeshes[m];
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 Vector3 a = positions[tris[t]] * scale, b = positions[tris[t + 1]] * scale, c = positions[tris[t + 2]] * scale;
@@ -186,6 +190,7 @@ internal sealed class ClosedHullShape : RigidBodyShape
         }
 
         /// <summary>The index of a plane that is the same as (n, d), or -1.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public int Find(List<(Vector3 Normal, float Distance)> planes, Vector3 n, float d, float slack)
         {
             int bin = Bin(n);
@@ -251,6 +256,7 @@ internal sealed class ClosedHullShape : RigidBodyShape
         /// False when a point stands more than <paramref name="faceSlack"/> above the plane; else counts in
         /// <paramref name="facesOn"/> the points within <paramref name="slack"/> of it.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool TestPlane(Vector3 n, float d, float faceSlack, float slack, Span<int> facesOn)
         {
             int i = 0;

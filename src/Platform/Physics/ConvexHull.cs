@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using FeverBoard.Platform.Rendering;
 using Jitter2.Collision.Shapes;
@@ -73,6 +74,7 @@ internal static class ConvexHull
     /// an open-addressed table of the points' bit patterns, reused between calls, finds them several times faster
     /// than a hash set of vectors with the general hash combiner.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Vector3> UniquePoints(ReadOnlySpan<Vector3> positions, Vector3 scale)
     {
         List<Vector3> points = t_points ??= [];
