@@ -47,6 +47,10 @@ internal static class AppCommandLine
                 problems.Add(Describe(e));
             }
         }
+        if (problems.Count == 0 && parsed.CommandResult.Command == o.Validate)
+        {
+            return ValidateCommand.Run(parsed.GetValue(o.ValidateContent) ?? AppOptions.DefaultContentDirectory, output, error);
+        }
         if (problems.Count == 0)
         {
             AppOptions? options = Read(parsed, o, args, problems);
@@ -105,6 +109,15 @@ internal static class AppCommandLine
                     break;
             }
         }
+        float? autoplay = null;
+        if (parsed.GetResult(o.Autoplay) is { } autoplayResult)
+        {
+            autoplay = AutoplaySkill.Read(autoplayResult.Tokens.Count == 0 ? null : autoplayResult.Tokens[0].Value, problems);
+            if (parsed.GetValue(o.InputScript) is not null)
+            {
+                problems.Add("--autoplay and --input-script both drive the pointer: give one of them.");
+            }
+        }
         if (problems.Count > 0)
         {
             return null;
@@ -147,6 +160,7 @@ internal static class AppCommandLine
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            Autoplay = autoplay,
             Arguments = [.. args],
         };
     }
@@ -169,6 +183,7 @@ internal static class AppCommandLine
                 "--content" or "--data-dir" => "a folder",
                 "--screenshot" => "the path of a .png file",
                 "--input-script" => "the path of a pointer script",
+                "--autoplay" => AutoplaySkill.Takes,
                 _ => option.HelpName ?? "a value",
             };
             return result.Tokens.Count == 0
@@ -229,18 +244,32 @@ internal static class AppCommandLine
         public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
 
+        public readonly Option<string?> Autoplay = new("--autoplay")
+        {
+            Description = $"Let the autopilot play through the pointer, level after level, at SKILL ({AutoplaySkill.Takes}).",
+            HelpName = "SKILL",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+
+        public readonly Option<string?> ValidateContent = new("--content") { Description = "The content folder to check (default: 'content' beside the executable).", HelpName = "DIR" };
+
         public Definitions()
         {
+            Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Autoplay, Validate,
             };
+            // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
+            Root.SetAction(static _ => ExitCodes.Ok);
             Help = Root.Options.OfType<HelpOption>().Single();
             Version = Root.Options.OfType<VersionOption>().Single();
             Help.Action = new HelpWithNotes((HelpAction)Help.Action!);
         }
 
         public RootCommand Root { get; }
+
+        public Command Validate { get; }
 
         public HelpOption Help { get; }
 

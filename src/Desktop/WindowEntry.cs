@@ -1,4 +1,6 @@
+using FeverBoard.Desktop.Audio;
 using FeverBoard.Desktop.Window;
+using FeverBoard.Game.Audio;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 
@@ -13,13 +15,16 @@ internal static class WindowEntry
         return GameStartup.Guarded(engine, () =>
         {
             GameStartup.OpenLog(engine, options);
-            IPointerSource? script = null;
-            if (options.InputScript is { } scriptPath)
+            IPointerSource? script = Autoplay.Pilot(engine, options);
+            if (script is null && options.InputScript is { } scriptPath)
             {
                 if (!PointerScripts.TryLoad(scriptPath, out ScriptedPointer? loaded, out string? problem))
                 {
                     return GameStartup.Refuse(engine.Log, problem);
                 }
+                // Timed actions follow the game's clock, so a replay meets the course where the script expects it
+                // however long the window's frames take.
+                loaded.Clock = () => engine.Time.Time;
                 script = loaded;
             }
             var settings = new WindowSettings(
@@ -30,8 +35,25 @@ internal static class WindowEntry
                 options.ScreenshotPath,
                 ContentDirectory: options.ContentDirectory);
             // The services, the content and the first scene start only once the window is open, so that a display
-            // that cannot be used is reported before anything of the game has run.
-            return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () => GameStartup.Start(engine, options), script));
+            // that cannot be used is reported before anything of the game has run. Only the window opens audio:
+            // headless runs and tests never touch a sound device.
+            RaylibSoundOutput? audio = null;
+            try
+            {
+                return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () =>
+                {
+                    GameStartup.Start(engine, options);
+                    audio = RaylibSoundOutput.Open(engine.Log);
+                    CGameSound.LoadAll(audio);
+                    engine.Audio = audio;
+                    engine.AddTicker(new SoundKey(engine));
+                }, script));
+            }
+            finally
+            {
+                engine.Audio = null;
+                audio?.Dispose();
+            }
         });
     }
 }
