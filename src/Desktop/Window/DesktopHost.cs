@@ -40,6 +40,7 @@ internal sealed class DesktopHost : IDisposable
 
     // A pointer script names its actions by frame, so a replay steps the game by a fixed sixtieth of a second: the
     // same frame then finds the rider at the same place however fast the window draws, and a run replays alike.
+    // A screenshot run steps the same way, so that frame N shows the same moment on a busy machine as on an idle one.
     private readonly bool _replaying;
 
     private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, List<FontRaster> fonts)
@@ -53,7 +54,7 @@ internal sealed class DesktopHost : IDisposable
         _renderer = new SceneRenderer(engine.Log, _fonts) { ShadowsOn = settings.Quality == RenderQuality.High };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         engine.Input.Source = script ?? _live;
-        _replaying = script is not null;
+        _replaying = script is not null || settings.ScreenshotPath is not null;
         engine.Render = Render;
     }
 
