@@ -18,6 +18,7 @@ internal static class AppCommandLine
     public const string FramesTakes = "a whole number of frames from 0 to 2147483647 (0 runs until the window is closed)";
     public const string SeedTakes = "a whole number from -2147483648 to 2147483647";
     public const string WindowTakes = "WIDTHxHEIGHT in pixels, e.g. 540x1170";
+    public const string QualityTakes = "low or high";
 
     /// <summary>
     /// Parses <paramref name="args"/>; writes help or the version to <paramref name="output"/>, or the problems to
@@ -109,6 +110,21 @@ internal static class AppCommandLine
                     break;
             }
         }
+        RenderQuality quality = RenderQuality.High;
+        if (parsed.GetValue(o.Quality) is { } qualityText)
+        {
+            switch (qualityText.ToUpperInvariant())
+            {
+                case "LOW":
+                    quality = RenderQuality.Low;
+                    break;
+                case "HIGH":
+                    break;
+                default:
+                    problems.Add($"--quality takes {QualityTakes}, not '{qualityText}'.");
+                    break;
+            }
+        }
         float? autoplay = null;
         if (parsed.GetResult(o.Autoplay) is { } autoplayResult)
         {
@@ -160,6 +176,7 @@ internal static class AppCommandLine
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            Quality = quality,
             Autoplay = autoplay,
             Arguments = [.. args],
         };
@@ -183,6 +200,7 @@ internal static class AppCommandLine
                 "--content" or "--data-dir" => "a folder",
                 "--screenshot" => "the path of a .png file",
                 "--input-script" => "the path of a pointer script",
+                "--quality" => QualityTakes,
                 "--autoplay" => AutoplaySkill.Takes,
                 _ => option.HelpName ?? "a value",
             };
@@ -243,6 +261,7 @@ internal static class AppCommandLine
         public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
         public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
+        public readonly Option<string?> Quality = new("--quality") { Description = "What the window draws: high (default) with shadows and multisampling, low without, for weak machines.", HelpName = "low|high" };
 
         public readonly Option<string?> Autoplay = new("--autoplay")
         {
@@ -258,7 +277,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -32,6 +32,9 @@ internal sealed record AppOptions(
     /// <summary>Start the window in fullscreen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>How much the window draws: shadows and multisampling at high, neither at low.</summary>
+    public Window.RenderQuality Quality { get; init; } = Window.RenderQuality.High;
+
     /// <summary>The command line as given, for the log's run-start line.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 

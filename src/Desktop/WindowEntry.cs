@@ -1,6 +1,7 @@
 using FeverBoard.Desktop.Audio;
 using FeverBoard.Desktop.Window;
 using FeverBoard.Game.Audio;
+using FeverBoard.Platform.Audio;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 
@@ -33,20 +34,26 @@ internal static class WindowEntry
                 options.Fullscreen,
                 options.Frames ?? 0,
                 options.ScreenshotPath,
-                ContentDirectory: options.ContentDirectory);
-            // The services, the content and the first scene start only once the window is open, so that a display
-            // that cannot be used is reported before anything of the game has run. Only the window opens audio:
-            // headless runs and tests never touch a sound device.
+                ContentDirectory: options.ContentDirectory,
+                Quality: options.Quality);
+            // The content is read and the sounds are made while the window opens; the services, the first scene and
+            // the audio start only once it is open, so that a display that cannot be used is reported before anything
+            // of the game has run. Only the window opens audio: headless runs and tests never touch a sound device.
             RaylibSoundOutput? audio = null;
             try
             {
                 return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () =>
                 {
-                    GameStartup.Start(engine, options);
-                    audio = RaylibSoundOutput.Open(engine.Log);
-                    CGameSound.LoadAll(audio);
-                    engine.Audio = audio;
-                    engine.AddTicker(new SoundKey(engine));
+                    StagedStart staged = GameStartup.Stage(engine, options);
+                    SoundClip[] sounds = CGameSound.MakeAll();
+                    return () =>
+                    {
+                        GameStartup.Enter(engine, options, staged);
+                        audio = RaylibSoundOutput.Open(engine.Log);
+                        CGameSound.LoadAll(audio, sounds);
+                        engine.Audio = audio;
+                        engine.AddTicker(new SoundKey(engine));
+                    };
                 }, script));
             }
             finally
