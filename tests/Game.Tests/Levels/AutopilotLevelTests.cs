@@ -41,6 +41,23 @@ public sealed class AutopilotLevelTests
         Assert.Equal(first, Play());
     }
 
+    // The slowest rides found of the sixth level, with the lowest fever: more than 40 wrong picks, each throwing
+    // the rider back, and the finish slide still carries it to the end of the course and the first box.
+    [Theory]
+    [InlineData(0f, 15)]
+    [InlineData(0.05f, 3)]
+    [InlineData(0.11f, 11)]
+    public void At_the_lowest_skills_the_sixth_level_still_slides_through_the_finish_to_the_result_screen(float skill, int seed)
+    {
+        using var run = new LevelRun(5, skill, seed, Content);
+
+        Assert.True(run.PlayToSuccessView(), $"level 6 at skill {skill} not finished: {run.Describe()}");
+        Assert.Equal(11, run.WinFever);
+        Assert.Equal(0, run.WinBox);
+        // Longer than a clean run by far: the budget of the soak and of these runs must leave room for it.
+        Assert.InRange(run.WinFrame, 5_500, LevelRun.g_MaxFrames);
+    }
+
     [Fact]
     public void From_the_boot_scene_it_plays_the_six_levels_in_turn_and_wraps_to_the_first()
     {
