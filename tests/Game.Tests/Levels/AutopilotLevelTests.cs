@@ -41,6 +41,37 @@ public sealed class AutopilotLevelTests
         Assert.Equal(first, Play());
     }
 
+    // State carried from one run to the next (class-wide records, caches, ids handed out by the physics library,
+    // object hash codes) or from the thread a run happens on must not reach the ride: the second run, on another
+    // thread and after the first has moved every such counter on, matches the first frame for frame.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void At_half_skill_a_second_run_on_another_thread_matches_the_first_at_every_frame(int level)
+    {
+        (List<ulong> Hashes, long End) Play()
+        {
+            using var run = new LevelRun(level, skill: 0.5f, seed: 11, Content);
+            var hashes = new List<ulong>(LevelRun.g_MaxFrames);
+            for (int i = 0; i < LevelRun.g_MaxFrames && run.Pilot.LevelsFinished == 0; i++)
+            {
+                run.Step();
+                hashes.Add(FeverBoard.Platform.Diagnostics.EngineStateHash.Of(run.Engine));
+            }
+            Assert.Equal(1, run.Pilot.LevelsFinished);
+            return (hashes, run.Engine.Time.FrameCount);
+        }
+
+        (List<ulong> Hashes, long End) first = Play();
+        (List<ulong> Hashes, long End) second = ([], -1);
+        var other = new Thread(() => second = Play());
+        other.Start();
+        other.Join();
+
+        Assert.Equal(first.End, second.End);
+        Assert.Equal(-1, Enumerable.Range(0, first.Hashes.Count).FirstOrDefault(i => first.Hashes[i] != second.Hashes[i], -1));
+    }
+
     // The slowest rides found of the sixth level, with the lowest fever: more than 40 wrong picks, each throwing
     // the rider back, and the finish slide still carries it to the end of the course and the first box.
     [Theory]

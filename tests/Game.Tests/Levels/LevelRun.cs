@@ -37,6 +37,8 @@ internal sealed class LevelRun : IDisposable
 
     public CAutopilot Pilot { get; }
 
+    public FeverBoard.Platform.Scenes.Engine Engine => _flow.Engine;
+
     public CGameManager Manager { get; }
 
     public CPlayer Player { get; }
