@@ -126,8 +126,17 @@ public class CGameManager : Component, IStateHashSource
         }
     }
 
-    /// <summary>Appends a gate; a gate enabled twice is registered twice.</summary>
-    public void AddDoorPost(CDoorPost lAddDoorPost) => m_AllDoorPost.Add(lAddDoorPost);
+    /// <summary>
+    /// Appends a gate once: a gate enabled again after being hidden is already in the registry, and a second entry
+    /// would sort next to itself and become its own successor.
+    /// </summary>
+    public void AddDoorPost(CDoorPost lAddDoorPost)
+    {
+        if (!m_AllDoorPost.Contains(lAddDoorPost))
+        {
+            m_AllDoorPost.Add(lAddDoorPost);
+        }
+    }
 
     /// <summary>Removes the first occurrence of the gate, if any.</summary>
     public void RemoveDoorPost(CDoorPost lRemoveDoorPost) => m_AllDoorPost.Remove(lRemoveDoorPost);

@@ -129,19 +129,23 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void The_registry_keeps_duplicates_and_removes_one_occurrence_at_a_time()
+    public void A_gate_enabled_again_is_registered_once_and_never_becomes_its_own_successor()
     {
         using var scene = new ManagerScene();
-        CDoorPost gate = scene.AddGate(5f);
         CDoorPost other = scene.AddGate(6f);
-        gate.SceneObject.SetActive(false);
-        gate.SceneObject.SetActive(true);
-        Assert.Equal([gate, other, gate], scene.Manager.AllDoorPost);
+        CDoorPost farthest = scene.AddGate(9f);
+        farthest.SceneObject.SetActive(false);
+        farthest.SceneObject.SetActive(true);
+        Assert.Equal([other, farthest], scene.Manager.AllDoorPost);
 
-        scene.Manager.RemoveDoorPost(gate);
-        Assert.Equal([other, gate], scene.Manager.AllDoorPost);
+        scene.RunThrough(3);
+        Assert.Same(farthest, other.NextDoorPost);
+        Assert.Null(farthest.NextDoorPost);
+
         scene.Manager.RemoveDoorPost(scene.AddGate(7f, "Stranger", belowManager: false));
-        Assert.Equal([other, gate], scene.Manager.AllDoorPost);
+        Assert.Equal([other, farthest], scene.Manager.AllDoorPost);
+        scene.Manager.RemoveDoorPost(farthest);
+        Assert.Equal([other], scene.Manager.AllDoorPost);
     }
 
     [Fact]

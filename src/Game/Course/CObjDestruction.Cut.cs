@@ -1,0 +1,119 @@
+using System.Numerics;
+using FeverBoard.Platform.Rendering;
+using Plane = FeverBoard.Platform.Rendering.Plane;
+
+namespace FeverBoard.Game.Course;
+
+public partial class CObjDestruction
+{
+    /// <summary>
+    /// The part of <paramref name="piece"/> on one side of <paramref name="plane"/>, its cut face capped:
+    /// <paramref name="left"/> true takes the corners strictly on the side the normal points to, false all others
+    /// (a corner on the plane included). Every triangle gets three positions of its own; nothing is welded.
+    /// </summary>
+    internal PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left) => GenerateMesh(piece, plane, left, null);
+
+    private PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left, CutScratch? scratch)
+    {
+        var part = new PartMesh(scratch);
+        // The cap faces out of the part: away from the side it keeps.
+        Vector3 capNormal = left ? -plane.Normal : plane.Normal;
+        Vector3[] positions = piece.Vertices;
+        Vector3[] normals = piece.Normals;
+        Vector2[] uvs = piece.UV;
+        Span<int> corner = stackalloc int[3];
+        Span<bool> side = stackalloc bool[3];
+
+        for (int sub = 0; sub < piece.Triangles.Length; sub++)
+        {
+            int[] triangles = piece.Triangles[sub];
+            edgeSet = false;
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                int taken = 0;
+                for (int k = 0; k < 3; k++)
+                {
+                    corner[k] = triangles[t + k];
+                    side[k] = plane.GetSide(positions[corner[k]]);
+                    if (side[k] == left)
+                    {
+                        taken++;
+                    }
+                }
+                if (taken == 0)
+                {
+                    continue;
+                }
+                if (taken == 3)
+                {
+                    part.AddTriangle(
+                        sub,
+                        positions[corner[0]], positions[corner[1]], positions[corner[2]],
+                        normals[corner[0]], normals[corner[1]], normals[corner[2]],
+                        uvs[corner[0]], uvs[corner[1]], uvs[corner[2]]);
+                    continue;
+                }
+
+                // One corner lies alone on its side: A, then B and C after it in the triangle's own order.
+                int s = side[1] == side[2] ? 0 : side[0] == side[2] ? 1 : 2;
+                int a = corner[s], b = corner[(s + 1) % 3], c = corner[(s + 2) % 3];
+                Vector3 pA = positions[a], pB = positions[b], pC = positions[c];
+
+                // The ray's hit/miss answer is not used: only how far along the edge the plane lies.
+                var rayB = new Ray(pA, pB - pA);
+                plane.Raycast(rayB, out float e1);
+                Vector3 p1 = rayB.GetPoint(e1);
+                float t1 = Math.Clamp(e1 / (pB - pA).Length(), 0f, 1f);
+                var rayC = new Ray(pA, pC - pA);
+                plane.Raycast(rayC, out float e2);
+                Vector3 p2 = rayC.GetPoint(e2);
+                float t2 = Math.Clamp(e2 / (pC - pA).Length(), 0f, 1f);
+
+                // Interpolated normals stay unnormalised; positions are not clamped to the edges.
+                Vector3 n1 = Vector3.Lerp(normals[a], normals[b], t1);
+                Vector3 n2 = Vector3.Lerp(normals[a], normals[c], t2);
+                Vector2 uv1 = Vector2.Lerp(uvs[a], uvs[b], t1);
+                Vector2 uv2 = Vector2.Lerp(uvs[a], uvs[c], t2);
+
+                AddEdge(sub, part, capNormal, p1, p2, uv1, uv2);
+
+                if (taken == 1)
+                {
+                    part.AddTriangle(sub, pA, p1, p2, normals[a], n1, n2, uvs[a], uv1, uv2);
+                }
+                else
+                {
+                    part.AddTriangle(sub, p1, pB, pC, n1, normals[b], normals[c], uv1, uvs[b], uvs[c]);
+                    part.AddTriangle(sub, p1, pC, p2, n1, normals[c], n2, uv1, uvs[c], uv2);
+                }
+            }
+        }
+        part.FillArrays();
+        return part;
+    }
+
+    /// <summary>
+    /// Adds one segment of the cut outline to the cap of sub-mesh <paramref name="subMesh"/>: a fan around the first
+    /// cut point of that sub-mesh, each triangle turned to face along <paramref name="normal"/>. The first segment
+    /// only gives the anchor. The fan is right for an outline that is one convex polygon, as a convex piece gives.
+    /// </summary>
+    internal void AddEdge(int subMesh, PartMesh partMesh, Vector3 normal, Vector3 vertex1, Vector3 vertex2, Vector2 uv1, Vector2 uv2)
+    {
+        if (!edgeSet)
+        {
+            edgeSet = true;
+            edgeVertex = vertex1;
+            edgeUV = uv1;
+            return;
+        }
+        edgePlane = new Plane(edgeVertex, vertex1, vertex2);
+        if (edgePlane.GetSide(edgeVertex + normal))
+        {
+            partMesh.AddTriangle(subMesh, edgeVertex, vertex1, vertex2, normal, normal, normal, edgeUV, uv1, uv2);
+        }
+        else
+        {
+            partMesh.AddTriangle(subMesh, edgeVertex, vertex2, vertex1, normal, normal, normal, edgeUV, uv2, uv1);
+        }
+    }
+}

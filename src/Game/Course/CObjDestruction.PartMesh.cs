@@ -1,0 +1,143 @@
+using System.Numerics;
+using FeverBoard.Game.Core;
+using FeverBoard.Platform.Physics;
+using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Game.Course;
+
+public partial class CObjDestruction
+{
+    /// <summary>One piece of mesh under construction: growing lists while it is cut, arrays once it is finished.</summary>
+    public sealed class PartMesh
+    {
+        private readonly CutScratch? _scratch;
+
+        public List<Vector3> _Verticies;
+        public List<Vector3> _Normals;
+        public List<List<int>> _Triangles;
+        public List<Vector2> _UVs;
+
+        public Vector3[] Vertices = [];
+        public Vector3[] Normals = [];
+
+        /// <summary>One triangle list per sub-mesh, three corner indices per triangle.</summary>
+        public int[][] Triangles = [];
+        public Vector2[] UV = [];
+
+        /// <summary>The piece's scene object, once <see cref="MakeSceneObject"/> has made it.</summary>
+        public SceneObject? SceneObject;
+
+        /// <summary>The piece's mesh bounds, in the mesh's own coordinates; zero for an empty piece.</summary>
+        public Bounds Bounds;
+
+        public PartMesh()
+            : this(null)
+        {
+        }
+
+        /// <summary>A part whose lists come from <paramref name="scratch"/> and go back to it when the arrays are filled.</summary>
+        internal PartMesh(CutScratch? scratch)
+        {
+            _scratch = scratch;
+            _Verticies = scratch?.RentVectors() ?? [];
+            _Normals = scratch?.RentVectors() ?? [];
+            _Triangles = scratch?.RentTriangleLists() ?? [];
+            _UVs = scratch?.RentCoordinates() ?? [];
+        }
+
+        /// <summary>Appends one triangle to sub-mesh <paramref name="submesh"/> with three positions of its own.</summary>
+        public void AddTriangle(int submesh, Vector3 vert1, Vector3 vert2, Vector3 vert3, Vector3 normal1, Vector3 normal2, Vector3 normal3, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+        {
+            while (_Triangles.Count <= submesh)
+            {
+                _Triangles.Add(_scratch?.RentIndices() ?? []);
+            }
+            List<int> triangles = _Triangles[submesh];
+            triangles.Add(_Verticies.Count);
+            _Verticies.Add(vert1);
+            triangles.Add(_Verticies.Count);
+            _Verticies.Add(vert2);
+            triangles.Add(_Verticies.Count);
+            _Verticies.Add(vert3);
+            _Normals.Add(normal1);
+            _Normals.Add(normal2);
+            _Normals.Add(normal3);
+            _UVs.Add(uv1);
+            _UVs.Add(uv2);
+            _UVs.Add(uv3);
+        }
+
+        /// <summary>Turns the lists into the arrays; a pooled part hands its lists back and is left with empty ones.</summary>
+        public void FillArrays()
+        {
+            Vertices = [.. _Verticies];
+            Normals = [.. _Normals];
+            UV = [.. _UVs];
+            Triangles = new int[_Triangles.Count][];
+            for (int i = 0; i < Triangles.Length; i++)
+            {
+                Triangles[i] = [.. _Triangles[i]];
+            }
+            if (_scratch is not null)
+            {
+                _scratch.Return(_Verticies, _Normals, _Triangles, _UVs);
+                _Verticies = [];
+                _Normals = [];
+                _Triangles = [];
+                _UVs = [];
+            }
+        }
+
+        /// <summary>Gives the part copies of its arrays, so that it no longer shares those of the mesh it was taken from.</summary>
+        internal void CopyArrays()
+        {
+            Vertices = [.. Vertices];
+            Normals = [.. Normals];
+            UV = [.. UV];
+            var triangles = new int[Triangles.Length][];
+            for (int i = 0; i < triangles.Length; i++)
+            {
+                triangles[i] = [.. Triangles[i]];
+            }
+            Triangles = triangles;
+        }
+
+        /// <summary>
+        /// Builds the piece's scene object at the root of the scene, where <paramref name="source"/> is: its name,
+        /// world position and rotation, local scale and materials, on the shattered-pieces layer, with a convex mesh
+        /// collider, a rigid body of mass 1 and a destruction 3 to 5 seconds later.
+        /// </summary>
+        public void MakeSceneObject(CObjDestruction source)
+        {
+            ArgumentNullException.ThrowIfNull(source);
+            Transform from = source.Transform;
+            Engine engine = source.Engine;
+            SceneObject piece = engine.CreateObject(source.Name);
+            SceneObject = piece;
+            piece.Transform.Position = from.Position;
+            piece.Transform.Rotation = from.Rotation;
+            piece.Transform.LocalScale = from.LocalScale;
+            piece.Layer = (int)StaticGlobalDel.ELayerIndex.eOBJDestruction;
+
+            Mesh sourceMesh = source.GetComponent<MeshFilter>()!.Mesh!;
+            var mesh = new Mesh(sourceMesh.Name)
+            {
+                Positions = Vertices,
+                Normals = Normals,
+                TextureCoordinates = UV,
+            };
+            for (int k = 0; k < Triangles.Length; k++)
+            {
+                mesh.SetTriangles(Triangles[k], k);
+            }
+            Bounds = mesh.Bounds;
+
+            piece.AddComponent<MeshRenderer>().SharedMaterials = source.GetComponent<MeshRenderer>()!.SharedMaterials;
+            piece.AddComponent<MeshFilter>().Mesh = mesh;
+            piece.AddComponent<MeshCollider>().Convex = true;
+            piece.AddComponent<Rigidbody>().Mass = 1f;
+            engine.Destroy(piece, engine.Random.Range(g_MinPieceLife, g_MaxPieceLife));
+        }
+    }
+}

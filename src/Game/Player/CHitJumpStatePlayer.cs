@@ -1,0 +1,55 @@
+using FeverBoard.Game.Movable;
+using FeverBoard.Platform.Physics;
+using static FeverBoard.Game.Core.StaticGlobalDel;
+
+namespace FeverBoard.Game.Player;
+
+/// <summary>
+/// Stopped by a wrong gate in the air: the rider falls freely and rides on half a second after its last contact
+/// with the floor. Neither the drag nor gates act.
+/// </summary>
+public class CHitJumpStatePlayer(CMovableBase pamMovableBase) : CPlayerStateBase(pamMovableBase)
+{
+    public const float g_AddSpeedSecond = 40f;
+
+    /// <summary>Seconds from the last floor contact to riding on.</summary>
+    public const float g_RideOnDelay = 0.5f;
+
+    /// <summary>The rider has touched the floor and the return to riding is timed.</summary>
+    public bool lNextMove;
+
+    public override EMovableState StateType() => EMovableState.eHit;
+
+    public override void InState()
+    {
+        base.InState();
+        MyMovable.Engine.Time.TimeScale = 1f;
+        m_MyPlayerMemoryShare.m_AddSpeedSecond = g_AddSpeedSecond;
+        MyMovable.SetMoveBuff(CMovableBase.ESpeedBuff.eHit, 0f, false);
+        if (m_MyPlayerMemoryShare.m_PlayerFollwer is { } follower)
+        {
+            follower.ApplyPositionY = false;
+        }
+        lNextMove = false;
+    }
+
+    public override void ContactEnter(Contact collision)
+    {
+        if (collision.OtherLayer == (int)ELayerIndex.eFloor)
+        {
+            lNextMove = true;
+            ClearTime();
+        }
+    }
+
+    public override void updataState()
+    {
+        UpdateSpeed();
+        if (lNextMove && MomentinTime(g_RideOnDelay))
+        {
+            MyMovable.ChangState = EMovableState.eMove;
+        }
+    }
+
+    public override void OutState() => m_MyPlayerMemoryShare.m_BuffDoorInstanceID = 0;
+}
