@@ -129,6 +129,19 @@ internal static class AppCommandLine
         {
             problems.Add("--frames 0 runs until the window is closed, and a --headless run has no window: give it 1 or more frames.");
         }
+        string? replay = parsed.GetValue(o.Replay);
+        if (replay is not null)
+        {
+            // The file holds the run's own seed, start scene and pointer; a second source of any of them would
+            // play another run than the one recorded.
+            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--record", parsed.GetValue(o.Record) is not null) })
+            {
+                if (given)
+                {
+                    problems.Add($"--replay plays the seed, start scene and pointer of its file, so it cannot go with {name}.");
+                }
+            }
+        }
         if (problems.Count > 0)
         {
             return null;
@@ -147,6 +160,9 @@ internal static class AppCommandLine
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            RecordPath = parsed.GetValue(o.Record),
+            ReplayPath = replay,
+            Watch = parsed.GetValue(o.Watch),
             Arguments = [.. args],
         };
     }
@@ -169,6 +185,8 @@ internal static class AppCommandLine
                 "--content" or "--data-dir" => "a folder",
                 "--screenshot" => "the path of a .png file",
                 "--input-script" => "the path of a pointer script",
+                "--record" => "the path of the recording to write",
+                "--replay" => "the path of a recording",
                 _ => option.HelpName ?? "a value",
             };
             return result.Tokens.Count == 0
@@ -227,12 +245,15 @@ internal static class AppCommandLine
         public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
         public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
+        public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly; refused when the content differs from the recording's.", HelpName = "FILE" };
+        public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
         public Definitions()
         {
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Record, Replay, Watch,
             };
             Help = Root.Options.OfType<HelpOption>().Single();
             Version = Root.Options.OfType<VersionOption>().Single();

@@ -45,11 +45,14 @@ internal static class GameStartup
         $"FeverBoard {Version} started with arguments [{string.Join(' ', options.Arguments.Select(Quoted))}]; "
         + $"content folder {Path.GetFullPath(options.ContentDirectory)}; data folder {dataDirectory}.";
 
-    /// <summary>Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name.</summary>
+    /// <summary>
+    /// Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name;
+    /// <paramref name="beforeFirstScene"/> runs in between, when the preferences store is open and nothing has read it.
+    /// </summary>
     /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
     /// <exception cref="SceneFileException">A content file is malformed.</exception>
     /// <exception cref="StartupException">No such start scene, or the data folder cannot be used.</exception>
-    public static void Start(Engine engine, AppOptions options)
+    public static void Start(Engine engine, AppOptions options, Action? beforeFirstScene = null)
     {
         if (!Directory.Exists(options.ContentDirectory))
         {
@@ -65,6 +68,7 @@ internal static class GameStartup
         }
         engine.Log.Info($"Random seed {options.Seed}.");
         SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry());
+        beforeFirstScene?.Invoke();
         string scene = options.Scene ?? "0";
         if (int.TryParse(scene, out int index))
         {

@@ -1,6 +1,10 @@
 using FeverBoard.Desktop.Window;
+using FeverBoard.Game.Core;
 using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Replays;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Desktop;
 
@@ -9,29 +13,104 @@ internal static class WindowEntry
 {
     public static int Run(AppOptions options)
     {
-        using var engine = new Engine(options.Seed);
-        return GameStartup.Guarded(engine, () =>
+        RunRecording? replay = null;
+        string? replayProblem = null;
+        if (options.ReplayPath is { } replayPath)
         {
-            GameStartup.OpenLog(engine, options);
-            IPointerSource? script = null;
-            if (options.InputScript is { } scriptPath)
+            replay = Replay.Load(replayPath, options.ContentDirectory, out replayProblem);
+            if (replay is not null)
             {
-                if (!PointerScripts.TryLoad(scriptPath, out ScriptedPointer? loaded, out string? problem))
+                // The recorded pointer positions are pixels of the recorded screen: open a window of that size.
+                options = Replay.Apply(options, replay) with
                 {
-                    return GameStartup.Refuse(engine.Log, problem);
-                }
-                script = loaded;
+                    WindowWidth = options.WindowWidth ?? replay.ScreenWidth,
+                    WindowHeight = options.WindowHeight ?? replay.ScreenHeight,
+                    Frames = options.Frames ?? (int)Math.Min(int.MaxValue, replay.FrameCount),
+                };
             }
-            var settings = new WindowSettings(
-                options.WindowWidth ?? WindowSettings.DefaultWidth,
-                options.WindowHeight ?? WindowSettings.DefaultHeight,
-                options.Fullscreen,
-                options.Frames ?? 0,
-                options.ScreenshotPath,
-                ContentDirectory: options.ContentDirectory);
-            // The services, the content and the first scene start only once the window is open, so that a display
-            // that cannot be used is reported before anything of the game has run.
-            return DesktopHost.Run(settings, engine, () => GameStartup.Start(engine, options), script);
-        });
+        }
+        using var engine = new Engine(options.Seed);
+        string? scratch = null;
+        try
+        {
+            return GameStartup.Guarded(engine, () =>
+            {
+                GameStartup.OpenLog(engine, options);
+                if (replayProblem is not null)
+                {
+                    return GameStartup.Refuse(engine.Log, replayProblem);
+                }
+                IPointerSource? script = null;
+                if (options.InputScript is { } scriptPath)
+                {
+                    if (!PointerScripts.TryLoad(scriptPath, out ScriptedPointer? loaded, out string? problem))
+                    {
+                        return GameStartup.Refuse(engine.Log, problem);
+                    }
+                    script = loaded;
+                }
+                if (replay is not null)
+                {
+                    script = replay.NewPointer();
+                }
+                var settings = new WindowSettings(
+                    options.WindowWidth ?? WindowSettings.DefaultWidth,
+                    options.WindowHeight ?? WindowSettings.DefaultHeight,
+                    options.Fullscreen,
+                    options.Frames ?? 0,
+                    options.ScreenshotPath,
+                    ContentDirectory: options.ContentDirectory);
+                Dictionary<string, string>? stored = null;
+                RunRecorder? recorder = null;
+                IEnumerator<float>? deltas = replay?.Deltas().GetEnumerator();
+                ContentWatch? watch = null;
+                // The services, the content and the first scene start only once the window is open, so that a display
+                // that cannot be used is reported before anything of the game has run.
+                int code = DesktopHost.Run(
+                    settings,
+                    engine,
+                    () =>
+                    {
+                        GameStartup.Start(engine, options, () =>
+                        {
+                            if (replay is not null)
+                            {
+                                scratch = Directory.CreateTempSubdirectory("feverboard-replay-").FullName;
+                                Replay.UseRecordedStore(engine, replay, scratch);
+                            }
+                            stored = Replay.StoredRecords(engine);
+                        });
+                        watch = options.Watch ? new ContentWatch(engine, options.ContentDirectory, GameTypes.Registry()) : null;
+                    },
+                    script,
+                    beforeFrames: () =>
+                    {
+                        // Every window run but a replay keeps its recording, so the last run can be watched again.
+                        if (replay is null)
+                        {
+                            recorder = new RunRecorder(engine, options.Seed, ContentIdentity.Of(options.ContentDirectory), options.Scene, stored ?? []);
+                        }
+                    },
+                    clock: deltas is null ? null : real => deltas.MoveNext() ? deltas.Current : real,
+                    banner: options.Watch ? () => watch?.Problem : null);
+                watch?.Dispose();
+                if (recorder is not null)
+                {
+                    Replay.Save(engine, recorder, Path.Join(options.DataDirectory ?? DataDirectory.Default(), Replay.LastRunFileName));
+                    if (options.RecordPath is { } record)
+                    {
+                        Replay.Save(engine, recorder, record);
+                    }
+                }
+                return code;
+            });
+        }
+        finally
+        {
+            if (scratch is not null)
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+        }
     }
 }

@@ -34,9 +34,14 @@ internal sealed class DesktopHost : IDisposable
     private long _renderBytes;
     private long _uiBytes;
     private string? _screenshotError;
+    private readonly Func<float, float>? _clock;
+    private readonly Func<string?>? _bannerText;
+    private readonly ErrorBanner _banner;
 
-    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script)
+    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, Func<float, float>? clock, Func<string?>? banner)
     {
+        _clock = clock;
+        _bannerText = banner;
         _settings = settings;
         _engine = engine;
         _stats = new FrameStats(settings.Frames);
@@ -44,6 +49,7 @@ internal sealed class DesktopHost : IDisposable
         _fonts = new FontLibrary(engine.Log, content);
         _renderer = new SceneRenderer(engine.Log, _fonts);
         _ui = new UiRenderer(engine.Log, _fonts, content);
+        _banner = new ErrorBanner(_fonts);
         engine.Input.Source = script ?? _live;
         engine.Render = Render;
     }
@@ -53,8 +59,12 @@ internal sealed class DesktopHost : IDisposable
     /// frames until it is closed or <see cref="WindowSettings.Frames"/> have run. Returns the process exit code: 0,
     /// or non-zero with one sentence on standard error and in the log when no window can be opened or the screenshot
     /// cannot be written. Exceptions of <paramref name="start"/> and of the frames pass through, the window closed.
+    /// <paramref name="beforeFrames"/> runs once the pointer source is in place, just before the first frame (a
+    /// recorder wraps the source there); <paramref name="clock"/>, when given, turns each frame's real seconds into
+    /// the seconds the engine steps (a replay steps the recorded ones); <paramref name="banner"/> gives the text of an
+    /// error banner over the game, or null for none.
     /// </summary>
-    public static int Run(WindowSettings settings, Engine engine, Action start, IPointerSource? script = null)
+    public static int Run(WindowSettings settings, Engine engine, Action start, IPointerSource? script = null, Action? beforeFrames = null, Func<float, float>? clock = null, Func<string?>? banner = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
@@ -84,7 +94,8 @@ internal sealed class DesktopHost : IDisposable
                 ToggleFullscreen();
             }
             start();
-            using var host = new DesktopHost(settings, engine, script);
+            using var host = new DesktopHost(settings, engine, script, clock, banner);
+            beforeFrames?.Invoke();
             return host.Loop();
         }
         catch (RendererUnavailableException e)
@@ -128,6 +139,10 @@ internal sealed class DesktopHost : IDisposable
 
             long start = Stopwatch.GetTimestamp();
             float dt = _engine.Time.FrameCount == 0 ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
+            if (_clock is not null)
+            {
+                dt = _clock(dt);
+            }
             interval = start - last;
             last = start;
             _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
@@ -173,6 +188,10 @@ internal sealed class DesktopHost : IDisposable
         _renderBytes = between - before;
         _ui.Draw(_engine, _viewport.ToVector4());
         _uiBytes = GC.GetAllocatedBytesForCurrentThread() - between;
+        if (_bannerText is not null)
+        {
+            _banner.Draw(_bannerText(), _viewport);
+        }
         if (_settings.ScreenshotPath is { } path && _engine.Time.FrameCount == _settings.Frames)
         {
             _screenshotError = ScreenshotFile.SaveScreen(path, _windowWidth, _windowHeight);

@@ -1,0 +1,92 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Game.Player;
+using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.Tests.Player;
+using FeverBoard.Game.Tests.UI;
+using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Replays;
+using FeverBoard.Platform.Scenes.Files;
+using static FeverBoard.Game.Core.StaticGlobalDel;
+
+namespace FeverBoard.Game.Tests.Replays;
+
+/// <summary>
+/// Stage 1 as shipped, played once by a pilot that steers through the pointer while recording, then played back
+/// from the recording's text in a fresh game: the two runs must agree at every frame.
+/// </summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class RunReplayTests
+{
+    private const int Frames = 1500;
+
+    private sealed record Trace(int[] Fever, EMovableState[] States, ulong[] Hashes);
+
+    // Uneven frames (a window's clock) as well as even ones: a replay that stepped 1/60 s instead of the recorded
+    // seconds would drift off the course.
+    private static float DeltaOf(int frame) => frame % 7 == 3 ? 1f / 45f : 1f / 60f;
+
+    private static (Trace Trace, string Recording) Record()
+    {
+        using var flow = new FlowHost();
+        flow.AttachShippedContent();
+        var pointer = new ScriptedPointer();
+        flow.Host.UsePointer(pointer);
+        var recorder = new RunRecorder(flow.Engine, seed: 1, ContentIdentity.Of(ContentFolder.Find()), scene: null, new Dictionary<string, string>());
+        flow.Engine.LoadSceneNow(0);
+        var pilot = new StageAutopilot(flow.Engine, pointer, 40, "Gate2", "Gate3");
+        Trace trace = Run(flow, i =>
+        {
+            if (flow.Engine.ActiveScene.BuildIndex != 0)
+            {
+                pilot.BeforeFrame();
+            }
+            return DeltaOf(i);
+        });
+        return (trace, recorder.ToRecording().ToJson());
+    }
+
+    private static Trace Replay(RunRecording recording)
+    {
+        using var flow = new FlowHost();
+        flow.AttachShippedContent();
+        flow.Engine.Screen.Width = recording.ScreenWidth;
+        flow.Engine.Screen.Height = recording.ScreenHeight;
+        flow.Host.UsePointer(recording.NewPointer());
+        flow.Engine.LoadSceneNow(0);
+        float[] deltas = [.. recording.Deltas()];
+        return Run(flow, i => deltas[i]);
+    }
+
+    private static Trace Run(FlowHost flow, Func<int, float> beforeFrame)
+    {
+        var trace = new Trace(new int[Frames], new EMovableState[Frames], new ulong[Frames]);
+        for (int i = 0; i < Frames; i++)
+        {
+            flow.Engine.Frame(beforeFrame(i));
+            CPlayer? player = flow.Engine.FindObjectOfType<CPlayer>();
+            trace.Fever[i] = player?.FeverScoreVal ?? -1;
+            trace.States[i] = player?.CurState ?? EMovableState.eMax;
+            trace.Hashes[i] = EngineStateHash.Of(flow.Engine);
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void A_recorded_run_played_back_from_its_text_matches_fever_state_and_hash_at_every_frame()
+    {
+        (Trace recorded, string text) = Record();
+        RunRecording recording = RunRecording.Parse(text, "recorded run");
+
+        Trace replayed = Replay(recording);
+
+        Assert.Equal(Frames, recording.FrameCount);
+        Assert.Equal(recorded.Fever, replayed.Fever);
+        Assert.Equal(recorded.States, replayed.States);
+        Assert.Equal(recorded.Hashes, replayed.Hashes);
+        // The run must have been a real one, with gains, losses and the finish, or the comparison proves little.
+        Assert.Contains(recorded.States, s => s == EMovableState.eHit);
+        Assert.Equal(EMovableState.eFinish, recorded.States[^1]);
+        Assert.True(recorded.Fever.Max() > 0);
+    }
+}
