@@ -44,6 +44,16 @@ public class CGGameSceneData : CSingletonComponent<CGGameSceneData>
     [DesignerField]
     public List<Color> m_AllPostColor = [];
 
-    /// <summary>The colour of <paramref name="EIndexColor"/>; the table needs one entry per post colour.</summary>
-    public Color PostColorToColor(EPostColor EIndexColor) => m_AllPostColor[(int)EIndexColor];
+    /// <summary>The post colours for colour-blind play, one per post colour; without it the normal table serves.</summary>
+    [DesignerField]
+    public ColorType? m_ColorBlindPostColor;
+
+    /// <summary>
+    /// The colour of <paramref name="EIndexColor"/>; the table needs one entry per post colour. While colour-blind play
+    /// is on it comes from <see cref="m_ColorBlindPostColor"/>, so the HUD and the rider change palette together.
+    /// </summary>
+    public Color PostColorToColor(EPostColor EIndexColor) =>
+        CColorBlindPlay.On && m_ColorBlindPostColor is { } blind && (uint)EIndexColor < (uint)blind.m_AllPostColor.Count
+            ? blind.m_AllPostColor[(int)EIndexColor]
+            : m_AllPostColor[(int)EIndexColor];
 }
