@@ -1,4 +1,6 @@
+using FeverBoard.Desktop.Audio;
 using FeverBoard.Desktop.Window;
+using FeverBoard.Game.Audio;
 using FeverBoard.Game.Core;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Replays;
@@ -65,35 +67,50 @@ internal static class WindowEntry
                 IEnumerator<float>? deltas = replay?.Deltas().GetEnumerator();
                 ContentWatch? watch = null;
                 // The services, the content and the first scene start only once the window is open, so that a display
-                // that cannot be used is reported before anything of the game has run.
-                int code = DesktopHost.Run(
-                    settings,
-                    engine,
-                    () =>
-                    {
-                        GameStartup.Start(engine, options, () =>
+                // that cannot be used is reported before anything of the game has run. Only the window opens audio:
+                // headless runs and tests never touch a sound device.
+                RaylibSoundOutput? audio = null;
+                int code;
+                try
+                {
+                    code = DesktopHost.Run(
+                        settings,
+                        engine,
+                        () =>
                         {
-                            if (replay is not null)
+                            GameStartup.Start(engine, options, () =>
                             {
-                                scratch = Directory.CreateTempSubdirectory("feverboard-replay-").FullName;
-                                Replay.UseRecordedStore(engine, replay, scratch);
-                            }
-                            stored = Replay.StoredRecords(engine);
-                        });
-                        watch = options.Watch ? new ContentWatch(engine, options.ContentDirectory, GameTypes.Registry()) : null;
-                    },
-                    script,
-                    beforeFrames: () =>
-                    {
-                        // Every window run but a replay keeps its recording, so the last run can be watched again.
-                        if (replay is null)
+                                if (replay is not null)
+                                {
+                                    scratch = Directory.CreateTempSubdirectory("feverboard-replay-").FullName;
+                                    Replay.UseRecordedStore(engine, replay, scratch);
+                                }
+                                stored = Replay.StoredRecords(engine);
+                            });
+                            audio = RaylibSoundOutput.Open(engine.Log);
+                            CGameSound.LoadAll(audio);
+                            engine.Audio = audio;
+                            engine.AddTicker(new SoundKey(engine));
+                            watch = options.Watch ? new ContentWatch(engine, options.ContentDirectory, GameTypes.Registry()) : null;
+                        },
+                        script,
+                        beforeFrames: () =>
                         {
-                            recorder = new RunRecorder(engine, options.Seed, ContentIdentity.Of(options.ContentDirectory), options.Scene, stored ?? []);
-                        }
-                    },
-                    clock: deltas is null ? null : real => deltas.MoveNext() ? deltas.Current : real,
-                    banner: options.Watch ? () => watch?.Problem : null);
-                watch?.Dispose();
+                            // Every window run but a replay keeps its recording, so the last run can be watched again.
+                            if (replay is null)
+                            {
+                                recorder = new RunRecorder(engine, options.Seed, ContentIdentity.Of(options.ContentDirectory), options.Scene, stored ?? []);
+                            }
+                        },
+                        clock: deltas is null ? null : real => deltas.MoveNext() ? deltas.Current : real,
+                        banner: options.Watch ? () => watch?.Problem : null);
+                }
+                finally
+                {
+                    engine.Audio = null;
+                    audio?.Dispose();
+                    watch?.Dispose();
+                }
                 if (recorder is not null)
                 {
                     Replay.Save(engine, recorder, Path.Join(options.DataDirectory ?? DataDirectory.Default(), Replay.LastRunFileName));

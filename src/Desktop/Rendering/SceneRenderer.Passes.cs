@@ -82,6 +82,7 @@ internal sealed partial class SceneRenderer
             }
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawParticles(engine, eye.Right, eye.Up);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -92,6 +92,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shadows?.Dispose();
+        DisposeParticles();
         // The materials' default maps belong to raylib; only the shaders are ours to free.
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_depthShader);

@@ -1,11 +1,18 @@
 using System.Numerics;
+using FeverBoard.Game.Core;
+using FeverBoard.Game.Player;
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
+using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Game.Course;
 
 /// <summary>
-/// Follows the rider from behind and above, easing after it, and looks at a point ahead on the course so the next
-/// gates stay in view. It moves after every frame's movement (late in the frame), so it never lags a frame behind.
+/// Follows the rider from behind and above, easing after it, and looks at a point ahead on the course, drawn
+/// towards the next standing gate so the gates to come stay in view. The view widens a little as the fever rises
+/// and in the slow hover, and a hit's shake (<see cref="CCameraShake"/> on the same object) is laid over the eased
+/// position without feeding back into it. It moves after every frame's movement (late in the frame), so it never
+/// lags a frame behind.
 /// </summary>
 public class CFollowCamera : Component
 {
@@ -29,9 +36,48 @@ public class CFollowCamera : Component
     [DesignerField]
     public float m_MinHeight = 4.2f;
 
-    private bool m_Placed;
+    /// <summary>How far (0 to 1) the point looked at moves towards the next standing gate within <see cref="m_GateRange"/>.</summary>
+    [DesignerField]
+    public float m_GateFraming = 0.35f;
 
-    protected override void OnFirstFrame() => Follow(snap: true);
+    /// <summary>Gates further ahead than this (world units along the heading) do not draw the view.</summary>
+    [DesignerField]
+    public float m_GateRange = 30f;
+
+    /// <summary>Degrees added to the field of view at a full fever bar, in proportion below it.</summary>
+    [DesignerField]
+    public float m_FeverWiden = 6f;
+
+    /// <summary>Degrees added to the field of view while the rider hovers in slow motion.</summary>
+    [DesignerField]
+    public float m_HoverWiden = 8f;
+
+    /// <summary>How quickly the field of view follows its target, per second of real time.</summary>
+    [DesignerField]
+    public float m_WidenStiffness = 3f;
+
+    private bool m_Placed;
+    private Vector3 m_Eased;
+    private Vector3 m_LookEased;
+    private Camera? m_Camera;
+    private CCameraShake? m_Shake;
+    private CPlayer? m_Player;
+    private CGameManager? m_Manager;
+    private float m_BaseFieldOfView;
+
+    protected override void OnCreate()
+    {
+        m_Camera = GetComponent<Camera>();
+        m_BaseFieldOfView = m_Camera?.FieldOfView ?? 60f;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        m_Shake = GetComponent<CCameraShake>();
+        m_Player = m_Target?.SceneObject.GetComponent<CPlayer>();
+        m_Manager = GetComponentInParent<CGameManager>();
+        Follow(snap: true);
+    }
 
     protected override void OnLateFrame() => Follow(snap: false);
 
@@ -50,16 +96,78 @@ public class CFollowCamera : Component
         Vector3 wanted = origin + (right * m_Offset.X) + (Vector3.UnitY * m_Offset.Y) + (forward * m_Offset.Z);
         wanted.Y = MathF.Max(wanted.Y, m_MinHeight);
         Vector3 look = origin + (right * m_LookAhead.X) + (Vector3.UnitY * m_LookAhead.Y) + (forward * m_LookAhead.Z);
-
-        Vector3 position = wanted;
-        if (!snap && m_Placed)
+        if (NextGate(origin, forward) is { } gate)
         {
-            // Frame-rate independent easing: the same share of the gap closes per second at any frame rate.
-            float share = 1f - MathF.Exp(-m_Stiffness * Time.UnscaledDeltaTime);
-            position = Vector3.Lerp(Transform.Position, wanted, share);
+            look = Vector3.Lerp(look, gate with { Y = look.Y }, Math.Clamp(m_GateFraming, 0f, 1f));
+        }
+
+        // Frame-rate independent easing: the same share of the gap closes per second at any frame rate.
+        float dt = Time.UnscaledDeltaTime;
+        if (snap || !m_Placed)
+        {
+            m_Eased = wanted;
+            m_LookEased = look;
+        }
+        else
+        {
+            float share = 1f - MathF.Exp(-m_Stiffness * dt);
+            m_Eased = Vector3.Lerp(m_Eased, wanted, share);
+            m_LookEased = Vector3.Lerp(m_LookEased, look, share);
         }
         m_Placed = true;
-        Transform.Position = position;
-        Transform.LookAt(look, Vector3.UnitY);
+        Transform.Position = m_Eased;
+        Transform.LookAt(m_LookEased, Vector3.UnitY);
+        if (m_Shake is { IsShaking: true })
+        {
+            Vector3 o = m_Shake.Offset;
+            Transform.Position = m_Eased + (Transform.Right * o.X) + (Transform.Up * o.Y);
+        }
+        Widen(snap ? 1f : 1f - MathF.Exp(-m_WidenStiffness * dt));
+    }
+
+    /// <summary>Where the first gate still standing ahead of the rider is, within range; none past the last.</summary>
+    private Vector3? NextGate(Vector3 origin, Vector3 forward)
+    {
+        if (m_GateFraming <= 0f || m_Manager is not { } manager)
+        {
+            return null;
+        }
+        List<CDoorPost> gates = manager.AllDoorPost;
+        Vector3? best = null;
+        float nearest = m_GateRange;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            CDoorPost g = gates[i];
+            if (!Exists(g) || !g.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            Vector3 p = g.Transform.Position;
+            float ahead = Vector3.Dot(p - origin, forward);
+            if (ahead > 1f && ahead < nearest)
+            {
+                nearest = ahead;
+                best = p;
+            }
+        }
+        return best;
+    }
+
+    private void Widen(float share)
+    {
+        if (m_Camera is null)
+        {
+            return;
+        }
+        float wanted = m_BaseFieldOfView;
+        if (m_Player is { m_MyPlayerMemoryShare: { } record } player)
+        {
+            wanted += m_FeverWiden * (player.FeverScoreVal / (float)g_MaxFever);
+            if (player.CurState == EMovableState.eJump && record.m_CurStyle == EStyle.eSlow)
+            {
+                wanted += m_HoverWiden;
+            }
+        }
+        m_Camera.FieldOfView += (wanted - m_Camera.FieldOfView) * share;
     }
 }

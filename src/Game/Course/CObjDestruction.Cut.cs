@@ -22,6 +22,7 @@ public partial class CObjDestruction
         Vector3[] normals = piece.Normals;
         Vector2[] uvs = piece.UV;
         Span<int> corner = stackalloc int[3];
+        Span<float> distance = stackalloc float[3];
         Span<bool> side = stackalloc bool[3];
 
         for (int sub = 0; sub < piece.Triangles.Length; sub++)
@@ -34,7 +35,9 @@ public partial class CObjDestruction
                 for (int k = 0; k < 3; k++)
                 {
                     corner[k] = triangles[t + k];
-                    side[k] = plane.GetSide(positions[corner[k]]);
+                    distance[k] = plane.GetDistanceToPoint(positions[corner[k]]);
+                    // The strict side test: a corner on the plane is on the false side.
+                    side[k] = distance[k] > 0f;
                     if (side[k] == left)
                     {
                         taken++;
@@ -59,15 +62,10 @@ public partial class CObjDestruction
                 int a = corner[s], b = corner[(s + 1) % 3], c = corner[(s + 2) % 3];
                 Vector3 pA = positions[a], pB = positions[b], pC = positions[c];
 
-                // The ray's hit/miss answer is not used: only how far along the edge the plane lies.
-                var rayB = new Ray(pA, pB - pA);
-                plane.Raycast(rayB, out float e1);
-                Vector3 p1 = rayB.GetPoint(e1);
-                float t1 = Math.Clamp(e1 / (pB - pA).Length(), 0f, 1f);
-                var rayC = new Ray(pA, pC - pA);
-                plane.Raycast(rayC, out float e2);
-                Vector3 p2 = rayC.GetPoint(e2);
-                float t2 = Math.Clamp(e2 / (pC - pA).Length(), 0f, 1f);
+                Vector3 p1 = Crossing(pA, distance[s], pB, distance[(s + 1) % 3], out float t1);
+                Vector3 p2 = Crossing(pA, distance[s], pC, distance[(s + 2) % 3], out float t2);
+                t1 = Math.Clamp(t1, 0f, 1f);
+                t2 = Math.Clamp(t2, 0f, 1f);
 
                 // Interpolated normals stay unnormalised; positions are not clamped to the edges.
                 Vector3 n1 = Vector3.Lerp(normals[a], normals[b], t1);
@@ -90,6 +88,29 @@ public partial class CObjDestruction
         }
         part.FillArrays();
         return part;
+    }
+
+    /// <summary>
+    /// Where the plane crosses the edge from <paramref name="a"/> to <paramref name="b"/>, given their signed
+    /// distances: the entry point of a ray cast from a towards b, and <paramref name="fromA"/> its distance over the
+    /// edge's length (0, the point a itself, for an edge parallel to the plane). It is worked from the end on the
+    /// positive side whichever triangle asks, so that the two triangles sharing an edge cut it at the very same point
+    /// and the pieces close; a ray from either end gives that point only up to rounding, which grows without bound as
+    /// the edge turns parallel to the plane, as edges near the pivot that every plane passes through often are.
+    /// </summary>
+    private static Vector3 Crossing(Vector3 a, float da, Vector3 b, float db, out float fromA)
+    {
+        if (da == db)
+        {
+            fromA = 0f;
+            return a;
+        }
+        bool aFirst = da > db;
+        Vector3 x = aFirst ? a : b, y = aFirst ? b : a;
+        float dx = aFirst ? da : db, dy = aFirst ? db : da;
+        float t = dx / (dx - dy);
+        fromA = aFirst ? t : 1f - t;
+        return x + ((y - x) * t);
     }
 
     /// <summary>

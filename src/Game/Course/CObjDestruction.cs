@@ -117,7 +117,7 @@ public partial class CObjDestruction : Component
     }
 
     /// <summary>The piece that is the whole mesh: its arrays are the mesh's own, read by the cuts and never written.</summary>
-    private static PartMesh FirstPiece(Mesh mesh)
+    internal static PartMesh FirstPiece(Mesh mesh)
     {
         var triangles = new int[mesh.SubMeshCount][];
         for (int i = 0; i < triangles.Length; i++)

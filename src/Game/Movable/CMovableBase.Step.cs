@@ -7,6 +7,12 @@ namespace FeverBoard.Game.Movable;
 // object and the record exist from creation on, and each call is a few table look-ups.
 public abstract partial class CMovableBase
 {
+    // The state object whose InState ran last and whose OutState has not: the one a change leaves. It differs
+    // from the active variant by index only after a variant was chosen while a change was pending; that choice
+    // is for the next entry, and the variant actually entered must still be told it is left (a hover that is
+    // never left keeps gravity off and the game slowed).
+    private CMovableStatePototype? m_EnteredState;
+
     /// <summary>The active state object of the current state; null in eNull or when its slot has none.</summary>
     public CMovableStatePototype? CurStateObject =>
         m_CurState == EMovableState.eNull ? null : ActiveStateOf(m_CurState);
@@ -54,13 +60,16 @@ public abstract partial class CMovableBase
         RecordLeft(left.AllThisState, left.index);
         if (old != EMovableState.eNull)
         {
-            ActiveStateOf(old)?.OutMovableState();
+            CMovableStatePototype? exited = m_EnteredState ?? ActiveStateOf(old);
+            m_EnteredState = null;
+            exited?.OutMovableState();
         }
         // Read again: the current state is what the rest of the change works on.
         CMovableStatePototype? entered = null;
         if (m_CurState != EMovableState.eNull)
         {
             entered = ActiveStateOf(m_CurState);
+            m_EnteredState = entered;
             entered?.InMovableState();
         }
         m_OldState = old;
@@ -92,11 +101,13 @@ public abstract partial class CMovableBase
         {
             return;
         }
-        if (pamState != EMovableState.eNull && (uint)oldIndex < (uint)list.Count)
+        if (pamState != EMovableState.eNull)
         {
-            list[oldIndex]?.OutMovableState();
+            CMovableStatePototype? exited = m_EnteredState ?? ((uint)oldIndex < (uint)list.Count ? list[oldIndex] : null);
+            exited?.OutMovableState();
         }
         CMovableStatePototype next = list[index];
+        m_EnteredState = next;
         next.InMovableState();
         RecordLeft(list, oldIndex);
         if (m_CurState != EMovableState.eNull)

@@ -109,7 +109,13 @@ public partial class CPlayer : CActor
         Add(EMovableState.eMove, new CMoveStatePlayer(this));
         Add(EMovableState.eHit, new CHitStatePlayer(this));
         Add(EMovableState.eHit, new CHitJumpStatePlayer(this));
-        // The jump, jump-down, finish and win slots keep the framework's defaults until their states exist.
+        // The jump variants in the order of EStyle, which picks them.
+        Add(EMovableState.eJump, new CJumpNormalStatePlayer(this));
+        Add(EMovableState.eJump, new CJumpStatePlayer(this));
+        Add(EMovableState.eJump, new CJumpGroupPostStatePlayer(this));
+        Add(EMovableState.eJumpDown, new CJumpDownStatePlayer(this));
+        Add(EMovableState.eFinish, new CFinishStatePlayer(this));
+        Add(EMovableState.eWin, new CWinStatePlayer(this, 10f));
     }
 
     /// <summary>Adds a state object to a slot; the order within a slot is the index that picks the variant.</summary>

@@ -85,5 +85,6 @@ public abstract partial class CPlayerStateBase
             destruction.DestroyMesh();
         }
         meshes.Clear();
+        CPlayerFeedback.GateShattered(MyPlayer, gate.Transform);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using FeverBoard.Platform.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -15,12 +16,43 @@ internal static class ConvexHull
     private const float FlatThickness = 0.01f;
 
     /// <summary>The least volume (m³) a hull must enclose to be simulated as it is.</summary>
-    private const float MinVolume = 1e-9f;
+    internal const float MinVolume = 1e-9f;
+
+    /// <summary>
+    /// Points closer together than this (metres) give no shape: even thickened they could not rest on anything, and
+    /// the hull search would spend milliseconds to find so (a sliver a cut leaves at the pivot).
+    /// </summary>
+    private const float MinExtent = 1e-4f;
 
     private static readonly Vector3[] SampleDirections = MakeDirections(MaxPoints);
 
+    /// <summary>
+    /// The hull of <paramref name="mesh"/>'s positions scaled per axis, or null when they span no area at all. A mesh
+    /// that closes a convex solid (a shattered piece) gets its exact hull at once; any other the general one.
+    /// </summary>
+    public static RigidBodyShape? FromMesh(Mesh mesh, Vector3 scale)
+    {
+        List<Vector3> points = UniquePoints(mesh.Positions, scale);
+        if (points.Count >= 4 && points.Count <= MaxPoints)
+        {
+            var subMeshes = new int[mesh.SubMeshCount][];
+            for (int i = 0; i < subMeshes.Length; i++)
+            {
+                subMeshes[i] = mesh.GetTriangles(i);
+            }
+            ClosedHullShape? closed = ClosedHullShape.TryMake(mesh.Positions, subMeshes, scale, points);
+            if (closed is not null)
+            {
+                return closed;
+            }
+        }
+        return FromUniquePoints(points);
+    }
+
     /// <summary>The hull of <paramref name="positions"/> scaled per axis, or null when they span no area at all.</summary>
-    public static PointCloudShape? FromPoints(ReadOnlySpan<Vector3> positions, Vector3 scale)
+    public static PointCloudShape? FromPoints(ReadOnlySpan<Vector3> positions, Vector3 scale) => FromUniquePoints(UniquePoints(positions, scale));
+
+    private static List<Vector3> UniquePoints(ReadOnlySpan<Vector3> positions, Vector3 scale)
     {
         var seen = new HashSet<Vector3>();
         var points = new List<Vector3>();
@@ -32,7 +64,12 @@ internal static class ConvexHull
                 points.Add(q);
             }
         }
-        if (points.Count == 0)
+        return points;
+    }
+
+    private static PointCloudShape? FromUniquePoints(List<Vector3> points)
+    {
+        if (points.Count == 0 || Extent(points) < MinExtent)
         {
             return null;
         }
@@ -59,6 +96,18 @@ internal static class ConvexHull
             points.Add(p - half);
         }
         return TryMake(points);
+    }
+
+    /// <summary>The length of the points' bounding box diagonal.</summary>
+    private static float Extent(List<Vector3> points)
+    {
+        Vector3 min = points[0], max = points[0];
+        foreach (Vector3 p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return Vector3.Distance(min, max);
     }
 
     private static PointCloudShape? TryMake(List<Vector3> points)

@@ -58,6 +58,6 @@ public sealed class MeshCollider : Collider
         Mesh? mesh = SourceMesh;
         _builtMesh = mesh;
         _builtVersion = mesh?.Version ?? -1;
-        return mesh is null ? null : ConvexHull.FromPoints(mesh.Positions, scale);
+        return mesh is null ? null : ConvexHull.FromMesh(mesh, scale);
     }
 }

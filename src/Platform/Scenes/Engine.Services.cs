@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Audio;
 using FeverBoard.Platform.Sdk;
 using FeverBoard.Platform.Storage;
 
@@ -13,4 +14,7 @@ public sealed partial class Engine
 
     /// <summary>The analytics SDK; the host sets it, null until then.</summary>
     public IAnalyticsSdk? Analytics { get; set; }
+
+    /// <summary>Where sounds play; the desktop host sets it, null in headless runs (which open no audio).</summary>
+    public ISoundOutput? Audio { get; set; }
 }

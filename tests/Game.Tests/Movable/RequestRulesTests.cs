@@ -202,13 +202,17 @@ public sealed class RequestRulesTests : IDisposable
             t.Step();
         }, "W.Step W.Out J1.In J1.Step", J, None),
 
-        ["a variant switch while a request is pending only records the index"] = new(t =>
+        // The recorded variant is for the next entry: the change still leaves the variant that was entered, so
+        // that J0, entered and never left, does not keep what it set up (gravity off, time slowed) for good.
+        ["a variant switch while a request is pending only records the index, and the change leaves the entered variant"] = new(t =>
         {
             t.Enter(J);
             t.Movable.ChangState = M;
             t.Movable.SetStateIndex(J, 1);
             t.Step();
-        }, "J1.Step J1.Out M.In M.Step", M, None),
+            t.Movable.ChangState = J;
+            t.Step();
+        }, "J1.Step J0.Out M.In M.Step M.Step M.Out J1.In J1.Step", J, None),
 
         ["a variant switch while a same-state request is pending steps the new variant without entering it"] = new(t =>
         {

@@ -133,6 +133,26 @@ public sealed class PlayerTests
         Assert.Equal(EPostColor.eGreenPost, ((CPlayerStateBase)course.Player.CurStateObject!).CurPostColor());
     }
 
+    [Fact]
+    public void The_shirt_wears_the_carried_colour_and_changes_with_the_drag()
+    {
+        using RideCourse course = new RideCourse().Build();
+        course.Host.Pointer.Press(3, Centre).Move(5, Centre + new Vector2(0f, 117f)).Move(6, Centre - new Vector2(0f, 200f));
+        var block = new FeverBoard.Platform.Rendering.MaterialPropertyBlock();
+        FeverBoard.Platform.Rendering.Color Shown()
+        {
+            course.Shirt.GetPropertyBlock(block);
+            return block.GetColor("_BaseColor");
+        }
+
+        course.RunThrough(4);
+        Assert.Equal(RideCourse.PostColours[(int)EPostColor.ePinkPost], Shown());
+        course.RunThrough(5);
+        Assert.Equal(RideCourse.PostColours[(int)EPostColor.eYellowPost], Shown());
+        course.RunThrough(6);
+        Assert.Equal(RideCourse.PostColours[(int)EPostColor.eBluePost], Shown());
+    }
+
     [Theory]
     [InlineData(1.5f, 1f)]
     [InlineData(-0.2f, 0f)]

@@ -29,6 +29,10 @@ internal sealed class RideCourse : IDisposable
 
     private readonly List<(EPostColor Colour, float Z, int TouchMax, string? Group, EMoveStyle NextMove)> _gates = [];
 
+    /// <summary>The scene data's colour of each post colour: yellow, pink, blue, green, orange.</summary>
+    public static readonly Color[] PostColours =
+        [new(1f, 0.8f, 0.2f, 1f), new(1f, 0.4f, 0.7f, 1f), new(0.2f, 0.5f, 1f, 1f), new(0.2f, 0.8f, 0.5f, 1f), new(1f, 0.5f, 0.2f, 1f)];
+
     private static readonly Mesh BarMesh = Primitives.Box(new Vector3(5f, 0.4f, 0.4f));
 
     public RideCourse(int seed = 5)
@@ -71,6 +75,9 @@ internal sealed class RideCourse : IDisposable
 
     public SceneObject LightTemplate { get; private set; } = null!;
 
+    /// <summary>A renderer on the rider that wears the carried colour.</summary>
+    public MeshRenderer Shirt { get; private set; } = null!;
+
     public List<SceneObject> LevelFx { get; } = [];
 
     public List<CDoorPost> Gates { get; } = [];
@@ -97,6 +104,7 @@ internal sealed class RideCourse : IDisposable
             LightTemplate = Engine.CreateObject("GoodFxLight template");
             LightTemplate.Transform.Position = new Vector3(0f, -50f, 0f);
             sceneData.m_AllFX = [LightTemplate];
+            sceneData.m_AllPostColor = [PostColours[0], PostColours[1], PostColours[2], PostColours[3], PostColours[4]];
 
             SceneObject root = Engine.CreateObject("Game");
             Manager = root.AddComponent<CGameManager>();
@@ -149,6 +157,9 @@ internal sealed class RideCourse : IDisposable
             animated.AddComponent<Animator>();
             AnimatorCtl = animated.AddComponent<CAnimatorStateCtl>();
             AnimatorCtl.m_AllRunAnima = [new() { m_flagName = "Run" }, new() { m_flagName = "Rail" }];
+            SceneObject shirt = Engine.CreateObject("Shirt", Model.Transform);
+            Shirt = shirt.AddComponent<MeshRenderer>();
+            shirt.AddComponent<CRiderColourTint>();
             var levels = new List<CLevelFx>();
             for (int i = 0; i < 3; i++)
             {

@@ -1,5 +1,6 @@
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
+using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Rendering;
@@ -77,6 +78,24 @@ public sealed class StageOneRideTests : IDisposable
         Assert.Equal(CGameManager.EState.ePlay, manager.CurState);
         Assert.Equal(140f, pilot.Player.Transform.Position.Z, 1);
         Assert.Empty(_flow.Warnings);
+    }
+
+    [Fact]
+    public void Reloading_the_stage_with_its_group_still_standing_pays_nothing_and_starts_the_rider_afresh()
+    {
+        StageAutopilot pilot = Boot();
+        pilot.Run(200);
+        Assert.Equal(22, pilot.Player.FeverScoreVal);
+        CPlayer before = pilot.Player;
+
+        pilot.Manager.OnReset();
+        _flow.Host.Run(3);
+
+        Assert.NotSame(before, pilot.Player);
+        Assert.Equal(0, pilot.Player.FeverScoreVal);
+        Assert.Equal(EMovableState.eWait, pilot.Player.CurState);
+        Assert.Equal(9, pilot.Manager.AllDoorPost.Count);
+        Assert.DoesNotContain(_flow.Lines, l => l.Level == FeverBoard.Platform.Diagnostics.LogLevel.Error);
     }
 
     private FeverBoard.Game.UI.CGameSceneWindow CHud() => FeverBoard.Game.UI.CGameSceneWindow.SharedInstanceIn(_flow.Engine)!;

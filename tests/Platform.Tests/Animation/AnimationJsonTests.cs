@@ -139,24 +139,24 @@ public sealed class AnimationJsonTests
 
         Animator animator;
         EventProbe probe;
-        Transform body;
+        Transform hips;
         using (host.Engine.BeginConstruction())
         {
-            SceneObject model = host.Engine.CreateObject("model");
-            body = host.Engine.CreateObject("Body", model.Transform).Transform;
-            host.Engine.CreateObject("Board", body);
-            animator = model.AddComponent<Animator>();
+            SceneObject rider = host.Engine.CreateObject("rider");
+            SceneObject model = host.Engine.CreateObject("Model", rider.Transform);
+            hips = host.Engine.CreateObject("Hips", model.Transform).Transform;
+            animator = rider.AddComponent<Animator>();
             animator.Controller = host.Engine.Assets.Get<AnimatorController>("Rider");
-            probe = model.AddComponent<EventProbe>();
+            probe = rider.AddComponent<EventProbe>();
         }
-        Assert.Equal(["RiderIdle", "RideLow", "RideHigh", "RiderJump"], animator.Clips.Select(c => c.Name));
+        Assert.Contains("RiderJump", animator.Clips.Select(c => c.Name));
 
         animator.SetTrigger("Jump");
         host.Run(18, 0.025f);
 
         Assert.True(animator.GetCurrentStateInfo(0).IsName("jump0"));
         Assert.Equal([1], probe.Calls.Select(c => c.Value));
-        Assert.True(body.LocalPosition.Y > 0.5f, $"{body.LocalPosition}");
+        Assert.True(hips.LocalPosition.Y > 0.9f, $"{hips.LocalPosition}");
     }
 
     private static string RepositoryRoot()

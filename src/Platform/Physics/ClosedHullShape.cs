@@ -1,0 +1,168 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace FeverBoard.Platform.Physics;
+
+/// <summary>
+/// The convex hull of a closed, outward-wound mesh that is its own hull (a convex solid, such as a shattered piece),
+/// with its mass, centre and inertia integrated exactly from the mesh's triangles. The point-cloud shape would find
+/// the same hull by tessellating its support map, about 2 ms for a hundred points: too slow for 32 pieces in a frame.
+/// </summary>
+internal sealed class ClosedHullShape : RigidBodyShape
+{
+    private readonly JVector[] _points;
+    private readonly JVector _center;
+    private readonly JSymmetricMatrix _inertia;
+    private readonly JVector _centerOfMass;
+    private readonly float _volume;
+
+    private ClosedHullShape(JVector[] points, JSymmetricMatrix inertia, JVector centerOfMass, float volume)
+    {
+        _points = points;
+        _inertia = inertia;
+        _centerOfMass = centerOfMass;
+        _volume = volume;
+        _center = centerOfMass;
+    }
+
+    /// <summary>
+    /// The shape of <paramref name="positions"/> scaled per axis, or null when the triangles do not close a convex
+    /// solid: open or inside out (the area vectors do not cancel, or the volume is not positive), or with a corner
+    /// outside a face's plane. The caller then falls back to the general hull.
+    /// </summary>
+    public static ClosedHullShape? TryMake(ReadOnlySpan<Vector3> positions, IReadOnlyList<int[]> subMeshes, Vector3 scale, List<Vector3> uniquePoints)
+    {
+        double volume = 0, cx = 0, cy = 0, cz = 0;
+        double xx = 0, yy = 0, zz = 0, xy = 0, yz = 0, zx = 0;
+        Vector3 areaSum = Vector3.Zero;
+        float areaTotal = 0f;
+        foreach (int[] tris in subMeshes)
+        {
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                Vector3 a = positions[tris[t]] * scale, b = positions[tris[t + 1]] * scale, c = positions[tris[t + 2]] * scale;
+                Vector3 area = Vector3.Cross(b - a, c - a);
+                areaSum += area;
+                areaTotal += area.Length();
+                // The tetrahedron from the origin to the face: its signed volume and second moments (Tonon's formulas).
+                double v = Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
+                volume += v;
+                Vector3 s = a + b + c;
+                cx += v * s.X / 4.0;
+                cy += v * s.Y / 4.0;
+                cz += v * s.Z / 4.0;
+                double k = v / 20.0;
+                xx += k * ((a.X * a.X) + (b.X * b.X) + (c.X * c.X) + (s.X * s.X));
+                yy += k * ((a.Y * a.Y) + (b.Y * b.Y) + (c.Y * c.Y) + (s.Y * s.Y));
+                zz += k * ((a.Z * a.Z) + (b.Z * b.Z) + (c.Z * c.Z) + (s.Z * s.Z));
+                xy += k * ((a.X * a.Y) + (b.X * b.Y) + (c.X * c.Y) + (s.X * s.Y));
+                yz += k * ((a.Y * a.Z) + (b.Y * b.Z) + (c.Y * c.Z) + (s.Y * s.Z));
+                zx += k * ((a.Z * a.X) + (b.Z * b.X) + (c.Z * c.X) + (s.Z * s.X));
+            }
+        }
+        if (!(volume > ConvexHull.MinVolume) || areaSum.Length() > ClosureTolerance * areaTotal || uniquePoints.Count < 4)
+        {
+            return null;
+        }
+        // A concave mesh would get a wrong mass and a hull bigger than the mesh: only a convex one is its own hull.
+        float size = 0f;
+        foreach (Vector3 p in uniquePoints)
+        {
+            size = MathF.Max(size, p.Length());
+        }
+        float slack = ConvexityTolerance * MathF.Max(size, 1e-3f);
+        // Faces that share a plane (a cap's fan, a quad's halves) are tested once: a piece has a few dozen planes.
+        List<(Vector3 Normal, float Distance)> planes = t_planes ??= [];
+        planes.Clear();
+        foreach (int[] tris in subMeshes)
+        {
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                Vector3 a = positions[tris[t]] * scale, b = positions[tris[t + 1]] * scale, c = positions[tris[t + 2]] * scale;
+                Vector3 n = Vector3.Cross(b - a, c - a);
+                float length = n.Length();
+                float longest = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a)));
+                // A sliver's plane is lost in rounding: its corners are on the other faces' planes anyway.
+                if (length <= SliverHeight * size * longest)
+                {
+                    continue;
+                }
+                n /= length;
+                float d = Vector3.Dot(n, a);
+                bool known = false;
+                foreach ((Vector3 normal, float distance) in planes)
+                {
+                    if (Vector3.Dot(normal, n) > 1f - 1e-6f && MathF.Abs(distance - d) <= slack)
+                    {
+                        known = true;
+                        break;
+                    }
+                }
+                if (known)
+                {
+                    continue;
+                }
+                planes.Add((n, d));
+                foreach (Vector3 p in uniquePoints)
+                {
+                    if (Vector3.Dot(n, p) - d > slack)
+                    {
+                        return null;
+                    }
+                }
+            }
+        }
+        var com = new Vector3((float)(cx / volume), (float)(cy / volume), (float)(cz / volume));
+        // Inertia about the origin from the second moments: I = trace(C)·E − C.
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        inertia.M11 = (float)(yy + zz);
+        inertia.M22 = (float)(xx + zz);
+        inertia.M33 = (float)(xx + yy);
+        inertia.M12 = (float)-xy;
+        inertia.M13 = (float)-zx;
+        inertia.M23 = (float)-yz;
+        var points = new JVector[uniquePoints.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = uniquePoints[i];
+        }
+        return new ClosedHullShape(points, inertia, com, (float)volume);
+    }
+
+    /// <summary>How far the area vectors may fail to cancel, over the total area: rounding of a closed mesh.</summary>
+    [ThreadStatic]
+    private static List<(Vector3 Normal, float Distance)>? t_planes;
+
+    private const float ClosureTolerance = 1e-4f;
+
+    /// <summary>How far a corner may lie outside a face's plane, over the mesh's size: rounding of a convex mesh.</summary>
+    private const float ConvexityTolerance = 1e-4f;
+
+    /// <summary>A face lower than this (over the mesh's size) is a sliver whose plane the convexity test skips.</summary>
+    private const float SliverHeight = 1e-3f;
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        float best = float.NegativeInfinity;
+        result = _points[0];
+        for (int i = 0; i < _points.Length; i++)
+        {
+            float d = JVector.Dot(_points[i], direction);
+            if (d > best)
+            {
+                best = d;
+                result = _points[i];
+            }
+        }
+    }
+
+    public override void GetCenter(out JVector point) => point = _center;
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        inertia = _inertia;
+        com = _centerOfMass;
+        mass = _volume;
+    }
+}
