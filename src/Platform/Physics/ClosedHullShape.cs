@@ -122,17 +122,39 @@ internal sealed class ClosedHullShape : RigidBodyShape
         inertia.M12 = (float)-xy;
         inertia.M13 = (float)-zx;
         inertia.M23 = (float)-yz;
-        var points = new JVector[uniquePoints.Count];
-        for (int i = 0; i < points.Length; i++)
+        // Only the corners where three face planes meet can be furthest along a direction: the points inside a face
+        // or along an edge (a cut leaves many) would only slow every support search of the physics.
+        List<JVector> corners = t_corners ??= [];
+        corners.Clear();
+        foreach (Vector3 p in uniquePoints)
         {
-            points[i] = uniquePoints[i];
+            int on = 0;
+            foreach ((Vector3 normal, float distance) in planes)
+            {
+                if (MathF.Abs(Vector3.Dot(normal, p) - distance) <= slack && ++on == 3)
+                {
+                    break;
+                }
+            }
+            if (on >= 3)
+            {
+                corners.Add(p);
+            }
         }
+        if (corners.Count < 4)
+        {
+            return null;
+        }
+        JVector[] points = [.. corners];
         return new ClosedHullShape(points, inertia, com, (float)volume);
     }
 
     /// <summary>How far the area vectors may fail to cancel, over the total area: rounding of a closed mesh.</summary>
     [ThreadStatic]
     private static List<(Vector3 Normal, float Distance)>? t_planes;
+
+    [ThreadStatic]
+    private static List<JVector>? t_corners;
 
     private const float ClosureTolerance = 1e-4f;
 

@@ -12,6 +12,9 @@ internal static class ConvexHull
     /// <summary>The point cloud's support search is linear in its points, so large clouds are cut down to their extremes.</summary>
     private const int MaxPoints = 256;
 
+    /// <summary>A closed convex mesh keeps only its corners, so a larger one may take the exact hull.</summary>
+    private const int MaxClosedPoints = 4096;
+
     /// <summary>Thickness given to a flat cloud so that it keeps a volume (metres).</summary>
     private const float FlatThickness = 0.01f;
 
@@ -33,7 +36,7 @@ internal static class ConvexHull
     public static RigidBodyShape? FromMesh(Mesh mesh, Vector3 scale)
     {
         List<Vector3> points = UniquePoints(mesh.Positions, scale);
-        if (points.Count >= 4 && points.Count <= MaxPoints)
+        if (points.Count >= 4 && points.Count <= MaxClosedPoints)
         {
             var subMeshes = new int[mesh.SubMeshCount][];
             for (int i = 0; i < subMeshes.Length; i++)
