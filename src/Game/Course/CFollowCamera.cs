@@ -36,6 +36,13 @@ public class CFollowCamera : Component
     [DesignerField]
     public float m_MinHeight = 4.2f;
 
+    /// <summary>
+    /// The share of the rider's height that the camera rises with (0 to 1): 0 keeps the view level through hops,
+    /// while a course with hovers and high jumps needs some of it to keep the rider in the picture.
+    /// </summary>
+    [DesignerField]
+    public float m_HeightShare;
+
     /// <summary>How far (0 to 1) the point looked at moves towards the next standing gate within <see cref="m_GateRange"/>.</summary>
     [DesignerField]
     public float m_GateFraming = 0.35f;
@@ -92,7 +99,7 @@ public class CFollowCamera : Component
         Vector3 forward = target.Forward with { Y = 0f };
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        Vector3 origin = target.Position with { Y = 0f };
+        Vector3 origin = target.Position with { Y = target.Position.Y * Math.Clamp(m_HeightShare, 0f, 1f) };
         Vector3 wanted = origin + (right * m_Offset.X) + (Vector3.UnitY * m_Offset.Y) + (forward * m_Offset.Z);
         wanted.Y = MathF.Max(wanted.Y, m_MinHeight);
         Vector3 look = origin + (right * m_LookAhead.X) + (Vector3.UnitY * m_LookAhead.Y) + (forward * m_LookAhead.Z);

@@ -52,10 +52,10 @@ public sealed class CBoardTrick
         }
         TweenEngine tweens = board.SceneObject.Engine.Tweens;
         tweens.Sequence()
-            .SetRecyclable()
+            
             .SetUpdate(true)
-            .Append(board.TweenLocalMoveY(-m_Depth, g_TrickSeconds).SetEase(Ease.Linear).SetRecyclable())
-            .Join(board.TweenRotate(g_TrickTurn, g_TrickSeconds, RotateMode.Beyond360).SetEase(Ease.Linear).SetRecyclable())
+            .Append(board.TweenLocalMoveY(-m_Depth, g_TrickSeconds).SetEase(Ease.Linear))
+            .Join(board.TweenRotate(g_TrickTurn, g_TrickSeconds, RotateMode.Beyond360).SetEase(Ease.Linear))
             .AppendCallback(m_OnDone)
             .PlayForward();
     }

@@ -44,7 +44,7 @@ public class CJumpGroupPostStatePlayer : CPlayerStateBase
             movable.Engine.Log.Warning($"A group-post hover of {movable.SceneObject.Name} has no next gate to glide to; it holds its height.");
             return;
         }
-        transform.TweenMoveY(next.Transform.Position.Y, g_GlideSeconds).SetEase(Ease.Linear).SetRecyclable();
+        transform.TweenMoveY(next.Transform.Position.Y, g_GlideSeconds).SetEase(Ease.Linear);
     }
 
     public override void OutState() => OpenUseGravity(true);

@@ -78,7 +78,7 @@ public class CJumpNormalStatePlayer : CPlayerStateBase
     {
         if (record.m_AllObj is { } model)
         {
-            model.Transform.TweenLocalRotate(g_Spin, seconds, RotateMode.LocalAxisAdd).SetRecyclable();
+            model.Transform.TweenLocalRotate(g_Spin, seconds, RotateMode.LocalAxisAdd);
         }
     }
 }

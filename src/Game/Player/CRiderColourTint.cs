@@ -14,6 +14,13 @@ public class CRiderColourTint : Component
 {
     private static readonly int g_BaseColor = ShaderProperty.Id("_BaseColor");
 
+    /// <summary>
+    /// More renderers that wear the colour, such as the trick board's deck: it is hidden until a trick, and a tint
+    /// of its own would wake (and subscribe) only then, in the middle of the jump.
+    /// </summary>
+    [DesignerField]
+    public List<Renderer> m_AlsoTinted = [];
+
     private readonly MaterialPropertyBlock m_Block = new();
     private Renderer? m_Renderer;
     private CPlayer? m_Player;
@@ -57,5 +64,12 @@ public class CRiderColourTint : Component
         m_Shown = colour;
         m_Block.SetColor(g_BaseColor, data.PostColorToColor(colour));
         m_Renderer!.SetPropertyBlock(m_Block);
+        foreach (Renderer other in m_AlsoTinted)
+        {
+            if (Exists(other))
+            {
+                other.SetPropertyBlock(m_Block);
+            }
+        }
     }
 }

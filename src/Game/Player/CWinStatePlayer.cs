@@ -74,9 +74,9 @@ public class CWinStatePlayer : CPlayerStateBase
         OpenUseGravity(true);
         if (record.m_AllObj is { } model)
         {
-            model.Transform.TweenLocalRotate(new Vector3(0f, -360f * n, 0f), 0.8f * d, RotateMode.LocalAxisAdd).SetRecyclable();
+            model.Transform.TweenLocalRotate(new Vector3(0f, -360f * n, 0f), 0.8f * d, RotateMode.LocalAxisAdd);
         }
-        transform.TweenJump(p, JumpHeight(a), 1, d).SetEase(Ease.Linear).SetRecyclable();
+        transform.TweenJump(p, JumpHeight(a), 1, d).SetEase(Ease.Linear);
         ShowBuffAnkleLSkateboard(true);
         Transform? board = record.m_BuffAnkleLSkateboard;
         if (board is not null && record.m_AnkleLSkateboard is { } ankle)
@@ -88,11 +88,11 @@ public class CWinStatePlayer : CPlayerStateBase
         m_LandingPos = new Vector3(p.X, g_AudienceHeight, p.Z + g_AudienceBehindBox);
 
         TweenEngine tweens = movable.Engine.Tweens;
-        Sequence one = tweens.Sequence().SetRecyclable();
+        Sequence one = tweens.Sequence();
         if (board is not null)
         {
-            one.Append(board.TweenLocalMoveY(-m_ResetTim, 0.4f * d).SetEase(Ease.Linear).SetRecyclable())
-                .Join(board.TweenRotate(new Vector3(360f * n, 0f, 0f), 0.8f * d, RotateMode.Beyond360).SetEase(Ease.Linear).SetRecyclable());
+            one.Append(board.TweenLocalMoveY(-m_ResetTim, 0.4f * d).SetEase(Ease.Linear))
+                .Join(board.TweenRotate(new Vector3(360f * n, 0f, 0f), 0.8f * d, RotateMode.Beyond360).SetEase(Ease.Linear));
         }
         else
         {
@@ -102,7 +102,7 @@ public class CWinStatePlayer : CPlayerStateBase
         one.AppendCallback(m_OnFlightEnd)
             .AppendInterval(0.3f * m_ResetTim)
             .AppendCallback(m_OnCheer);
-        tweens.Sequence().SetRecyclable().AppendCallback(m_OnStart).PlayForward();
+        tweens.Sequence().AppendCallback(m_OnStart).PlayForward();
         m_ResetTimeFlag = false;
     }
 

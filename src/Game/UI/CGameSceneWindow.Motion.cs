@@ -18,10 +18,16 @@ public partial class CGameSceneWindow
 
     private const float g_GamePlayFadeSeconds = 0.5f;
 
-    // Made once, so the colour chain, which runs for as long as fever stays full, allocates no delegates.
-    private Action? _doMaxFeverBarColor;
-    private Func<Color>? _maxFeverColor;
-    private Action<Color>? _setMaxFeverColor;
+    // The colour chain runs for as long as fever stays full: one looping tween and delegates made once, so it
+    // allocates nothing, even when other tweens have taken every reusable tween object.
+    private Action? _nextMaxFeverColor;
+    private Func<float>? _maxFeverBlend;
+    private Action<float>? _setMaxFeverBlend;
+    private Color _maxFeverFrom;
+    private Color _maxFeverTo;
+    private float _maxFeverT;
+    private Tween? _maxFeverLoop;
+    private bool _maxFeverLastColour;
 
     /// <summary>The hand's looping tween.</summary>
     public Tween? m_BuffTutorialHandTweener;
@@ -44,8 +50,9 @@ public partial class CGameSceneWindow
     }
 
     /// <summary>
-    /// Tweens the maximum-fever bar to a random colour in 0.1 s and, while the bar is shown, chains the next one on
-    /// completion. Once hidden, the running tween completes once more, draws one last colour, and the chain ends.
+    /// Tweens the maximum-fever bar to a random colour in 0.1 s and, while the bar is shown, on to the next one
+    /// each 0.1 s. Once hidden, the running colour completes, one last colour is drawn, and the chain ends. A chain
+    /// already running goes on.
     /// </summary>
     public void DoMaxFeverBarColor()
     {
@@ -54,26 +61,56 @@ public partial class CGameSceneWindow
         {
             return;
         }
+        if (_maxFeverLoop is { IsActive: true })
+        {
+            // Shown again before the chain ended: it carries on instead of ending after its last colour.
+            _maxFeverLastColour = false;
+            return;
+        }
+        _maxFeverBlend ??= () => _maxFeverT;
+        _setMaxFeverBlend ??= t =>
+        {
+            _maxFeverT = t;
+            if (m_MaxFeverBar is not null)
+            {
+                m_MaxFeverBar.Color = Color.Lerp(_maxFeverFrom, _maxFeverTo, t);
+            }
+        };
+        _nextMaxFeverColor ??= NextMaxFeverColor;
+        _maxFeverFrom = bar.Color;
+        _maxFeverTo = RandomOpaqueColor();
+        _maxFeverT = 0f;
+        _maxFeverLastColour = false;
+        _maxFeverLoop = Engine.Tweens.To(_maxFeverBlend, _setMaxFeverBlend, 1f, g_MaxFeverColorSeconds)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1)
+            .SetTarget(bar)
+            .SetLink(SceneObject)
+            .OnStepComplete(_nextMaxFeverColor);
+        tween = _maxFeverLoop;
+    }
+
+    /// <summary>One colour reached: the next one while the bar is shown; once hidden, one last one, then the end.</summary>
+    private void NextMaxFeverColor()
+    {
+        Image? bar = m_MaxFeverBar;
+        if (_maxFeverLastColour)
+        {
+            _maxFeverLoop?.Kill();
+            _maxFeverLoop = null;
+            return;
+        }
+        _maxFeverLastColour = bar is null || !bar.SceneObject.ActiveSelf;
+        _maxFeverFrom = _maxFeverTo;
+        _maxFeverTo = RandomOpaqueColor();
+    }
+
+    private Color RandomOpaqueColor()
+    {
         float r = Random.Value;
         float g = Random.Value;
         float b = Random.Value;
-        _maxFeverColor ??= () => m_MaxFeverBar?.Color ?? Color.White;
-        _setMaxFeverColor ??= c =>
-        {
-            if (m_MaxFeverBar is not null)
-            {
-                m_MaxFeverBar.Color = c;
-            }
-        };
-        Tweener t = Engine.Tweens.To(_maxFeverColor, _setMaxFeverColor, new Color(r, g, b, 1f), g_MaxFeverColorSeconds)
-            .SetEase(Ease.Linear)
-            .SetTarget(bar)
-            .SetLink(SceneObject);
-        tween = t;
-        if (bar.SceneObject.ActiveSelf)
-        {
-            t.OnComplete(_doMaxFeverBarColor ??= DoMaxFeverBarColor);
-        }
+        return new Color(r, g, b, 1f);
     }
 
     /// <summary>Fades the gameplay panel in or out over half a second; the panel stays active.</summary>

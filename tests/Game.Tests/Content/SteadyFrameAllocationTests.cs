@@ -3,16 +3,18 @@ using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.Player;
+using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Input;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Game.Tests.Content;
 
 /// <summary>
-/// The shipped game scene, booted and ridden by the autopilot, runs its frames without allocating: the HUD, the
-/// manager, the rider, gates, tweens, animators and physics all live in the same loop, so one allocating piece
-/// shows up here. Frames in which something happens (a gate entered, a state changed, a light burst made) may
-/// allocate; every other frame must not.
+/// The shipped game scene, booted and ridden by the autopilot from the first press through every jump, the finish
+/// slide and the win performance to the success card, runs its frames without allocating: the HUD, the manager,
+/// the rider, gates, tweens, animators, physics and the spectators all live in the same loop, so one allocating
+/// piece shows up here. Frames in which something happens (a gate entered, a state or jump variant changed, an
+/// effect or the spectators shown, the result screen started) may allocate; every other frame must not.
 /// </summary>
 [Collection(ClassWideRecords.Name)]
 public sealed class SteadyFrameAllocationTests : IDisposable
@@ -22,41 +24,49 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     public void Dispose() => _flow.Dispose();
 
     [Fact]
-    public void Riding_stage_one_through_gates_and_a_hit_allocates_nothing_in_steady_frames()
+    public void Riding_stage_one_through_every_jump_and_the_win_allocates_nothing_in_steady_frames()
     {
         _flow.AttachShippedContent();
         _flow.BootToFirstGameScene();
-        // A first ride warms every path up (first calls, lazily made caches); the second one, after a reload, is
-        // measured.
-        Ride(measure: false);
-        _flow.Engine.FindObjectOfType<CGameManager>()!.OnReset();
-        _flow.Host.Run(2);
+        // Two rides warm every path up (first calls, lazily made caches, the pool of reusable tweens at its peak);
+        // the third one, after a reload, is measured.
+        for (int warm = 0; warm < 2; warm++)
+        {
+            Ride(measure: false);
+            _flow.Engine.FindObjectOfType<CGameManager>()!.OnReset();
+            _flow.Host.Run(2);
+        }
 
         (int steady, List<string> allocating, EMovableState last) = Ride(measure: true);
 
-        Assert.Equal(EMovableState.eFinish, last);
-        Assert.True(steady > 600, $"only {steady} steady frames were measured");
-        Assert.Empty(allocating);
+        Assert.Equal(EMovableState.eWin, last);
+        Assert.True(steady > 1500, $"only {steady} steady frames were measured");
+        Assert.True(allocating.Count == 0, string.Join("\n", allocating));
     }
 
-    /// <summary>Rides to the finish, missing gate 3 once (a ground hit); returns the steady frames and those that allocated.</summary>
+    /// <summary>Rides to the success card, missing gate 3 once (a ground hit); returns the steady frames and those that allocated.</summary>
     private (int Steady, List<string> Allocating, EMovableState Last) Ride(bool measure)
     {
         var pointer = new ScriptedPointer();
         _flow.Host.UsePointer(pointer);
         var pilot = new StageAutopilot(_flow.Engine, pointer, _flow.Engine.Time.FrameCount + 40, "Gate3");
         CPlayer player = pilot.Player;
-        List<CDoorPost> gates = pilot.Manager.AllDoorPost;
+        CGameManager manager = pilot.Manager;
+        List<CDoorPost> gates = manager.AllDoorPost;
+        var spectators = new List<CAudience>();
+        manager.AllAudience!.SceneObject.GetComponentsInChildren(spectators, includeInactive: true);
+        CCourseEndEvent end = player.GetComponent<CCourseEndEvent>()!;
+        Animator result = manager.MyResultUI!._animator!;
         var allocating = new List<string>();
         int steady = 0;
-        for (int i = 0; i < 1000 && player.CurState != EMovableState.eFinish; i++)
+        for (int i = 0; i < 3000 && !result.Enabled; i++)
         {
             pilot.BeforeFrame();
-            (EMovableState State, int Fever, int Touches, int Standing) before = Snapshot(player, gates);
+            var before = (Snapshot(player, gates, spectators), end.Raised, result.Enabled);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             _flow.Host.Frame();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (!measure || player.CurState == EMovableState.eWait || Snapshot(player, gates) != before)
+            if (!measure || player.CurState == EMovableState.eWait || (Snapshot(player, gates, spectators), end.Raised, result.Enabled) != before)
             {
                 continue;
             }
@@ -69,14 +79,21 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         return (steady, allocating, player.CurState);
     }
 
-    private static (EMovableState, int, int, int) Snapshot(CPlayer player, List<CDoorPost> gates)
+    /// <summary>What changes in a frame in which something happens; equal before and after a steady frame.</summary>
+    private static (EMovableState, object?, int, int, int, CGameManager.EState, int, int) Snapshot(CPlayer player, List<CDoorPost> gates, List<CAudience> spectators)
     {
-        int touches = 0, standing = 0;
+        int touches = 0, standing = 0, cheering = 0;
         foreach (CDoorPost gate in gates)
         {
             touches += gate.CurTouch;
             standing += gate.SceneObject.ActiveSelf ? 1 : 0;
         }
-        return (player.CurState, player.FeverScoreVal, touches, standing);
+        foreach (CAudience spectator in spectators)
+        {
+            // Shown, walking (from the first frame after being shown) and cheering each count.
+            cheering += spectator.SceneObject.ActiveInHierarchy ? 1 + (int)spectator.CurState : 0;
+        }
+        CGameManager manager = player.m_MyGameManager!;
+        return (player.CurState, player.CurStateObject, player.FeverScoreVal, touches, standing, manager.CurState, cheering, player.Engine.AllObjects.Count);
     }
 }

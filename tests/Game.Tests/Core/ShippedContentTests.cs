@@ -72,7 +72,9 @@ public sealed class ShippedContentTests : IDisposable
         E.LoadSceneNow(0);
         _host.Run(10);
         E.Preferences.Delete(CSaveManager.SaveKey_Config);
-        GlobalData levels = E.CreateObject("Levels").AddComponent<GlobalData>();
+        // Three levels, whatever the shipped scene lists: its own global data is the one the advance reads.
+        GlobalData levels = GlobalData.SharedInstanceIn(E) ?? E.CreateObject("Levels").AddComponent<GlobalData>();
+        levels.m_AllLevelGameObj.Clear();
         for (int i = 0; i < 3; i++)
         {
             levels.m_AllLevelGameObj.Add(E.CreateTemplateObject($"level{i}"));
