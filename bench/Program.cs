@@ -13,6 +13,7 @@ internal static class Program
     [
         new SceneFrameBenchmark(),
         new PhysicsStepBenchmark(),
+        new LevelLoadBenchmark(),
         new DestructionBenchmark(),
     ];
 

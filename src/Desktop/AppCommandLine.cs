@@ -222,6 +222,7 @@ internal static class AppCommandLine
               0  the run ended: its frames ran, or the window was closed
               1  bad usage, no window could be opened, or the screenshot could not be written
               2  the content folder is missing or a content file is malformed
+              3  the run went on, but a component of a scene failed to set up
               A fault of the game itself ends the run with a stack trace, which the log keeps too.
 
             """;

@@ -10,4 +10,7 @@ internal static class ExitCodes
 
     /// <summary>The content folder is missing or one of its files is malformed.</summary>
     public const int BadContent = 2;
+
+    /// <summary>The run went on, but a component of a scene failed to set up, so the scene ran without it.</summary>
+    public const int SetupFailed = 3;
 }

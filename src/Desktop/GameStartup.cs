@@ -29,7 +29,8 @@ internal static class GameStartup
         try
         {
             dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default());
-            Directory.CreateDirectory(dataDirectory);
+            // Owner-only when the game makes it: it holds the save and the log.
+            DataFolder.Create(dataDirectory);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
         {
@@ -67,7 +68,8 @@ internal static class GameStartup
             throw new StartupException($"The data folder '{options.DataDirectory ?? "(the user's default)"}' cannot be used: {e.Message}", e);
         }
         engine.Log.Info($"Random seed {options.Seed}.");
-        SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry());
+        // Every scene and template is checked now, so a malformed file stops the start rather than a later level.
+        SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry()).CheckAll();
         beforeFirstScene?.Invoke();
         string scene = options.Scene ?? "0";
         if (int.TryParse(scene, out int index))
@@ -86,6 +88,19 @@ internal static class GameStartup
             }
             engine.LoadSceneNow(scene);
         }
+    }
+
+    /// <summary>
+    /// The exit code of a run that ended with <paramref name="code"/>: a run in which a component failed to set up
+    /// is not a success, though it went on; one sentence on standard error and in the log says why.
+    /// </summary>
+    public static int Outcome(Engine engine, int code)
+    {
+        if (code != ExitCodes.Ok || engine.SetupFailures == 0)
+        {
+            return code;
+        }
+        return Refuse(engine.Log, $"{engine.SetupFailures} component(s) failed to set up; the first: {engine.FirstSetupFailure}", ExitCodes.SetupFailed);
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ internal static class HeadlessRun
                 {
                     Replay.Save(host.Engine, recorder, record);
                 }
-                return ExitCodes.Ok;
+                return GameStartup.Outcome(host.Engine, ExitCodes.Ok);
             });
         }
         finally

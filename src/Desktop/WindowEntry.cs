@@ -119,7 +119,7 @@ internal static class WindowEntry
                         Replay.Save(engine, recorder, record);
                     }
                 }
-                return code;
+                return GameStartup.Outcome(engine, code);
             });
         }
         finally

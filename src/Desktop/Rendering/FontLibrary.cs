@@ -96,13 +96,36 @@ internal sealed class FontLibrary : IDisposable
 
     private Font LoadNamed(string name)
     {
+        // A font is named by its file name alone: a path, a control character or a huge name is a content mistake
+        // that must cost the text its font, not the run (such names made the path functions throw).
+        if (!IsPlainFileName(name))
+        {
+            _log.Warning($"Font name {Quote.Text(name)} is not a plain file name; its text uses the default font.");
+            return Default;
+        }
         string? path = FindNamed(name);
         if (path is not null && TryLoad(path, out Font font))
         {
             return font;
         }
-        _log.Warning($"Font '{name}' was not found in content/fonts or the system font folders; its text uses the default font.");
+        _log.Warning($"Font {Quote.Text(name)} was not found in content/fonts or the system font folders; its text uses the default font.");
         return Default;
+    }
+
+    private static bool IsPlainFileName(string name)
+    {
+        if (name.Length > 255 || name is "." or ".." || name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal) || name.Contains(':', StringComparison.Ordinal))
+        {
+            return false;
+        }
+        foreach (char c in name)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c) || c is '*' or '?')
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private string? FindNamed(string name)

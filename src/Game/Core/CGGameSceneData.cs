@@ -52,8 +52,20 @@ public class CGGameSceneData : CSingletonComponent<CGGameSceneData>
     /// The colour of <paramref name="EIndexColor"/>; the table needs one entry per post colour. While colour-blind play
     /// is on it comes from <see cref="m_ColorBlindPostColor"/>, so the HUD and the rider change palette together.
     /// </summary>
-    public Color PostColorToColor(EPostColor EIndexColor) =>
-        CColorBlindPlay.On && m_ColorBlindPostColor is { } blind && (uint)EIndexColor < (uint)blind.m_AllPostColor.Count
-            ? blind.m_AllPostColor[(int)EIndexColor]
-            : m_AllPostColor[(int)EIndexColor];
+    /// <exception cref="InvalidOperationException">The scene's table is shorter than the post colour needs.</exception>
+    public Color PostColorToColor(EPostColor EIndexColor)
+    {
+        int index = (int)EIndexColor;
+        if (CColorBlindPlay.On && m_ColorBlindPostColor is { } blind && (uint)index < (uint)blind.m_AllPostColor.Count)
+        {
+            return blind.m_AllPostColor[index];
+        }
+        if ((uint)index >= (uint)m_AllPostColor.Count)
+        {
+            // Said in the designer's terms: a bare index error would not tell which table of which scene is short.
+            throw new InvalidOperationException(
+                $"{nameof(CGGameSceneData)}.{nameof(m_AllPostColor)} of this scene holds {m_AllPostColor.Count} colours, and {EIndexColor} needs at least {index + 1}");
+        }
+        return m_AllPostColor[index];
+    }
 }

@@ -34,17 +34,19 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
         }
     }
 
-    /// <summary>Writes both records, each under its key.</summary>
+    /// <summary>
+    /// Writes both records, each under its key, in one replacement of the store file: a crash leaves both old
+    /// records or both new ones, never a new progress record beside old settings.
+    /// </summary>
     public void Save()
     {
-        PreferencesStore store = Store;
-        store.SetString(SaveKey_status, RecordJson.ToJson(m_status));
-        store.SetString(SaveKey_Config, RecordJson.ToJson(m_config));
+        Store.SetStrings((SaveKey_status, RecordJson.ToJson(m_status)), (SaveKey_Config, RecordJson.ToJson(m_config)));
     }
 
     /// <summary>
     /// Replaces both records with what is stored, discarding unsaved changes. A text that cannot be read as its
-    /// record leaves that record at its defaults, with one warning, and the other is loaded as usual.
+    /// record leaves that record at its defaults, with one warning, and the other is loaded as usual; the unreadable
+    /// text is copied aside first, since the next save replaces it.
     /// </summary>
     protected override void OnCreate()
     {
@@ -58,7 +60,20 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
         where T : class, new()
     {
         string text = store.GetString(key);
-        return text.Length > 0 ? RecordJson.FromJson<T>(text, Log.Warning) : new T();
+        if (text.Length == 0)
+        {
+            return new T();
+        }
+        var record = new T();
+        if (RecordJson.TryRead(text, record, out string? error))
+        {
+            return record;
+        }
+        string? copy = store.KeepAside(key);
+        Log.Warning(copy != null
+            ? $"{typeof(T).Name} could not be read from '{key}' ({error}); kept the text in '{copy}' and using its defaults."
+            : $"{typeof(T).Name} could not be read from '{key}' ({error}) and no copy of the text could be kept; using its defaults.");
+        return new T();
     }
 
     private PreferencesStore Store =>

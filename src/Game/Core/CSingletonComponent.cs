@@ -17,6 +17,14 @@ public abstract class CSingletonComponent<T> : Component
     [ThreadStatic]
     private static List<T>? t_SearchScratch;
 
+    // Where the last search found nothing: until the engine can find more, the answer stays none. Without this a
+    // scene lacking the instance was scanned whole on every access, which made loading quadratic in its size.
+    [ThreadStatic]
+    private static Engine? t_NoneIn;
+
+    [ThreadStatic]
+    private static long t_NoneAtVersion;
+
     /// <summary>The instance in the loaded scenes of <see cref="Engine.Current"/>, or null when there is none.</summary>
     public static T? SharedInstance => Engine.Current is { } engine ? SharedInstanceIn(engine) : null;
 
@@ -27,6 +35,10 @@ public abstract class CSingletonComponent<T> : Component
         // A cached instance of another engine is as stale as a destroyed one.
         if (!Exists(cached) || cached.Engine != engine)
         {
+            if (t_NoneIn == engine && t_NoneAtVersion == engine.FindableVersion)
+            {
+                return null;
+            }
             return FindOrCreateInstance(engine);
         }
         return cached;
@@ -44,10 +56,12 @@ public abstract class CSingletonComponent<T> : Component
         engine.FindObjectsOfType(found);
         if (found.Count > 1)
         {
-            engine.Log.Error("Error");
+            // The error line alone ("Error") did not say which singleton, nor where its copies are.
+            engine.Log.Error($"Error: {found.Count} instances of {typeof(T).Name}, on {string.Join(", ", found.Select(c => $"'{c.SceneObject.Name}'"))}; every lookup uses the first.");
         }
         sharedInstance = found.Count > 0 ? found[0] : null;
         found.Clear();
+        (t_NoneIn, t_NoneAtVersion) = sharedInstance is null ? (engine, engine.FindableVersion) : (null, 0);
         return sharedInstance;
     }
 }

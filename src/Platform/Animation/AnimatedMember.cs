@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -31,7 +32,7 @@ internal sealed class AnimatedMember
     {
         AnimatedMember? member = Cache.GetOrAdd((type, name), static key => Make(key.Type, key.Name));
         problem = member is null
-            ? $"{type.Name} has no float property or field '{name}' that can be set (known: {string.Join(", ", Candidates(type))})"
+            ? $"{type.Name} has no float property or field {Quote.Text(name)} that can be set (known: {string.Join(", ", Candidates(type))})"
             : null;
         return member;
     }

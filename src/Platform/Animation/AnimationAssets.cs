@@ -1,5 +1,6 @@
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -75,7 +76,7 @@ public static class AnimationAssets
             }
             PoseBinding b = track.Binding;
             Type type = componentType(b.Component)
-                ?? throw track.Source.Error($"{track.At}.component", $"no registered component type is called '{b.Component}'");
+                ?? throw track.Source.Error($"{track.At}.component", $"no registered component type is called {Quote.Text(b.Component)}");
             if (AnimatedMember.Find(type, b.Member, out string? problem) is null)
             {
                 throw track.Source.Error($"{track.At}.property", problem!);

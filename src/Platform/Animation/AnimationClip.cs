@@ -1,4 +1,5 @@
 using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -112,7 +113,7 @@ public sealed class AnimationClip
                 if (tracks[j].Binding == tracks[i].Binding)
                 {
                     string what = tracks[i].Channel == PoseChannel.Float ? $"{track.Component}.{track.Property}" : $"{tracks[i].Channel}";
-                    throw source.Error(at, $"path '{track.Path}' already has a {what} track at tracks[{j}]");
+                    throw source.Error(at, $"path {Quote.Text(track.Path)} already has a {what} track at tracks[{j}]");
                 }
             }
         }

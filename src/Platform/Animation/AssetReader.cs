@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Animation;
@@ -30,71 +30,59 @@ internal static class AssetReader
 
     private static void Fill(object target, JsonNode node)
     {
-        if (node.Kind != JsonKind.Object)
-        {
-            throw Expected("an object", node);
-        }
         Type type = target.GetType();
+        node.Expect(JsonKind.Object, $"the {type.Name}");
         foreach (KeyValuePair<string, JsonNode> member in node.Members)
         {
             if (!Fields(type).TryGetValue(member.Key, out FieldInfo? field))
             {
-                throw member.Value.Error($"{type.Name} has no field '{member.Key}' (known: {string.Join(", ", Fields(type).Keys)})");
+                throw member.Value.Error($"{type.Name} has no field {Quote.Text(member.Key)} (known: {string.Join(", ", Fields(type).Keys)})");
             }
-            field.SetValue(target, Convert(member.Value, field.FieldType));
+            field.SetValue(target, Convert(member.Value, field.FieldType, $"{type.Name}.{member.Key}"));
         }
     }
 
-    private static object? Convert(JsonNode n, Type type)
+    // The same value rules as scene and template files (JsonNode's readers): exact enumeration names, every
+    // component of a vector, finite numbers that fit their type.
+    private static object? Convert(JsonNode n, Type type, string what)
     {
         Type? nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null)
         {
-            return n.Kind == JsonKind.Null ? null : Convert(n, nullable);
+            return n.Kind == JsonKind.Null ? null : Convert(n, nullable, what);
         }
         if (type == typeof(string))
         {
-            return n.Kind == JsonKind.String ? n.Text : throw Expected("a string", n);
+            return n.AsString(what);
         }
         if (type == typeof(bool))
         {
-            return n.Kind switch
-            {
-                JsonKind.True => true,
-                JsonKind.False => false,
-                _ => throw Expected("true or false", n),
-            };
+            return n.AsBool(what);
         }
         if (type == typeof(int))
         {
-            return n.Kind == JsonKind.Number && int.TryParse(n.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)
-                ? i
-                : throw Expected("a whole number", n);
+            return (int)n.AsInteger(what, int.MinValue, int.MaxValue);
         }
         if (type == typeof(float))
         {
-            return (float)Number(n);
+            return n.AsFloat(what);
         }
         if (type == typeof(double))
         {
-            return Number(n);
+            return n.AsDouble(what);
         }
         if (type.IsEnum)
         {
-            if (n.Kind == JsonKind.String && Enum.TryParse(type, n.Text, ignoreCase: true, out object? value) && Enum.IsDefined(type, value))
-            {
-                return value;
-            }
-            throw Expected($"one of {string.Join(", ", Enum.GetNames(type))}", n);
+            return n.AsEnum(type, what);
         }
         if (type == typeof(Vector3))
         {
-            float[] v = Numbers(n, 3);
+            float[] v = n.AsFloats(3, 3, what);
             return new Vector3(v[0], v[1], v[2]);
         }
         if (type == typeof(Quaternion))
         {
-            float[] v = Numbers(n, 4);
+            float[] v = n.AsFloats(4, 4, what);
             return new Quaternion(v[0], v[1], v[2], v[3]);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -102,17 +90,14 @@ internal static class AssetReader
             // A single number stands for a list of one: the value of a key of a float track.
             if (n.Kind == JsonKind.Number && type == typeof(List<float>))
             {
-                return new List<float> { (float)Number(n) };
+                return new List<float> { n.AsFloat(what) };
             }
-            if (n.Kind != JsonKind.Array)
-            {
-                throw Expected("a list", n);
-            }
+            n.Expect(JsonKind.Array, what);
             Type item = type.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(type)!;
-            foreach (JsonNode child in n.Items)
+            for (int i = 0; i < n.Items.Count; i++)
             {
-                list.Add(Convert(child, item));
+                list.Add(Convert(n.Items[i], item, $"{what}[{i}]"));
             }
             return list;
         }
@@ -137,49 +122,4 @@ internal static class AssetReader
         }
         return fields;
     });
-
-    private static double Number(JsonNode n) =>
-        n.Kind == JsonKind.Number ? double.Parse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture) : throw Expected("a number", n);
-
-    /// <summary>A vector written as [x, y, z(, w)] or {"x": .., "y": .., ...}; components left out of the object form are 0.</summary>
-    private static float[] Numbers(JsonNode n, int count)
-    {
-        var result = new float[count];
-        if (n.Kind == JsonKind.Array && n.Items.Count == count)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                result[i] = (float)Number(n.Items[i]);
-            }
-            return result;
-        }
-        if (n.Kind == JsonKind.Object)
-        {
-            string[] names = ["x", "y", "z", "w"];
-            foreach (KeyValuePair<string, JsonNode> m in n.Members)
-            {
-                int i = Array.IndexOf(names, m.Key);
-                if (i < 0 || i >= count)
-                {
-                    throw m.Value.Error("is not a component of the vector");
-                }
-                result[i] = (float)Number(m.Value);
-            }
-            return result;
-        }
-        throw Expected($"a list of {count} numbers", n);
-    }
-
-    private static SceneFileException Expected(string what, JsonNode found) => found.Error($"expected {what}, found {Describe(found)}");
-
-    private static string Describe(JsonNode n) => n.Kind switch
-    {
-        JsonKind.String => $"\"{n.Text}\"",
-        JsonKind.Number => n.Text,
-        JsonKind.Array => "a list",
-        JsonKind.Object => "an object",
-        JsonKind.True => "true",
-        JsonKind.False => "false",
-        _ => "null",
-    };
 }

@@ -1,5 +1,6 @@
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -34,7 +35,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
             }
             if (!stateByName.TryAdd(s.Name, i) || !stateByHash.TryAdd(Animator.Hash(s.Name), i))
             {
-                throw Error($"{at}.name", $"a state named '{s.Name}' comes earlier (or shares its hash)");
+                throw Error($"{at}.name", $"a state named {Quote.Text(s.Name)} comes earlier (or shares its hash)");
             }
             if (!float.IsFinite(s.Speed))
             {
@@ -46,7 +47,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
         int defaultState = 0;
         if (!string.IsNullOrEmpty(controller.DefaultState) && !stateByName.TryGetValue(controller.DefaultState, out defaultState))
         {
-            throw Error("$.defaultState", $"no state is named '{controller.DefaultState}'");
+            throw Error("$.defaultState", $"no state is named {Quote.Text(controller.DefaultState)}");
         }
         var any = new List<CompiledTransition>();
         var from = new List<CompiledTransition>[states.Length];
@@ -69,7 +70,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
             }
             else
             {
-                throw Error($"{at}.from", $"no state is named '{t.From}' (\"*\" means any state)");
+                throw Error($"{at}.from", $"no state is named {Quote.Text(t.From)} (\"*\" means any state)");
             }
         }
         for (int i = 0; i < states.Length; i++)
@@ -109,7 +110,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
             }
             if (!byHash.TryAdd(Animator.Hash(p.Name), i))
             {
-                throw Error($"{at}.name", $"a parameter named '{p.Name}' comes earlier (or shares its hash)");
+                throw Error($"{at}.name", $"a parameter named {Quote.Text(p.Name)} comes earlier (or shares its hash)");
             }
             result[i] = new CompiledParameter(p.Name, p.Type, p.DefaultBool, p.DefaultFloat);
         }
@@ -125,7 +126,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
             AnimationClip clip = controller.Clips[i] ?? throw Error(at, "is empty");
             if (string.IsNullOrEmpty(clip.Name) || !own.TryAdd(clip.Name, clip))
             {
-                throw Error($"{at}.name", $"clips need distinct names ('{clip.Name}')");
+                throw Error($"{at}.name", $"clips need distinct names ({Quote.Text(clip.Name)})");
             }
             clip.Prepare(_source, at);
         }
@@ -150,7 +151,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
             blendParameter = Parameter(s.BlendParameter, $"{at}.blendParameter", parameters, parameterByHash);
             if (parameters[blendParameter].Type != AnimatorParameterType.Float)
             {
-                throw Error($"{at}.blendParameter", $"'{s.BlendParameter}' is not a float parameter");
+                throw Error($"{at}.blendParameter", $"{Quote.Text(s.BlendParameter)} is not a float parameter");
             }
             for (int j = 0; j < s.Blend.Count; j++)
             {
@@ -188,7 +189,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
         {
             if (resolveClips)
             {
-                throw Error(at, $"no clip named '{clipName}' in the controller or among the clip assets");
+                throw Error(at, $"no clip named {Quote.Text(clipName)} in the controller or among the clip assets");
             }
             // Checking a file on its own: the clip may be another asset, resolved when an animator plays it.
             return;
@@ -223,7 +224,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
     {
         if (!stateByName.TryGetValue(t.To ?? "", out int destination))
         {
-            throw Error($"{at}.to", $"no state is named '{t.To}'");
+            throw Error($"{at}.to", $"no state is named {Quote.Text(t.To)}");
         }
         if (!(t.Duration >= 0f && float.IsFinite(t.Duration)))
         {
@@ -253,7 +254,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
             };
             if (!fits)
             {
-                throw Error($"{cat}.mode", $"{c.Mode} does not test a {type} parameter ('{c.Parameter}')");
+                throw Error($"{cat}.mode", $"{c.Mode} does not test a {type} parameter ({Quote.Text(c.Parameter)})");
             }
             conditions[i] = new CompiledCondition(p, type, c.Mode, c.Threshold);
         }
@@ -266,7 +267,7 @@ internal sealed class ControllerCompiler(AnimatorController controller, AssetReg
         {
             return index;
         }
-        throw Error(at, $"no parameter is named '{name}'");
+        throw Error(at, $"no parameter is named {Quote.Text(name)}");
     }
 
     private SceneFileException Error(string path, string message) => _source.Error(path, message);

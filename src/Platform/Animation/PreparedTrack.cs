@@ -1,4 +1,5 @@
 using System.Numerics;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -80,7 +81,7 @@ internal sealed class PreparedTrack
         {
             throw source.Error(
                 $"{path}.property",
-                $"'{propertyName}' is not a transform property (one of {string.Join(", ", Enum.GetNames<AnimatedProperty>())}); a component's float needs \"component\" as well");
+                $"{Quote.Text(propertyName)} is not a transform property (one of {string.Join(", ", Enum.GetNames<AnimatedProperty>())}); a component's float needs \"component\" as well");
         }
         if (track.Keys.Count == 0)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Platform.Diagnostics;
 
@@ -41,9 +42,15 @@ public sealed class Log : IDisposable
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null)
             {
-                Directory.CreateDirectory(dir);
+                DataFolder.Create(dir);
             }
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // The log names the player's folders and what the game did: readable by its owner only, as the save is.
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            _file = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
             FilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

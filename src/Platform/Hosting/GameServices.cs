@@ -30,7 +30,7 @@ public sealed class GameServices
     public static GameServices Install(Engine engine, string? dataDirectory, SdkSettings? settings = null)
     {
         string dir = dataDirectory ?? DataDirectory.Default();
-        Directory.CreateDirectory(dir);
+        DataFolder.Create(dir);
         engine.Log.OpenFile(Path.Join(dir, LogFileName));
         engine.Preferences = new PreferencesStore(dir, engine.Log.Warning);
         settings ??= new SdkSettings();

@@ -7,10 +7,10 @@ namespace FeverBoard.Platform.Physics;
 /// <summary>A box collider: <see cref="Size"/> (full edge lengths) around <see cref="Center"/>, in the object's axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    [DesignerField("size")]
+    [DesignerField("size", Min = 0, Max = MaxLength)]
     private Vector3 _size = Vector3.One;
 
-    [DesignerField("center")]
+    [DesignerField("center", Min = -MaxLength, Max = MaxLength)]
     private Vector3 _center;
 
     /// <summary>Full edge lengths in the object's own units.</summary>

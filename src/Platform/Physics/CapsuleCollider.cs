@@ -10,16 +10,16 @@ namespace FeverBoard.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [DesignerField("radius")]
+    [DesignerField("radius", Min = 0, Max = MaxLength)]
     private float _radius = 0.5f;
 
-    [DesignerField("height")]
+    [DesignerField("height", Min = 0, Max = MaxLength)]
     private float _height = 2f;
 
     [DesignerField("direction")]
     private Axis _direction = Axis.Y;
 
-    [DesignerField("center")]
+    [DesignerField("center", Min = -MaxLength, Max = MaxLength)]
     private Vector3 _center;
 
     public float Radius

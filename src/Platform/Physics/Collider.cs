@@ -11,6 +11,12 @@ namespace FeverBoard.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>
+    /// The largest size or offset, in world units, a file may give a collider: the physics' broad phase refuses
+    /// bounding boxes far larger, and a course is a few hundred units long.
+    /// </summary>
+    public const double MaxLength = 100_000;
+
     [DesignerField("isTrigger")]
     private bool _isTrigger;
 

@@ -13,13 +13,16 @@ public sealed class Rigidbody : Component
     /// <summary>The mainstream engines' default angular drag: a spinning body slows a little.</summary>
     public const float DefaultAngularDrag = 0.05f;
 
-    [DesignerField("mass")]
+    // What a file may give: the physics refuses a mass of 0 and loses precision far beyond these.
+    private const double MinMass = 1e-4, MaxMass = 1e7, MaxLength = Collider.MaxLength;
+
+    [DesignerField("mass", Min = MinMass, Max = MaxMass)]
     private float _mass = 1f;
 
-    [DesignerField("drag")]
+    [DesignerField("drag", Min = 0, Max = MaxLength)]
     private float _drag;
 
-    [DesignerField("angularDrag")]
+    [DesignerField("angularDrag", Min = 0, Max = MaxLength)]
     private float _angularDrag = DefaultAngularDrag;
 
     [DesignerField("useGravity")]

@@ -7,10 +7,10 @@ namespace FeverBoard.Platform.Physics;
 /// <summary>A sphere collider of <see cref="Radius"/> around <see cref="Center"/>; the largest scale axis sizes it.</summary>
 public sealed class SphereCollider : Collider
 {
-    [DesignerField("radius")]
+    [DesignerField("radius", Min = 0, Max = MaxLength)]
     private float _radius = 0.5f;
 
-    [DesignerField("center")]
+    [DesignerField("center", Min = -MaxLength, Max = MaxLength)]
     private Vector3 _center;
 
     public float Radius

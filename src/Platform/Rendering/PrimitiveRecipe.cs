@@ -57,9 +57,17 @@ public sealed class PrimitiveRecipe
     [DesignerField("innerRadius")]
     public float InnerRadius;
 
+    /// <summary>More steps than this around a shape would pass the renderer's 65,535 vertices per mesh.</summary>
+    public const int MaxSteps = 256;
+
+    /// <summary>A plane of (n + 1)^2 vertices stays within 65,535 up to this.</summary>
+    public const int MaxSubdivisions = 254;
+
     /// <summary>Makes the mesh.</summary>
+    /// <exception cref="DesignerValueException">A field holds a value no mesh can be made of.</exception>
     public Mesh Build()
     {
+        Check();
         // A rounded box grows with the square of its edge steps on every face: a few steps look round already.
         int around = Segments > 0 ? Segments : 24;
         return Shape switch
@@ -72,5 +80,36 @@ public sealed class PrimitiveRecipe
             PrimitiveShape.Prism => Primitives.Prism(Segments > 0 ? Segments : 6, Radius, Height, InnerRadius),
             _ => Primitives.Box(Size),
         };
+    }
+
+    private void Check()
+    {
+        if (Size.X < 0f || Size.Y < 0f || Size.Z < 0f)
+        {
+            throw new DesignerValueException("primitive.size", $"a primitive's size cannot be negative, not ({Size.X}, {Size.Y}, {Size.Z})");
+        }
+        CheckLength("radius", Radius);
+        CheckLength("height", Height);
+        CheckLength("cornerRadius", CornerRadius);
+        CheckLength("innerRadius", InnerRadius);
+        CheckSteps("segments", Segments, MaxSteps);
+        CheckSteps("rings", Rings, MaxSteps);
+        CheckSteps("subdivisions", Subdivisions, MaxSubdivisions);
+    }
+
+    private static void CheckLength(string field, float value)
+    {
+        if (value < 0f)
+        {
+            throw new DesignerValueException($"primitive.{field}", $"a primitive's {field} cannot be negative, not {value}");
+        }
+    }
+
+    private static void CheckSteps(string field, int value, int max)
+    {
+        if (value is < 0 || value > max)
+        {
+            throw new DesignerValueException($"primitive.{field}", $"a primitive's {field} must lie between 0 and {max}, not {value}");
+        }
     }
 }

@@ -99,10 +99,15 @@ public static class Primitives
     /// A box of <paramref name="size"/> whose edges and corners are rounded with <paramref name="radius"/>, each
     /// rounding made of <paramref name="segments"/> steps. A radius of 0 gives a plain box.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A size is negative or not finite.</exception>
     public static Mesh RoundedBox(Vector3 size, float radius = 0.1f, int segments = 4)
     {
+        if (!(size.X >= 0f && size.Y >= 0f && size.Z >= 0f && float.IsFinite(size.X + size.Y + size.Z)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(size), size, "A box's size must be finite and not negative.");
+        }
         Vector3 half = size * 0.5f;
-        radius = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        radius = Math.Clamp(float.IsFinite(radius) ? radius : 0f, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         segments = radius > 0f ? Math.Max(1, segments) : 0;
         Vector3 inner = half - new Vector3(radius);
         float[] xs = AxisStops(half.X, radius, segments);

@@ -10,4 +10,10 @@ public sealed class DesignerFieldAttribute(string? name = null) : Attribute
 {
     /// <summary>The key in files, or null for the field's name.</summary>
     public string? Name { get; } = name;
+
+    /// <summary>The least a number (or each number of a vector or list) may be in a file; no bound by default.</summary>
+    public double Min { get; set; } = double.NegativeInfinity;
+
+    /// <summary>The most a number (or each number of a vector or list) may be in a file; no bound by default.</summary>
+    public double Max { get; set; } = double.PositiveInfinity;
 }

@@ -317,8 +317,49 @@ public sealed partial class Engine
         catch (Exception e)
         {
             // One failing component must not stop the frame for every other one.
-            Log.Error($"{hook} of {c} failed: {e}");
+            if (hook is Hook.Create or Hook.Enabled or Hook.FirstFrame)
+            {
+                ReportSetupFailure(c, hook, e);
+            }
+            else
+            {
+                Log.Error($"{hook} of {c} failed: {e}");
+            }
         }
+    }
+
+    /// <summary>
+    /// How many components failed to set up (their OnCreate, OnEnabled or OnFirstFrame threw) since the engine was
+    /// made: the scene they belong to runs without them, so a host must not report such a run as a success.
+    /// </summary>
+    public int SetupFailures { get; private set; }
+
+    /// <summary>The sentence logged for the first set-up failure, or null when there was none.</summary>
+    public string? FirstSetupFailure { get; private set; }
+
+    // One sentence a designer can act on: which object, which component, which hook, and what the code met; the
+    // stack trace follows as an info line for whoever debugs the code.
+    private void ReportSetupFailure(Component c, Hook hook, Exception e)
+    {
+        string where = new System.Diagnostics.StackTrace(e, fNeedFileInfo: true).GetFrame(0) is { } frame && frame.GetMethod() is { } method
+            ? $" in {method.DeclaringType?.Name}.{method.Name}{(frame.GetFileLineNumber() > 0 ? $" line {frame.GetFileLineNumber()}" : "")}"
+            : "";
+        string sentence = $"Setting up {c.GetType().Name} on {Diagnostics.Quote.Text(PathOf(c.SceneObject))} failed in On{(hook == Hook.Create ? "Create" : hook.ToString())}: "
+            + $"{e.GetType().Name}{where}: {e.Message.TrimEnd('.')}.";
+        SetupFailures++;
+        FirstSetupFailure ??= sentence;
+        Log.Error(sentence);
+        Log.Info(e.ToString());
+    }
+
+    private static string PathOf(SceneObject obj)
+    {
+        string path = obj.Name;
+        for (Transform? t = obj.Transform.Parent; t is not null; t = t.Parent)
+        {
+            path = $"{t.SceneObject.Name}/{path}";
+        }
+        return path;
     }
 
     private enum Hook

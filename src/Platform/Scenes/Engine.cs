@@ -184,12 +184,22 @@ public sealed partial class Engine : IDisposable
 
     internal int NextInstanceId() => ++_nextInstanceId;
 
+    /// <summary>
+    /// Changes whenever what <see cref="FindObjectsOfType{T}(List{T}, bool)"/> can find may have grown: a component
+    /// was added or an object became active or inactive. A search that found nothing stays valid while it is the
+    /// same, so lookups that expect one instance need not scan every component on every call.
+    /// </summary>
+    public long FindableVersion { get; private set; }
+
+    internal void FindableChanged() => FindableVersion++;
+
     internal void Register(Component c)
     {
         if (c.SceneObject.Scene.IsDormant)
         {
             return;
         }
+        FindableVersion++;
         c.RegistryIndex = _all.Count;
         _all.Add(c);
         HookMask hooks = HooksOf(c.GetType());

@@ -6,7 +6,6 @@ internal static class AtomicFile
     internal const string TempSuffix = ".tmp";
 
     private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode OwnerOnlyDirectory = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to a sibling temporary file readable only by the user, flushes it to the
@@ -17,17 +16,7 @@ internal static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         string directory = Path.GetDirectoryName(path)!;
-        if (!Directory.Exists(directory))
-        {
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(directory);
-            }
-            else
-            {
-                Directory.CreateDirectory(directory, OwnerOnlyDirectory);
-            }
-        }
+        DataFolder.Create(directory);
 
         string temp = path + TempSuffix;
         // CreateNew after the delete: a leftover file (or a planted link) is never opened and written through,
@@ -58,6 +47,26 @@ internal static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        // The rename lives in the folder's entries: without this a power cut may bring back the old file.
+        if (!OperatingSystem.IsWindows())
+        {
+            PosixFiles.SyncDirectory(directory);
+        }
+    }
+
+    /// <summary>
+    /// Renames whatever stands at <paramref name="source"/> (a file, a link, a pipe) to the free name
+    /// <paramref name="target"/> without opening or following it.
+    /// </summary>
+    public static void Rename(string source, string target)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.Move(source, target, overwrite: false);
+            return;
+        }
+        PosixFiles.Rename(source, target);
+        PosixFiles.SyncDirectory(Path.GetDirectoryName(source)!);
     }
 
     /// <summary>Removes a temporary file left by a write that never reached its rename.</summary>

@@ -1,7 +1,9 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Storage;
 
@@ -17,6 +19,9 @@ public sealed class PreferencesStore
 
     private const string CorruptInfix = ".corrupt-";
     private const int MaxAsideAttempts = 1000;
+
+    /// <summary>A store holds a few short records; a file larger than this is not one of ours.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -66,17 +71,32 @@ public sealed class PreferencesStore
     /// through the warning sink, the value stays in memory and the next change writes everything again.
     /// </summary>
     /// <exception cref="ArgumentException">The key or value holds a lone surrogate, which JSON cannot carry back.</exception>
-    public void SetString(string key, string value)
+    public void SetString(string key, string value) => SetStrings((key, value));
+
+    /// <summary>
+    /// Stores every pair in one write of the file, so a crash leaves all of them or none: for values that only make
+    /// sense together. Failures are handled as by <see cref="SetString"/>; nothing changes when one pair is refused.
+    /// </summary>
+    /// <exception cref="ArgumentException">A key or value holds a lone surrogate, which JSON cannot carry back.</exception>
+    public void SetStrings(params ReadOnlySpan<(string Key, string Value)> pairs)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        RequireWellFormed(key, nameof(key));
-        RequireWellFormed(value, nameof(value));
-        if (!_lastWriteFailed && _values.TryGetValue(key, out string? old) && old == value)
+        bool changed = _lastWriteFailed;
+        foreach ((string key, string value) in pairs)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            ArgumentNullException.ThrowIfNull(value);
+            RequireWellFormed(key, nameof(pairs));
+            RequireWellFormed(value, nameof(pairs));
+            changed |= !_values.TryGetValue(key, out string? old) || old != value;
+        }
+        if (!changed)
         {
             return;
         }
-        _values[key] = value;
+        foreach ((string key, string value) in pairs)
+        {
+            _values[key] = value;
+        }
         Persist();
     }
 
@@ -114,10 +134,21 @@ public sealed class PreferencesStore
     private void Load()
     {
         AtomicFile.DiscardLeftover(FilePath);
+        string? refusal = CheckPlainFile(out bool missing);
+        if (missing)
+        {
+            return;
+        }
+        if (refusal != null)
+        {
+            SetAside(refusal);
+            return;
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadCapped(FilePath, out refusal);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -128,16 +159,112 @@ public sealed class PreferencesStore
             SetAside(e.Message);
             return;
         }
+        if (refusal != null)
+        {
+            SetAside(refusal);
+            return;
+        }
 
-        string? problem = Parse(bytes, _values);
+        var dropped = new List<string>();
+        string? problem = Parse(bytes, _values, dropped);
         if (problem != null)
         {
             _values.Clear();
             SetAside(problem);
         }
+        else if (dropped.Count > 0)
+        {
+            // The rest of the file is good: keep it, and keep the original bytes aside before a write replaces them.
+            string reason = $"the value of {string.Join(", ", dropped.Select(Quote.Text))} is not readable text";
+            string? copy = WriteAside(FilePath, bytes);
+            _warn(copy != null
+                ? $"Preferences file '{FilePath}' is partly unreadable ({reason}); kept a copy in '{copy}' and started without those keys."
+                : $"Preferences file '{FilePath}' is partly unreadable ({reason}) and no copy could be kept; started without those keys.");
+        }
     }
 
-    private static string? Parse(byte[] bytes, SortedDictionary<string, string> into)
+    /// <summary>
+    /// Whether the store file is a regular file of a sane size, looked at without opening it: a named pipe would
+    /// block the read forever and a device such as /dev/zero never ends. A link is followed only to a regular file
+    /// inside the data folder, so the store never reads, nor later replaces, a file of someone else's.
+    /// </summary>
+    private string? CheckPlainFile(out bool missing)
+    {
+        missing = false;
+        FileSystemInfo entry = new FileInfo(FilePath);
+        if (entry.LinkTarget is { } linkTarget)
+        {
+            FileSystemInfo? final;
+            try
+            {
+                final = entry.ResolveLinkTarget(returnFinalTarget: true);
+            }
+            catch (IOException e)
+            {
+                return $"it is a link that cannot be followed ({e.Message})";
+            }
+            if (final is null || !final.Exists)
+            {
+                return $"it is a link to {Quote.Text(linkTarget)}, which does not exist";
+            }
+            string folder = Path.GetDirectoryName(FilePath)! + Path.DirectorySeparatorChar;
+            if (!Path.GetFullPath(final.FullName).StartsWith(folder, StringComparison.Ordinal))
+            {
+                return $"it is a link to {Quote.Text(final.FullName)}, outside the data folder";
+            }
+            entry = final;
+        }
+        if (entry is DirectoryInfo || Directory.Exists(entry.FullName))
+        {
+            return "it is a folder";
+        }
+        var file = (FileInfo)entry;
+        if (!file.Exists)
+        {
+            missing = true;
+            return null;
+        }
+        // Pipes, sockets and devices report no length; an empty regular file holds nothing to read either.
+        if (file.Length == 0)
+        {
+            return "it is empty or not a regular file";
+        }
+        if (file.Length > MaxFileBytes)
+        {
+            return $"it holds {file.Length} bytes, more than the {MaxFileBytes} a preferences file may";
+        }
+        return null;
+    }
+
+    // The length was checked before opening; this read still stops at the cap in case the file grew since.
+    private static byte[] ReadCapped(string path, out string? refusal)
+    {
+        refusal = null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        byte[] buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(4096, stream.CanSeek ? stream.Length + 1 : 4096))];
+        int filled = 0;
+        while (true)
+        {
+            if (filled == buffer.Length)
+            {
+                if (buffer.Length > MaxFileBytes)
+                {
+                    refusal = $"it holds more than the {MaxFileBytes} bytes a preferences file may";
+                    return [];
+                }
+                Array.Resize(ref buffer, (int)Math.Min(MaxFileBytes + 1, buffer.Length * 2L));
+            }
+            int read = stream.Read(buffer, filled, buffer.Length - filled);
+            if (read == 0)
+            {
+                return buffer[..filled];
+            }
+            filled += read;
+        }
+    }
+
+    /// <returns>Null when the file is a JSON object, else why not; members whose value is not readable text go to <paramref name="dropped"/>.</returns>
+    private static string? Parse(byte[] bytes, SortedDictionary<string, string> into, List<string> dropped)
     {
         // Editors on some systems put a byte-order mark in front of UTF-8 text; the JSON reader does not accept one.
         ReadOnlyMemory<byte> text = bytes;
@@ -155,46 +282,117 @@ public sealed class PreferencesStore
             }
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind != JsonValueKind.String)
+                if (!TryDecode(property, out string? key, out string? value))
                 {
-                    return $"the value of '{property.Name}' is {property.Value.ValueKind}, not a string";
+                    dropped.Add(key ?? "(a key that is not readable text)");
+                    continue;
                 }
-                into[property.Name] = property.Value.GetString()!;
+                into[key!] = value!;
             }
             return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             return e.Message;
         }
     }
 
-    private void SetAside(string problem)
+    // Text that is not valid UTF-16 once unescaped (a lone surrogate) cannot be handed to callers as a string.
+    private static bool TryDecode(JsonProperty property, out string? key, out string? value)
+    {
+        key = null;
+        value = null;
+        try
+        {
+            key = property.Name;
+            if (property.Value.ValueKind != JsonValueKind.String)
+            {
+                return false;
+            }
+            value = property.Value.GetString()!;
+            return IsWellFormed(key) && IsWellFormed(value);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of the text stored under <paramref name="key"/> in a file of its own beside the store, before a
+    /// write replaces it: for callers that find a value they cannot use. Reports nothing itself.
+    /// </summary>
+    /// <returns>The copy's path, or null when there is no such key or the copy could not be written.</returns>
+    public string? KeepAside(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_values.TryGetValue(key, out string? value))
+        {
+            return null;
+        }
+        // The key becomes part of a file name: keep only characters that are safe in one on every system.
+        var safe = new StringBuilder(key.Length);
+        foreach (char c in key.Length > 64 ? key[..64] : key)
+        {
+            safe.Append(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_');
+        }
+        return WriteAside($"{FilePath}.{safe}", Encoding.UTF8.GetBytes(value));
+    }
+
+    private string? WriteAside(string basePath, byte[] bytes)
+    {
+        foreach (string target in FreeAsideNames(basePath))
+        {
+            try
+            {
+                AtomicFile.Write(target, bytes);
+                return target;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>"BASE.corrupt-TIME", then "-1", "-2"... as long as the name is taken; none once every one is.</summary>
+    private IEnumerable<string> FreeAsideNames(string basePath)
     {
         string stamp = _time.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string baseName = FilePath + CorruptInfix + stamp;
+        string baseName = basePath + CorruptInfix + stamp;
         for (int attempt = 0; attempt < MaxAsideAttempts; attempt++)
         {
             string target = attempt == 0 ? baseName : $"{baseName}-{attempt}";
-            if (File.Exists(target) || Directory.Exists(target))
+            if (!Exists(target))
             {
-                continue;
+                yield return target;
             }
+        }
+    }
+
+    // Dangling links count: a name that is taken by anything is not free.
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    private void SetAside(string problem)
+    {
+        foreach (string target in FreeAsideNames(FilePath))
+        {
             try
             {
-                // A directory standing where the file should be is just as unreadable, and moves aside the same way.
-                if (Directory.Exists(FilePath))
+                // A folder, a link or a pipe standing where the file should be moves aside by name, unopened.
+                if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
                 {
                     Directory.Move(FilePath, target);
                 }
                 else
                 {
-                    File.Move(FilePath, target, overwrite: false);
+                    AtomicFile.Rename(FilePath, target);
                 }
                 _warn($"Preferences file '{FilePath}' could not be read ({problem}); moved it to '{target}' and started with empty preferences.");
                 return;
             }
-            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
+            catch (IOException) when (Exists(target))
             {
                 // Another name appeared under our feet; try the next one.
             }
@@ -234,6 +432,14 @@ public sealed class PreferencesStore
 
     private static void RequireWellFormed(string text, string parameterName)
     {
+        if (!IsWellFormed(text))
+        {
+            throw new ArgumentException("The text holds a lone surrogate; it cannot be stored.", parameterName);
+        }
+    }
+
+    private static bool IsWellFormed(string text)
+    {
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -243,8 +449,9 @@ public sealed class PreferencesStore
             }
             else if (char.IsSurrogate(c))
             {
-                throw new ArgumentException($"The text holds a lone surrogate at index {i}; it cannot be stored.", parameterName);
+                return false;
             }
         }
+        return true;
     }
 }

@@ -55,6 +55,11 @@ public static class RecordJson
         {
             error = "the text is not valid JSON: " + e.Message;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // Valid JSON whose text does not decode (a lone surrogate escape in a member name, say).
+            error = "the text cannot be decoded: " + e.Message;
+        }
         return error == null;
     }
 

@@ -39,6 +39,9 @@ public sealed class ShippedContentTests : IDisposable
     private string StoredStatus => E.Preferences!.GetString(CSaveManager.SaveKey_status);
 
     [Fact]
+    public void EveryShippedSceneTemplateAndDataAssetPassesTheStartCheck() => _loader.CheckAll();
+
+    [Fact]
     public void ShippedLayerMatrixKeepsShatteredPiecesOffThePlayerOnly()
     {
         Assert.False(E.Physics.GetLayerCollision(7, 8));

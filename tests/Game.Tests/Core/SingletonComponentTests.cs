@@ -41,7 +41,8 @@ public sealed class SingletonComponentTests : IDisposable
         Assert.Same(first, OneOfAKind.SharedInstance);
         Assert.Same(first, OneOfAKind.SharedInstance);
 
-        Assert.Equal(["Error"], _errors);
+        // The line names the type and where its copies are, not only "Error".
+        Assert.Equal(["Error: 2 instances of OneOfAKind, on 'a', 'b'; every lookup uses the first."], _errors);
     }
 
     [Fact]
@@ -68,13 +69,13 @@ public sealed class SingletonComponentTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnInstanceEveryAccessSearchesAgainAndCreatesNothing()
+    public void WithoutAnInstanceNothingIsCreatedAndOneAddedLaterIsFound()
     {
         Assert.Null(OneOfAKind.SharedInstance);
         Assert.Null(OneOfAKind.SharedInstance);
         Assert.Empty(E.FindObjectsOfType<OneOfAKind>());
 
-        // Had the empty result been cached, this one would stay unseen.
+        // An empty result is kept only while nothing is added: had it been kept for good, this one would stay unseen.
         OneOfAKind late = E.CreateObject("late").AddComponent<OneOfAKind>();
         Assert.Same(late, OneOfAKind.SharedInstance);
     }
@@ -87,6 +88,19 @@ public sealed class SingletonComponentTests : IDisposable
         o.SetActive(false);
 
         Assert.Null(OneOfAKind.SharedInstance);
+    }
+
+    [Fact]
+    public void AnInstanceWhoseObjectIsActivatedAfterAFruitlessSearchIsFound()
+    {
+        SceneObject parent = E.CreateObject("parent");
+        OneOfAKind hidden = E.CreateObject("hidden", parent.Transform).AddComponent<OneOfAKind>();
+        parent.SetActive(false);
+        Assert.Null(OneOfAKind.SharedInstance);
+
+        parent.SetActive(true);
+
+        Assert.Same(hidden, OneOfAKind.SharedInstance);
     }
 
     [Fact]

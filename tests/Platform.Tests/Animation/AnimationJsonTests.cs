@@ -28,14 +28,20 @@ public sealed class AnimationJsonTests
     {
         { "{ \"states\": [", "line " },
         { Controller(states: """[{ "name": "Idle", "clipp": "Still" }]"""), "$.states[0].clipp: AnimatorState has no field 'clipp'" },
-        { Controller(states: """[{ "name": "Idle", "speed": "fast" }]"""), "$.states[0].speed: expected a number, found \"fast\"" },
+        { Controller(states: """[{ "name": "Idle", "speed": "fast" }]"""), "$.states[0].speed: AnimatorState.speed must be a number, not a string" },
         { Controller(states: """[{ "name": "Idle" }, { "name": "Idle" }]"""), "$.states[1].name" },
         { Controller(states: "[]", transitions: "[]"), "$.states: the controller has no states" },
         { Controller(transitions: """[{ "from": "Idle", "to": "Walk", "conditions": [{ "parameter": "Go" }] }]"""), "$.transitions[0].to: no state is named 'Walk'" },
         { Controller(transitions: """[{ "from": "Sky", "to": "Run", "conditions": [{ "parameter": "Go" }] }]"""), "$.transitions[0].from" },
         { Controller(transitions: """[{ "from": "Idle", "to": "Run", "conditions": [{ "parameter": "Gone" }] }]"""), "$.transitions[0].conditions[0].parameter: no parameter is named 'Gone'" },
         { Controller(transitions: """[{ "from": "Idle", "to": "Run", "conditions": [{ "parameter": "Go", "mode": "IfNot" }] }]"""), "$.transitions[0].conditions[0].mode" },
-        { Controller(transitions: """[{ "from": "Idle", "to": "Run", "conditions": [{ "parameter": "Ok", "mode": "Sometimes" }] }]"""), "$.transitions[0].conditions[0].mode: expected one of If, IfNot, Greater, Less" },
+        { Controller(transitions: """[{ "from": "Idle", "to": "Run", "conditions": [{ "parameter": "Ok", "mode": "Sometimes" }] }]"""), "$.transitions[0].conditions[0].mode: AnimatorCondition.mode must be one of If, IfNot, Greater, Less, not 'Sometimes'" },
+        // The same rules as scene files: an enumeration by its exact name only, finite numbers that fit a float.
+        { Controller(parameters: """[{ "name": "Go", "type": "2" }]"""), "$.parameters[0].type: AnimatorParameter.type must be one of" },
+        { Controller(parameters: """[{ "name": "Go", "type": "trigger" }]"""), "not 'trigger'" },
+        { Controller(parameters: """[{ "name": "Go", "type": "TRIGGER" }]"""), "not 'TRIGGER'" },
+        { Controller(states: """[{ "name": "Idle", "speed": 1e39 }]"""), "$.states[0].speed: AnimatorState.speed must lie between -3.4e38 and 3.4e38 to fit a float, not '1e39'" },
+        { Controller(states: """[{ "name": "Idle", "speed": -1e309 }]"""), "$.states[0].speed: AnimatorState.speed must be a finite number, not '-1e309'" },
         { Controller(transitions: """[{ "from": "Idle", "to": "Run" }]"""), "$.transitions[0]: a transition needs a condition or an exit time" },
         { Controller(transitions: """[{ "from": "Idle", "to": "Run", "duration": -1, "conditions": [{ "parameter": "Go" }] }]"""), "$.transitions[0].duration" },
         { Controller(parameters: """[{ "name": "Go", "type": "Integer" }]"""), "$.parameters[0].type" },
@@ -59,9 +65,10 @@ public sealed class AnimationJsonTests
     [InlineData("""{ "tracks": [{ "path": "Board", "property": "Colour", "keys": [] }] }""", "$.tracks[0].property")]
     [InlineData("""{ "tracks": [{ "path": "Board", "property": "LocalScale", "keys": [] }] }""", "$.tracks[0].keys: has no key frames")]
     [InlineData("""{ "tracks": [{ "path": "Board", "property": "LocalScale", "keys": [{ "time": 0, "value": [1, 1] }] }] }""", "$.tracks[0].keys[0].value")]
-    [InlineData("""{ "length": 1, "events": [{ "time": 0.5, "function": "KeyFrameCall", "intParameter": 1.5 }] }""", "$.events[0].intParameter: expected a whole number")]
+    [InlineData("""{ "length": 1, "events": [{ "time": 0.5, "function": "KeyFrameCall", "intParameter": 1.5 }] }""", "$.events[0].intParameter: AnimationEvent.intParameter must be a whole number, not '1.5'")]
     [InlineData("""{ "tracks": [{ "path": "A", "property": "LocalPosition", "keys": [{ "time": 0, "value": [0, 0, 0] }] }, { "path": "A", "property": "LocalPosition", "keys": [{ "time": 0, "value": [0, 0, 0] }] }] }""", "$.tracks[1]: path 'A' already has a Position track")]
-    [InlineData("""[]""", "$: expected an object, found a list")]
+    [InlineData("""[]""", "$: the AnimationClip must be an object, not an array")]
+    [InlineData("""{ "tracks": [{ "path": "A", "property": "LocalScale", "keys": [{ "time": 1e39, "value": [1, 1, 1] }] }] }""", "$.tracks[0].keys[0].time: ")]
     public void BrokenClipIsRefusedNamingTheFileAndTheJsonPath(string json, string expected)
     {
         SceneFileException e = Assert.Throws<SceneFileException>(() => AnimationClip.FromJson(json, "data/animation/bad.clip.json"));

@@ -48,6 +48,20 @@ public sealed class PhysicsSceneFileTests : IDisposable
         Directory.Delete(_content, recursive: true);
     }
 
+    [Theory]
+    // The physics itself threw these mid-frame (a mass of 0; a box too large for its broad phase).
+    [InlineData("\"mass\": 2", "\"mass\": 0", "Rigidbody.mass must lie between 0.0001 and 10000000, not 0")]
+    [InlineData("\"size\": [3, 3, 3]", "\"size\": [3, 1e20, 3]", "BoxCollider.size must lie between 0 and 100000")]
+    [InlineData("\"radius\": 0.25", "\"radius\": -1", "SphereCollider.radius must lie between 0 and 100000, not -1")]
+    public void PhysicsValuesThePhysicsCannotTakeAreRefusedByTheLoader(string shipped, string broken, string fragment)
+    {
+        File.WriteAllText(Path.Join(_content, "scenes", "Course.json"), Scene.Replace(shipped, broken, StringComparison.Ordinal));
+
+        SceneFileException e = Assert.Throws<SceneFileException>(() => _host.Engine.LoadSceneNow(0));
+
+        Assert.Contains(fragment, e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void DesignerFieldsOfTheFileShapeTheBodiesThatThenFallAndTrigger()
     {

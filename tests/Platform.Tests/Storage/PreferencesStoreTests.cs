@@ -260,6 +260,49 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(File.Exists(StoreFile));
     }
 
+    [Fact]
+    public void Pairs_set_together_are_all_stored_or_none_when_one_is_refused()
+    {
+        PreferencesStore store = Open();
+        store.SetStrings(("a", "1"), ("b", "2"));
+
+        Assert.Throws<ArgumentException>(() => store.SetStrings(("a", "3"), ("b", "bad\uD800")));
+
+        PreferencesStore reopened = Open();
+        Assert.Equal(("1", "2"), (reopened.GetString("a"), reopened.GetString("b")));
+        Assert.Equal(("1", "2"), (store.GetString("a"), store.GetString("b")));
+    }
+
+    [Theory]
+    [InlineData("GameData.Status", "prefs.json.GameData.Status.corrupt-20240506070809")]
+    // A key is never a path: its separators become plain characters of one file name beside the store.
+    [InlineData("../../etc/passwd", "prefs.json..._.._etc_passwd.corrupt-20240506070809")]
+    public void A_value_kept_aside_goes_to_a_private_file_of_its_own_beside_the_store(string key, string expectedName)
+    {
+        PreferencesStore store = Open();
+        store.SetString(key, "unusable text");
+
+        string? copy = store.KeepAside(key);
+
+        Assert.Equal(Path.Combine(_directory.Path, expectedName), copy);
+        Assert.Equal("unusable text", File.ReadAllText(copy!));
+        Assert.Equal("unusable text", store.GetString(key));
+        Assert.Null(store.KeepAside("never stored"));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_file_over_the_size_cap_is_moved_aside_unread()
+    {
+        File.WriteAllBytes(StoreFile, [.. "{\"k\":\""u8, .. Enumerable.Repeat((byte)'x', PreferencesStore.MaxFileBytes), .. "\"}"u8]);
+
+        PreferencesStore store = Open();
+
+        Assert.Contains("more than", Assert.Single(_warnings), StringComparison.Ordinal);
+        Assert.True(File.Exists(AsideFile));
+        AssertWritesWorkAgain(store);
+    }
+
     private void AssertWritesWorkAgain(PreferencesStore store)
     {
         int warningsBefore = _warnings.Count;

@@ -148,6 +148,9 @@ public sealed class RecordJsonTests
     [InlineData("[1,2]")]
     [InlineData("5")]
     [InlineData("null")]
+    // Valid JSON whose member name unescapes to a lone surrogate: decoding it throws past a JSON-only catch.
+    [InlineData("""{"\uD800":0}""")]
+    [InlineData("""{"m_Sound":0,"\uDC00x":1}""")]
     public void Broken_text_falls_back_to_defaults_with_one_warning(string json)
     {
         SettingsRecord record = RecordJson.FromJson<SettingsRecord>(json, _warnings.Add);

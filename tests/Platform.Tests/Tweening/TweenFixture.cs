@@ -19,7 +19,7 @@ public abstract class TweenFixture : IDisposable
         Host = new HeadlessHost();
         _listen = E.Log.Listen((level, message) =>
         {
-            if (level == Diagnostics.LogLevel.Error)
+            if (level == Platform.Diagnostics.LogLevel.Error)
             {
                 _errors.Add(message);
             }

@@ -250,7 +250,7 @@ public sealed class PointerTests : IDisposable
         var errors = new List<string>();
         using IDisposable listen = _ui.Engine.Log.Listen((level, message) =>
         {
-            if (level == Diagnostics.LogLevel.Error)
+            if (level == Platform.Diagnostics.LogLevel.Error)
             {
                 errors.Add(message);
             }

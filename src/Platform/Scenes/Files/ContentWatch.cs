@@ -134,23 +134,7 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
         {
             using var probe = new Engine(0);
             probe.Log.WriteToConsole = false;
-            SceneFileLoader loader = SceneFileLoader.Attach(probe, _root, _types);
-            foreach (BuildEntry entry in probe.BuildList.Indexed.Concat(probe.BuildList.ByNameOnly))
-            {
-                loader.Prepare(probe, entry);
-            }
-            string root = Path.GetFullPath(_root);
-            foreach (string file in Files(root, "templates"))
-            {
-                loader.LoadTemplate(file);
-            }
-            foreach (string file in Files(root, "data"))
-            {
-                if (!file.StartsWith("animation/", StringComparison.Ordinal) && file != "layers")
-                {
-                    loader.LoadAsset<object>(file);
-                }
-            }
+            SceneFileLoader.Attach(probe, _root, _types).CheckAll();
             return null;
         }
         catch (SceneFileException e)
@@ -165,18 +149,6 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
         {
             _engine.MakeCurrent();
         }
-    }
-
-    private static IEnumerable<string> Files(string root, string folder)
-    {
-        string dir = Path.Join(root, folder);
-        return Directory.Exists(dir)
-            ? Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/'))
-                .Where(f => !f.EndsWith(".controller.json", StringComparison.Ordinal) && !f.EndsWith(".clip.json", StringComparison.Ordinal))
-                .Select(f => f[..^".json".Length])
-                .Order(StringComparer.Ordinal)
-            : [];
     }
 
     private void Restart()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Scenes.Files;
 
@@ -15,8 +16,11 @@ internal sealed partial class FileBuild
         foreach (KeyValuePair<string, JsonNode> m in fields.Members)
         {
             DesignerFieldInfo f = DesignerFields.Find(type, m.Key)
-                ?? throw m.Value.Error($"{type.Name} has no designer field '{m.Key}'");
-            f.Field.SetValue(target, ReadValue(f.Field.FieldType, m.Value, scope, $"{type.Name}.{m.Key}"));
+                ?? throw m.Value.Error($"{type.Name} has no designer field {Quote.Text(m.Key)}");
+            NullRule.Check(f.Field, m.Value, $"{type.Name}.{m.Key}");
+            object? value = ReadValue(f.Field.FieldType, m.Value, scope, $"{type.Name}.{m.Key}");
+            RangeRule.Check(f.Field, value, m.Value, $"{type.Name}.{m.Key}");
+            f.Field.SetValue(target, value);
         }
     }
 
@@ -62,11 +66,11 @@ internal sealed partial class FileBuild
         }
         if (t.IsEnum)
         {
-            return ReadEnum(t, n, what);
+            return n.AsEnum(t, what);
         }
         if (t == typeof(Vector2))
         {
-            float[] v = ReadFloats(n, 2, 2, what);
+            float[] v = n.AsFloats(2, 2, what);
             return new Vector2(v[0], v[1]);
         }
         if (t == typeof(Vector3))
@@ -75,7 +79,7 @@ internal sealed partial class FileBuild
         }
         if (t == typeof(Vector4))
         {
-            float[] v = ReadFloats(n, 4, 4, what);
+            float[] v = n.AsFloats(4, 4, what);
             return new Vector4(v[0], v[1], v[2], v[3]);
         }
         if (t == typeof(Quaternion))
@@ -131,7 +135,7 @@ internal sealed partial class FileBuild
             object asset = loader.LoadAsset(name, assetNode);
             return t.IsInstanceOfType(asset)
                 ? asset
-                : throw assetNode.Error($"the asset '{name}' is a {asset.GetType().Name}, but {what} needs a {t.Name}");
+                : throw assetNode.Error($"the asset {Quote.Text(name)} is a {asset.GetType().Name}, but {what} needs a {t.Name}");
         }
         if (DesignerFields.Of(t).Count > 0 && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null))
         {
@@ -145,46 +149,6 @@ internal sealed partial class FileBuild
             return value;
         }
         throw n.Error($"{what} is of type {t.Name}, which files cannot set (give it designer fields or load it as an asset)");
-    }
-
-    private static object ReadEnum(Type t, JsonNode n, string what)
-    {
-        string text = n.AsString($"{what} ({t.Name})");
-        bool flags = t.IsDefined(typeof(FlagsAttribute), false);
-        if (Enum.TryParse(t, text, ignoreCase: false, out object? value)
-            && !char.IsAsciiDigit(text.TrimStart()[0]) && text.TrimStart()[0] != '-'
-            && (flags || Enum.IsDefined(t, value!)))
-        {
-            return value!;
-        }
-        throw n.Error($"{what} must be one of {string.Join(", ", Enum.GetNames(t))}, not '{text}'");
-    }
-
-    private static float[] ReadFloats(JsonNode n, int min, int max, string what)
-    {
-        string count = min == max ? $"{min}" : $"{min} or {max}";
-        if (n.Kind == JsonKind.Object)
-        {
-            string[] keys = ["x", "y", "z", "w"];
-            n.CheckKeys(what, keys.AsSpan(0, max));
-            var result = new float[max];
-            for (int i = 0; i < max; i++)
-            {
-                JsonNode c = n.Get(keys[i]) ?? throw n.Error($"{what} needs '{keys[i]}'");
-                result[i] = c.AsFloat($"{what}.{keys[i]}");
-            }
-            return result;
-        }
-        if (n.Kind != JsonKind.Array || n.Items.Count < min || n.Items.Count > max)
-        {
-            throw n.Error($"{what} must be an array of {count} numbers");
-        }
-        var values = new float[n.Items.Count];
-        for (int i = 0; i < values.Length; i++)
-        {
-            values[i] = n.Items[i].AsFloat($"{what}[{i}]");
-        }
-        return values;
     }
 
     private static Color ReadColor(JsonNode n, string what)
@@ -201,9 +165,9 @@ internal sealed partial class FileBuild
                 }
                 return Color.FromBytes((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
             }
-            throw n.Error($"{what} must be \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] from 0 to 1, not '{s}'");
+            throw n.Error($"{what} must be \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] from 0 to 1, not {Quote.Text(s)}");
         }
-        float[] v = ReadFloats(n, 3, 4, $"{what} (a colour)");
+        float[] v = n.AsFloats(3, 4, $"{what} (a colour)");
         return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
     }
 
@@ -238,9 +202,9 @@ internal sealed partial class FileBuild
         string path = pathNode.AsString(what);
         if (!scope.AllowsPaths)
         {
-            throw pathNode.Error($"data assets cannot refer to objects by path ('{path}')");
+            throw pathNode.Error($"data assets cannot refer to objects by path ({Quote.Text(path)})");
         }
-        return scope.Find(path) ?? throw pathNode.Error($"{what} refers to '{path}', but no object is at that path");
+        return scope.Find(path) ?? throw pathNode.Error($"{what} refers to {Quote.Text(path)}, but no object is at that path");
     }
 
     private Component ReadComponentReference(Type fieldType, JsonNode n, PathScope scope, string what)
@@ -255,7 +219,7 @@ internal sealed partial class FileBuild
                 throw componentNode.Error($"{what} needs a {fieldType.Name}, and {type.Name} is not one");
             }
         }
-        return obj.GetComponent(type) ?? throw n.Error($"{what} refers to '{obj.Name}', which has no {type.Name}");
+        return obj.GetComponent(type) ?? throw n.Error($"{what} refers to {Quote.Text(obj.Name)}, which has no {type.Name}");
     }
 
     private EventBinding ReadBinding(JsonNode n, PathScope scope, string what)
@@ -269,7 +233,7 @@ internal sealed partial class FileBuild
         Type type = ResolveComponentType(compNode);
         if (target.GetComponent(type) is null)
         {
-            throw compNode.Error($"{what} targets '{target.Name}', which has no {type.Name}");
+            throw compNode.Error($"{what} targets {Quote.Text(target.Name)}, which has no {type.Name}");
         }
         string method = methodNode.AsString("a method name");
         var binding = new EventBinding { Target = target, ComponentType = type, Method = method };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Scenes.Files;
 
@@ -71,7 +72,14 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
             {
                 FillFields(asset, fields, PathScope.ForAsset());
             }
-            ((IDataAsset)asset).OnLoaded();
+            try
+            {
+                ((IDataAsset)asset).OnLoaded();
+            }
+            catch (DesignerValueException e)
+            {
+                throw FieldNode(fields ?? root, e.Field).Error(e.Message);
+            }
         }
         catch
         {
@@ -79,6 +87,21 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
             throw;
         }
         return asset;
+    }
+
+    // The deepest node of a dotted field path that the file writes; a value left at its default points at "fields".
+    private static JsonNode FieldNode(JsonNode fields, string path)
+    {
+        JsonNode node = fields;
+        foreach (string key in path.Split('.'))
+        {
+            if (node.Get(key) is not { } next)
+            {
+                break;
+            }
+            node = next;
+        }
+        return node;
     }
 
     private void RunFieldJobs()
@@ -159,12 +182,13 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     private SceneObject BuildTemplateInstance(JsonNode templateNode, Transform? parent)
     {
         string name = templateNode.AsString("a template name");
-        string relative = SceneFileLoader.TemplateFile(name, templateNode);
+        loader.Folder.CheckName(name, templateNode);
+        string relative = SceneFileLoader.TemplateFile(name);
         if (_templateChain.Contains(name))
         {
-            throw templateNode.Error($"the template '{name}' contains an instance of itself");
+            throw templateNode.Error($"the template {Quote.Text(name)} contains an instance of itself");
         }
-        JsonNode root = loader.ReadFile(relative, templateNode, $"there is no template '{name}'")!;
+        JsonNode root = loader.ReadFile(relative, templateNode, $"there is no template {Quote.Text(name)}");
         _templateChain.Push(name);
         var inner = PathScope.ForTemplate();
         SceneObject obj = BuildObject(root, inner, parent, defaultName: name);
@@ -197,7 +221,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         JsonNode? pathNode = node.Get("path");
         string path = pathNode?.AsString("an override's path") ?? "";
         SceneObject target = path is "" or "." ? instance : instance.Transform.Find(path)?.SceneObject
-            ?? throw (pathNode ?? node).Error($"the template instance '{instance.Name}' has no object at '{path}'");
+            ?? throw (pathNode ?? node).Error($"the template instance {Quote.Text(instance.Name)} has no object at {Quote.Text(path)}");
         if (node.Get("active") is { } active)
         {
             target.SetActive(active.AsBool("'active'"));
@@ -210,7 +234,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         JsonNode compNode = node.Get("component") ?? throw node.Error("an override of fields needs the 'component' they belong to");
         Type type = ResolveComponentType(compNode);
         Component c = target.GetComponent(type)
-            ?? throw compNode.Error($"'{target.Name}' in the template instance '{instance.Name}' has no {type.Name}");
+            ?? throw compNode.Error($"{Quote.Text(target.Name)} in the template instance {Quote.Text(instance.Name)} has no {type.Name}");
         // Queued after the template's own fields, which were queued while the instance was made.
         _fieldJobs.Add(() => FillFields(c, fields, scope));
     }
@@ -221,7 +245,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         node.CheckKeys("a transform", "position", "rotation", "scale");
         if (node.Get("position") is { } p)
         {
-            t.LocalPosition = ReadVector3(p, "a position");
+            t.LocalPosition = Bounded(ReadVector3(p, "a position"), p, "a position");
         }
         if (node.Get("rotation") is { } r)
         {
@@ -229,8 +253,21 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         }
         if (node.Get("scale") is { } s)
         {
-            t.LocalScale = ReadVector3(s, "a scale");
+            t.LocalScale = Bounded(ReadVector3(s, "a scale"), s, "a scale");
         }
+    }
+
+    /// <summary>How far from its parent, or how large, a file may place an object: far beyond a course's size.</summary>
+    public const float MaxTransformValue = 1_000_000f;
+
+    // Positions or scales near the float range pass the number rules but break the physics and the renderer.
+    private static Vector3 Bounded(Vector3 v, JsonNode node, string what)
+    {
+        if (MathF.Abs(v.X) > MaxTransformValue || MathF.Abs(v.Y) > MaxTransformValue || MathF.Abs(v.Z) > MaxTransformValue)
+        {
+            throw node.Error($"{what} must lie within -1000000 and 1000000 on every axis");
+        }
+        return v;
     }
 
     private Type ResolveComponentType(JsonNode typeNode)
@@ -253,7 +290,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
 
     private static Vector3 ReadVector3(JsonNode n, string what)
     {
-        float[] v = ReadFloats(n, 3, 3, what);
+        float[] v = n.AsFloats(3, 3, what);
         return new Vector3(v[0], v[1], v[2]);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Scenes.Files;
 
@@ -56,14 +57,14 @@ internal static class JsonFileReader
                 var members = new List<KeyValuePair<string, JsonNode>>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = reader.GetString()!;
                     int keyLine = state.LineOf(reader.TokenStartIndex);
+                    string key = ReadText(ref reader, state, keyLine, path);
                     string childPath = MemberPath(path, key);
                     foreach (KeyValuePair<string, JsonNode> m in members)
                     {
                         if (m.Key == key)
                         {
-                            throw new SceneFileException(state.File, keyLine, childPath, $"the key '{key}' appears twice in one object");
+                            throw new SceneFileException(state.File, keyLine, childPath, $"the key {Quote.Text(key)} appears twice in one object");
                         }
                     }
                     reader.Read();
@@ -83,7 +84,7 @@ internal static class JsonFileReader
                 return new JsonNode(JsonKind.Array, state.File, line, path) { ItemList = items };
             }
             case JsonTokenType.String:
-                return new JsonNode(JsonKind.String, state.File, line, path) { Text = reader.GetString()! };
+                return new JsonNode(JsonKind.String, state.File, line, path) { Text = ReadText(ref reader, state, line, path) };
             case JsonTokenType.Number:
                 return new JsonNode(JsonKind.Number, state.File, line, path) { Text = Encoding.UTF8.GetString(reader.ValueSpan) };
             case JsonTokenType.True:
@@ -95,16 +96,31 @@ internal static class JsonFileReader
         }
     }
 
+    // A string that does not decode (a lone surrogate escape, bytes that are not UTF-8) is the designer's to fix,
+    // like any other broken text, not a fault of the loader.
+    private static string ReadText(ref Utf8JsonReader reader, ParseState state, int line, string path)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SceneFileException(state.File, line, path, "the text holds a lone surrogate escape or bytes that are not UTF-8");
+        }
+    }
+
+    // Keys are quoted like any value, so a huge or odd key cannot swell or garble the path in a message.
     private static string MemberPath(string parent, string key)
     {
         foreach (char c in key)
         {
             if (!char.IsAsciiLetterOrDigit(c) && c != '_')
             {
-                return $"{parent}['{key}']";
+                return $"{parent}[{Quote.Text(key)}]";
             }
         }
-        return key.Length == 0 ? $"{parent}['']" : $"{parent}.{key}";
+        return key.Length == 0 ? $"{parent}['']" : key.Length > Quote.MaxChars ? $"{parent}[{Quote.Text(key)}]" : $"{parent}.{key}";
     }
 
     private static string FirstSentence(string message)

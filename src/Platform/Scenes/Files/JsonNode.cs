@@ -1,4 +1,5 @@
 using System.Globalization;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Scenes.Files;
 
@@ -83,7 +84,7 @@ internal sealed class JsonNode
         {
             if (!allowed.Contains(m.Key))
             {
-                throw m.Value.Error($"'{m.Key}' is not a key of {what} (expected one of {string.Join(", ", allowed.ToArray())})");
+                throw m.Value.Error($"{Quote.Text(m.Key)} is not a key of {what} (expected one of {string.Join(", ", allowed.ToArray())})");
             }
         }
     }
@@ -106,20 +107,84 @@ internal sealed class JsonNode
         _ => throw Error($"{what} must be true or false, not {KindName}"),
     };
 
+    /// <summary>A finite number: JSON has no infinities, but a literal such as 1e309 reads as one.</summary>
     public double AsDouble(string what)
     {
         Expect(JsonKind.Number, what);
-        return double.Parse(Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        double v = double.Parse(Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (!double.IsFinite(v))
+        {
+            throw Error($"{what} must be a finite number, not {Quote.Text(Text)}");
+        }
+        return v;
     }
 
-    public float AsFloat(string what) => (float)AsDouble(what);
+    /// <summary>A number that fits a float without turning into an infinity (1e39 does not).</summary>
+    public float AsFloat(string what)
+    {
+        double v = AsDouble(what);
+        if (Math.Abs(v) > float.MaxValue)
+        {
+            throw Error($"{what} must lie between -3.4e38 and 3.4e38 to fit a float, not {Quote.Text(Text)}");
+        }
+        return (float)v;
+    }
+
+    /// <summary>
+    /// An enumeration value by its exact name ("Trigger", not "trigger" or "0"): names are what designers read, and
+    /// a number would silently mean another value when the enumeration changes. Flags may combine names with commas.
+    /// </summary>
+    public object AsEnum(Type type, string what)
+    {
+        string text = AsString($"{what} ({type.Name})");
+        string trimmed = text.TrimStart();
+        bool flags = type.IsDefined(typeof(FlagsAttribute), false);
+        if (trimmed.Length > 0 && !char.IsAsciiDigit(trimmed[0]) && trimmed[0] != '-' && trimmed[0] != '+'
+            && Enum.TryParse(type, text, ignoreCase: false, out object? value)
+            && (flags || Enum.IsDefined(type, value!)))
+        {
+            return value!;
+        }
+        throw Error($"{what} must be one of {string.Join(", ", Enum.GetNames(type))}, not {Quote.Text(text)}");
+    }
+
+    /// <summary>
+    /// A vector of <paramref name="min"/> to <paramref name="max"/> floats, written as an array or as an object of
+    /// "x", "y", "z", "w" (all <paramref name="max"/> of them): a left-out component is a mistake, not a zero.
+    /// </summary>
+    public float[] AsFloats(int min, int max, string what)
+    {
+        string count = min == max ? $"{min}" : $"{min} or {max}";
+        if (Kind == JsonKind.Object)
+        {
+            string[] keys = ["x", "y", "z", "w"];
+            CheckKeys(what, keys.AsSpan(0, max));
+            var result = new float[max];
+            for (int i = 0; i < max; i++)
+            {
+                JsonNode c = Get(keys[i]) ?? throw Error($"{what} needs '{keys[i]}'");
+                result[i] = c.AsFloat($"{what}.{keys[i]}");
+            }
+            return result;
+        }
+        if (Kind != JsonKind.Array || Items.Count < min || Items.Count > max)
+        {
+            throw Error($"{what} must be an array of {count} numbers, not {KindName}{(Kind == JsonKind.Array ? $" of {Items.Count}" : "")}");
+        }
+        var values = new float[Items.Count];
+        for (int i = 0; i < values.Length; i++)
+        {
+            values[i] = Items[i].AsFloat($"{what}[{i}]");
+        }
+        return values;
+    }
 
     public long AsInteger(string what, long min, long max)
     {
         Expect(JsonKind.Number, what);
         if (!long.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
         {
-            throw Error($"{what} must be a whole number, not {Text}");
+            throw Error($"{what} must be a whole number, not {Quote.Text(Text)}");
         }
         if (v < min || v > max)
         {

@@ -8,12 +8,56 @@ namespace FeverBoard.Platform.Scenes.Files;
 public sealed class SceneFileException : Exception
 {
     public SceneFileException(string file, int line, string jsonPath, string problem, Exception? inner = null)
-        : base(line > 0 ? $"{file} line {line} at {jsonPath}: {problem.TrimEnd('.')}." : $"{file} at {jsonPath}: {problem.TrimEnd('.')}.", inner)
+        : base(Compose(file, line, jsonPath, problem), inner)
     {
         File = file;
         Line = line;
         JsonPath = jsonPath;
         Problem = problem;
+    }
+
+    // Values in problems are quoted where they are made; this is the last guard for text that reached a message
+    // unquoted (a parser's own message, say): one printable line of bounded length.
+    private const int MaxProblemChars = 600;
+
+    private static string Compose(string file, int line, string jsonPath, string problem)
+    {
+        string text = Printable(problem.TrimEnd('.'));
+        if (text.Length > MaxProblemChars)
+        {
+            text = text[..MaxProblemChars] + "...";
+        }
+        return line > 0 ? $"{file} line {line} at {Printable(jsonPath)}: {text}." : $"{file} at {Printable(jsonPath)}: {text}.";
+    }
+
+    private static string Printable(string text)
+    {
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c))
+            {
+                var b = new System.Text.StringBuilder(text.Length + 16);
+                for (int i = 0; i < text.Length; i++)
+                {
+                    char d = text[i];
+                    bool pair = char.IsHighSurrogate(d) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+                    if (pair)
+                    {
+                        b.Append(d).Append(text[++i]);
+                    }
+                    else if (char.IsControl(d) || char.IsSurrogate(d))
+                    {
+                        b.Append("\\u").Append(((int)d).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        b.Append(d);
+                    }
+                }
+                return b.ToString();
+            }
+        }
+        return text;
     }
 
     /// <summary>The file as the content folder was given, e.g. "content/scenes/Boot.json".</summary>

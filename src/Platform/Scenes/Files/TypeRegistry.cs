@@ -1,4 +1,5 @@
 using System.Reflection;
+using FeverBoard.Platform.Diagnostics;
 
 namespace FeverBoard.Platform.Scenes.Files;
 
@@ -69,11 +70,11 @@ public sealed class TypeRegistry
                 type = list[0];
                 return true;
             }
-            problem = $"the type name '{name}' is ambiguous: write one of {string.Join(", ", list.Select(t => t.FullName!.Replace('+', '.')))}";
+            problem = $"the type name {Quote.Text(name)} is ambiguous: write one of {string.Join(", ", list.Select(t => t.FullName!.Replace('+', '.')))}";
             type = null;
             return false;
         }
-        problem = $"no registered type is called '{name}'";
+        problem = $"no registered type is called {Quote.Text(name)}";
         type = null;
         return false;
     }

@@ -64,6 +64,8 @@ public sealed class Probe : Component
     [DesignerField] public EventBinding? OnHit;
     [DesignerField] public List<EventBinding> Events = [];
     [DesignerField("renamed")] public int KeyedByAttribute;
+    [DesignerField] public Mesh? Mesh;
+    [DesignerField(Min = 0.5, Max = 10)] public Vector3 Bounded = Vector3.One;
 
     /// <summary>Not a designer field: files may not set it.</summary>
     public int Hidden;

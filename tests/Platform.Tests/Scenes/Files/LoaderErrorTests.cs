@@ -205,6 +205,86 @@ public sealed class LoaderErrorTests
             "data/Tu.json", 2, "$.fields.Template", "cannot refer to objects by path"
         },
         {
+            "lone surrogate escape in a string",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Label\": \"a\\uD800\" } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Label", "lone surrogate escape or bytes that are not UTF-8"
+        },
+        {
+            "lone surrogate escape in a key",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": {\n \"\\uDC00\": 1 } } ] } ] }", "", "",
+            "scenes/s.json", 3, "$.objects[0].components[0].fields", "lone surrogate escape"
+        },
+        {
+            "NUL in a template name",
+            "  { \"template\": \"T\\u0000x\" } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].template", "the name 'T\\u0000x' holds a control character"
+        },
+        {
+            "NUL in an asset name",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Tuning\": { \"asset\": \"\\u0000\" } } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Tuning.asset", "holds a control character"
+        },
+        {
+            "number too large for a float in a position",
+            "  { \"transform\": { \"position\": [0,\n 1e39, 0] } } ] }", "", "",
+            "scenes/s.json", 3, "$.objects[0].transform.position[1]", "to fit a float, not '1e39'"
+        },
+        {
+            "infinite number in a scale",
+            "  { \"transform\": { \"scale\": { \"x\": 1, \"y\": 1e309, \"z\": 1 } } } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].transform.scale.y", "must be a finite number, not '1e309'"
+        },
+        {
+            "infinite double field",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Exact\": -1e400 } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Exact", "finite number"
+        },
+        {
+            "colour channel too large for a float",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Tint\": [1, 0, 1e39] } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Tint[2]", "to fit a float"
+        },
+        {
+            "vector object without a component",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Offset\": { \"x\": 1, \"y\": 2 } } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Offset", "needs 'z'"
+        },
+        {
+            "negative primitive size",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Mesh\": { \"asset\": \"M\" } } } ] } ] }", "data/M.json", "{ \"type\": \"Mesh\", \"fields\": { \"primitive\": {\n \"shape\": \"RoundedBox\", \"size\": [1, -2, 1] } } }",
+            "data/M.json", 2, "$.fields.primitive.size", "size cannot be negative"
+        },
+        {
+            "primitive with more segments than a mesh can hold",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Mesh\": { \"asset\": \"M\" } } } ] } ] }", "data/M.json", "{ \"type\": \"Mesh\", \"fields\": { \"primitive\": { \"shape\": \"Sphere\",\n \"segments\": 1000000000 } } }",
+            "data/M.json", 2, "$.fields.primitive.segments", "between 0 and 256"
+        },
+        {
+            "null for a text the code never expects to be null",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Label\": null } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Label", "Probe.Label cannot be null"
+        },
+        {
+            "null for a list the code never expects to be null",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Numbers\": null } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Numbers", "cannot be null"
+        },
+        {
+            "null item in a list of non-null items",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Words\": [\"a\",\n null] } } ] } ] }", "", "",
+            "scenes/s.json", 3, "$.objects[0].components[0].fields.Words[1]", "Probe.Words[1] cannot be null"
+        },
+        {
+            "number outside the bounds its field declares",
+            "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Bounded\": [1, 0, 1] } } ] } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].components[0].fields.Bounded", "Probe.Bounded must lie between 0.5 and 10, not 0"
+        },
+        {
+            "position far beyond any course",
+            "  { \"transform\": { \"position\": [0, 0, 1e30] } } ] }", "", "",
+            "scenes/s.json", 2, "$.objects[0].transform.position", "must lie within -1000000 and 1000000"
+        },
+        {
             "data asset of a component type",
             "  { \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Tuning\": { \"asset\": \"Tu\" } } } ] } ] }", "data/Tu.json", "{\n \"type\": \"Probe\" }",
             "data/Tu.json", 2, "$.type", "not a data asset type"
@@ -253,6 +333,30 @@ public sealed class LoaderErrorTests
         Assert.Equal((line, path), (e.Line, e.JsonPath));
         Assert.EndsWith("build.json", e.File, StringComparison.Ordinal);
         Assert.Contains(fragment, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("name")]
+    [InlineData("type")]
+    public void AHugeOrRawValueIsQuotedShortAndEscapedInTheMessage(string where)
+    {
+        // A 10 MB name once gave a 20 MB line, and raw NULs reached the terminal.
+        string huge = new string('n', 10_000_000) + "\\u0000";
+        string scene = where switch
+        {
+            "key" => $$"""{ "objects": [ { "{{huge}}": 1 } ] }""",
+            "name" => $$"""{ "objects": [ { "template": "{{huge}}" } ] }""",
+            _ => $$"""{ "objects": [ { "components": [ { "type": "{{huge}}" } ] } ] }""",
+        };
+        using var content = new ContentFixture();
+        content.Write("scenes/s.json", scene);
+
+        SceneFileException e = Assert.Throws<SceneFileException>(() => content.Engine.LoadSceneNow("s"));
+
+        Assert.True(e.Message.Length < 600, $"{e.Message.Length} characters: {e.Message[..200]}");
+        Assert.DoesNotContain(e.Message, char.IsControl);
+        Assert.Contains("(10000001 characters)", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
