@@ -15,6 +15,7 @@ internal static class Program
         new PhysicsStepBenchmark(),
         new LevelLoadBenchmark(),
         new DestructionBenchmark(),
+        new ColourBlindCheck(),
     ];
 
     private static int Main(string[] args)

@@ -1,5 +1,7 @@
+using System.Numerics;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Player;
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using EPostColor = FeverBoard.Game.Core.CGGameSceneData.EPostColor;
 
@@ -25,6 +27,14 @@ public class CPostShapeBadge : Component
     [DesignerField]
     public bool m_FollowPlayer;
 
+    /// <summary>
+    /// Turn about the vertical to face the main camera every frame: a badge on a moving, turning figure would
+    /// otherwise show its edge whenever the figure turns.
+    /// </summary>
+    [DesignerField]
+    public bool m_FaceCamera;
+
+    private Camera? m_Camera;
     private EPostColor m_Colour = EPostColor.eMax;
     private bool m_ShownOn;
     private CPlayer? m_Player;
@@ -68,6 +78,10 @@ public class CPostShapeBadge : Component
 
     protected override void OnLateFrame()
     {
+        if (m_FaceCamera && m_ShownOn)
+        {
+            FaceCamera();
+        }
         if (m_Player is null || m_Player.m_MyPlayerMemoryShare is null)
         {
             return;
@@ -76,6 +90,25 @@ public class CPostShapeBadge : Component
         if (carried != m_Colour || m_ShownOn != CColorBlindPlay.On)
         {
             Show(carried);
+        }
+    }
+
+    private void FaceCamera()
+    {
+        if (!Exists(m_Camera))
+        {
+            m_Camera = Engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+            if (m_Camera is null)
+            {
+                return;
+            }
+        }
+        // The shapes face -Z, so forward points from the camera through the badge.
+        Vector3 away = Transform.Position - m_Camera.Transform.Position;
+        away.Y = 0f;
+        if (away.LengthSquared() > 1e-6f)
+        {
+            Transform.LookAt(Transform.Position + away, Vector3.UnitY);
         }
     }
 }
