@@ -111,7 +111,12 @@ internal static class WindowEntry
                     audio?.Dispose();
                     watch?.Dispose();
                 }
-                if (recorder is not null)
+                if (recorder is not null && watch is { Reloads: > 0 })
+                {
+                    // The files changed under the run: played back against any one version they would not give it again.
+                    engine.Log.Info("The content changed during this run (--watch), so it was not kept as the last run's recording.");
+                }
+                else if (recorder is not null)
                 {
                     Replay.Save(engine, recorder, Path.Join(options.DataDirectory ?? DataDirectory.Default(), Replay.LastRunFileName));
                     if (options.RecordPath is { } record)
