@@ -26,7 +26,7 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
 
     public int Run(IReadOnlyList<string> args)
     {
-        string content = args.Count > 0 ? args[0] : ContentFolder();
+        string content = args.Count > 0 ? args[0] : LevelLoadBenchmark.FindContent();
         using var host = new HeadlessHost(seed: 1);
         SceneFileLoader loader = host.UseContent(content, GameTypes.Registry());
         ColorType normal = loader.LoadAsset<ColorType>("ColorType");
@@ -108,18 +108,5 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  smallest: {heights.Min(h => h.Pixels):F1} px ({heights.Min(h => h.Pixels) * 2f:F1} px on the 1080 x 2340 reference screen)"));
         }
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Join(dir.FullName, "content");
-            if (File.Exists(Path.Join(candidate, SceneFileLoader.BuildListFile)))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("No content folder above the benchmark.");
     }
 }
