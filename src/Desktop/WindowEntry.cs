@@ -49,6 +49,9 @@ internal static class WindowEntry
                     {
                         return GameStartup.Refuse(engine.Log, problem);
                     }
+                    // Timed actions follow the game's clock, so a replay meets the course where the script expects it
+                    // however long the window's frames take.
+                    loaded.Clock = () => engine.Time.Time;
                     script = loaded;
                 }
                 if (replay is not null)

@@ -18,7 +18,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine = new Engine(seed);
         Engine.Log.WriteToConsole = false;
-        Pointer = new ScriptedPointer();
+        Pointer = new ScriptedPointer { Clock = GameSeconds };
         Engine.Input.Source = Pointer;
         Engine.SceneBuilder = sceneBuilder;
         if (buildList is not null)
@@ -44,9 +44,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Replaces the pointer script.</summary>
     public void UsePointer(ScriptedPointer pointer)
     {
+        ArgumentNullException.ThrowIfNull(pointer);
+        pointer.Clock ??= GameSeconds;
         Pointer = pointer;
         Engine.Input.Source = pointer;
     }
+
+    private double GameSeconds() => Engine.Time.Time;
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> on the manual clock.</summary>
     public void Frame(float deltaSeconds = SixtiethOfASecond)

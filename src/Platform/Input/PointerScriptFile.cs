@@ -9,8 +9,9 @@ namespace FeverBoard.Platform.Input;
 /// Reads a pointer script: a JSON list of actions by frame, the same for the headless host and a window, so any
 /// run can be replayed. Example: <c>[{"frame": 10, "action": "press", "x": 270, "y": 600}, {"frame": 20,
 /// "action": "release"}]</c>. Actions are "press", "move", "release" and "tap"; x and y are viewport pixels with
-/// the origin bottom left and Y up; a release or move without x and y keeps the last position. Comments and
-/// trailing commas are allowed.
+/// the origin bottom left and Y up; a release or move without x and y keeps the last position. An action may give
+/// "time" (seconds of game time) in place of "frame", for replays that must not depend on how long a window's
+/// frames take. Comments and trailing commas are allowed.
 /// </summary>
 public static class PointerScriptFile
 {
@@ -50,15 +51,24 @@ public static class PointerScriptFile
             throw new InvalidDataException($"{sourceName}: the script must be a JSON list of actions.");
         }
         var actions = new List<PointerAction>();
+        var timed = new List<TimedPointerAction>();
         Vector2 last = Vector2.Zero;
         int index = 0;
         foreach (JsonElement entry in doc.RootElement.EnumerateArray())
         {
             string where = $"{sourceName}, line {entryLines[index]}, entry {index}";
-            actions.Add(ReadAction(entry, where, ref last));
+            (PointerAction action, double? seconds) = ReadAction(entry, where, ref last);
+            if (seconds is { } t)
+            {
+                timed.Add(new TimedPointerAction(t, action.Kind, action.Position));
+            }
+            else
+            {
+                actions.Add(action);
+            }
             index++;
         }
-        return new ScriptedPointer(actions);
+        return new ScriptedPointer(actions, timed);
     }
 
     /// <summary>
@@ -80,13 +90,14 @@ public static class PointerScriptFile
         return sb.ToString();
     }
 
-    private static PointerAction ReadAction(JsonElement entry, string where, ref Vector2 last)
+    private static (PointerAction Action, double? Seconds) ReadAction(JsonElement entry, string where, ref Vector2 last)
     {
         if (entry.ValueKind != JsonValueKind.Object)
         {
             throw new InvalidDataException($"{where}: an action must be an object with frame, action, x and y.");
         }
         long? frame = null;
+        double? seconds = null;
         PointerActionKind? kind = null;
         float? x = null, y = null;
         foreach (JsonProperty p in entry.EnumerateObject())
@@ -98,6 +109,11 @@ public static class PointerScriptFile
                         ? f
                         : throw new InvalidDataException($"{where}: \"frame\" must be a whole number from 0 up.");
                     break;
+                case "time":
+                    seconds = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out double t) && double.IsFinite(t) && t >= 0
+                        ? t
+                        : throw new InvalidDataException($"{where}: \"time\" must be a number of seconds from 0 up.");
+                    break;
                 case "action":
                     kind = ParseKind(p.Value, where);
                     break;
@@ -108,12 +124,16 @@ public static class PointerScriptFile
                     y = Coordinate(p.Value, "y", where);
                     break;
                 default:
-                    throw new InvalidDataException($"{where}: unknown key \"{p.Name}\" (expected frame, action, x, y).");
+                    throw new InvalidDataException($"{where}: unknown key \"{p.Name}\" (expected frame or time, action, x, y).");
             }
         }
-        if (frame is null)
+        if (frame is null && seconds is null)
         {
             throw new InvalidDataException($"{where}: \"frame\" is missing.");
+        }
+        if (frame is not null && seconds is not null)
+        {
+            throw new InvalidDataException($"{where}: give \"frame\" or \"time\", not both.");
         }
         if (kind is null)
         {
@@ -131,7 +151,7 @@ public static class PointerScriptFile
         {
             last = new Vector2(px, py);
         }
-        return new PointerAction(frame.Value, kind.Value, last);
+        return (new PointerAction(frame ?? 0, kind.Value, last), seconds);
     }
 
     private static PointerActionKind ParseKind(JsonElement value, string where)

@@ -22,15 +22,26 @@ public enum PointerActionKind
 public readonly record struct PointerAction(long Frame, PointerActionKind Kind, Vector2 Position);
 
 /// <summary>
+/// One step of a pointer script keyed by game time: in the first frame that starts at or after
+/// <paramref name="Seconds"/> of scaled game time, do <paramref name="Kind"/> at <paramref name="Position"/>.
+/// </summary>
+public readonly record struct TimedPointerAction(double Seconds, PointerActionKind Kind, Vector2 Position);
+
+/// <summary>
 /// A pointer driven by a script of actions by frame number, for tests, benchmarks and replays. Between actions
 /// the pointer keeps its last state, so a press followed by a release ten frames later is held for ten frames.
+/// Actions may also be keyed by game time (<see cref="TimedPointerAction"/>), read from <see cref="Clock"/>: a
+/// replay in a window, whose frames last as long as the machine takes, then still meets the course where the
+/// script expects it.
 /// </summary>
 public sealed class ScriptedPointer : IPointerSource
 {
     private readonly List<PointerAction> _actions = [];
+    private readonly List<TimedPointerAction> _timed = [];
     private bool _held;
     private Vector2 _position;
     private int _next;
+    private int _nextTimed;
 
     public ScriptedPointer()
     {
@@ -42,8 +53,24 @@ public sealed class ScriptedPointer : IPointerSource
         Sort();
     }
 
+    public ScriptedPointer(IEnumerable<PointerAction> actions, IEnumerable<TimedPointerAction> timed)
+        : this(actions)
+    {
+        // Stable by time, so actions at one moment keep the order given.
+        _timed.AddRange(timed.Select((a, i) => (a, i)).OrderBy(p => p.a.Seconds).ThenBy(p => p.i).Select(p => p.a));
+    }
+
     /// <summary>The actions in frame order.</summary>
     public IReadOnlyList<PointerAction> Actions => _actions;
+
+    /// <summary>The actions keyed by game time, in time order.</summary>
+    public IReadOnlyList<TimedPointerAction> TimedActions => _timed;
+
+    /// <summary>
+    /// Seconds of game time at the start of the frame being polled (the end of the one before); the hosts bind it to
+    /// their engine. Timed actions wait while it is unset.
+    /// </summary>
+    public Func<double>? Clock { get; set; }
 
     public ScriptedPointer Press(long frame, Vector2 position) => Add(new PointerAction(frame, PointerActionKind.Press, position));
 
@@ -66,27 +93,41 @@ public sealed class ScriptedPointer : IPointerSource
         while (_next < _actions.Count && _actions[_next].Frame <= frame)
         {
             PointerAction a = _actions[_next++];
-            _position = a.Position;
-            switch (a.Kind)
+            Apply(a.Kind, a.Position, ref down, ref up);
+        }
+        if (_nextTimed < _timed.Count && Clock is { } clock)
+        {
+            double now = clock();
+            while (_nextTimed < _timed.Count && _timed[_nextTimed].Seconds <= now)
             {
-                case PointerActionKind.Press:
-                    down |= !_held;
-                    _held = true;
-                    break;
-                case PointerActionKind.Release:
-                    up |= _held;
-                    _held = false;
-                    break;
-                case PointerActionKind.Tap:
-                    down = true;
-                    up = true;
-                    _held = false;
-                    break;
-                case PointerActionKind.Move:
-                    break;
+                TimedPointerAction a = _timed[_nextTimed++];
+                Apply(a.Kind, a.Position, ref down, ref up);
             }
         }
         return new PointerSample(down, _held, up, _position);
+    }
+
+    private void Apply(PointerActionKind kind, Vector2 position, ref bool down, ref bool up)
+    {
+        _position = position;
+        switch (kind)
+        {
+            case PointerActionKind.Press:
+                down |= !_held;
+                _held = true;
+                break;
+            case PointerActionKind.Release:
+                up |= _held;
+                _held = false;
+                break;
+            case PointerActionKind.Tap:
+                down = true;
+                up = true;
+                _held = false;
+                break;
+            case PointerActionKind.Move:
+                break;
+        }
     }
 
     private void Sort()
