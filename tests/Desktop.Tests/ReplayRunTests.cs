@@ -53,3 +53,31 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal($"--replay plays the seed, start scene and pointer of its file, so it cannot go with {option}.", Assert.Single(run.ErrorLines()));
     }
 }
+
+/// <summary>The window's own recording of its last run, played back in a window.</summary>
+public sealed class WindowReplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("feverboard-window-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    // The window's clock is real, so only the recorded frame times can bring a second run to the same picture.
+    [WindowFact]
+    public void The_last_run_kept_in_the_data_folder_replays_to_the_same_picture_at_its_last_frame()
+    {
+        string data = Path.Join(_dir, "data");
+        string script = Path.Join(_dir, "press.json");
+        File.WriteAllText(script, """[{ "frame": 10, "action": "press", "x": 270, "y": 300 }, { "frame": 40, "action": "move", "x": 270, "y": 420 }]""");
+
+        GameProcess.Result played = GameProcess.Run(_dir, window: true, ["--scene", "1", "--frames", "60", "--seed", "4", "--input-script", script, "--data-dir", data, "--screenshot", "played.png"]);
+        Assert.True(played.ExitCode == 0, played.Error);
+        string lastRun = Path.Join(data, Replay.LastRunFileName);
+        Assert.Equal(60, RunRecording.Load(lastRun).FrameCount);
+        File.Copy(lastRun, Path.Join(_dir, "run.json"));
+
+        GameProcess.Result replayed = GameProcess.Run(_dir, window: true, ["--replay", "run.json", "--frames", "60", "--data-dir", data, "--screenshot", "replayed.png"]);
+        Assert.True(replayed.ExitCode == 0, replayed.Error);
+
+        Assert.Equal(File.ReadAllBytes(Path.Join(_dir, "played.png")), File.ReadAllBytes(Path.Join(_dir, "replayed.png")));
+    }
+}
