@@ -70,7 +70,12 @@ internal static class HeadlessRun
                 {
                     host.Run(options.Frames ?? AppOptions.DefaultHeadlessFrames);
                 }
-                if (recorder is not null && options.RecordPath is { } record)
+                if (recorder is not null && watch is { Reloads: > 0 })
+                {
+                    // The files changed under the run: played back against any one version they would not give it again.
+                    host.Engine.Log.Error("The content changed during this run (--watch), so its recording was not written.");
+                }
+                else if (recorder is not null && options.RecordPath is { } record)
                 {
                     Replay.Save(host.Engine, recorder, record);
                 }
