@@ -18,9 +18,17 @@ namespace FeverBoard.Game.Tests.Replays;
 [Collection(ClassWideRecords.Name)]
 public sealed class RunReplayTests
 {
-    private const int Frames = 1500;
+    private const int MaxFrames = 4000;
 
-    private sealed record Trace(int[] Fever, EMovableState[] States, ulong[] Hashes);
+    /// <summary>Frames the run goes on after the win jump starts, so that it lands on its box.</summary>
+    private const int AfterWin = 150;
+
+    private sealed record Trace(List<int> Fever, List<EMovableState> States, List<ulong> Hashes)
+    {
+        public int Box { get; set; } = -1;
+
+        public System.Numerics.Vector3 Landing { get; set; }
+    }
 
     // Uneven frames (a window's clock) as well as even ones: a replay that stepped 1/60 s instead of the recorded
     // seconds would drift off the course.
@@ -35,14 +43,14 @@ public sealed class RunReplayTests
         var recorder = new RunRecorder(flow.Engine, seed: 1, ContentIdentity.Of(ContentFolder.Find()), scene: null, new Dictionary<string, string>());
         flow.Engine.LoadSceneNow(0);
         var pilot = new StageAutopilot(flow.Engine, pointer, 40, "Gate2", "Gate3");
-        Trace trace = Run(flow, i =>
+        Trace trace = Run(flow, MaxFrames, i =>
         {
             if (flow.Engine.ActiveScene.BuildIndex != 0)
             {
                 pilot.BeforeFrame();
             }
             return DeltaOf(i);
-        });
+        }, stopAfterWin: true);
         return (trace, recorder.ToRecording().ToJson());
     }
 
@@ -55,38 +63,48 @@ public sealed class RunReplayTests
         flow.Host.UsePointer(recording.NewPointer());
         flow.Engine.LoadSceneNow(0);
         float[] deltas = [.. recording.Deltas()];
-        return Run(flow, i => deltas[i]);
+        return Run(flow, deltas.Length, i => deltas[i], stopAfterWin: false);
     }
 
-    private static Trace Run(FlowHost flow, Func<int, float> beforeFrame)
+    private static Trace Run(FlowHost flow, int frames, Func<int, float> beforeFrame, bool stopAfterWin)
     {
-        var trace = new Trace(new int[Frames], new EMovableState[Frames], new ulong[Frames]);
-        for (int i = 0; i < Frames; i++)
+        var trace = new Trace([], [], []);
+        int won = 0;
+        for (int i = 0; i < frames && won < AfterWin; i++)
         {
             flow.Engine.Frame(beforeFrame(i));
             CPlayer? player = flow.Engine.FindObjectOfType<CPlayer>();
-            trace.Fever[i] = player?.FeverScoreVal ?? -1;
-            trace.States[i] = player?.CurState ?? EMovableState.eMax;
-            trace.Hashes[i] = EngineStateHash.Of(flow.Engine);
+            trace.Fever.Add(player?.FeverScoreVal ?? -1);
+            trace.States.Add(player?.CurState ?? EMovableState.eMax);
+            trace.Hashes.Add(EngineStateHash.Of(flow.Engine));
+            if (player is not null)
+            {
+                trace.Box = player.MyPlayerMemoryShare.m_EndIndex;
+                trace.Landing = player.Transform.Position;
+                won += stopAfterWin && player.CurState == EMovableState.eWin ? 1 : 0;
+            }
         }
         return trace;
     }
 
     [Fact]
-    public void A_recorded_run_played_back_from_its_text_matches_fever_state_and_hash_at_every_frame()
+    public void A_recorded_run_played_back_from_its_text_matches_fever_state_and_hash_at_every_frame_and_lands_on_the_same_box()
     {
         (Trace recorded, string text) = Record();
         RunRecording recording = RunRecording.Parse(text, "recorded run");
 
         Trace replayed = Replay(recording);
 
-        Assert.Equal(Frames, recording.FrameCount);
+        Assert.Equal(recorded.Fever.Count, recording.FrameCount);
         Assert.Equal(recorded.Fever, replayed.Fever);
         Assert.Equal(recorded.States, replayed.States);
         Assert.Equal(recorded.Hashes, replayed.Hashes);
-        // The run must have been a real one, with gains and losses, or the comparison proves little.
+        Assert.Equal(recorded.Box, replayed.Box);
+        Assert.Equal(recorded.Landing, replayed.Landing);
+        // The run must have been a whole one, with gains, a loss and the win, or the comparison proves little.
         Assert.Contains(recorded.States, s => s == EMovableState.eHit);
-        Assert.True(recorded.Fever.Max() > 0);
+        Assert.Equal(EMovableState.eWin, recorded.States[^1]);
+        Assert.True(recorded.Box >= 0);
         Assert.True(recorded.Fever.Distinct().Count() > 2);
     }
 }
