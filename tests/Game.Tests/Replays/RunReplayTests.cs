@@ -28,6 +28,9 @@ public sealed class RunReplayTests
         public int Box { get; set; } = -1;
 
         public System.Numerics.Vector3 Landing { get; set; }
+
+        /// <summary>The gates still standing at the end: those matched or spent are gone.</summary>
+        public List<string> Standing { get; } = [];
     }
 
     // Uneven frames (a window's clock) as well as even ones: a replay that stepped 1/60 s instead of the recorded
@@ -84,6 +87,7 @@ public sealed class RunReplayTests
                 won += stopAfterWin && player.CurState == EMovableState.eWin ? 1 : 0;
             }
         }
+        trace.Standing.AddRange(flow.Engine.FindObjectsOfType<FeverBoard.Game.Course.CDoorPost>().Select(g => g.Name));
         return trace;
     }
 
@@ -101,6 +105,7 @@ public sealed class RunReplayTests
         Assert.Equal(recorded.Hashes, replayed.Hashes);
         Assert.Equal(recorded.Box, replayed.Box);
         Assert.Equal(recorded.Landing, replayed.Landing);
+        Assert.Equal(recorded.Standing, replayed.Standing);
         // The run must have been a whole one, with gains, a loss and the win, or the comparison proves little.
         Assert.Contains(recorded.States, s => s == EMovableState.eHit);
         Assert.Equal(EMovableState.eWin, recorded.States[^1]);
