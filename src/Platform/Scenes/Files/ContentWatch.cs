@@ -190,7 +190,7 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
         {
             if (!c.IsDestroyed)
             {
-                c.OnEditorChange();
+                _engine.RaiseEditorChange(c);
                 EditorChanges++;
             }
         }
