@@ -18,6 +18,8 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
     private readonly List<PointerAction> _actions = new(16384);
     private readonly List<FrameRun> _frames = new(65536);
     private bool _held;
+    private bool _down;
+    private bool _up;
     private Vector2 _position;
 
     /// <param name="engine">The engine to record; its pointer source becomes the recorder.</param>
@@ -65,8 +67,12 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
             ScreenHeight = _engine.Screen.Height;
         }
         PointerSample s = _inner?.Poll(frame) ?? new PointerSample(false, false, false, _position);
+        _down = _up = false;
         Note(frame, s);
-        return s;
+        // The engine gets what a scripted pointer makes of the events written down, which is the sample itself for
+        // any source that keeps to the pointer's rules; one that does not (a button held as the window opens, so
+        // held without having gone down) would otherwise give the run an input its replay cannot give.
+        return new PointerSample(_down, _held, _up, _position);
     }
 
     void IFrameTicker.Tick()
@@ -113,11 +119,11 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
                 Add(frame, PointerActionKind.Tap, s.Position);
             }
         }
-        else if (s.WentDown || (s.Held && !_held))
+        else if ((s.WentDown || s.Held) && !_held)
         {
             Add(frame, PointerActionKind.Press, s.Position);
         }
-        else if (s.WentUp || (!s.Held && _held))
+        else if ((s.WentUp || !s.Held) && _held)
         {
             Add(frame, PointerActionKind.Release, s.Position);
         }
@@ -127,10 +133,28 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         }
     }
 
+    // Keeps the state as ScriptedPointer.Poll does for the same action.
     private void Add(long frame, PointerActionKind kind, Vector2 position)
     {
         _actions.Add(new PointerAction(frame, kind, position));
         _position = position;
-        _held = kind == PointerActionKind.Press || (kind != PointerActionKind.Release && kind != PointerActionKind.Tap && _held);
+        switch (kind)
+        {
+            case PointerActionKind.Press:
+                _down |= !_held;
+                _held = true;
+                break;
+            case PointerActionKind.Release:
+                _up |= _held;
+                _held = false;
+                break;
+            case PointerActionKind.Tap:
+                _down = true;
+                _up = true;
+                _held = false;
+                break;
+            case PointerActionKind.Move:
+                break;
+        }
     }
 }

@@ -11,37 +11,49 @@ public sealed class RunRecorderTests
     /// <summary>A pointer source that plays back exactly the samples given, one per frame.</summary>
     private sealed class SampleSource(PointerSample[] samples) : IPointerSource
     {
-        public PointerSample Poll(long frame) => samples[frame - 1];
+        public PointerSample Poll(long frame) => frame <= samples.Length ? samples[frame - 1] : samples[^1] with { WentDown = false, WentUp = false };
     }
 
     private static PointerSample S(bool down, bool held, bool up, float x, float y = 100f) => new(down, held, up, new Vector2(x, y));
 
     // Every kind of frame a window can hand over: a hover, a press, a drag, a stand-still, a release, a click
-    // shorter than a frame, a release and a new press between two frames, and moves while up.
+    // shorter than a frame, a release and a new press between two frames, moves while up, and a button already held
+    // when the run starts (held without having gone down, which no script can say).
     public static TheoryData<string, PointerSample[]> Sequences => new()
     {
         { "hover, press, drag, hold still, release", [S(false, false, false, 10), S(false, false, false, 12), S(true, true, false, 12), S(false, true, false, 30), S(false, true, false, 30), S(false, false, true, 31)] },
         { "click within one frame", [S(false, false, false, 5), S(true, false, true, 6), S(false, false, false, 6), S(false, false, false, 7)] },
         { "release and press again within one frame", [S(true, true, false, 1), S(true, true, true, 50), S(false, true, false, 60), S(false, false, true, 60)] },
+        { "held from the start", [S(false, true, false, 3), S(false, true, false, 9), S(false, false, true, 9)] },
         { "nothing at all", [S(false, false, false, 0, 0), S(false, false, false, 0, 0)] },
     };
 
+    private static List<PointerSample> WhatTheEngineSaw(HeadlessHost host, int frames)
+    {
+        var seen = new List<PointerSample>();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Frame();
+            PointerInput p = host.Engine.Input;
+            seen.Add(new PointerSample(p.PointerWentDown, p.PointerHeld, p.PointerWentUp, p.PointerPosition));
+        }
+        return seen;
+    }
+
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void The_recorded_events_give_a_scripted_pointer_the_same_samples_frame_by_frame(string name, PointerSample[] samples)
+    public void A_replay_gives_the_engine_the_same_pointer_at_every_frame_as_the_recorded_run(string name, PointerSample[] samples)
     {
-        using var host = new HeadlessHost();
-        host.Engine.Input.Source = new SampleSource(samples);
-        var recorder = new RunRecorder(host.Engine, 3, "hash", null, new Dictionary<string, string>());
-        host.Run(samples.Length);
+        using var recorded = new HeadlessHost();
+        recorded.Engine.Input.Source = new SampleSource(samples);
+        var recorder = new RunRecorder(recorded.Engine, 3, "hash", null, new Dictionary<string, string>());
+        List<PointerSample> original = WhatTheEngineSaw(recorded, samples.Length + 2);
 
-        RunRecording read = RunRecording.Parse(recorder.ToRecording().ToJson(), name);
-        ScriptedPointer replay = read.NewPointer();
+        using var replayed = new HeadlessHost();
+        replayed.UsePointer(RunRecording.Parse(recorder.ToRecording().ToJson(), name).NewPointer());
 
-        for (int f = 1; f <= samples.Length; f++)
-        {
-            Assert.Equal(samples[f - 1], replay.Poll(f));
-        }
+        Assert.Equal(original, WhatTheEngineSaw(replayed, samples.Length + 2));
+        Assert.True(name == "nothing at all" || original.Any(p => p.WentDown || p.Held), "the run saw no press at all");
     }
 
     [Fact]
