@@ -59,11 +59,11 @@ internal static class HeadlessRun
                 using ContentWatch? watch = options.Watch ? new ContentWatch(host.Engine, options.ContentDirectory, GameTypes.Registry()) : null;
                 if (replay is not null)
                 {
-                    int frames = options.Frames ?? (int)Math.Min(int.MaxValue, replay.FrameCount);
-                    using IEnumerator<float> deltas = replay.Deltas().GetEnumerator();
+                    var playback = new RunPlayback(host.Engine, replay);
+                    int frames = options.Frames ?? (int)Math.Min(int.MaxValue, playback.FrameCount);
                     for (int i = 0; i < frames; i++)
                     {
-                        host.Frame(deltas.MoveNext() ? deltas.Current : HeadlessHost.SixtiethOfASecond);
+                        host.Frame(playback.BeforeFrame(HeadlessHost.SixtiethOfASecond));
                     }
                 }
                 else

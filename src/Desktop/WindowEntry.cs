@@ -67,7 +67,7 @@ internal static class WindowEntry
                     ContentDirectory: options.ContentDirectory);
                 Dictionary<string, string>? stored = null;
                 RunRecorder? recorder = null;
-                IEnumerator<float>? deltas = replay?.Deltas().GetEnumerator();
+                RunPlayback? playback = replay is null ? null : new RunPlayback(engine, replay);
                 ContentWatch? watch = null;
                 // The services, the content and the first scene start only once the window is open, so that a display
                 // that cannot be used is reported before anything of the game has run. Only the window opens audio:
@@ -105,7 +105,7 @@ internal static class WindowEntry
                                 recorder = new RunRecorder(engine, options.Seed, ContentIdentity.Of(options.ContentDirectory), options.Scene, stored ?? []);
                             }
                         },
-                        clock: deltas is null ? null : real => deltas.MoveNext() ? deltas.Current : real,
+                        clock: playback is null ? null : playback.BeforeFrame,
                         banner: options.Watch ? () => watch?.Problem : null);
                 }
                 finally

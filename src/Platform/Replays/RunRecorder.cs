@@ -1,13 +1,15 @@
 using System.Numerics;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Sdk;
 
 namespace FeverBoard.Platform.Replays;
 
 /// <summary>
 /// Records a run as it is played: stands between the engine and the real pointer source (a window, a script, an
 /// autopilot), writing down the pointer events a <see cref="ScriptedPointer"/> needs to give the engine the very
-/// same samples, and the real duration of every frame. Install it before the first frame; take the recording with
+/// same samples, the real duration of every frame, and the screen's new sizes and the game's hiding and showing
+/// (a minimised window) by the frame they came before. Install it before the first frame; take the recording with
 /// <see cref="ToRecording"/> at any time.
 /// </summary>
 public sealed class RunRecorder : IPointerSource, IFrameTicker
@@ -17,6 +19,9 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
     // Room for a long session up front, so a run of ordinary length never grows them inside a frame.
     private readonly List<PointerAction> _actions = new(16384);
     private readonly List<FrameRun> _frames = new(65536);
+    private readonly List<RunEvent> _events = new(256);
+    private int _lastWidth;
+    private int _lastHeight;
     private bool _held;
     private bool _down;
     private bool _up;
@@ -40,6 +45,11 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         ScreenHeight = engine.Screen.Height;
         engine.Input.Source = this;
         engine.AddTicker(this);
+        if (engine.Social is LocalSocialSdk social)
+        {
+            // Raised between frames, so it counts for the frame about to run.
+            social.HideRaised += shown => _events.Add(new RunEvent(_engine.Time.FrameCount + 1, shown ? RunEventKind.Shown : RunEventKind.Hidden));
+        }
     }
 
     public int Seed { get; }
@@ -60,11 +70,18 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
 
     public PointerSample Poll(long frame)
     {
-        if (_frames.Count == 0)
+        Screen screen = _engine.Screen;
+        if (_frames.Count == 0 && frame <= 1)
         {
             // The host sets the screen just before the first frame.
-            ScreenWidth = _engine.Screen.Width;
-            ScreenHeight = _engine.Screen.Height;
+            ScreenWidth = _lastWidth = screen.Width;
+            ScreenHeight = _lastHeight = screen.Height;
+        }
+        else if (screen.Width != _lastWidth || screen.Height != _lastHeight)
+        {
+            _lastWidth = screen.Width;
+            _lastHeight = screen.Height;
+            _events.Add(new RunEvent(frame, RunEventKind.Screen, screen.Width, screen.Height));
         }
         PointerSample s = _inner?.Poll(frame) ?? new PointerSample(false, false, false, _position);
         _down = _up = false;
@@ -100,6 +117,7 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         StoredRecords = StoredRecords,
         Frames = [.. _frames],
         Pointer = [.. _actions],
+        Events = [.. _events],
     };
 
     // The actions are chosen against what a scripted pointer makes of them (it keeps the last state between actions),

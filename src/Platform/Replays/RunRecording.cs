@@ -9,7 +9,8 @@ namespace FeverBoard.Platform.Replays;
 /// <summary>
 /// Everything a run depends on besides the program: the seed, the content it ran against (a
 /// <see cref="Scenes.Files.ContentIdentity"/> hash), the start scene, the screen size, the stored records it started
-/// from, the real duration of every frame, and every pointer event by frame in the pointer-script form. Played
+/// from, the real duration of every frame, what reached it from outside (new screen sizes, the game hidden and
+/// shown), and every pointer event by frame in the pointer-script form. Played
 /// back with the same content, it gives the same run frame for frame.
 /// </summary>
 public sealed class RunRecording
@@ -44,6 +45,9 @@ public sealed class RunRecording
     /// <summary>The pointer events by frame.</summary>
     public IReadOnlyList<PointerAction> Pointer { get; init; } = [];
 
+    /// <summary>What else reached the run from outside, by frame: new screen sizes, the game hidden and shown.</summary>
+    public IReadOnlyList<RunEvent> Events { get; init; } = [];
+
     /// <summary>The number of frames recorded.</summary>
     public long FrameCount => Frames.Sum(r => (long)r.Count);
 
@@ -76,6 +80,15 @@ public sealed class RunRecording
         for (int i = 0; i < Frames.Count; i++)
         {
             sb.Append(i == 0 ? "" : ", ").Append(inv, $"[{Frames[i].Seconds.ToString("R", inv)}, {Frames[i].Count}]");
+        }
+        sb.Append("],\n");
+        sb.Append("  \"events\": [");
+        for (int i = 0; i < Events.Count; i++)
+        {
+            RunEvent e = Events[i];
+            sb.Append(i == 0 ? "" : ", ").Append(e.Kind == RunEventKind.Screen
+                ? string.Create(inv, $"{{ \"frame\": {e.Frame}, \"screen\": [{e.Width}, {e.Height}] }}")
+                : string.Create(inv, $"{{ \"frame\": {e.Frame}, \"game\": \"{(e.Kind == RunEventKind.Shown ? "shown" : "hidden")}\" }}"));
         }
         sb.Append("],\n");
         sb.Append("  \"pointer\": ").Append(PointerScriptFile.ToJson(Pointer, indent: "  ")).Append('\n');
@@ -153,6 +166,7 @@ public sealed class RunRecording
                 ScreenHeight = h,
                 StoredRecords = records,
                 Frames = ReadFrames(Member(root, "frames", JsonValueKind.Array, sourceName), sourceName),
+                Events = root.TryGetProperty("events", out JsonElement events) ? ReadEvents(events, sourceName) : [],
                 Pointer = PointerScriptFile.Parse(Member(root, "pointer", JsonValueKind.Array, sourceName).GetRawText(), $"{sourceName} (its pointer events)").Actions,
             };
         }
@@ -172,6 +186,37 @@ public sealed class RunRecording
             runs.Add(new FrameRun(seconds, count));
         }
         return runs;
+    }
+
+    private static List<RunEvent> ReadEvents(JsonElement events, string sourceName)
+    {
+        const string shape = "every entry of \"events\" must be {\"frame\": N, \"screen\": [width, height]} or {\"frame\": N, \"game\": \"hidden\" or \"shown\"}";
+        if (events.ValueKind != JsonValueKind.Array)
+        {
+            throw Bad(sourceName, shape);
+        }
+        var list = new List<RunEvent>();
+        foreach (JsonElement e in events.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("frame", out JsonElement f) || !f.TryGetInt64(out long frame) || frame < 1)
+            {
+                throw Bad(sourceName, shape);
+            }
+            if (e.TryGetProperty("screen", out JsonElement size) && size.ValueKind == JsonValueKind.Array && size.GetArrayLength() == 2
+                && size[0].TryGetInt32(out int w) && size[1].TryGetInt32(out int h) && w > 0 && h > 0)
+            {
+                list.Add(new RunEvent(frame, RunEventKind.Screen, w, h));
+            }
+            else if (e.TryGetProperty("game", out JsonElement game) && game.ValueKind == JsonValueKind.String && game.GetString() is "hidden" or "shown")
+            {
+                list.Add(new RunEvent(frame, game.GetString() == "shown" ? RunEventKind.Shown : RunEventKind.Hidden));
+            }
+            else
+            {
+                throw Bad(sourceName, shape);
+            }
+        }
+        return list;
     }
 
     private static JsonElement Member(JsonElement root, string name, JsonValueKind kind, string sourceName) =>

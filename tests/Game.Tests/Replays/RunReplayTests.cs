@@ -34,7 +34,7 @@ public sealed class RunReplayTests
     }
 
     // Uneven frames (a window's clock) as well as even ones: a replay that stepped 1/60 s instead of the recorded
-    // seconds would drift off the course.
+    // seconds would drift off the course; so would one that missed the pause of a minimised window or a resize.
     private static float DeltaOf(int frame) => frame % 7 == 3 ? 1f / 45f : 1f / 60f;
 
     private static (Trace Trace, string Recording) Record()
@@ -48,6 +48,19 @@ public sealed class RunReplayTests
         var pilot = new StageAutopilot(flow.Engine, pointer, 40, "Gate2", "Gate3");
         Trace trace = Run(flow, MaxFrames, i =>
         {
+            // What a window adds besides the pointer: the game hidden for a while (minimised), and a resize.
+            if (i == 500)
+            {
+                flow.Host.RaiseHide(shown: false);
+            }
+            else if (i == 560)
+            {
+                flow.Host.RaiseHide(shown: true);
+            }
+            else if (i == 700)
+            {
+                (flow.Engine.Screen.Width, flow.Engine.Screen.Height) = (720, 1560);
+            }
             if (flow.Engine.ActiveScene.BuildIndex != 0)
             {
                 pilot.BeforeFrame();
@@ -61,12 +74,10 @@ public sealed class RunReplayTests
     {
         using var flow = new FlowHost();
         flow.AttachShippedContent();
-        flow.Engine.Screen.Width = recording.ScreenWidth;
-        flow.Engine.Screen.Height = recording.ScreenHeight;
         flow.Host.UsePointer(recording.NewPointer());
+        var playback = new RunPlayback(flow.Engine, recording);
         flow.Engine.LoadSceneNow(0);
-        float[] deltas = [.. recording.Deltas()];
-        return Run(flow, deltas.Length, i => deltas[i], stopAfterWin: false);
+        return Run(flow, (int)playback.FrameCount, _ => playback.BeforeFrame(1f / 60f), stopAfterWin: false);
     }
 
     private static Trace Run(FlowHost flow, int frames, Func<int, float> beforeFrame, bool stopAfterWin)
@@ -100,6 +111,7 @@ public sealed class RunReplayTests
         Trace replayed = Replay(recording);
 
         Assert.Equal(recorded.Fever.Count, recording.FrameCount);
+        Assert.Equal([RunEventKind.Hidden, RunEventKind.Shown, RunEventKind.Screen], recording.Events.Select(e => e.Kind));
         Assert.Equal(recorded.Fever, replayed.Fever);
         Assert.Equal(recorded.States, replayed.States);
         Assert.Equal(recorded.Hashes, replayed.Hashes);

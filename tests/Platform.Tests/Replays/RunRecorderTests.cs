@@ -57,21 +57,26 @@ public sealed class RunRecorderTests
     }
 
     [Fact]
-    public void Frame_times_seed_scene_screen_and_records_survive_the_text()
+    public void Frame_times_seed_scene_screen_its_changes_and_records_survive_the_text()
     {
         using var host = new HeadlessHost();
         host.Engine.Screen.Width = 720;
         host.Engine.Screen.Height = 1560;
         var recorder = new RunRecorder(host.Engine, -42, "abc", "test", new Dictionary<string, string> { ["GameData.Status"] = """{"m_LevelIndex":2}""" });
         float[] deltas = [1f / 60f, 1f / 60f, 0.0213f, 1f / 60f, 0.3f];
-        foreach (float dt in deltas)
+        for (int i = 0; i < deltas.Length; i++)
         {
-            host.Frame(dt);
+            if (i == 3)
+            {
+                (host.Engine.Screen.Width, host.Engine.Screen.Height) = (1080, 2340);
+            }
+            host.Frame(deltas[i]);
         }
 
         RunRecording read = RunRecording.Parse(recorder.ToRecording().ToJson());
 
         Assert.Equal(deltas, read.Deltas());
+        Assert.Equal([new RunEvent(4, RunEventKind.Screen, 1080, 2340)], read.Events);
         Assert.Equal(4, read.Frames.Count);
         Assert.Equal((-42, "abc", "test", 720, 1560), (read.Seed, read.Content, read.Scene, read.ScreenWidth, read.ScreenHeight));
         Assert.Equal("""{"m_LevelIndex":2}""", read.StoredRecords["GameData.Status"]);
@@ -85,6 +90,7 @@ public sealed class RunRecorderTests
     [InlineData("""{"replay": 1, "seed": 1, "screen": [540, 1170], "frames": [], "pointer": []}""", "\"content\"")]
     [InlineData("""{"replay": 1, "seed": 1, "content": "x", "screen": [540, 1170], "frames": [], "pointer": [{"frame": 1}]}""", "\"action\" is missing")]
     [InlineData("{", "not valid JSON")]
+    [InlineData("""{"replay": 1, "seed": 1, "content": "x", "screen": [540, 1170], "frames": [], "events": [{"frame": 3, "game": "gone"}], "pointer": []}""", "\"events\"")]
     public void A_file_that_is_not_a_usable_recording_is_refused_naming_what_is_wrong(string text, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => RunRecording.Parse(text, "run.json"));
