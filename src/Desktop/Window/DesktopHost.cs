@@ -38,6 +38,10 @@ internal sealed class DesktopHost : IDisposable
     private readonly Func<string?>? _bannerText;
     private readonly ErrorBanner _banner;
 
+    // A pointer script names its actions by frame, so a replay steps the game by a fixed sixtieth of a second: the
+    // same frame then finds the rider at the same place however fast the window draws, and a run replays alike.
+    private readonly bool _replaying;
+
     private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, Func<float, float>? clock, Func<string?>? banner)
     {
         _clock = clock;
@@ -51,6 +55,7 @@ internal sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(engine.Log, _fonts, content);
         _banner = new ErrorBanner(_fonts);
         engine.Input.Source = script ?? _live;
+        _replaying = script is not null;
         engine.Render = Render;
     }
 
@@ -138,9 +143,10 @@ internal sealed class DesktopHost : IDisposable
             _minimize.Update(Raylib.IsWindowMinimized(), _engine.Social);
 
             long start = Stopwatch.GetTimestamp();
-            float dt = _engine.Time.FrameCount == 0 ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
+            float dt = _engine.Time.FrameCount == 0 || _replaying ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
             if (_clock is not null)
             {
+                // A recorded run steps by the seconds its frames took.
                 dt = _clock(dt);
             }
             interval = start - last;

@@ -52,7 +52,7 @@ public sealed class CBoardTrick
         }
         TweenEngine tweens = board.SceneObject.Engine.Tweens;
         tweens.Sequence()
-            
+
             .SetUpdate(true)
             .Append(board.TweenLocalMoveY(-m_Depth, g_TrickSeconds).SetEase(Ease.Linear))
             .Join(board.TweenRotate(g_TrickTurn, g_TrickSeconds, RotateMode.Beyond360).SetEase(Ease.Linear))

@@ -12,9 +12,9 @@ public sealed class FinishAndWinStateTests
     private const float Dt = 1f / 60f;
 
     /// <summary>A course ridden to z 40, then the win onto box <paramref name="index"/>; returns the course in the win's first frame.</summary>
-    private static AirCourse WinOnto(int index, Action<AirCourse>? configure = null)
+    private static RideCourse WinOnto(int index, Action<RideCourse>? configure = null)
     {
-        var course = new AirCourse();
+        var course = new RideCourse().Boxes(11);
         configure?.Invoke(course);
         course.Build().Start();
         course.RunUntil(() => course.Player.Transform.Position.Z > 40f, 400);
@@ -46,7 +46,7 @@ public sealed class FinishAndWinStateTests
     [Fact]
     public void TheFinishGateGluesTheRiderToTheSplineFadesTheGameplayPanelAndTheWinLetsGo()
     {
-        using AirCourse course = new AirCourse().Gate(EPostColor.ePinkPost, 20f, EMovableState.eFinish).Build().Start();
+        using RideCourse course = new RideCourse().Gate(EPostColor.ePinkPost, 20f, next: EMovableState.eFinish).Build().Start();
         course.Ui.GamePlayGroup.Alpha = 1f;
         Assert.True(course.Record.m_UpdateUI);
         course.RideInto(EMovableState.eFinish);
@@ -73,9 +73,9 @@ public sealed class FinishAndWinStateTests
     [MemberData(nameof(Performances))]
     public void TheWinPerformanceFliesOntoTheEarnedBoxWithItsSpinsAndCallbacksOnTime(int a, float d, int n, float height, float callbackA, float callbackB, float rate)
     {
-        using AirCourse course = WinOnto(a);
+        using RideCourse course = WinOnto(a);
         var state = Assert.IsType<CWinStatePlayer>(course.StateObject);
-        Vector3 box = course.Row.AllScoringBox[a].Transform.Position;
+        Vector3 box = course.Row!.AllScoringBox[a].Transform.Position;
         Assert.Equal(rate, state.m_DeltaTimeResetTime, 4);
         Assert.Equal(d / 2f, state.m_ResetTim, 4);
         // The win camera is on in the first frame, long before the landing.
@@ -127,7 +127,7 @@ public sealed class FinishAndWinStateTests
     [Fact]
     public void TheSuccessViewOpensFourSecondsAfterTheRiderCheersAndTheRiderStaysOnTheBox()
     {
-        using AirCourse course = WinOnto(9);
+        using RideCourse course = WinOnto(9);
         float t = Dt;
         float? cheer = null;
         while (!course.Ui.ResultAnimator.Enabled && t < 20f)
@@ -143,7 +143,7 @@ public sealed class FinishAndWinStateTests
         Assert.InRange(t, (0.95f * 5.4f) + 4f - Dt, (0.95f * 5.4f) + 4f + (2f * Dt));
         Assert.InRange(t - cheer!.Value, 4f - Dt, 4f + (2f * Dt));
         Assert.True(course.Ui.ResultAnimator.GetBool("success"));
-        Vector3 box = course.Row.AllScoringBox[9].Transform.Position;
+        Vector3 box = course.Row!.AllScoringBox[9].Transform.Position;
         Assert.Equal(box.Z, course.Player.Transform.Position.Z, 2);
         Assert.InRange(course.Player.Transform.Position.Y, box.Y - 0.1f, box.Y + 0.1f);
         Assert.Equal(EMovableState.eWin, course.State);
@@ -156,10 +156,10 @@ public sealed class FinishAndWinStateTests
     [InlineData(10, 40)]
     public void AnIndexOutsideTheRowLandsOnTheNearestBox(int landed, int index)
     {
-        using AirCourse course = WinOnto(index);
+        using RideCourse course = WinOnto(index);
         course.Host.Run(400);
 
-        Vector3 box = course.Row.AllScoringBox[landed].Transform.Position;
+        Vector3 box = course.Row!.AllScoringBox[landed].Transform.Position;
         Assert.Equal(box.Z, course.Player.Transform.Position.Z, 2);
         Assert.Equal(CWinStatePlayer.FlightTime(landed) / 2f, ((CWinStatePlayer)course.StateObject!).m_ResetTim, 4);
     }
@@ -167,7 +167,7 @@ public sealed class FinishAndWinStateTests
     [Fact]
     public void WithNoBoxesTheRiderJumpsInPlaceAndTheFinishStillFollows()
     {
-        using AirCourse course = WinOnto(0, c => c.Boxes(0));
+        using RideCourse course = WinOnto(0, c => c.Boxes(0));
         Vector3 takeOff = course.Player.Transform.Position;
         Assert.True(course.WinCamera.ActiveSelf);
         float top = 0f;
@@ -189,7 +189,7 @@ public sealed class FinishAndWinStateTests
     [Fact]
     public void TheRiderRightsItselfInTheAirKeepingItsHeadingAndTheTrickBoardSettlesOnTheAnkleBoard()
     {
-        using AirCourse course = WinOnto(5, c => { });
+        using RideCourse course = WinOnto(5, c => { });
         // Tilted forward and turned aside, as a slide down a curved spline could leave it.
         Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         course.Player.Transform.Rotation = heading * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);

@@ -19,9 +19,9 @@ public sealed class JumpStateTests
     }
 
     /// <summary>A course whose first gate (pink, at z 20) starts the jump <paramref name="next"/> in <paramref name="style"/>.</summary>
-    private static AirCourse RideIntoFirstGate(EMovableState next, EStyle style = EStyle.eNormal, Action<AirCourse>? gates = null)
+    private static RideCourse RideIntoFirstGate(EMovableState next, EStyle style = EStyle.eNormal, Action<RideCourse>? gates = null)
     {
-        var course = new AirCourse().Gate(EPostColor.ePinkPost, 20f, next, style);
+        var course = new RideCourse().Gate(EPostColor.ePinkPost, 20f, next: next, style: style);
         gates?.Invoke(course);
         course.Build().Start();
         course.RideInto(next);
@@ -31,7 +31,7 @@ public sealed class JumpStateTests
     [Fact]
     public void TheNormalJumpPushesUpSpinsTheRiderOncePlaysTheTrickAndLandsOnTheFloor()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJump);
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump);
         Assert.IsType<CJumpNormalStatePlayer>(course.StateObject);
         Assert.True(course.Body.UseGravity);
         Assert.True(course.TrickBoard.SceneObject.ActiveSelf);
@@ -69,6 +69,22 @@ public sealed class JumpStateTests
         Assert.Equal(course.AnkleBoard.LocalPosition.Y, course.TrickBoard.LocalPosition.Y, 1);
     }
 
+    // The trick runs on real time: in a slowed game the board still drops and turns in half a real second, while
+    // the rider's spin, on game time, has barely begun.
+    [Fact]
+    public void TheBoardTrickKeepsRealTimeWhenTheGameIsSlowed()
+    {
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump);
+        course.Engine.Time.TimeScale = 0.1f;
+        Quaternion spinStart = course.Model.Transform.LocalRotation;
+
+        course.Host.Run(30);
+
+        Assert.Equal(-0.5f, course.TrickBoard.LocalPosition.Y, 2);
+        Assert.True(((CJumpNormalStatePlayer)course.StateObject!).ResetTime);
+        Assert.InRange(MathF.Abs(YawStep(spinStart, course.Model.Transform.LocalRotation)), 0f, 40f);
+    }
+
     // The take-off and anything in the first half second do not end the jump; only the floor counts, and the
     // clock is the previous frame's, so the frame in which the half second passes still does not count.
     [Theory]
@@ -79,7 +95,7 @@ public sealed class JumpStateTests
     [InlineData(40, false, false)]
     public void AContactEndsTheNormalJumpOnlyOnTheFloorAndAfterHalfASecond(int framesInJump, bool floor, bool ends)
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJump);
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump);
         course.Host.Run(framesInJump - 1);
         CMovableStatePototype state = course.StateObject!;
         Assert.Equal(framesInJump, state.m_StateCount);
@@ -94,7 +110,7 @@ public sealed class JumpStateTests
     [Fact]
     public void AFloorContactEarlyInTheNormalJumpIsIgnoredAndTheNextOneLands()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJump);
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump);
         course.Host.Run(18);
         course.Touch(course.Floor);
         course.Host.Run(2);
@@ -110,7 +126,7 @@ public sealed class JumpStateTests
     [Fact]
     public void ASlowGateInTheAirSwapsTheJumpForTheHoverAtOnceRisingToEightAsTimeSlows()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJump, gates: c => c.Gate(EPostColor.ePinkPost, 60f, EMovableState.eJump, EStyle.eSlow));
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump, gates: c => c.Gate(EPostColor.ePinkPost, 60f, next: EMovableState.eJump, style: EStyle.eSlow));
         course.Host.Run(20);
 
         course.Enter(1);
@@ -144,7 +160,7 @@ public sealed class JumpStateTests
     [Fact]
     public void ANormalGateInTheHoverJumpsFromItsHeightAndTheGameStaysAtFullSpeed()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJump, EStyle.eSlow, c => c.Gate(EPostColor.ePinkPost, 60f, EMovableState.eJump, EStyle.eNormal));
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump, EStyle.eSlow, c => c.Gate(EPostColor.ePinkPost, 60f, next: EMovableState.eJump, style: EStyle.eNormal));
         // Early in the hover, while both the rise and the slowing are still running.
         course.Host.Run(12);
         float scale = course.Engine.Time.TimeScale;
@@ -175,7 +191,7 @@ public sealed class JumpStateTests
     [Fact]
     public void AMoveGateEndsTheHoverAndTheRiderFallsBackToTheFloorAtFullSpeed()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJump, EStyle.eSlow, c => c.Gate(EPostColor.ePinkPost, 60f));
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump, EStyle.eSlow, c => c.Gate(EPostColor.ePinkPost, 60f));
         course.Host.Run(200);
 
         course.Enter(1);
@@ -198,7 +214,7 @@ public sealed class JumpStateTests
     [InlineData(EMovableState.eJumpDown, EStyle.eNormal, typeof(CHitStatePlayer))]
     public void AWrongGateInTheAirGivesTheHitItsStateChose(EMovableState next, EStyle style, Type hit)
     {
-        using AirCourse course = RideIntoFirstGate(next, style, c => c.Gate(EPostColor.eBluePost, 40f).Gate(EPostColor.ePinkPost, 60f));
+        using RideCourse course = RideIntoFirstGate(next, style, c => c.Gate(EPostColor.eBluePost, 40f).Gate(EPostColor.ePinkPost, 60f));
         course.Host.Run(3);
 
         course.Enter(1);
@@ -212,10 +228,10 @@ public sealed class JumpStateTests
     [Fact]
     public void TheGlideReachesTheNextGatesHeightInATenthOfASecondAndFollowsEveryGateOfTheRun()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJump, EStyle.eGroupPost, c => c
-            .Gate(EPostColor.ePinkPost, 40f, EMovableState.eJump, EStyle.eGroupPost, y: 4f)
-            .Gate(EPostColor.ePinkPost, 60f, EMovableState.eJump, EStyle.eGroupPost, y: 2.5f)
-            .Gate(EPostColor.ePinkPost, 80f, EMovableState.eMove, y: 6f)
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump, EStyle.eGroupPost, c => c
+            .Gate(EPostColor.ePinkPost, 40f, next: EMovableState.eJump, style: EStyle.eGroupPost, y: 4f)
+            .Gate(EPostColor.ePinkPost, 60f, next: EMovableState.eJump, style: EStyle.eGroupPost, y: 2.5f)
+            .Gate(EPostColor.ePinkPost, 80f, next: EMovableState.eMove, y: 6f)
             .Gate(EPostColor.ePinkPost, 100f));
         Assert.IsType<CJumpGroupPostStatePlayer>(course.StateObject);
         Assert.False(course.Body.UseGravity);
@@ -249,7 +265,7 @@ public sealed class JumpStateTests
     [Fact]
     public void AGlideFromTheLastGateHoldsItsHeightWithOneWarning()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJump, EStyle.eGroupPost);
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJump, EStyle.eGroupPost);
         float height = course.Player.Transform.Position.Y;
 
         course.Host.Run(120);
@@ -262,7 +278,7 @@ public sealed class JumpStateTests
     [Fact]
     public void TheJumpDownHopsWithAFixedPushAndEndsAtAnyFloorContact()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJumpDown);
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJumpDown);
         Assert.IsType<CJumpDownStatePlayer>(course.StateObject);
         Assert.False(course.Record.m_isupdateAnimation);
         course.Host.Frame();
@@ -283,7 +299,7 @@ public sealed class JumpStateTests
     [Fact]
     public void TheSecondJumpDownOfALevelEasesItsTrickBoardFromTheFirstFrame()
     {
-        using AirCourse course = RideIntoFirstGate(EMovableState.eJumpDown, gates: c => c.Gate(EPostColor.ePinkPost, 60f, EMovableState.eJumpDown));
+        using RideCourse course = RideIntoFirstGate(EMovableState.eJumpDown, gates: c => c.Gate(EPostColor.ePinkPost, 60f, next: EMovableState.eJumpDown));
         float[] follow = new float[2];
         for (int jump = 0; jump < 2; jump++)
         {

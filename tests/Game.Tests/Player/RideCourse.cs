@@ -19,7 +19,9 @@ namespace FeverBoard.Game.Tests.Player;
 /// <summary>
 /// A small straight course built by code on a 1080 x 2340 view: a game manager with the HUD and the screens, the
 /// level colours yellow (top), pink (middle) and blue (bottom), a floor on the floor layer, a spline along +Z, the
-/// rider on it, and gates added on request before the start. Frames are 1/60 s; the first frame run is frame 1.
+/// rider on it with an ankle board and a trick board side by side under its model, gates added on request before
+/// the start (with next data, at any height), an inactive win camera and spectators' group, and on request a row
+/// of scoring boxes. Frames are 1/60 s; the first frame run is frame 1.
 /// </summary>
 internal sealed class RideCourse : IDisposable
 {
@@ -27,7 +29,11 @@ internal sealed class RideCourse : IDisposable
 
     public const float CourseLength = 400f;
 
-    private readonly List<(EPostColor Colour, float Z, int TouchMax, string? Group, EMoveStyle NextMove)> _gates = [];
+    /// <summary>Where the scoring row's object stands; its boxes follow 5 units on, one every 10.</summary>
+    public static readonly Vector3 RowOrigin = new(0f, 0.5f, 420f);
+
+    private readonly List<GatePlan> _gates = [];
+    private int _boxes;
 
     /// <summary>The scene data's colour of each post colour: yellow, pink, blue, green, orange.</summary>
     public static readonly Color[] PostColours =
@@ -84,14 +90,48 @@ internal sealed class RideCourse : IDisposable
 
     public Collider Floor { get; private set; } = null!;
 
+    /// <summary>Something solid that is not floor, for the landing rules.</summary>
+    public Collider Wall { get; private set; } = null!;
+
+    public Transform AnkleBoard { get; private set; } = null!;
+
+    public Transform TrickBoard { get; private set; } = null!;
+
+    /// <summary>The scoring row; none unless <see cref="Boxes"/> asked for boxes.</summary>
+    public CAllScoringBox? Row { get; private set; }
+
+    public SceneObject Audience { get; private set; } = null!;
+
+    public SceneObject WinCamera { get; private set; } = null!;
+
+    public CMovableStatePototype? StateObject => Player.CurStateObject;
+
     public long Frame => Engine.Time.FrameCount;
 
     public EMovableState State => Player.CurState;
 
-    /// <summary>A gate to be built with the course; its two colliders sit 0.2 apart along the course.</summary>
-    public RideCourse Gate(EPostColor colour, float z, int touchMax = -1, string? group = null, EMoveStyle nextMove = EMoveStyle.eNormal)
+    /// <summary>
+    /// A gate to be built with the course, standing at height <paramref name="y"/>, whose match asks for
+    /// <paramref name="next"/> in <paramref name="style"/>; its two colliders sit 0.2 apart along the course.
+    /// </summary>
+    public RideCourse Gate(
+        EPostColor colour,
+        float z,
+        int touchMax = -1,
+        string? group = null,
+        EMoveStyle nextMove = EMoveStyle.eNormal,
+        EMovableState next = EMovableState.eMove,
+        EStyle style = EStyle.eNormal,
+        float y = 0f)
     {
-        _gates.Add((colour, z, touchMax, group, nextMove));
+        _gates.Add(new GatePlan(colour, z, touchMax, group, nextMove, next, style, y));
+        return this;
+    }
+
+    /// <summary>A row of <paramref name="count"/> scoring boxes at <see cref="RowOrigin"/>, each 2 high with its origin on its top.</summary>
+    public RideCourse Boxes(int count)
+    {
+        _boxes = count;
         return this;
     }
 
@@ -103,7 +143,13 @@ internal sealed class RideCourse : IDisposable
             var sceneData = data.AddComponent<CGGameSceneData>();
             LightTemplate = Engine.CreateObject("GoodFxLight template");
             LightTemplate.Transform.Position = new Vector3(0f, -50f, 0f);
-            sceneData.m_AllFX = [LightTemplate];
+            sceneData.m_AllFX = [LightTemplate, Engine.CreateTemplateObject("Good1"), Engine.CreateTemplateObject("Fail1"), Engine.CreateTemplateObject("Cheer")];
+            SceneObject boxTemplate = Engine.CreateTemplateObject("Box");
+            boxTemplate.AddComponent<CScoringBox>();
+            var boxCollider = boxTemplate.AddComponent<BoxCollider>();
+            boxCollider.Center = new Vector3(0f, -1f, 0f);
+            boxCollider.Size = new Vector3(4f, 2f, 4f);
+            sceneData.m_AllOtherObj = [boxTemplate];
             sceneData.m_AllPostColor = [PostColours[0], PostColours[1], PostColours[2], PostColours[3], PostColours[4]];
 
             SceneObject root = Engine.CreateObject("Game");
@@ -114,6 +160,10 @@ internal sealed class RideCourse : IDisposable
             SceneObject camera = Engine.CreateObject("Main Camera", root.Transform);
             camera.Tag = Camera.MainCameraTag;
             camera.AddComponent<Camera>();
+            WinCamera = Engine.CreateObject("WinCamera", root.Transform);
+            WinCamera.AddComponent<Camera>();
+            WinCamera.SetActive(false);
+            Manager.m_WinCamera = WinCamera;
 
             SceneObject floor = Engine.CreateObject("Floor", root.Transform);
             floor.Tag = TagFloor;
@@ -122,6 +172,9 @@ internal sealed class RideCourse : IDisposable
             var floorBox = floor.AddComponent<BoxCollider>();
             floorBox.Size = new Vector3(40f, 1f, CourseLength + 40f);
             Floor = floorBox;
+            SceneObject wall = Engine.CreateObject("Wall", root.Transform);
+            wall.Transform.Position = new Vector3(0f, 50f, -30f);
+            Wall = wall.AddComponent<BoxCollider>();
 
             SceneObject path = Engine.CreateObject("Path", root.Transform);
             var spline = path.AddComponent<Spline>();
@@ -134,10 +187,20 @@ internal sealed class RideCourse : IDisposable
             EndFollower.StartPosition = 0.5;
             Manager.m_EndLastSplineFollower = EndFollower;
 
-            foreach (var g in _gates)
+            foreach (GatePlan g in _gates)
             {
-                Gates.Add(MakeGate(root.Transform, g.Colour, g.Z, g.TouchMax, g.Group, g.NextMove));
+                Gates.Add(MakeGate(root.Transform, g));
             }
+            if (_boxes > 0)
+            {
+                SceneObject rowObject = Engine.CreateObject("Row", root.Transform);
+                rowObject.Transform.Position = RowOrigin;
+                Row = rowObject.AddComponent<CAllScoringBox>();
+                Row.m_AllDataInitScoringBox = [.. Enumerable.Range(0, _boxes).Select(_ => new CDataInitScoringBox())];
+            }
+            Audience = Engine.CreateObject("Audience", root.Transform);
+            Audience.SetActive(false);
+            Manager.m_AllAudience = Audience.Transform;
 
             SceneObject rider = Engine.CreateObject("Player", root.Transform);
             rider.Layer = (int)ELayerIndex.ePlayer;
@@ -157,6 +220,11 @@ internal sealed class RideCourse : IDisposable
             animated.AddComponent<Animator>();
             AnimatorCtl = animated.AddComponent<CAnimatorStateCtl>();
             AnimatorCtl.m_AllRunAnima = [new() { m_flagName = "Run" }, new() { m_flagName = "Rail" }];
+            AnimatorCtl.m_AllWinAnima = [new() { m_flagName = "Win" }];
+            AnkleBoard = Engine.CreateObject("AnkleBoard", Model.Transform).Transform;
+            AnkleBoard.LocalPosition = new Vector3(0.1f, 0.1f, 0f);
+            TrickBoard = Engine.CreateObject("TrickBoard", Model.Transform).Transform;
+            TrickBoard.SceneObject.SetActive(false);
             SceneObject shirt = Engine.CreateObject("Shirt", Model.Transform);
             Shirt = shirt.AddComponent<MeshRenderer>();
             shirt.AddComponent<CRiderColourTint>();
@@ -171,12 +239,17 @@ internal sealed class RideCourse : IDisposable
             Player = rider.AddComponent<CPlayer>();
             Player.m_AllObj = Model;
             Player.m_LevelFx = levels;
+            Player.m_AnkleLSkateboard = AnkleBoard;
+            Player.m_BuffAnkleLSkateboard = TrickBoard;
         }
         return this;
     }
 
-    private CDoorPost MakeGate(Transform root, EPostColor colour, float z, int touchMax, string? group, EMoveStyle nextMove)
+    private readonly record struct GatePlan(EPostColor Colour, float Z, int TouchMax, string? Group, EMoveStyle NextMove, EMovableState Next, EStyle Style, float Y);
+
+    private CDoorPost MakeGate(Transform root, GatePlan plan)
     {
+        (EPostColor colour, float z, int touchMax, string? group, EMoveStyle nextMove, _, _, _) = plan;
         Transform parent = root;
         if (group is not null)
         {
@@ -190,7 +263,7 @@ internal sealed class RideCourse : IDisposable
             parent = existing;
         }
         SceneObject gate = Engine.CreateObject($"Gate {colour} z={z}", parent);
-        gate.Transform.Position = new Vector3(0f, 0f, z);
+        gate.Transform.Position = new Vector3(0f, plan.Y, z);
         var looks = new SceneObject?[(int)EPostColor.eMax];
         for (int c = 0; c < looks.Length; c++)
         {
@@ -214,7 +287,7 @@ internal sealed class RideCourse : IDisposable
         door.m_PostColor = colour;
         door.m_AllPosObj = looks;
         door.m_TouchMaxCount = touchMax;
-        door.m_NextData = new CDataNext { m_NextMoveStyle = nextMove };
+        door.m_NextData = new CDataNext { m_NextMoveStyle = nextMove, m_State = plan.Next, m_Style = plan.Style };
         return door;
     }
 
@@ -240,6 +313,18 @@ internal sealed class RideCourse : IDisposable
         }
         Assert.Fail($"The condition did not hold within {maxFrames} frames (at frame {Frame}, state {State}).");
     }
+
+    /// <summary>Rides until the rider is in <paramref name="state"/>.</summary>
+    public void RideInto(EMovableState state, int maxFrames = 2000) => RunUntil(() => State == state, maxFrames);
+
+    /// <summary>The trigger collider of gate <paramref name="index"/> that shows now, as the physics would report it.</summary>
+    public Collider TriggerOf(int index) => Gates[index].CurObjMesh!.GetComponentInChildren<BoxCollider>()!;
+
+    /// <summary>Hands the rider's current state the entry into gate <paramref name="index"/>, as the physics would.</summary>
+    public void Enter(int index) => Player.CurStateObject!.VolumeEnter(TriggerOf(index));
+
+    /// <summary>Hands the rider's current state a contact with <paramref name="other"/>, as the physics would.</summary>
+    public void Touch(Collider other) => Player.CurStateObject!.ContactEnter(new Contact(other, Player.Transform.Position, Vector3.UnitY));
 
     /// <summary>Presses at frame 3 (after the manager's press subscription) and runs until the rider rides.</summary>
     public RideCourse Start()

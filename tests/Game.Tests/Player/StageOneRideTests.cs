@@ -167,4 +167,26 @@ public sealed class StageOneRideTests : IDisposable
         Vector3 landing = CAllScoringBox.SharedInstanceIn(_flow.Engine)!.AllScoringBox[box].Transform.Position;
         Assert.True(Vector3.Distance(landing, player.Transform.Position) < 0.05f, $"the rider stands at {player.Transform.Position}, box {box} at {landing}");
     }
+
+    [Fact]
+    public void Reloading_the_stage_with_its_group_still_standing_pays_nothing_and_starts_the_rider_afresh()
+    {
+        _flow.AttachShippedContent();
+        var pointer = new ScriptedPointer();
+        _flow.Host.UsePointer(pointer);
+        _flow.BootToFirstGameScene();
+        var pilot = new StageAutopilot(_flow.Engine, pointer, 40);
+        pilot.Run(200);
+        Assert.Equal(22, pilot.Player.FeverScoreVal);
+        CPlayer before = pilot.Player;
+
+        pilot.Manager.OnReset();
+        _flow.Host.Run(3);
+
+        Assert.NotSame(before, pilot.Player);
+        Assert.Equal(0, pilot.Player.FeverScoreVal);
+        Assert.Equal(EMovableState.eWait, pilot.Player.CurState);
+        Assert.Equal(15, pilot.Manager.AllDoorPost.Count);
+        Assert.DoesNotContain(_flow.Lines, l => l.Level == FeverBoard.Platform.Diagnostics.LogLevel.Error);
+    }
 }
