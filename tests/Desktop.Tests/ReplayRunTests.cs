@@ -61,7 +61,8 @@ public sealed class WindowReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // The window's clock is real, so only the recorded frame times can bring a second run to the same picture.
+    // Everything the window hands the game (pointer, frame times, screen) must come back from the file alone: the
+    // replay has no script of its own, and a lost or shifted event shows as another picture.
     [WindowFact]
     public void The_last_run_kept_in_the_data_folder_replays_to_the_same_picture_at_its_last_frame()
     {
