@@ -15,10 +15,11 @@ internal sealed class ErrorBanner(FontLibrary fonts)
     private string? _message;
     private float _wrappedWidth;
     private float _size;
-    private readonly List<string> _lines = [];
+    // Each wrapped line as null-terminated UTF-8, made once per message, so drawing a standing banner allocates nothing.
+    private readonly List<byte[]> _lines = [];
 
     /// <summary>Draws <paramref name="message"/> (null draws nothing) over the top of <paramref name="viewport"/>.</summary>
-    public void Draw(string? message, PixelRect viewport)
+    public unsafe void Draw(string? message, PixelRect viewport)
     {
         if (message is null)
         {
@@ -39,9 +40,12 @@ internal sealed class ErrorBanner(FontLibrary fonts)
         float height = (margin * 2f) + (lineHeight * _lines.Count);
         Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, (int)MathF.Ceiling(height), Back);
         float y = viewport.Y + margin;
-        foreach (string line in _lines)
+        foreach (byte[] line in _lines)
         {
-            Raylib.DrawTextEx(font, line, new Vector2(viewport.X + margin, MathF.Round(y)), size, 0f, Raylib_cs.Color.White);
+            fixed (byte* text = line)
+            {
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(viewport.X + margin, MathF.Round(y)), size, 0f, Raylib_cs.Color.White);
+            }
             y += lineHeight;
         }
     }
@@ -55,7 +59,7 @@ internal sealed class ErrorBanner(FontLibrary fonts)
             string candidate = line.Length == 0 ? word : line + " " + word;
             if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, 0f).X > width)
             {
-                _lines.Add(line);
+                _lines.Add(Encoded(line));
                 line = word;
             }
             else
@@ -65,7 +69,9 @@ internal sealed class ErrorBanner(FontLibrary fonts)
         }
         if (line.Length > 0)
         {
-            _lines.Add(line);
+            _lines.Add(Encoded(line));
         }
     }
+
+    private static byte[] Encoded(string line) => [.. System.Text.Encoding.UTF8.GetBytes(line), 0];
 }
