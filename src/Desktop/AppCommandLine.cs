@@ -47,6 +47,10 @@ internal static class AppCommandLine
                 problems.Add(Describe(e));
             }
         }
+        if (problems.Count == 0 && parsed.CommandResult.Command == o.Validate)
+        {
+            return ValidateCommand.Run(parsed.GetValue(o.ValidateContent) ?? AppOptions.DefaultContentDirectory, output, error);
+        }
         if (problems.Count == 0)
         {
             AppOptions? options = Read(parsed, o, args, problems);
@@ -105,6 +109,15 @@ internal static class AppCommandLine
                     break;
             }
         }
+        float? autoplay = null;
+        if (parsed.GetResult(o.Autoplay) is { } autoplayResult)
+        {
+            autoplay = AutoplaySkill.Read(autoplayResult.Tokens.Count == 0 ? null : autoplayResult.Tokens[0].Value, problems);
+            if (parsed.GetValue(o.InputScript) is not null)
+            {
+                problems.Add("--autoplay and --input-script both drive the pointer: give one of them.");
+            }
+        }
         if (problems.Count > 0)
         {
             return null;
@@ -134,7 +147,7 @@ internal static class AppCommandLine
         {
             // The file holds the run's own seed, start scene and pointer; a second source of any of them would
             // play another run than the one recorded.
-            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--record", parsed.GetValue(o.Record) is not null) })
+            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--autoplay", autoplay is not null), ("--record", parsed.GetValue(o.Record) is not null) })
             {
                 if (given)
                 {
@@ -160,6 +173,7 @@ internal static class AppCommandLine
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            Autoplay = autoplay,
             RecordPath = parsed.GetValue(o.Record),
             ReplayPath = replay,
             Watch = parsed.GetValue(o.Watch),
@@ -185,6 +199,7 @@ internal static class AppCommandLine
                 "--content" or "--data-dir" => "a folder",
                 "--screenshot" => "the path of a .png file",
                 "--input-script" => "the path of a pointer script",
+                "--autoplay" => AutoplaySkill.Takes,
                 "--record" => "the path of the recording to write",
                 "--replay" => "the path of a recording",
                 _ => option.HelpName ?? "a value",
@@ -250,18 +265,32 @@ internal static class AppCommandLine
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly; refused when the content differs from the recording's.", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
+        public readonly Option<string?> Autoplay = new("--autoplay")
+        {
+            Description = $"Let the autopilot play through the pointer, level after level, at SKILL ({AutoplaySkill.Takes}).",
+            HelpName = "SKILL",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+
+        public readonly Option<string?> ValidateContent = new("--content") { Description = "The content folder to check (default: 'content' beside the executable).", HelpName = "DIR" };
+
         public Definitions()
         {
+            Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Record, Replay, Watch,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Record, Replay, Watch, Autoplay, Validate,
             };
+            // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
+            Root.SetAction(static _ => ExitCodes.Ok);
             Help = Root.Options.OfType<HelpOption>().Single();
             Version = Root.Options.OfType<VersionOption>().Single();
             Help.Action = new HelpWithNotes((HelpAction)Help.Action!);
         }
 
         public RootCommand Root { get; }
+
+        public Command Validate { get; }
 
         public HelpOption Help { get; }
 

@@ -20,6 +20,9 @@ internal sealed record AppOptions(
     /// <summary>A pointer script (JSON actions by frame) that replaces the mouse, in the window or headless.</summary>
     public string? InputScript { get; init; }
 
+    /// <summary>The autopilot's skill from 0 to 1 when it plays instead of the pointer; null for the player.</summary>
+    public float? Autoplay { get; init; }
+
     /// <summary>The window's width in pixels, or null for the default.</summary>
     public int? WindowWidth { get; init; }
 

@@ -32,7 +32,11 @@ internal static class HeadlessRun
                 {
                     return GameStartup.Refuse(host.Engine.Log, replayProblem);
                 }
-                if (options.InputScript is { } path)
+                if (Autoplay.Pilot(host.Engine, options) is { } pilot)
+                {
+                    host.Engine.Input.Source = pilot;
+                }
+                else if (options.InputScript is { } path)
                 {
                     if (!PointerScripts.TryLoad(path, out var pointer, out string? problem))
                     {

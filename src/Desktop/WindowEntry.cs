@@ -42,8 +42,8 @@ internal static class WindowEntry
                 {
                     return GameStartup.Refuse(engine.Log, replayProblem);
                 }
-                IPointerSource? script = null;
-                if (options.InputScript is { } scriptPath)
+                IPointerSource? script = Autoplay.Pilot(engine, options);
+                if (script is null && options.InputScript is { } scriptPath)
                 {
                     if (!PointerScripts.TryLoad(scriptPath, out ScriptedPointer? loaded, out string? problem))
                     {

@@ -56,13 +56,13 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     {
         var pointer = new ScriptedPointer();
         _flow.Host.UsePointer(pointer);
-        var pilot = new StageAutopilot(_flow.Engine, pointer, _flow.Engine.Time.FrameCount + 40, "Gate3");
+        var pilot = new StageAutopilot(_flow.Engine, pointer, _flow.Engine.Time.FrameCount + 40, "Gate03");
         CPlayer player = pilot.Player;
         CGameManager manager = pilot.Manager;
         List<CDoorPost> gates = manager.AllDoorPost;
         var spectators = new List<CAudience>();
         manager.AllAudience!.SceneObject.GetComponentsInChildren(spectators, includeInactive: true);
-        CCourseEndEvent end = player.GetComponent<CCourseEndEvent>()!;
+        CCourseEndEvent end = _flow.Engine.FindObjectOfType<CCourseEndEvent>()!;
         Animator result = manager.MyResultUI!._animator!;
         var allocating = new List<string>();
         int steady = 0;

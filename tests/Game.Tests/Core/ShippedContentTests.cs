@@ -69,7 +69,7 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheBootAdvancingFromTheLastOfThreeLevelsWritesBothRecordsAtLevelZero()
+    public void AfterTheBootAdvancingFromTheLastLevelWritesBothRecordsAtLevelZero()
     {
         E.Preferences!.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""");
         E.LoadSceneNow(0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
@@ -13,7 +14,7 @@ using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Game.Tests.Player;
 
-/// <summary>Stage 1 as shipped, booted headless and ridden through the scripted pointer to the result screen.</summary>
+/// <summary>Stage 1 as shipped, booted headless and ridden through the pointer by the autopilot to the result screen.</summary>
 [Collection(ClassWideRecords.Name)]
 public sealed class StageOneRideTests : IDisposable
 {
@@ -27,10 +28,6 @@ public sealed class StageOneRideTests : IDisposable
 
     private CPlayer Player => _flow.Engine.FindObjectOfType<CPlayer>()!;
 
-    /// <summary>A pointer script of the screenshots folder, which the README's shots of stage 1 replay too.</summary>
-    private static ScriptedPointer Script(string name) =>
-        PointerScriptFile.Load(Path.Combine(Path.GetDirectoryName(ContentFolder.Find())!, "docs", "screenshots", "scripts", name));
-
     private static List<CAudience> Spectators(CGameManager manager, bool includeInactive)
     {
         var found = new List<CAudience>();
@@ -38,41 +35,38 @@ public sealed class StageOneRideTests : IDisposable
         return found;
     }
 
-    private void Boot(ScriptedPointer pointer)
+    private void Boot(IPointerSource pointer)
     {
         _flow.AttachShippedContent();
-        _flow.Host.UsePointer(pointer);
+        _flow.Engine.Input.Source = pointer;
         _flow.BootToFirstGameScene();
     }
 
     [Fact]
-    public void StageOneLaysOutEveryKindOfGateOnTheFloorLayerWithTheFinishWhereTheProgressEnds()
+    public void StageOneLaysOutItsLoneGatesAndOneJumpOnTheFloorLayerWithTheFinishWhereTheProgressEnds()
     {
         Boot(new ScriptedPointer());
         _flow.Host.Run(3);
         List<CDoorPost> gates = Manager.AllDoorPost;
 
-        Assert.Equal(
-            ["Gate1", "Gate2", "GroupGate1", "GroupGate2", "GroupGate3", "JumpGate", "HoverGate", "HighGate", "GlideGate1", "GlideGate2", "GlideGate3", "GlideGate4", "JumpDownGate", "Gate3", "FinishGate"],
-            gates.Select(g => g.Name));
+        Assert.Equal([.. Enumerable.Range(1, 10).Select(n => $"Gate{n:00}"), "Finish"], gates.Select(g => g.Name));
         Assert.All(gates, g => Assert.Contains(g.PostColor, Manager.UIPostColor));
         for (int i = 0; i + 1 < gates.Count; i++)
         {
             Assert.Same(gates[i + 1], gates[i].NextDoorPost);
         }
-        Assert.Equal(3, gates.Count(g => g.m_MyDoorGroupPost is not null));
+        Assert.All(gates, g => Assert.Null(g.m_MyDoorGroupPost));
         string Next(CDoorPost g) => $"{g.Name} {g.NextData.m_State} {g.NextData.m_Style}";
-        Assert.Equal(
-            ["JumpGate eJump eNormal", "HoverGate eJump eSlow", "HighGate eJump eNormal", "GlideGate1 eJump eGroupPost", "GlideGate2 eJump eGroupPost",
-             "GlideGate3 eJump eGroupPost", "GlideGate4 eJump eGroupPost", "JumpDownGate eJumpDown eNormal", "FinishGate eFinish eNormal"],
-            gates.Where(g => g.NextData.m_State != EMovableState.eMove).Select(Next));
-        // The gate at the hover's height, and the glide's gates at heights of their own.
-        Assert.Equal(8f, gates.Single(g => g.Name == "HighGate").Transform.Position.Y);
-        Assert.Equal([0f, 3f, 6f, 4f, 4.5f], gates.Where(g => g.Name.StartsWith("Glide", StringComparison.Ordinal) || g.Name == "JumpDownGate").Select(g => g.Transform.Position.Y));
+        Assert.Equal(["Gate05 eJump eNormal", "Finish eFinish eNormal"], gates.Where(g => g.NextData.m_State != EMovableState.eMove).Select(Next));
+        // Far apart: 25 units at least between two gates, over a second and a half at cruising speed.
+        for (int i = 0; i + 1 < gates.Count; i++)
+        {
+            Assert.True(gates[i + 1].Transform.Position.Z - gates[i].Transform.Position.Z >= 25f - 1e-3f, $"{gates[i + 1].Name} is too near {gates[i].Name}");
+        }
 
         // The progress bar is full where the finish gate stands.
         SplineFollower end = Manager.EndLastSplineFollower!;
-        Assert.Equal(gates[^1].Transform.Position.Z, end.Spline!.EvaluatePosition(end.StartPosition).Z, 0);
+        Assert.InRange(end.Spline!.EvaluatePosition(end.StartPosition).Z - gates[^1].Transform.Position.Z, 0f, 1f);
         List<Collider> solid = [.. _flow.Engine.FindObjectsOfType<Collider>().Where(c => !c.IsTrigger && c.AttachedRigidbody is null && c.GetComponentInParent<CScoringBox>() is null)];
         Assert.NotEmpty(solid);
         Assert.All(solid, c => Assert.Equal((int)ELayerIndex.eFloor, c.SceneObject.Layer));
@@ -85,10 +79,10 @@ public sealed class StageOneRideTests : IDisposable
     }
 
     [Fact]
-    public void AScriptedRunGoesThroughEveryJumpToTheResultAndNextOpensStageTwoInTheOtherSceneWithTheLevelSaved()
+    public void TheAutopilotGoesThroughTheJumpToTheResultAndItsNextOpensStageTwoInTheOtherSceneWithTheLevelSaved()
     {
-        ScriptedPointer pointer = Script("stage1-full.json");
-        Boot(pointer);
+        var pilot = new CAutopilot(_flow.Engine, 1f);
+        Boot(pilot);
         CGameManager manager = Manager;
         CPlayer player = Player;
         var visited = new List<string>();
@@ -109,8 +103,7 @@ public sealed class StageOneRideTests : IDisposable
         }
 
         Assert.Equal(
-            ["CWaitStatePlayer", "CMoveStatePlayer", "CJumpNormalStatePlayer", "CMoveStatePlayer", "CJumpStatePlayer", "CJumpNormalStatePlayer",
-             "CMoveStatePlayer", "CJumpGroupPostStatePlayer", "CJumpDownStatePlayer", "CMoveStatePlayer", "CFinishStatePlayer", "CWinStatePlayer"],
+            ["CWaitStatePlayer", "CMoveStatePlayer", "CJumpNormalStatePlayer", "CMoveStatePlayer", "CFinishStatePlayer", "CWinStatePlayer"],
             visited);
         Assert.Equal(100, player.FeverScoreVal);
         Assert.Equal(9, player.MyPlayerMemoryShare.m_EndIndex);
@@ -127,13 +120,12 @@ public sealed class StageOneRideTests : IDisposable
         Assert.All(spectators, s => Assert.Equal(EMovableState.eWin, s.CurState));
         Assert.Empty(_flow.Warnings);
 
-        // The card is in place two seconds later; then the finger lifts and taps Next.
-        _flow.Host.Run(120);
-        Button next = manager.MyResultUI!.NextButton!;
-        Vector2 at = next.GetComponent<RectTransform>()!.ScreenRect.Center;
-        long frame = _flow.Engine.Time.FrameCount;
-        pointer.Release(frame + 1, at).Press(frame + 3, at).Release(frame + 8, at);
-        _flow.Host.Run(10);
+        // Once the card has settled the autopilot lifts its finger and taps Next.
+        for (int i = 0; i < 600 && pilot.LevelsFinished == 0; i++)
+        {
+            _flow.Host.Frame();
+        }
+        _flow.Host.Run(2);
 
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
         Assert.Equal(1, CSaveManager.m_status.m_LevelIndex);
@@ -141,35 +133,37 @@ public sealed class StageOneRideTests : IDisposable
         CGameManager second = Manager;
         Assert.NotSame(manager, second);
         Assert.Equal("Level2", second.SceneObject.Name);
-        Assert.Equal([CGGameSceneData.EPostColor.eGreenPost, CGGameSceneData.EPostColor.eOrangePost, CGGameSceneData.EPostColor.eBluePost], second.UIPostColor);
+        Assert.Equal([CGGameSceneData.EPostColor.eGreenPost, CGGameSceneData.EPostColor.eOrangePost, CGGameSceneData.EPostColor.ePinkPost], second.UIPostColor);
         Assert.Equal(EMovableState.eWait, Player.CurState);
     }
 
     // The box is the fever's: the score at the end of the course, over 100, times the ten boxes, less one.
     [Theory]
-    [InlineData("stage1-full.json", 100, 9)]
-    [InlineData("stage1-middle.json", 11, 0)]
-    public void TheWinLandsOnTheBoxTheFeverOfTheRunEarned(string script, int fever, int box)
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.2f)]
+    public void TheWinLandsOnTheBoxTheFeverOfTheRunEarned(float skill)
     {
-        Boot(Script(script));
+        Boot(new CAutopilot(_flow.Engine, skill));
         CPlayer player = Player;
         int? feverAtEnd = null;
-        for (int i = 0; i < 3400 && Manager.CurState != CGameManager.EState.eWinUI; i++)
+        for (int i = 0; i < 7200 && Manager.CurState != CGameManager.EState.eWinUI; i++)
         {
             _flow.Host.Frame();
             feverAtEnd ??= player.CurState == EMovableState.eWin ? player.FeverScoreVal : null;
         }
         _flow.Host.Run(30);
 
-        Assert.Equal(fever, feverAtEnd);
-        Assert.Equal(box, (int)(fever / 100f * 10f - 1f));
+        Assert.NotNull(feverAtEnd);
+        // A run that ends with no fever at all still lands on the first box.
+        int box = Math.Max(0, (int)(feverAtEnd.Value / 100f * 10f - 1f));
         Assert.Equal(box, player.MyPlayerMemoryShare.m_EndIndex);
         Vector3 landing = CAllScoringBox.SharedInstanceIn(_flow.Engine)!.AllScoringBox[box].Transform.Position;
         Assert.True(Vector3.Distance(landing, player.Transform.Position) < 0.05f, $"the rider stands at {player.Transform.Position}, box {box} at {landing}");
     }
 
     [Fact]
-    public void Reloading_the_stage_with_its_group_still_standing_pays_nothing_and_starts_the_rider_afresh()
+    public void Reloading_the_stage_mid_ride_with_gates_still_standing_pays_nothing_and_starts_the_rider_afresh()
     {
         _flow.AttachShippedContent();
         var pointer = new ScriptedPointer();
@@ -177,7 +171,8 @@ public sealed class StageOneRideTests : IDisposable
         _flow.BootToFirstGameScene();
         var pilot = new StageAutopilot(_flow.Engine, pointer, 40);
         pilot.Run(200);
-        Assert.Equal(22, pilot.Player.FeverScoreVal);
+        // The first gate, at 30, is behind the rider; the ten others still stand.
+        Assert.Equal(11, pilot.Player.FeverScoreVal);
         CPlayer before = pilot.Player;
 
         pilot.Manager.OnReset();
@@ -186,7 +181,7 @@ public sealed class StageOneRideTests : IDisposable
         Assert.NotSame(before, pilot.Player);
         Assert.Equal(0, pilot.Player.FeverScoreVal);
         Assert.Equal(EMovableState.eWait, pilot.Player.CurState);
-        Assert.Equal(15, pilot.Manager.AllDoorPost.Count);
+        Assert.Equal(11, pilot.Manager.AllDoorPost.Count);
         Assert.DoesNotContain(_flow.Lines, l => l.Level == FeverBoard.Platform.Diagnostics.LogLevel.Error);
     }
 }

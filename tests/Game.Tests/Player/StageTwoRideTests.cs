@@ -14,7 +14,7 @@ public sealed class StageTwoRideTests : IDisposable
     public void Dispose() => _flow.Dispose();
 
     [Fact]
-    public void StageTwoIsACourseOfItsOwnThatTheAutopilotRidesThroughItsJumpsToTheWin()
+    public void StageTwoIsACourseOfItsOwnThatTheAutopilotRidesThroughItsGroupsAndJumpDownToTheWin()
     {
         _flow.AttachShippedContent();
         var pointer = new ScriptedPointer();
@@ -25,7 +25,8 @@ public sealed class StageTwoRideTests : IDisposable
         var pilot = new StageAutopilot(_flow.Engine, pointer, _flow.Engine.Time.FrameCount + 10);
         CGameManager manager = pilot.Manager;
         Assert.Equal("Level2", manager.SceneObject.Name);
-        Assert.Equal(11, manager.AllDoorPost.Count);
+        // Seven lone gates and four groups of three: nineteen gates in all.
+        Assert.Equal(19, manager.AllDoorPost.Count);
         var visited = new List<string>();
 
         pilot.Run(2400, () =>
@@ -38,8 +39,7 @@ public sealed class StageTwoRideTests : IDisposable
         });
 
         Assert.Equal(
-            ["CWaitStatePlayer", "CMoveStatePlayer", "CJumpStatePlayer", "CMoveStatePlayer", "CJumpGroupPostStatePlayer", "CJumpNormalStatePlayer",
-             "CMoveStatePlayer", "CFinishStatePlayer", "CWinStatePlayer"],
+            ["CWaitStatePlayer", "CMoveStatePlayer", "CJumpDownStatePlayer", "CMoveStatePlayer", "CFinishStatePlayer", "CWinStatePlayer"],
             visited);
         Assert.Equal(CGameManager.EState.eWinUI, manager.CurState);
         Assert.Equal(EMovableState.eWin, pilot.Player.CurState);

@@ -1,4 +1,7 @@
+using System.Numerics;
+using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.Player;
@@ -12,13 +15,14 @@ using static FeverBoard.Game.Core.StaticGlobalDel;
 namespace FeverBoard.Game.Tests.Replays;
 
 /// <summary>
-/// Stage 1 as shipped, played once by a pilot that steers through the pointer while recording, then played back
-/// from the recording's text in a fresh game: the two runs must agree at every frame.
+/// Stage 1 as shipped, played once from the boot scene to the win by a pilot that steers through the pointer while
+/// the run is recorded, then played back from the recording's text in a fresh game with no pilot at all: the
+/// fever at every frame, the gates matched and the box landed on must agree.
 /// </summary>
 [Collection(ClassWideRecords.Name)]
 public sealed class RunReplayTests
 {
-    private const int MaxFrames = 4000;
+    private const int MaxFrames = 6000;
 
     /// <summary>Frames the run goes on after the win jump starts, so that it lands on its box.</summary>
     private const int AfterWin = 150;
@@ -27,25 +31,41 @@ public sealed class RunReplayTests
     {
         public int Box { get; set; } = -1;
 
-        public System.Numerics.Vector3 Landing { get; set; }
+        public Vector3 Landing { get; set; }
 
         /// <summary>The gates still standing at the end: those matched or spent are gone.</summary>
         public List<string> Standing { get; } = [];
+    }
+
+    public enum Pilot
+    {
+        /// <summary>The tests' stage pilot, which schedules pointer events into a script ahead of each frame.</summary>
+        Scripted,
+
+        /// <summary>The game's autopilot at skill 0.5, with its seeded mistakes.</summary>
+        AutopilotHalfSkill,
     }
 
     // Uneven frames (a window's clock) as well as even ones: a replay that stepped 1/60 s instead of the recorded
     // seconds would drift off the course; so would one that missed the pause of a minimised window or a resize.
     private static float DeltaOf(int frame) => frame % 7 == 3 ? 1f / 45f : 1f / 60f;
 
-    private static (Trace Trace, string Recording) Record()
+    private static (Trace Trace, string Recording) Record(Pilot kind)
     {
         using var flow = new FlowHost();
         flow.AttachShippedContent();
         var pointer = new ScriptedPointer();
-        flow.Host.UsePointer(pointer);
+        StageAutopilot? scripted = null;
+        if (kind == Pilot.Scripted)
+        {
+            flow.Host.UsePointer(pointer);
+        }
+        else
+        {
+            flow.Engine.Input.Source = new CAutopilot(flow.Engine, 0.5f);
+        }
         var recorder = new RunRecorder(flow.Engine, seed: 1, ContentIdentity.Of(ContentFolder.Find()), scene: null, new Dictionary<string, string>());
         flow.Engine.LoadSceneNow(0);
-        var pilot = new StageAutopilot(flow.Engine, pointer, 40, "Gate2", "Gate3");
         Trace trace = Run(flow, MaxFrames, i =>
         {
             // What a window adds besides the pointer: the game hidden for a while (minimised), and a resize.
@@ -61,9 +81,10 @@ public sealed class RunReplayTests
             {
                 (flow.Engine.Screen.Width, flow.Engine.Screen.Height) = (720, 1560);
             }
-            if (flow.Engine.ActiveScene.BuildIndex != 0)
+            if (kind == Pilot.Scripted && flow.Engine.ActiveScene.BuildIndex != 0)
             {
-                pilot.BeforeFrame();
+                scripted ??= new StageAutopilot(flow.Engine, pointer, flow.Engine.Time.FrameCount + 40, "Gate02", "Gate03");
+                scripted.BeforeFrame();
             }
             return DeltaOf(i);
         }, stopAfterWin: true);
@@ -98,14 +119,16 @@ public sealed class RunReplayTests
                 won += stopAfterWin && player.CurState == EMovableState.eWin ? 1 : 0;
             }
         }
-        trace.Standing.AddRange(flow.Engine.FindObjectsOfType<FeverBoard.Game.Course.CDoorPost>().Select(g => g.Name));
+        trace.Standing.AddRange(flow.Engine.FindObjectsOfType<CDoorPost>().Select(g => g.Name));
         return trace;
     }
 
-    [Fact]
-    public void A_recorded_run_played_back_from_its_text_matches_fever_state_and_hash_at_every_frame_and_lands_on_the_same_box()
+    [Theory]
+    [InlineData(Pilot.Scripted)]
+    [InlineData(Pilot.AutopilotHalfSkill)]
+    public void A_recorded_run_played_back_from_its_text_has_the_same_fever_at_every_frame_the_same_gates_and_the_same_box(Pilot kind)
     {
-        (Trace recorded, string text) = Record();
+        (Trace recorded, string text) = Record(kind);
         RunRecording recording = RunRecording.Parse(text, "recorded run");
 
         Trace replayed = Replay(recording);
@@ -114,10 +137,12 @@ public sealed class RunReplayTests
         Assert.Equal([RunEventKind.Hidden, RunEventKind.Shown, RunEventKind.Screen], recording.Events.Select(e => e.Kind));
         Assert.Equal(recorded.Fever, replayed.Fever);
         Assert.Equal(recorded.States, replayed.States);
-        Assert.Equal(recorded.Hashes, replayed.Hashes);
+        Assert.Equal(recorded.Standing, replayed.Standing);
         Assert.Equal(recorded.Box, replayed.Box);
         Assert.Equal(recorded.Landing, replayed.Landing);
-        Assert.Equal(recorded.Standing, replayed.Standing);
+        // The whole engine, too: a pilot that drew from the game's random source would leave a replay, which has no
+        // pilot, with other shatter cuts and flashing colours, and in time another ride.
+        Assert.Equal(recorded.Hashes, replayed.Hashes);
         // The run must have been a whole one, with gains, a loss and the win, or the comparison proves little.
         Assert.Contains(recorded.States, s => s == EMovableState.eHit);
         Assert.Equal(EMovableState.eWin, recorded.States[^1]);

@@ -1,0 +1,50 @@
+using FeverBoard.Platform.Scenes;
+using static FeverBoard.Game.Core.StaticGlobalDel;
+
+namespace FeverBoard.Game.Course;
+
+/// <summary>
+/// One gate of a laid course, as the level designer lists it: where it stands and everything that makes it a
+/// different gate from its neighbours, so that changing a gate is one edit of one entry.
+/// </summary>
+public class CCourseGate
+{
+    /// <summary>Distance along the path, in world units from its start.</summary>
+    [DesignerField]
+    public float m_At;
+
+    /// <summary>Height of the gate's base above the path; a hover's gates stand in the air.</summary>
+    [DesignerField]
+    public float m_Height;
+
+    [DesignerField]
+    public Core.CGGameSceneData.EPostColor m_Color;
+
+    /// <summary>Touches before the gate goes; −1 for no limit.</summary>
+    [DesignerField]
+    public int m_Touches = -1;
+
+    /// <summary>The state a match asks for.</summary>
+    [DesignerField]
+    public EMovableState m_State = EMovableState.eMove;
+
+    /// <summary>The jump variant a match picks.</summary>
+    [DesignerField]
+    public EStyle m_Style = EStyle.eNormal;
+
+    /// <summary>The run animation after the gate: the grind variant is <see cref="EMoveStyle.eRailingAction"/>.</summary>
+    [DesignerField]
+    public EMoveStyle m_NextMoveStyle = EMoveStyle.eNormal;
+
+    /// <summary>The gate's own look: the coloured posts, or the railing.</summary>
+    [DesignerField]
+    public EMoveStyle m_Look = EMoveStyle.eNormal;
+
+    /// <summary>Gates with the same non-empty group name count for the fever as one.</summary>
+    [DesignerField]
+    public string m_Group = "";
+
+    /// <summary>The gate object's name; "Gate" and its number in the list when empty.</summary>
+    [DesignerField]
+    public string m_Name = "";
+}

@@ -1,0 +1,13 @@
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Game.Course;
+
+/// <summary>A railing along both sides of the road, from one distance along the path to another.</summary>
+public class CCourseRail
+{
+    [DesignerField]
+    public float m_From;
+
+    [DesignerField]
+    public float m_To;
+}

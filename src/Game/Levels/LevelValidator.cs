@@ -1,0 +1,135 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
+
+namespace FeverBoard.Game.Levels;
+
+/// <summary>
+/// Checks every level the game scenes list, as the game builds it: each level is made in a headless engine
+/// through the scene's own game start, then its course, gates, floor, finish and scoring row are read back.
+/// It refuses what a player would meet as a broken level: a hover that floats past its gate, a glide with
+/// nowhere to go, a floor the rider cannot land on, a finish that never comes, a colour change no finger can make.
+/// </summary>
+public static partial class LevelValidator
+{
+    /// <summary>The screen the levels are built on: half the reference portrait screen, as the window opens.</summary>
+    public const int g_ScreenWidth = 540;
+
+    public const int g_ScreenHeight = 1170;
+
+    /// <summary>
+    /// Checks the levels of every game scene (build index 1 and up) of the content folder <paramref name="contentRoot"/>.
+    /// A level listed by both game scenes is checked once.
+    /// </summary>
+    /// <exception cref="SceneFileException">A scene file of the build is malformed (a level file that is malformed is a problem of that level).</exception>
+    public static LevelReport ValidateContent(string contentRoot)
+    {
+        var report = new LevelReport();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int savedIndex = CSaveManager.m_status.m_LevelIndex;
+        string savedScene = GlobalData.g_CurSceneName;
+        try
+        {
+            int sceneCount;
+            using (var probe = new HeadlessHost())
+            {
+                probe.UseContent(contentRoot, GameTypes.Registry());
+                sceneCount = probe.Engine.BuildList.Indexed.Count;
+            }
+            for (int scene = 1; scene < sceneCount; scene++)
+            {
+                List<string> levels = LevelsOf(contentRoot, scene, report.Problems);
+                for (int i = 0; i < levels.Count; i++)
+                {
+                    if (seen.Add(levels[i]))
+                    {
+                        report.Levels.Add(levels[i]);
+                        ValidateLevel(contentRoot, scene, i, levels[i], report.Problems);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            CSaveManager.m_status.m_LevelIndex = savedIndex;
+            GlobalData.g_CurSceneName = savedScene;
+        }
+        return report;
+    }
+
+    /// <summary>The level template names scene <paramref name="buildIndex"/>'s global data lists, in level order.</summary>
+    private static List<string> LevelsOf(string contentRoot, int buildIndex, List<LevelProblem> problems)
+    {
+        using var host = NewHost(contentRoot);
+        CSaveManager.m_status.m_LevelIndex = 0;
+        var names = new List<string>();
+        try
+        {
+            host.Engine.LoadSceneNow(buildIndex);
+        }
+        catch (SceneFileException e)
+        {
+            // A level file that cannot be read stops its scene's load: the scene's list is unknown.
+            AddOnce(problems, new LevelProblem(InContent(contentRoot, e.File), ".", FileProblem(e)));
+            return names;
+        }
+        GlobalData? data = GlobalData.SharedInstanceIn(host.Engine);
+        if (data is not null)
+        {
+            foreach (SceneObject template in data.LevelGameObj)
+            {
+                names.Add(template.Name);
+            }
+        }
+        return names;
+    }
+
+    private static void ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, List<LevelProblem> problems)
+    {
+        string file = $"templates/{level}.json";
+        using HeadlessHost host = NewHost(contentRoot);
+        CSaveManager.m_status.m_LevelIndex = listIndex;
+        try
+        {
+            host.Engine.LoadSceneNow(buildIndex);
+            // Two frames: every gate has woken and registered, the physics holds every collider.
+            host.Run(2);
+        }
+        catch (SceneFileException e)
+        {
+            AddOnce(problems, new LevelProblem(InContent(contentRoot, e.File), ".", FileProblem(e)));
+            return;
+        }
+        CGameManager? manager = host.Engine.FindObjectOfType<CGameManager>();
+        if (manager is null)
+        {
+            problems.Add(new LevelProblem(file, ".", "the level has no CGameManager on its objects, so nothing of it can be played."));
+            return;
+        }
+        new LevelInspection(host.Engine, manager, file, problems).Run();
+    }
+
+    /// <summary>A file of the content folder as the level lines name files: relative, with forward slashes.</summary>
+    private static string InContent(string contentRoot, string file) =>
+        (Path.IsPathRooted(file) ? Path.GetRelativePath(contentRoot, file) : file).Replace('\\', '/');
+
+    private static string FileProblem(SceneFileException e) => $"line {e.Line} at {e.JsonPath}: {e.Problem}";
+
+    private static void AddOnce(List<LevelProblem> problems, LevelProblem problem)
+    {
+        if (!problems.Contains(problem))
+        {
+            problems.Add(problem);
+        }
+    }
+
+    private static HeadlessHost NewHost(string contentRoot)
+    {
+        var host = new HeadlessHost();
+        host.UseContent(contentRoot, GameTypes.Registry());
+        host.Engine.Screen.Width = g_ScreenWidth;
+        host.Engine.Screen.Height = g_ScreenHeight;
+        return host;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.RegularExpressions;
+using FeverBoard.Game.Levels;
+using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.Tests.UI;
+
+namespace FeverBoard.Game.Tests.Levels;
+
+/// <summary>
+/// The level validator over the shipped levels and over copies of the content folder with one level broken the
+/// way a designer might break it: each copy must be refused with the line that names the file, the object and why.
+/// </summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class LevelValidatorTests : IDisposable
+{
+    private readonly string _copy = Directory.CreateTempSubdirectory("feverboard-levels-").FullName;
+
+    public void Dispose() => Directory.Delete(_copy, recursive: true);
+
+    private static string Shipped => Content ?? ContentFolder.Find();
+
+    [Fact]
+    public void The_shipped_levels_pass_and_all_six_are_checked()
+    {
+        LevelReport report = LevelValidator.ValidateContent(Shipped);
+        Assert.True(report.Passed, string.Join('\n', report.Problems));
+        Assert.Equal(["Level1", "Level2", "Level3", "Level4", "Level5", "Level6"], report.Levels);
+    }
+
+    public static TheoryData<string, string, string, string, string> BrokenCopies => new()
+    {
+        // The gate after the slow hover lifted above the hovering rider.
+        { "Level3", "{ \"m_At\": 111, \"m_Height\": 6.5,", "{ \"m_At\": 111, \"m_Height\": 11,", "Course/Gates/Gate05", "the rider floats past it" },
+        // A deck over the road on the default layer: the rider lands on something that is not floor.
+        { "Level1", "\"name\": \"Level1\",", "\"name\": \"Level1\", \"children\": [ { \"name\": \"Deck\", \"transform\": { \"position\": [0, 0.5, 200], \"scale\": [8, 1, 20] }, \"components\": [ { \"type\": \"BoxCollider\" } ] } ],", "Deck", "is on layer 0, not the floor layer 6" },
+        // A glide gate placed last, with nothing after it to fly to.
+        { "Level4", "\"m_Name\": \"Finish\" },", "\"m_Name\": \"Finish\" }, { \"m_At\": 330, \"m_Color\": \"eBluePost\", \"m_State\": \"eJump\", \"m_Style\": \"eGroupPost\", \"m_Name\": \"Stray\" },", "Course/Gates/Stray", "leads into a glide but no gate follows it" },
+        // The finish gate turned into a plain gate.
+        { "Level2", "\"m_State\": \"eFinish\", \"m_Name\": \"Finish\"", "\"m_Name\": \"Finish\"", ".", "no gate leads into the finish" },
+        // A yellow gate 3 units after a pink one: a fifth of a second to drag across.
+        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 33, \"m_Color\": \"eYellowPost\" }", "Course/Gates/Gate02", "only 0.20 s after 'Course/Gates/Gate01' to change from ePinkPost to eYellowPost" },
+        // A gate in a colour that is not one of the level's three.
+        { "Level5", "{ \"m_At\": 75, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 75, \"m_Color\": \"eBluePost\" }", "Course/Gates/Gate03", "which the rider cannot carry here" },
+        // Two gates fewer: nine lone gates pay 99, one short of the last box.
+        { "Level1", "{ \"m_At\": 195, \"m_Color\": \"ePinkPost\" },\n          { \"m_At\": 220, \"m_Color\": \"eYellowPost\" },", "", ".", "the gates pay at most 99 fever points (9 lone gates and 0 groups" },
+        // No boxes in the scoring row.
+        { "Level1", "/\"m_AllDataInitScoringBox\": \\[[^\\]]*\\]", "\"m_AllDataInitScoringBox\": []", "ScoringRow", "the scoring row has no boxes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCopies))]
+    public void A_broken_level_is_refused_with_a_line_naming_its_file_and_object(string level, string find, string replace, string objectPath, string why)
+    {
+        CopyDirectory(Shipped, _copy);
+        string file = Path.Join(_copy, "templates", level + ".json");
+        string text = File.ReadAllText(file);
+        // A find that starts with '/' is a pattern, for an edit across a list; any other is the text itself.
+        var pattern = new Regex(find.StartsWith('/') ? find[1..] : Regex.Escape(find));
+        Assert.Single(pattern.Matches(text));
+        File.WriteAllText(file, pattern.Replace(text, replace.Replace("$", "$$", StringComparison.Ordinal)));
+
+        LevelReport report = LevelValidator.ValidateContent(_copy);
+
+        Assert.False(report.Passed);
+        string expectedFile = $"templates/{level}.json";
+        Assert.True(
+            report.Problems.Any(p => p.File == expectedFile && p.ObjectPath == objectPath && p.Message.Contains(why, StringComparison.Ordinal)),
+            $"expected '{expectedFile}: {objectPath}: ...{why}...' among:\n{string.Join('\n', report.Problems)}");
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Join(to, Path.GetRelativePath(from, dir)));
+        }
+        foreach (string path in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(path, Path.Join(to, Path.GetRelativePath(from, path)), overwrite: true);
+        }
+    }
+
+    private const string? Content = null;
+}
