@@ -1,20 +1,21 @@
 using System.Globalization;
 using System.Numerics;
+using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
 using FeverBoard.Platform.Hosting;
-using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
+using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Bench;
 
 /// <summary>
 /// The figures behind colour-blind play: how far apart the post colours of the normal and the colour-blind palette
 /// look under each simulated dichromacy (CIELAB delta E), and how tall the next gate's shape badge stands on screen
-/// at the moment the rider passes the gate before it, measured in a headless ride of stage 1.
+/// at the moment the rider passes the gate before it, measured in headless autopilot rides of every level.
 /// </summary>
 internal sealed class ColourBlindCheck : IFrameBenchmark
 {
@@ -50,7 +51,7 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
             }
         }
         Console.WriteLine();
-        MeasureBadges(host);
+        MeasureBadges(content);
         return 0;
     }
 
@@ -62,51 +63,69 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
 
     private static float Pair(Color a, Color b, ColorVisionDeficiency d) => ColorVision.DeltaE(ColorVision.Simulate(a, d), ColorVision.Simulate(b, d));
 
-    // Rides stage 1 with the switch on and a held press (no steering: the knock-backs do not matter to the geometry),
-    // and each time the rider passes a gate, projects the plate of the following gate's badge with the main camera.
-    private static void MeasureBadges(HeadlessHost host)
+    // Rides every level with the switch on and the autopilot at full skill, and each time the rider passes a gate,
+    // projects the plate of the following gate's badge with the main camera.
+    private static void MeasureBadges(string content)
     {
-        Engine engine = host.Engine;
-        GameServices.Install(engine, Directory.CreateTempSubdirectory("feverboard-colours-").FullName);
-        CSaveManager.m_config = new Config { m_ColorBlind = 1 };
-        engine.Screen.Width = 540;
-        engine.Screen.Height = 1170;
-        host.UsePointer(new ScriptedPointer().Press(40, new Vector2(270f, 400f)));
-        engine.LoadSceneNow(1);
-        var seen = new HashSet<CDoorPost>();
-        var heights = new List<(string Gate, float Distance, float Pixels)>();
-        for (int frame = 0; frame < 3000 && heights.Count < 40; frame++)
+        Console.WriteLine("The next gate's badge (its round plate, top to bottom) as the rider passes the gate before it, 540 x 1170 view:");
+        float smallest = float.PositiveInfinity;
+        for (int level = 0; level < 6; level++)
         {
-            host.Frame();
-            CPlayer? player = engine.FindObjectOfType<CPlayer>();
-            Camera? camera = engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
-            if (player is null || camera is null)
+            using var host = new HeadlessHost(seed: 1);
+            Engine engine = host.Engine;
+            host.UseContent(content, GameTypes.Registry());
+            GameServices.Install(engine, Directory.CreateTempSubdirectory("feverboard-colours-").FullName);
+            CSaveManager.m_status = new Status { m_LevelIndex = level };
+            CSaveManager.m_config = new Config { m_ColorBlind = 1 };
+            engine.Screen.Width = 540;
+            engine.Screen.Height = 1170;
+            engine.Input.Source = new CAutopilot(engine, 1f);
+            engine.LoadSceneNow(1);
+            var seen = new HashSet<CDoorPost>();
+            var heights = new List<(string Gate, float Distance, float Pixels)>();
+            for (int frame = 0; frame < 6000; frame++)
+            {
+                host.Frame();
+                CPlayer? player = engine.FindObjectOfType<CPlayer>();
+                Camera? camera = engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+                if (player is null || camera is null || player.CurState == EMovableState.eWin)
+                {
+                    if (player?.CurState == EMovableState.eWin)
+                    {
+                        break;
+                    }
+                    continue;
+                }
+                float z = player.Transform.Position.Z;
+                List<CDoorPost> gates = [.. engine.FindObjectsOfType<CDoorPost>(includeInactive: true).OrderBy(g => g.Transform.Position.Z)];
+                for (int i = 0; i + 1 < gates.Count; i++)
+                {
+                    if (gates[i].Transform.Position.Z <= z && seen.Add(gates[i]) && gates[i + 1].m_ShapeBadge is { } badge)
+                    {
+                        Vector3 centre = badge.Transform.Position;
+                        float radius = badge.Transform.LossyScale.Y;
+                        Vector3 top = camera.WorldToScreenPoint(centre + new Vector3(0f, radius, 0f), engine.Screen);
+                        Vector3 bottom = camera.WorldToScreenPoint(centre - new Vector3(0f, radius, 0f), engine.Screen);
+                        heights.Add((gates[i + 1].Name, Vector3.Distance(camera.Transform.Position, centre), MathF.Abs(top.Y - bottom.Y)));
+                    }
+                }
+            }
+            if (heights.Count == 0)
             {
                 continue;
             }
-            float z = player.Transform.Position.Z;
-            List<CDoorPost> gates = [.. engine.FindObjectsOfType<CDoorPost>(includeInactive: true).OrderBy(g => g.Transform.Position.Z)];
-            for (int i = 0; i + 1 < gates.Count; i++)
-            {
-                if (gates[i].Transform.Position.Z <= z && seen.Add(gates[i]) && gates[i + 1].m_ShapeBadge is { } badge)
-                {
-                    Vector3 centre = badge.Transform.Position;
-                    float radius = badge.Transform.LossyScale.Y;
-                    Vector3 top = camera.WorldToScreenPoint(centre + new Vector3(0f, radius, 0f), engine.Screen);
-                    Vector3 bottom = camera.WorldToScreenPoint(centre - new Vector3(0f, radius, 0f), engine.Screen);
-                    heights.Add((gates[i + 1].Name, Vector3.Distance(camera.Transform.Position, centre), MathF.Abs(top.Y - bottom.Y)));
-                }
-            }
-        }
-        Console.WriteLine("The next gate's badge (its round plate, top to bottom) as the rider passes the gate before it, 540 x 1170 view:");
-        foreach ((string gate, float distance, float pixels) in heights)
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {gate,-12} {distance,6:F1} units away {pixels,6:F1} px tall"));
-        }
-        if (heights.Count > 0)
-        {
+            (string gate, float distance, float pixels) = heights.MinBy(h => h.Pixels);
+            smallest = MathF.Min(smallest, pixels);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  smallest: {heights.Min(h => h.Pixels):F1} px ({heights.Min(h => h.Pixels) * 2f:F1} px on the 1080 x 2340 reference screen)"));
+                $"  Level{level + 1}: {heights.Count} gates, smallest {pixels:F1} px ({gate}, {distance:F1} units away), median {Median(heights.Select(h => h.Pixels)):F1} px"));
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  smallest of all: {smallest:F1} px ({smallest * 2f:F1} px on the 1080 x 2340 reference screen)"));
+    }
+
+    private static float Median(IEnumerable<float> values)
+    {
+        float[] sorted = [.. values.Order()];
+        return sorted[sorted.Length / 2];
     }
 }
