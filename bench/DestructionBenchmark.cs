@@ -65,6 +65,10 @@ public class DestructionBenchmark : IFrameBenchmark, IDisposable
         {
             _host.Engine.DestroyImmediate(rb.SceneObject);
         }
+        // A frame longer than the pieces' life, as the game's frames would run: the engine lets go of what the
+        // shattering scheduled (the pieces' timed destruction, their first-frame calls). Without it every round's
+        // pieces stay reachable, and the collections that follow grow slower round by round.
+        _host.Frame(6f);
     }
 
     [Benchmark]
@@ -96,6 +100,21 @@ public class DestructionBenchmark : IFrameBenchmark, IDisposable
                 bench.Clear();
             }
             Report($"DestroyMesh, 5 cascades of {source} ({triangles} triangles), 32 bodies", ticks, allocated / rounds);
+
+            // The cut alone, without the pieces' scene objects, hulls and bodies.
+            var scratch = new CObjDestruction.CutScratch();
+            allocated = 0;
+            for (int i = 0; i < rounds; i++)
+            {
+                CObjDestruction d = bench.Source_();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                d.Cut(bench._mesh, scratch);
+                ticks[i] = Stopwatch.GetTimestamp() - start;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                bench.Clear();
+            }
+            Report($"  of which the cut, 62 parts of {source}", ticks, allocated / rounds);
         }
         StepsWithPieces(Math.Max(rounds / 20, 5));
         return 0;

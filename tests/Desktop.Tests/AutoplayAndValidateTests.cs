@@ -86,6 +86,20 @@ public sealed class AutoplayAndValidateTests : IDisposable
         Assert.Equal($"The content folder {missing} does not exist; pass --content DIR or run from a build that ships it.", run.Error.Trim());
     }
 
+    // The window hands the autopilot to the engine in place of the mouse: the run rides stage 1 from the boot scene.
+    [WindowFact]
+    public void In_the_window_the_autopilot_rides_from_the_boot_scene()
+    {
+        string data = Path.Join(_dir, "data");
+        GameProcess.Result run = GameProcess.Run(_dir, window: true, ["--autoplay", "--frames", "240", "--seed", "1", "--data-dir", data, "--screenshot", "ride.png"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.True(File.Exists(Path.Join(_dir, "ride.png")));
+        string log = File.ReadAllText(Path.Join(data, FeverBoard.Platform.Hosting.GameServices.LogFileName));
+        Assert.Contains("Autopilot at skill 1.", log, StringComparison.Ordinal);
+        Assert.Contains("Loaded scene GameScene1 (1).", log, StringComparison.Ordinal);
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

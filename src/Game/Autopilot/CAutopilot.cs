@@ -124,6 +124,7 @@ public sealed class CAutopilot : IPointerSource
                 if (IsWinning())
                 {
                     EnterPhase(Phase.Won);
+                    m_ButtonStillPolls = 0;
                     ReportWin(frame);
                     return Release();
                 }

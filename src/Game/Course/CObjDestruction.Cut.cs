@@ -11,23 +11,28 @@ public partial class CObjDestruction
     /// <paramref name="left"/> true takes the corners strictly on the side the normal points to, false all others
     /// (a corner on the plane included). Every triangle gets three positions of its own; nothing is welded.
     /// </summary>
-    internal PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left) => GenerateMesh(piece, plane, left, null);
+    internal PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left) => GenerateMesh(piece, plane, left, null, true);
 
-    private PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left, CutScratch? scratch)
+    /// <summary>
+    /// The same cut, its part's growing lists taken from <paramref name="scratch"/> (or lists of its own without one),
+    /// turned into arrays when <paramref name="fill"/> is true or else left in them for the next cut.
+    /// </summary>
+    private PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left, CutScratch? scratch, bool fill)
     {
         var part = new PartMesh(scratch);
         // The cap faces out of the part: away from the side it keeps.
         Vector3 capNormal = left ? -plane.Normal : plane.Normal;
-        Vector3[] positions = piece.Vertices;
-        Vector3[] normals = piece.Normals;
-        Vector2[] uvs = piece.UV;
+        ReadOnlySpan<Vector3> positions = piece.CutPositions;
+        ReadOnlySpan<Vector3> normals = piece.CutNormals;
+        ReadOnlySpan<Vector2> uvs = piece.CutUVs;
         Span<int> corner = stackalloc int[3];
         Span<float> distance = stackalloc float[3];
         Span<bool> side = stackalloc bool[3];
 
-        for (int sub = 0; sub < piece.Triangles.Length; sub++)
+        int subMeshes = piece.CutSubMeshCount;
+        for (int sub = 0; sub < subMeshes; sub++)
         {
-            int[] triangles = piece.Triangles[sub];
+            ReadOnlySpan<int> triangles = piece.CutTriangles(sub);
             edgeSet = false;
             for (int t = 0; t + 2 < triangles.Length; t += 3)
             {
@@ -73,7 +78,9 @@ public partial class CObjDestruction
                 Vector2 uv1 = Vector2.Lerp(uvs[a], uvs[b], t1);
                 Vector2 uv2 = Vector2.Lerp(uvs[a], uvs[c], t2);
 
-                AddEdge(sub, part, capNormal, p1, p2, uv1, uv2);
+                // The part's own rim runs P1 to P2 where it keeps the lone corner (A, P1, P2), and P2 to P1 where it
+                // keeps the other two; the cap must run the other way round to close it.
+                AddEdge(sub, part, capNormal, p1, p2, uv1, uv2, taken == 2);
 
                 if (taken == 1)
                 {
@@ -86,7 +93,14 @@ public partial class CObjDestruction
                 }
             }
         }
-        part.FillArrays();
+        if (fill)
+        {
+            part.FillArrays();
+        }
+        else
+        {
+            part.KeepListsForNextCut();
+        }
         return part;
     }
 
@@ -115,10 +129,14 @@ public partial class CObjDestruction
 
     /// <summary>
     /// Adds one segment of the cut outline to the cap of sub-mesh <paramref name="subMesh"/>: a fan around the first
-    /// cut point of that sub-mesh, each triangle turned to face along <paramref name="normal"/>. The first segment
-    /// only gives the anchor. The fan is right for an outline that is one convex polygon, as a convex piece gives.
+    /// cut point of that sub-mesh, whose triangles face along <paramref name="normal"/>. The first segment only gives
+    /// the anchor. <paramref name="forward"/> tells whether the cap runs from <paramref name="vertex1"/> to
+    /// <paramref name="vertex2"/> (the part's rim runs the other way): each fan triangle takes that winding, so that
+    /// the fan's triangles add up to exactly the face the outline encloses. Turning every fan triangle to face
+    /// <paramref name="normal"/> instead covers twice, rather than cancels, wherever the outline doubles back on
+    /// itself, as it does where an earlier cut's face lies within rounding of the new plane near the pivot.
     /// </summary>
-    internal void AddEdge(int subMesh, PartMesh partMesh, Vector3 normal, Vector3 vertex1, Vector3 vertex2, Vector2 uv1, Vector2 uv2)
+    internal void AddEdge(int subMesh, PartMesh partMesh, Vector3 normal, Vector3 vertex1, Vector3 vertex2, Vector2 uv1, Vector2 uv2, bool forward)
     {
         if (!edgeSet)
         {
@@ -127,8 +145,7 @@ public partial class CObjDestruction
             edgeUV = uv1;
             return;
         }
-        edgePlane = new Plane(edgeVertex, vertex1, vertex2);
-        if (edgePlane.GetSide(edgeVertex + normal))
+        if (forward)
         {
             partMesh.AddTriangle(subMesh, edgeVertex, vertex1, vertex2, normal, normal, normal, edgeUV, uv1, uv2);
         }

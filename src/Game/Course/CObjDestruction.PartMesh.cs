@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FeverBoard.Game.Core;
 using FeverBoard.Platform.Physics;
 using FeverBoard.Platform.Rendering;
@@ -12,6 +13,7 @@ public partial class CObjDestruction
     public sealed class PartMesh
     {
         private readonly CutScratch? _scratch;
+        private bool _cutFromLists;
 
         public List<Vector3> _Verticies;
         public List<Vector3> _Normals;
@@ -79,15 +81,41 @@ public partial class CObjDestruction
             {
                 Triangles[i] = [.. _Triangles[i]];
             }
-            if (_scratch is not null)
-            {
-                _scratch.Return(_Verticies, _Normals, _Triangles, _UVs);
-                _Verticies = [];
-                _Normals = [];
-                _Triangles = [];
-                _UVs = [];
-            }
+            _cutFromLists = false;
+            ReleaseLists();
         }
+
+        /// <summary>
+        /// Leaves the part in its lists for the next cut to read, instead of copying them into arrays no scene object
+        /// will ever hold: a part of an inner cascade only lives until it is cut again.
+        /// </summary>
+        internal void KeepListsForNextCut() => _cutFromLists = true;
+
+        /// <summary>Hands a pooled part's lists back, once nothing reads them any more; it is left with empty ones.</summary>
+        internal void ReleaseLists()
+        {
+            if (_scratch is null)
+            {
+                return;
+            }
+            _scratch.Return(_Verticies, _Normals, _Triangles, _UVs);
+            _Verticies = [];
+            _Normals = [];
+            _Triangles = [];
+            _UVs = [];
+            _cutFromLists = false;
+        }
+
+        /// <summary>The positions a cut reads: the lists of a part kept in them, else the arrays.</summary>
+        internal ReadOnlySpan<Vector3> CutPositions => _cutFromLists ? CollectionsMarshal.AsSpan(_Verticies) : Vertices;
+
+        internal ReadOnlySpan<Vector3> CutNormals => _cutFromLists ? CollectionsMarshal.AsSpan(_Normals) : Normals;
+
+        internal ReadOnlySpan<Vector2> CutUVs => _cutFromLists ? CollectionsMarshal.AsSpan(_UVs) : UV;
+
+        internal int CutSubMeshCount => _cutFromLists ? _Triangles.Count : Triangles.Length;
+
+        internal ReadOnlySpan<int> CutTriangles(int subMesh) => _cutFromLists ? CollectionsMarshal.AsSpan(_Triangles[subMesh]) : Triangles[subMesh];
 
         /// <summary>Gives the part copies of its arrays, so that it no longer shares those of the mesh it was taken from.</summary>
         internal void CopyArrays()

@@ -17,7 +17,6 @@ public partial class CObjDestruction : Component
     private bool edgeSet;
     private Vector3 edgeVertex;
     private Vector2 edgeUV;
-    private Plane edgePlane;
 
     /// <summary>Number of cutting cascades; the number of pieces is 2 to this power (one piece for 0 or less).</summary>
     [DesignerField]
@@ -55,28 +54,7 @@ public partial class CObjDestruction : Component
         t_scratch = null;
         try
         {
-            List<PartMesh> pieces = scratch.Pieces;
-            List<PartMesh> next = scratch.Next;
-            pieces.Add(FirstPiece(mesh));
-            for (int cascade = 0; cascade < CutCascades; cascade++)
-            {
-                for (int i = 0; i < pieces.Count; i++)
-                {
-                    // Every plane passes through the mesh's pivot, not through the piece it cuts: a plane may miss a
-                    // piece and leave one side empty.
-                    var plane = new Plane(Random.OnUnitSphere, Vector3.Zero);
-                    next.Add(GenerateMesh(pieces[i], plane, true, scratch));
-                    next.Add(GenerateMesh(pieces[i], plane, false, scratch));
-                }
-                (pieces, next) = (next, pieces);
-                next.Clear();
-            }
-            if (CutCascades <= 0)
-            {
-                // The uncut piece still holds the source mesh's arrays, which other objects share.
-                pieces[0].CopyArrays();
-            }
-
+            List<PartMesh> pieces = Cut(mesh, scratch);
             Vector3 at = Transform.Position;
             for (int i = 0; i < pieces.Count; i++)
             {
@@ -96,6 +74,41 @@ public partial class CObjDestruction : Component
             t_scratch = scratch;
         }
         Engine.Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// The pieces of <paramref name="mesh"/> after <see cref="CutCascades"/> cascades, in the order they were made,
+    /// their arrays filled: a list of <paramref name="scratch"/>'s, valid until it is next used.
+    /// </summary>
+    internal List<PartMesh> Cut(Mesh mesh, CutScratch scratch)
+    {
+        List<PartMesh> pieces = scratch.Pieces;
+        List<PartMesh> next = scratch.Next;
+        pieces.Clear();
+        next.Clear();
+        pieces.Add(FirstPiece(mesh));
+        for (int cascade = 0; cascade < CutCascades; cascade++)
+        {
+            // Only the last cascade's parts become scene objects: the others stay in their pooled lists.
+            bool last = cascade == CutCascades - 1;
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                // Every plane passes through the mesh's pivot, not through the piece it cuts: a plane may miss a
+                // piece and leave one side empty.
+                var plane = new Plane(Random.OnUnitSphere, Vector3.Zero);
+                next.Add(GenerateMesh(pieces[i], plane, true, scratch, last));
+                next.Add(GenerateMesh(pieces[i], plane, false, scratch, last));
+                pieces[i].ReleaseLists();
+            }
+            (pieces, next) = (next, pieces);
+            next.Clear();
+        }
+        if (CutCascades <= 0)
+        {
+            // The uncut piece still holds the source mesh's arrays, which other objects share.
+            pieces[0].CopyArrays();
+        }
+        return pieces;
     }
 
     /// <summary>The mesh to shatter, checked before anything is changed.</summary>

@@ -24,6 +24,9 @@ internal sealed partial class LevelInspection
     /// <summary>The slow hover lifts the rider to this local height.</summary>
     public const float g_SlowHoverHeight = 8f;
 
+    /// <summary>How far the road may lie from the path's height where the finish slide holds the rider to the path.</summary>
+    public const float g_SlideTolerance = 0.1f;
+
     /// <summary>Spacing of the floor probes along the path, in world units.</summary>
     public const float g_FloorProbeStep = 1f;
 
@@ -116,6 +119,9 @@ internal sealed partial class LevelInspection
         float start = (float)follower.StartPosition * length;
         var reported = new HashSet<SceneObject>();
         float gapFrom = float.NaN;
+        CDoorPost? finish = m_Gates.Find(static g => g.m_NextData.m_State == EMovableState.eFinish);
+        float slideFrom = finish is null ? float.MaxValue : (float)path.Project(finish.Transform.Position) * length;
+        bool slideReported = false;
         // A falling rider passes through trigger volumes (gate openings); only solid colliders hold it.
         m_Engine.Physics.RaycastsHitTriggers = false;
         for (float d = start; d <= length + 1e-3f; d += g_FloorProbeStep)
@@ -136,6 +142,12 @@ internal sealed partial class LevelInspection
             if (obj.Layer != (int)ELayerIndex.eFloor && reported.Add(obj))
             {
                 Problem(obj, $"the rider lands on this object {d:0} m along the path, but it is on layer {obj.Layer}, not the floor layer {(int)ELayerIndex.eFloor}: jumps and air hits never end on it.");
+            }
+            // The finish slide holds the rider at the path's own height, so from the finish gate on the road must be there.
+            if (d > slideFrom + 1f && !slideReported && MathF.Abs(floor.Point.Y - at.Y) > g_SlideTolerance)
+            {
+                slideReported = true;
+                Problem(obj, $"the finish slide holds the rider at the path's height {at.Y:0.0} from {slideFrom:0} m on, but the road under it {d:0} m along is at {floor.Point.Y:0.0}: the rider slides {(floor.Point.Y > at.Y ? "through" : "above")} it.");
             }
         }
         ReportGap(gapFrom, length);
@@ -232,13 +244,14 @@ internal sealed partial class LevelInspection
     private static bool IsJump(CDoorPost gate, EStyle style) =>
         gate.m_NextData.m_State == EMovableState.eJump && gate.m_NextData.m_Style == style;
 
-    /// <summary>The world-height span of the gate's trigger volumes tagged "DoorPost".</summary>
+    /// <summary>The world-height span of the trigger volumes tagged "DoorPost" of the look the gate shows.</summary>
     private static bool TriggerSpan(CDoorPost gate, out float low, out float high)
     {
         low = float.MaxValue;
         high = float.MinValue;
         var colliders = new List<Collider>();
-        gate.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        // The looks the gate does not show are inactive and take their openings out of the physics with them.
+        (gate.CurObjMesh ?? gate.SceneObject).GetComponentsInChildren(colliders, includeInactive: false);
         foreach (Collider c in colliders)
         {
             if (c.IsTrigger && c.CompareTag(TagDoorPost) && ColliderBounds.TryWorld(c, out Bounds b))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -66,8 +67,9 @@ internal sealed class ClosedHullShape : RigidBodyShape
             return null;
         }
         // A concave mesh would get a wrong mass and a hull bigger than the mesh: only a convex one is its own hull.
+        ReadOnlySpan<Vector3> points = CollectionsMarshal.AsSpan(uniquePoints);
         float size = 0f;
-        foreach (Vector3 p in uniquePoints)
+        foreach (Vector3 p in points)
         {
             size = MathF.Max(size, p.Length());
         }
@@ -75,6 +77,13 @@ internal sealed class ClosedHullShape : RigidBodyShape
         // Faces that share a plane (a cap's fan, a quad's halves) are tested once: a piece has a few dozen planes.
         List<(Vector3 Normal, float Distance)> planes = t_planes ??= [];
         planes.Clear();
+        // How many of the distinct face planes each point lies on, counted as the convexity test meets them.
+        if (t_facesOn is null || t_facesOn.Length < points.Length)
+        {
+            t_facesOn = new int[Math.Max(points.Length, 256)];
+        }
+        Span<int> facesOn = t_facesOn.AsSpan(0, points.Length);
+        facesOn.Clear();
         foreach (int[] tris in subMeshes)
         {
             for (int t = 0; t + 2 < tris.Length; t += 3)
@@ -91,7 +100,7 @@ internal sealed class ClosedHullShape : RigidBodyShape
                 n /= length;
                 float d = Vector3.Dot(n, a);
                 bool known = false;
-                foreach ((Vector3 normal, float distance) in planes)
+                foreach ((Vector3 normal, float distance) in CollectionsMarshal.AsSpan(planes))
                 {
                     if (Vector3.Dot(normal, n) > 1f - 1e-6f && MathF.Abs(distance - d) <= slack)
                     {
@@ -104,11 +113,19 @@ internal sealed class ClosedHullShape : RigidBodyShape
                     continue;
                 }
                 planes.Add((n, d));
-                foreach (Vector3 p in uniquePoints)
+                // A thin face's plane tilts with the rounding of its corners, more the thinner it is: far corners of
+                // a convex piece then seem to stand a little outside it.
+                float faceSlack = slack * MathF.Max(1f, ThinFaceHeight * size * longest / length);
+                for (int i = 0; i < points.Length; i++)
                 {
-                    if (Vector3.Dot(n, p) - d > slack)
+                    float above = Vector3.Dot(n, points[i]) - d;
+                    if (above > faceSlack)
                     {
                         return null;
+                    }
+                    if (MathF.Abs(above) <= slack)
+                    {
+                        facesOn[i]++;
                     }
                 }
             }
@@ -126,27 +143,19 @@ internal sealed class ClosedHullShape : RigidBodyShape
         // or along an edge (a cut leaves many) would only slow every support search of the physics.
         List<JVector> corners = t_corners ??= [];
         corners.Clear();
-        foreach (Vector3 p in uniquePoints)
+        for (int i = 0; i < points.Length; i++)
         {
-            int on = 0;
-            foreach ((Vector3 normal, float distance) in planes)
+            if (facesOn[i] >= 3)
             {
-                if (MathF.Abs(Vector3.Dot(normal, p) - distance) <= slack && ++on == 3)
-                {
-                    break;
-                }
-            }
-            if (on >= 3)
-            {
-                corners.Add(p);
+                corners.Add(points[i]);
             }
         }
         if (corners.Count < 4)
         {
             return null;
         }
-        JVector[] points = [.. corners];
-        return new ClosedHullShape(points, inertia, com, (float)volume);
+        JVector[] hull = [.. corners];
+        return new ClosedHullShape(hull, inertia, com, (float)volume);
     }
 
     /// <summary>How far the area vectors may fail to cancel, over the total area: rounding of a closed mesh.</summary>
@@ -156,6 +165,9 @@ internal sealed class ClosedHullShape : RigidBodyShape
     [ThreadStatic]
     private static List<JVector>? t_corners;
 
+    [ThreadStatic]
+    private static int[]? t_facesOn;
+
     private const float ClosureTolerance = 1e-4f;
 
     /// <summary>How far a corner may lie outside a face's plane, over the mesh's size: rounding of a convex mesh.</summary>
@@ -163,6 +175,9 @@ internal sealed class ClosedHullShape : RigidBodyShape
 
     /// <summary>A face lower than this (over the mesh's size) is a sliver whose plane the convexity test skips.</summary>
     private const float SliverHeight = 1e-3f;
+
+    /// <summary>Below this height (over the mesh's size) a face's plane is trusted less, in proportion.</summary>
+    private const float ThinFaceHeight = 4e-3f;
 
     public override void SupportMap(in JVector direction, out JVector result)
     {

@@ -38,12 +38,14 @@ internal static class ConvexHull
         List<Vector3> points = UniquePoints(mesh.Positions, scale);
         if (points.Count >= 4 && points.Count <= MaxClosedPoints)
         {
-            var subMeshes = new int[mesh.SubMeshCount][];
-            for (int i = 0; i < subMeshes.Length; i++)
+            List<int[]> subMeshes = t_subMeshes ??= [];
+            subMeshes.Clear();
+            for (int i = 0; i < mesh.SubMeshCount; i++)
             {
-                subMeshes[i] = mesh.GetTriangles(i);
+                subMeshes.Add(mesh.GetTriangles(i));
             }
             ClosedHullShape? closed = ClosedHullShape.TryMake(mesh.Positions, subMeshes, scale, points);
+            subMeshes.Clear();
             if (closed is not null)
             {
                 return closed;
@@ -52,13 +54,25 @@ internal static class ConvexHull
         return FromUniquePoints(points);
     }
 
+    // Scratch of the hull search, reused: a shattering builds 32 hulls in one frame. Shapes copy what they keep.
+    [ThreadStatic]
+    private static HashSet<Vector3>? t_seen;
+
+    [ThreadStatic]
+    private static List<Vector3>? t_points;
+
+    [ThreadStatic]
+    private static List<int[]>? t_subMeshes;
+
     /// <summary>The hull of <paramref name="positions"/> scaled per axis, or null when they span no area at all.</summary>
     public static PointCloudShape? FromPoints(ReadOnlySpan<Vector3> positions, Vector3 scale) => FromUniquePoints(UniquePoints(positions, scale));
 
     private static List<Vector3> UniquePoints(ReadOnlySpan<Vector3> positions, Vector3 scale)
     {
-        var seen = new HashSet<Vector3>();
-        var points = new List<Vector3>();
+        HashSet<Vector3> seen = t_seen ??= [];
+        List<Vector3> points = t_points ??= [];
+        seen.Clear();
+        points.Clear();
         foreach (Vector3 p in positions)
         {
             Vector3 q = p * scale;

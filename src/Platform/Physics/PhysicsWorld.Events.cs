@@ -16,10 +16,16 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const float TouchDistance = 0.005f;
 
+    /// <summary>
+    /// Pairs the tables hold before they grow: a shattered post's 32 pieces landing on a course touch one another and
+    /// the ground in a hundred pairs or more, and growing mid-flight would allocate in the frames they fly.
+    /// </summary>
+    private const int PairCapacity = 512;
+
     private readonly CollisionFilter _filter;
-    private readonly Dictionary<long, Pair> _pairs = [];
-    private readonly List<long> _endedPairs = [];
-    private readonly List<PhysicsEvent> _events = [];
+    private readonly Dictionary<long, Pair> _pairs = new(PairCapacity);
+    private readonly List<long> _endedPairs = new(PairCapacity);
+    private readonly List<PhysicsEvent> _events = new(PairCapacity);
     private readonly List<IDynamicTreeProxy> _queryHits = [];
     private int _stamp;
 

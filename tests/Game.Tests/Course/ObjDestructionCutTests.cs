@@ -134,9 +134,31 @@ public sealed class ObjDestructionCutTests : IDisposable
         {
             AssertNear([anchor1], [above.Vertices[start]]);
         }
-        // Every cap triangle faces out of its part.
-        Assert.All(CapFaces(above, -Vector3.UnitY), f => Assert.True(Vector3.Dot(f, -Vector3.UnitY) >= 0f));
-        Assert.All(CapFaces(below, Vector3.UnitY), f => Assert.True(Vector3.Dot(f, Vector3.UnitY) >= 0f));
+        // Every cap triangle runs its segment against the part's own rim, so that the two close up.
+        AssertCapsRunAgainstTheRim(above, -Vector3.UnitY);
+        AssertCapsRunAgainstTheRim(below, Vector3.UnitY);
+    }
+
+    [Fact]
+    public void AnOutlineThatDoublesBackCancelsInTheCapInsteadOfCoveringTwice()
+    {
+        CObjDestruction d = Cutter();
+        // One triangle crossing y = 0 gives the anchor; then a fin, two triangles back to back over the same corners,
+        // whose segments run out and back again. A fan turned to face one way would cover the fin's wedge twice.
+        Vector3 a = new(0f, 1f, 0f), b = new(1f, -1f, 0f), c = new(0f, -1f, 1f);
+        Vector3 f0 = new(3f, 1f, 0f), f1 = new(4f, -1f, 2f), f2 = new(3f, -1f, 3f);
+        PartMesh piece = Piece((a, b, c, 0), (f0, f1, f2, 0), (f0, f2, f1, 0));
+
+        foreach (bool left in new[] { true, false })
+        {
+            PartMesh part = d.GenerateMesh(piece, Ground, left);
+            Vector3 capNormal = left ? -Vector3.UnitY : Vector3.UnitY;
+
+            Assert.Equal(2, CapFaces(part, capNormal).Count());
+            Vector3 cover = CapFaces(part, capNormal).Aggregate(Vector3.Zero, (sum, f) => sum + f);
+            Assert.True(cover.Length() < 1e-5f, $"the cap of the part {(left ? "above" : "below")} covers {cover.Length() / 2f} m² of a fold");
+            AssertCapsRunAgainstTheRim(part, capNormal);
+        }
     }
 
     [Fact]
@@ -201,6 +223,30 @@ public sealed class ObjDestructionCutTests : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Each cap triangle's far edge (its segment) is an edge the part's other triangles run the other way.</summary>
+    private static void AssertCapsRunAgainstTheRim(PartMesh part, Vector3 capNormal)
+    {
+        var rim = new List<(Vector3 From, Vector3 To)>();
+        var segments = new List<(Vector3 From, Vector3 To)>();
+        foreach (int[] tris in part.Triangles)
+        {
+            for (int t = 0; t < tris.Length; t += 3)
+            {
+                Vector3 p = part.Vertices[tris[t]], q = part.Vertices[tris[t + 1]], r = part.Vertices[tris[t + 2]];
+                if (IsCap(part, tris, t, capNormal))
+                {
+                    segments.Add((q, r));
+                }
+                else
+                {
+                    rim.AddRange([(p, q), (q, r), (r, p)]);
+                }
+            }
+        }
+        Assert.NotEmpty(segments);
+        Assert.All(segments, s => Assert.Contains(rim, e => Vector3.Distance(e.From, s.To) < 1e-5f && Vector3.Distance(e.To, s.From) < 1e-5f));
     }
 
     private static void AssertNear(Vector3[] expected, Vector3[] actual)

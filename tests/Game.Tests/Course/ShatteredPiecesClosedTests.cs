@@ -34,7 +34,9 @@ public sealed class ShatteredPiecesClosedTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    [InlineData("post", 5, 42, Skip = "Open: one cap of piece 26 covers 1.3 % more than its cross-section (2.6e-4 m² of area out of balance); edge parity and volume do not see it")]
+    // Piece 26 of this one has a cut face of an earlier cascade within microns of its last plane: its outline folds
+    // back on itself near the pivot, and a cap fanned the wrong way there covered 1.3 % more than the cross-section.
+    [InlineData("post", 5, 42)]
     public void EveryNonEmptyPieceIsClosedAndTheVolumesAddUpToTheSource(string shape, int cascades, int seed)
     {
         using var s = new ShatterScene(seed);
@@ -68,6 +70,27 @@ public sealed class ShatteredPiecesClosedTests
             total += volume;
         }
         Assert.True(Math.Abs(total - sourceVolume) <= 1e-3 * sourceVolume, $"pieces hold {total}, the source {sourceVolume}");
+    }
+
+    // Shatterings of the post each with a piece whose thin face's plane, tilted by rounding, put far corners of the
+    // convex piece a little outside it, so that the piece fell back to the slow general hull.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void EveryPieceOfThePostWithAVolumeTakesTheExactHull(int seed)
+    {
+        using var s = new ShatterScene(seed);
+        CObjDestruction d = s.Source(MakeShape(s.Engine, "post"));
+        d.CutCascades = 5;
+
+        d.DestroyMesh();
+
+        foreach (SceneObject piece in s.Pieces())
+        {
+            Jitter2.Collision.Shapes.RigidBodyShape? hull = FeverBoard.Platform.Physics.ConvexHull.FromMesh(ShatterScene.MeshOf(piece), System.Numerics.Vector3.One);
+            Assert.True(hull is null or FeverBoard.Platform.Physics.ClosedHullShape, $"a piece of {ShatterScene.MeshOf(piece).Positions.Length} positions took {hull?.GetType().Name}");
+        }
     }
 
     private static Mesh MakeShape(Engine engine, string shape) => shape switch

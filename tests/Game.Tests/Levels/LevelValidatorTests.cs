@@ -34,10 +34,12 @@ public sealed class LevelValidatorTests : IDisposable
         { "Level1", "\"name\": \"Level1\",", "\"name\": \"Level1\", \"children\": [ { \"name\": \"Deck\", \"transform\": { \"position\": [0, 0.5, 200], \"scale\": [8, 1, 20] }, \"components\": [ { \"type\": \"BoxCollider\" } ] } ],", "Deck", "is on layer 0, not the floor layer 6" },
         // A glide gate placed last, with nothing after it to fly to.
         { "Level4", "\"m_Name\": \"Finish\" },", "\"m_Name\": \"Finish\" }, { \"m_At\": 330, \"m_Color\": \"eBluePost\", \"m_State\": \"eJump\", \"m_Style\": \"eGroupPost\", \"m_Name\": \"Stray\" },", "Course/Gates/Stray", "leads into a glide but no gate follows it" },
+        // The road after the deck's drop raised again: the finish slide, held at the path's height, runs inside it.
+        { "Level2", "{ \"m_From\": 150, \"m_To\": 340 }", "{ \"m_From\": 150, \"m_To\": 340, \"m_Height\": 1 }", "Course/Road/Stretch1/Floor", "the finish slide holds the rider at the path's height 0.0 from 300 m on" },
         // The finish gate turned into a plain gate.
         { "Level2", "\"m_State\": \"eFinish\", \"m_Name\": \"Finish\"", "\"m_Name\": \"Finish\"", ".", "no gate leads into the finish" },
         // A yellow gate 3 units after a pink one: a fifth of a second to drag across.
-        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 33, \"m_Color\": \"eYellowPost\" }", "Course/Gates/Gate02", "only 0.20 s after 'Course/Gates/Gate01' to change from ePinkPost to eYellowPost" },
+        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\",", "{ \"m_At\": 33, \"m_Color\": \"eYellowPost\",", "Course/Gates/Gate02", "only 0.20 s after 'Course/Gates/Gate01' to change from ePinkPost to eYellowPost" },
         // A gate in a colour that is not one of the level's three.
         { "Level5", "{ \"m_At\": 75, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 75, \"m_Color\": \"eBluePost\" }", "Course/Gates/Gate03", "which the rider cannot carry here" },
         // Two gates fewer: nine lone gates pay 99, one short of the last box.
@@ -65,6 +67,20 @@ public sealed class LevelValidatorTests : IDisposable
         Assert.True(
             report.Problems.Any(p => p.File == expectedFile && p.ObjectPath == objectPath && p.Message.Contains(why, StringComparison.Ordinal)),
             $"expected '{expectedFile}: {objectPath}: ...{why}...' among:\n{string.Join('\n', report.Problems)}");
+    }
+
+    [Fact]
+    public void A_level_file_that_cannot_be_read_is_one_line_naming_it_with_its_line_and_json_path()
+    {
+        CopyDirectory(Shipped, _copy);
+        string file = Path.Join(_copy, "templates", "Level4.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"m_At\": 30,", "\"m_Att\": 30,", StringComparison.Ordinal));
+
+        LevelReport report = LevelValidator.ValidateContent(_copy);
+
+        LevelProblem problem = Assert.Single(report.Problems);
+        Assert.Equal(("templates/Level4.json", "."), (problem.File, problem.ObjectPath));
+        Assert.Matches(@"^line \d+ at \$\.overrides\[\d+\]\.fields\.m_Gates\[0\]\.m_Att: ", problem.Message);
     }
 
     private static void CopyDirectory(string from, string to)
