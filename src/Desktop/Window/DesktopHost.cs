@@ -140,7 +140,8 @@ internal sealed class DesktopHost : IDisposable
             _viewport = LetterBox.Fit(_windowWidth, _windowHeight);
             _engine.Screen.Width = _viewport.Width;
             _engine.Screen.Height = _viewport.Height;
-            _minimize.Update(Raylib.IsWindowMinimized(), _engine.Social);
+            // A recorded run brings its own hiding and showing; minimising the window that plays it must not add any.
+            _minimize.Update(Raylib.IsWindowMinimized(), _clock is null ? _engine.Social : null);
 
             long start = Stopwatch.GetTimestamp();
             float dt = _engine.Time.FrameCount == 0 || _replaying ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
