@@ -151,28 +151,11 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         }
     }
 
-    // Keeps the state as ScriptedPointer.Poll does for the same action.
+    // Keeps the state as a scripted pointer does for the same action.
     private void Add(long frame, PointerActionKind kind, Vector2 position)
     {
         _actions.Add(new PointerAction(frame, kind, position));
         _position = position;
-        switch (kind)
-        {
-            case PointerActionKind.Press:
-                _down |= !_held;
-                _held = true;
-                break;
-            case PointerActionKind.Release:
-                _up |= _held;
-                _held = false;
-                break;
-            case PointerActionKind.Tap:
-                _down = true;
-                _up = true;
-                _held = false;
-                break;
-            case PointerActionKind.Move:
-                break;
-        }
+        ScriptedPointer.Step(kind, ref _held, ref _down, ref _up);
     }
 }
