@@ -54,6 +54,9 @@ internal sealed partial class SceneRenderer
             Matrix4x4 toWorld = e.ParticleToWorld;
             bool local = e.Space == ParticleSpace.Local;
             ReadOnlySpan<Particle> particles = e.Particles;
+            // Room for the whole emitter in the batch, flushing first if need be (an emitter holds far fewer quads than a batch).
+            Rlgl.CheckRenderBatchLimit(particles.Length * 4);
+            Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly Particle p = ref particles[i];
@@ -61,18 +64,18 @@ internal sealed partial class SceneRenderer
                 float half = e.SizeOf(p) * 0.5f;
                 Vector3 r = eyeRight * half;
                 Vector3 u = eyeUp * half;
-                // One quad per begin: raylib then flushes its batch by itself when it runs full.
-                Rlgl.Begin(DrawMode.Quads);
                 Color c = e.ColorOf(p);
-                Rlgl.Color4f(c.R, c.G, c.B, c.A);
+                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
                 Vertex(centre - r - u, 0f, 1f);
                 Vertex(centre + r - u, 1f, 1f);
                 Vertex(centre + r + u, 1f, 0f);
                 Vertex(centre - r + u, 0f, 0f);
-                Rlgl.End();
             }
+            Rlgl.End();
         }
     }
+
+    private static byte Byte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f);
 
     private static void Vertex(Vector3 v, float s, float t)
     {

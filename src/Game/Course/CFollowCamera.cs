@@ -9,7 +9,8 @@ namespace FeverBoard.Game.Course;
 
 /// <summary>
 /// Follows the rider from behind and above, easing after it, and looks at a point ahead on the course, drawn
-/// towards the next standing gate so the gates to come stay in view. The view widens a little as the fever rises
+/// towards the next standing gate so the gates to come stay in view. At the start line it waits close behind the
+/// rider and eases out to the riding view with the first press. The view widens a little as the fever rises
 /// and in the slow hover, and a hit's shake (<see cref="CCameraShake"/> on the same object) is laid over the eased
 /// position without feeding back into it. It moves after every frame's movement (late in the frame), so it never
 /// lags a frame behind.
@@ -50,6 +51,14 @@ public class CFollowCamera : Component
     /// <summary>Gates further ahead than this (world units along the heading) do not draw the view.</summary>
     [DesignerField]
     public float m_GateRange = 30f;
+
+    /// <summary>Where the camera sits while the rider waits at the start line: close, so the ready screen shows it.</summary>
+    [DesignerField]
+    public Vector3 m_StartOffset = new(0f, 2.4f, -6.5f);
+
+    /// <summary>The point looked at while the rider waits: the rider itself; the first press eases the view out.</summary>
+    [DesignerField]
+    public Vector3 m_StartLookAhead = new(0f, 1.25f, 0f);
 
     /// <summary>Degrees added to the field of view at a full fever bar, in proportion below it.</summary>
     [DesignerField]
@@ -100,10 +109,14 @@ public class CFollowCamera : Component
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var right = new Vector3(forward.Z, 0f, -forward.X);
         Vector3 origin = target.Position with { Y = target.Position.Y * Math.Clamp(m_HeightShare, 0f, 1f) };
-        Vector3 wanted = origin + (right * m_Offset.X) + (Vector3.UnitY * m_Offset.Y) + (forward * m_Offset.Z);
-        wanted.Y = MathF.Max(wanted.Y, m_MinHeight);
-        Vector3 look = origin + (right * m_LookAhead.X) + (Vector3.UnitY * m_LookAhead.Y) + (forward * m_LookAhead.Z);
-        if (NextGate(origin, forward) is { } gate)
+        bool waiting = m_Player is { m_MyPlayerMemoryShare: not null } p && p.CurState is EMovableState.eNull or EMovableState.eWait;
+        Vector3 offset = waiting ? m_StartOffset : m_Offset;
+        Vector3 ahead = waiting ? m_StartLookAhead : m_LookAhead;
+        Vector3 wanted = origin + (right * offset.X) + (Vector3.UnitY * offset.Y) + (forward * offset.Z);
+        // At the start line nothing stands over the rider yet; the riding view climbs over the crossbars in time.
+        wanted.Y = waiting ? wanted.Y : MathF.Max(wanted.Y, m_MinHeight);
+        Vector3 look = origin + (right * ahead.X) + (Vector3.UnitY * ahead.Y) + (forward * ahead.Z);
+        if (!waiting && NextGate(origin, forward) is { } gate)
         {
             look = Vector3.Lerp(look, gate with { Y = look.Y }, Math.Clamp(m_GateFraming, 0f, 1f));
         }

@@ -9,13 +9,28 @@ namespace FeverBoard.Game.Course;
 /// <summary>
 /// Makes the win camera's arrival a move rather than a cut: when it is switched on it starts where the main camera
 /// is, with its field of view, and eases over <see cref="GlobalData.g_CameraSwitchTime"/> seconds of real time to
-/// the place the level designer gave it, turning to keep the rider in view as it flies onto the box row.
+/// the place and view the level designer gave it, or, with <see cref="m_FollowRider"/>, to a place beside the rider,
+/// <see cref="m_FollowOffset"/> away, following it as it flies onto its box and lands among the spectators.
 /// </summary>
 public class CWinCameraEase : Component
 {
     /// <summary>Height above the rider's feet that the camera looks at.</summary>
     [DesignerField]
     public float m_LookHeight = 1f;
+
+    /// <summary>Follow the rider instead of arriving at the designer's place.</summary>
+    [DesignerField]
+    public bool m_FollowRider;
+
+    /// <summary>Where the camera stays relative to the rider, in world axes; the row runs along +Z.</summary>
+    [DesignerField]
+    public Vector3 m_FollowOffset = new(7f, 4.5f, -7f);
+
+    /// <summary>How quickly it keeps up with the flying rider, per second of real time.</summary>
+    [DesignerField]
+    public float m_FollowStiffness = 4f;
+
+    private Vector3 m_Target;
 
     private Vector3 m_Home;
     private Quaternion m_HomeRotation;
@@ -45,6 +60,7 @@ public class CWinCameraEase : Component
         m_From = m_Home;
         m_FromRotation = m_HomeRotation;
         m_FromFieldOfView = m_HomeFieldOfView;
+        m_Target = m_FollowRider && Exists(m_Player) ? m_Player.Transform.Position + m_FollowOffset : m_Home;
         if (Engine.FindWithTag(Camera.MainCameraTag) is { } main && main != SceneObject)
         {
             m_From = main.Transform.Position;
@@ -56,7 +72,12 @@ public class CWinCameraEase : Component
 
     protected override void OnLateFrame()
     {
-        m_Elapsed += Time.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
+        m_Elapsed += dt;
+        if (m_FollowRider && Exists(m_Player))
+        {
+            m_Target = Vector3.Lerp(m_Target, m_Player.Transform.Position + m_FollowOffset, 1f - MathF.Exp(-m_FollowStiffness * dt));
+        }
         Place();
     }
 
@@ -64,9 +85,9 @@ public class CWinCameraEase : Component
     {
         float t = Progress;
         float ease = t * t * (3f - (2f * t));
-        Transform.Position = Vector3.Lerp(m_From, m_Home, ease);
+        Transform.Position = Vector3.Lerp(m_From, m_Target, ease);
         Quaternion arrive = m_HomeRotation;
-        if (Exists(m_Player))
+        if (m_FollowRider && Exists(m_Player))
         {
             Vector3 toRider = m_Player.Transform.Position + new Vector3(0f, m_LookHeight, 0f) - Transform.Position;
             if (toRider.LengthSquared() > 1e-4f)
