@@ -34,16 +34,14 @@ public sealed class EffectsAllocationTests : IDisposable
         CPlayer player = engine.FindObjectOfType<CPlayer>()!;
         Assert.Equal(StaticGlobalDel.EMovableState.eMove, player.CurState);
 
-        // 99 lights all three fever levels; the flash of a full bar is spawned by hand, since at 100 the HUD's own
-        // full-bar colour cycle starts a tween every tenth of a second, which is the HUD's business, not the effects'.
-        player.FeverScoreVal = 99;
+        // A full bar lights all three fever levels, and the rider's feedback spawns the flash in the next late frame.
+        player.FeverScoreVal = 100;
         Transform model = player.AnimatorStateCtl!.Transform;
         for (int i = 0; i < (int)CGGameSceneData.EAllFXType.eMax; i++)
         {
             StaticGlobalDel.NewFxAddParentShow(model, (CGGameSceneData.EAllFXType)i, new Vector3(0f, 1.6f, 0f));
         }
         CPlayerFeedback feedback = model.SceneObject.GetComponent<CPlayerFeedback>()!;
-        engine.Instantiate(feedback.m_FeverFullFx!, model);
         foreach (SceneObject? fx in new[] { feedback.m_LandFx, feedback.m_HitFx, feedback.m_ShatterFx })
         {
             engine.Instantiate(fx!, null, player.Transform.Position);
