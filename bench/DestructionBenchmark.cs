@@ -30,18 +30,39 @@ public class DestructionBenchmark : IFrameBenchmark, IDisposable
 
     public string Name => "shatter";
 
-    public string Description => "one DestroyMesh of 5 cascades (post, 1024-triangle sphere) with its 32 bodies; then physics steps with the pieces; ROUNDS (default 400)";
+    public string Description => "one DestroyMesh of 5 cascades (post, 1024-triangle sphere) with its 32 bodies, the first of a run and after warming up; the cut and the hulls alone; then physics steps with the pieces; ROUNDS (default 400)";
 
     [GlobalSetup]
     public void Setup()
     {
+        Load();
+        WarmUp();
+    }
+
+    private void Load()
+    {
         _host = new HeadlessHost(seed: 1);
         _mesh = LoadMesh(_host.Engine, Source);
-        for (int i = 0; i < 20; i++)
+    }
+
+    /// <summary>
+    /// Shatters for a while on a host of its own, so that what is timed next runs the code the runtime settles on,
+    /// and with the same random planes whatever the number of rounds this took. It compiles a method
+    /// quickly first and optimises it only once the method has been called often and no new code has been compiled
+    /// for a moment: a shattering compiles new code (the pieces' bodies, the engine's hooks) for its first dozens of
+    /// rounds, and twenty rounds were timed before the optimised code of the cut and the hulls existed.
+    /// </summary>
+    private void WarmUp()
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 50 || Stopwatch.GetElapsedTime(start).TotalSeconds < 2.0; i++)
         {
             Shatter();
             Clear();
         }
+        _made.Clear();
+        _host.Dispose();
+        Load();
     }
 
     [GlobalCleanup]
@@ -81,7 +102,28 @@ public class DestructionBenchmark : IFrameBenchmark, IDisposable
         foreach (string source in new[] { "post", "sphere1024" })
         {
             using var bench = new DestructionBenchmark { Source = source };
-            bench.Setup();
+            bench.Load();
+            if (source == "post")
+            {
+                // The first shattering of a run, as a player meets it: the code is compiled as it goes.
+                CObjDestruction first = bench.Source_();
+                long begin = Stopwatch.GetTimestamp();
+                first.DestroyMesh();
+                double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+                bench.Clear();
+                var early = new long[9];
+                for (int i = 0; i < early.Length; i++)
+                {
+                    CObjDestruction d = bench.Source_();
+                    long t0 = Stopwatch.GetTimestamp();
+                    d.DestroyMesh();
+                    early[i] = Stopwatch.GetTimestamp() - t0;
+                    bench.Clear();
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first DestroyMesh of the run, 5 cascades of post: {ms:F2} ms"));
+                Report("  the next 9 of the run", early, -1);
+            }
+            bench.WarmUp();
             int triangles = 0;
             for (int i = 0; i < bench._mesh.SubMeshCount; i++)
             {
@@ -115,6 +157,32 @@ public class DestructionBenchmark : IFrameBenchmark, IDisposable
                 bench.Clear();
             }
             Report($"  of which the cut, 62 parts of {source}", ticks, allocated / rounds);
+
+            // The 32 pieces' hulls alone, as their colliders build them from the pieces' meshes.
+            var meshes = new List<Mesh>();
+            foreach (CObjDestruction.PartMesh part in bench.Source_().Cut(bench._mesh, scratch))
+            {
+                var m = new Mesh(bench._mesh.Name) { Positions = part.Vertices, Normals = part.Normals, TextureCoordinates = part.UV };
+                for (int k = 0; k < part.Triangles.Length; k++)
+                {
+                    m.SetTriangles(part.Triangles[k], k);
+                }
+                meshes.Add(m);
+            }
+            bench.Clear();
+            allocated = 0;
+            for (int i = 0; i < rounds; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                foreach (Mesh m in meshes)
+                {
+                    ConvexHull.FromMesh(m, Vector3.One);
+                }
+                ticks[i] = Stopwatch.GetTimestamp() - start;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Report($"  of which the 32 hulls of {source}", ticks, allocated / rounds);
         }
         StepsWithPieces(Math.Max(rounds / 20, 5));
         return 0;

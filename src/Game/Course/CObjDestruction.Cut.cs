@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using FeverBoard.Platform.Rendering;
 using Plane = FeverBoard.Platform.Rendering.Plane;
 
@@ -17,6 +18,7 @@ public partial class CObjDestruction
     /// The same cut, its part's growing lists taken from <paramref name="scratch"/> (or lists of its own without one),
     /// turned into arrays when <paramref name="fill"/> is true or else left in them for the next cut.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PartMesh GenerateMesh(PartMesh piece, Plane plane, bool left, CutScratch? scratch, bool fill)
     {
         var part = new PartMesh(scratch);
@@ -136,6 +138,7 @@ public partial class CObjDestruction
     /// <paramref name="normal"/> instead covers twice, rather than cancels, wherever the outline doubles back on
     /// itself, as it does where an earlier cut's face lies within rounding of the new plane near the pivot.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AddEdge(int subMesh, PartMesh partMesh, Vector3 normal, Vector3 vertex1, Vector3 vertex2, Vector2 uv1, Vector2 uv2, bool forward)
     {
         if (!edgeSet)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using FeverBoard.Game.Core;
 using FeverBoard.Platform.Physics;
@@ -49,6 +50,7 @@ public partial class CObjDestruction
         }
 
         /// <summary>Appends one triangle to sub-mesh <paramref name="submesh"/> with three positions of its own.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddTriangle(int submesh, Vector3 vert1, Vector3 vert2, Vector3 vert3, Vector3 normal1, Vector3 normal2, Vector3 normal3, Vector2 uv1, Vector2 uv2, Vector2 uv3)
         {
             while (_Triangles.Count <= submesh)
@@ -71,6 +73,7 @@ public partial class CObjDestruction
         }
 
         /// <summary>Turns the lists into the arrays; a pooled part hands its lists back and is left with empty ones.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void FillArrays()
         {
             Vertices = [.. _Verticies];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -32,41 +33,13 @@ internal sealed class ClosedHullShape : RigidBodyShape
     /// solid: open or inside out (the area vectors do not cancel, or the volume is not positive), or with a corner
     /// outside a face's plane. The caller then falls back to the general hull.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ClosedHullShape? TryMake(ReadOnlySpan<Vector3> positions, IReadOnlyList<int[]> subMeshes, Vector3 scale, List<Vector3> uniquePoints)
     {
-        double volume = 0, cx = 0, cy = 0, cz = 0;
-        double xx = 0, yy = 0, zz = 0, xy = 0, yz = 0, zx = 0;
-        Vector3 areaSum = Vector3.Zero;
-        float areaTotal = 0f;
-        foreach (int[] tris in subMeshes)
-        {
-            for (int t = 0; t + 2 < tris.Length; t += 3)
-            {
-                Vector3 a = positions[tris[t]] * scale, b = positions[tris[t + 1]] * scale, c = positions[tris[t + 2]] * scale;
-                Vector3 area = Vector3.Cross(b - a, c - a);
-                areaSum += area;
-                areaTotal += area.Length();
-                // The tetrahedron from the origin to the face: its signed volume and second moments (Tonon's formulas).
-                double v = Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
-                volume += v;
-                Vector3 s = a + b + c;
-                cx += v * s.X / 4.0;
-                cy += v * s.Y / 4.0;
-                cz += v * s.Z / 4.0;
-                double k = v / 20.0;
-                xx += k * ((a.X * a.X) + (b.X * b.X) + (c.X * c.X) + (s.X * s.X));
-                yy += k * ((a.Y * a.Y) + (b.Y * b.Y) + (c.Y * c.Y) + (s.Y * s.Y));
-                zz += k * ((a.Z * a.Z) + (b.Z * b.Z) + (c.Z * c.Z) + (s.Z * s.Z));
-                xy += k * ((a.X * a.Y) + (b.X * b.Y) + (c.X * c.Y) + (s.X * s.Y));
-                yz += k * ((a.Y * a.Z) + (b.Y * b.Z) + (c.Y * c.Z) + (s.Y * s.Z));
-                zx += k * ((a.Z * a.X) + (b.Z * b.X) + (c.Z * c.X) + (s.Z * s.X));
-            }
-        }
-        if (!(volume > ConvexHull.MinVolume) || areaSum.Length() > ClosureTolerance * areaTotal || uniquePoints.Count < 4)
+        if (uniquePoints.Count < 4)
         {
             return null;
         }
-        // A concave mesh would get a wrong mass and a hull bigger than the mesh: only a convex one is its own hull.
         ReadOnlySpan<Vector3> points = CollectionsMarshal.AsSpan(uniquePoints);
         float size = 0f;
         foreach (Vector3 p in points)
@@ -77,6 +50,8 @@ internal sealed class ClosedHullShape : RigidBodyShape
         // Faces that share a plane (a cap's fan, a quad's halves) are tested once: a piece has a few dozen planes.
         List<(Vector3 Normal, float Distance)> planes = t_planes ??= [];
         planes.Clear();
+        PlaneBuckets buckets = t_buckets ??= new PlaneBuckets();
+        buckets.Clear();
         // How many of the distinct face planes each point lies on, counted as the convexity test meets them.
         if (t_facesOn is null || t_facesOn.Length < points.Length)
         {
@@ -84,14 +59,47 @@ internal sealed class ClosedHullShape : RigidBodyShape
         }
         Span<int> facesOn = t_facesOn.AsSpan(0, points.Length);
         facesOn.Clear();
-        foreach (int[] tris in subMeshes)
+        PointColumns cloud = t_columns ??= new PointColumns();
+        cloud.Load(points);
+        int lastPlane = -1;
+
+        // One pass over the triangles integrates the solid and tests convexity. A mesh that is not closed fails
+        // the closure test after the pass; one that is not convex may fail earlier: either way it gets no shape.
+        double volume = 0, cx = 0, cy = 0, cz = 0;
+        double xx = 0, yy = 0, zz = 0, xy = 0, yz = 0, zx = 0;
+        Vector3 areaSum = Vector3.Zero;
+        float areaTotal = 0f;
+        // Indexed, not enumerated: an enumerator of the list interface is an object allocated per call.
+        for (int m = 0; m < subMeshes.Count; m++)
         {
+            int[] tris = subMeshes[m];
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 Vector3 a = positions[tris[t]] * scale, b = positions[tris[t + 1]] * scale, c = positions[tris[t + 2]] * scale;
                 Vector3 n = Vector3.Cross(b - a, c - a);
                 float length = n.Length();
-                float longest = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a)));
+                areaSum += n;
+                areaTotal += length;
+                // The tetrahedron from the origin to the face: its signed volume and second moments (Tonon's formulas).
+                double v = Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
+                volume += v;
+                Vector3 s = a + b + c;
+                cx += v * s.X / 4.0;
+                cy += v * s.Y / 4.0;
+                cz += v * s.Z / 4.0;
+                double k = v / 20.0;
+                // The sums of squares and of products (x·y, y·z, z·x) of the four points, lane by lane.
+                Vector3 squares = (a * a) + (b * b) + (c * c) + (s * s);
+                Vector3 products = (a * Turn(a)) + (b * Turn(b)) + (c * Turn(c)) + (s * Turn(s));
+                xx += k * squares.X;
+                yy += k * squares.Y;
+                zz += k * squares.Z;
+                xy += k * products.X;
+                yz += k * products.Y;
+                zx += k * products.Z;
+
+                // The square root of the longest squared side is the longest side, to the bit.
+                float longest = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
                 // A sliver's plane is lost in rounding: its corners are on the other faces' planes anyway.
                 if (length <= SliverHeight * size * longest)
                 {
@@ -99,36 +107,33 @@ internal sealed class ClosedHullShape : RigidBodyShape
                 }
                 n /= length;
                 float d = Vector3.Dot(n, a);
-                bool known = false;
-                foreach ((Vector3 normal, float distance) in CollectionsMarshal.AsSpan(planes))
-                {
-                    if (Vector3.Dot(normal, n) > 1f - 1e-6f && MathF.Abs(distance - d) <= slack)
-                    {
-                        known = true;
-                        break;
-                    }
-                }
-                if (known)
+                // Neighbouring triangles mostly share a plane (a cap's fan, the two halves of a cut triangle): the
+                // plane the last one matched is tried first, which settles most triangles with one test.
+                if ((uint)lastPlane < (uint)planes.Count && SamePlane(planes[lastPlane], n, d, slack))
                 {
                     continue;
                 }
+                int match = buckets.Find(planes, n, d, slack);
+                if (match >= 0)
+                {
+                    lastPlane = match;
+                    continue;
+                }
+                lastPlane = planes.Count;
                 planes.Add((n, d));
+                buckets.Add(lastPlane, n);
                 // A thin face's plane tilts with the rounding of its corners, more the thinner it is: far corners of
                 // a convex piece then seem to stand a little outside it.
                 float faceSlack = slack * MathF.Max(1f, ThinFaceHeight * size * longest / length);
-                for (int i = 0; i < points.Length; i++)
+                if (!cloud.TestPlane(n, d, faceSlack, slack, facesOn))
                 {
-                    float above = Vector3.Dot(n, points[i]) - d;
-                    if (above > faceSlack)
-                    {
-                        return null;
-                    }
-                    if (MathF.Abs(above) <= slack)
-                    {
-                        facesOn[i]++;
-                    }
+                    return null;
                 }
             }
+        }
+        if (!(volume > ConvexHull.MinVolume) || areaSum.Length() > ClosureTolerance * areaTotal)
+        {
+            return null;
         }
         var com = new Vector3((float)(cx / volume), (float)(cy / volume), (float)(cz / volume));
         // Inertia about the origin from the second moments: I = trace(C)·E − C.
@@ -156,6 +161,144 @@ internal sealed class ClosedHullShape : RigidBodyShape
         }
         JVector[] hull = [.. corners];
         return new ClosedHullShape(hull, inertia, com, (float)volume);
+    }
+
+    /// <summary>(y, z, x): a point's products x·y, y·z and z·x are the point times this, lane by lane.</summary>
+    private static Vector3 Turn(Vector3 p) => new(p.Y, p.Z, p.X);
+
+    internal static bool SamePlane((Vector3 Normal, float Distance) plane, Vector3 n, float d, float slack)
+        => Vector3.Dot(plane.Normal, n) > 1f - 1e-6f && MathF.Abs(plane.Distance - d) <= slack;
+
+    /// <summary>
+    /// The planes met so far, filed by their normal's component along one fixed direction. Two normals close enough
+    /// to be one plane's differ there by under 0.002, so a plane's match lies in its own bin or a neighbour: a sphere's
+    /// piece, with a plane per triangle, no longer compares every triangle with every plane before it.
+    /// </summary>
+    internal sealed class PlaneBuckets
+    {
+        private const int BinsPerUnit = 256;
+        private const int BinCount = (2 * BinsPerUnit) + 1;
+        private static readonly Vector3 Axis = Vector3.Normalize(new Vector3(0.5773f, 0.6108f, 0.5419f));
+
+        private readonly int[] _first = new int[BinCount];
+        private readonly List<int> _next = [];
+
+        public void Clear()
+        {
+            Array.Fill(_first, -1);
+            _next.Clear();
+        }
+
+        /// <summary>The index of a plane that is the same as (n, d), or -1.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Find(List<(Vector3 Normal, float Distance)> planes, Vector3 n, float d, float slack)
+        {
+            int bin = Bin(n);
+            for (int b = Math.Max(bin - 1, 0); b <= Math.Min(bin + 1, BinCount - 1); b++)
+            {
+                for (int k = _first[b]; k >= 0; k = _next[k])
+                {
+                    if (SamePlane(planes[k], n, d, slack))
+                    {
+                        return k;
+                    }
+                }
+            }
+            return -1;
+        }
+
+        /// <summary>Files plane <paramref name="index"/>, the next after those filed already.</summary>
+        public void Add(int index, Vector3 n)
+        {
+            int bin = Bin(n);
+            _next.Add(_first[bin]);
+            _first[bin] = index;
+        }
+
+        internal static int Bin(Vector3 n) => Math.Clamp((int)MathF.Floor((Vector3.Dot(n, Axis) + 1f) * BinsPerUnit), 0, BinCount - 1);
+    }
+
+    [ThreadStatic]
+    private static PlaneBuckets? t_buckets;
+
+    [ThreadStatic]
+    private static PointColumns? t_columns;
+
+    /// <summary>
+    /// The points in three columns (all x, all y, all z), so that a face plane is tested against several points at
+    /// once. Each lane forms (x·nx + y·ny) + z·nz, the same products and sums in the same order as a 3-vector dot
+    /// product, so the test gives to the bit what a point-by-point one gives.
+    /// </summary>
+    private sealed class PointColumns
+    {
+        private float[] _x = [], _y = [], _z = [];
+        private int _count;
+
+        public void Load(ReadOnlySpan<Vector3> points)
+        {
+            _count = points.Length;
+            if (_x.Length < _count)
+            {
+                int size = Math.Max(_count, 256);
+                _x = new float[size];
+                _y = new float[size];
+                _z = new float[size];
+            }
+            for (int i = 0; i < points.Length; i++)
+            {
+                _x[i] = points[i].X;
+                _y[i] = points[i].Y;
+                _z[i] = points[i].Z;
+            }
+        }
+
+        /// <summary>
+        /// False when a point stands more than <paramref name="faceSlack"/> above the plane; else counts in
+        /// <paramref name="facesOn"/> the points within <paramref name="slack"/> of it.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool TestPlane(Vector3 n, float d, float faceSlack, float slack, Span<int> facesOn)
+        {
+            int i = 0;
+            if (Vector.IsHardwareAccelerated)
+            {
+                int width = Vector<float>.Count;
+                var nx = new Vector<float>(n.X);
+                var ny = new Vector<float>(n.Y);
+                var nz = new Vector<float>(n.Z);
+                var vd = new Vector<float>(d);
+                var vFace = new Vector<float>(faceSlack);
+                var vSlack = new Vector<float>(slack);
+                for (; i + width <= _count; i += width)
+                {
+                    var x = new Vector<float>(_x, i);
+                    var y = new Vector<float>(_y, i);
+                    var z = new Vector<float>(_z, i);
+                    Vector<float> above = ((x * nx) + (y * ny)) + (z * nz) - vd;
+                    if (Vector.GreaterThanAny(above, vFace))
+                    {
+                        return false;
+                    }
+                    // A lane on the plane compares as all bits set, which is -1: subtracting it counts one.
+                    Vector<int> on = Vector.LessThanOrEqual(Vector.Abs(above), vSlack);
+                    Span<int> counts = facesOn.Slice(i, width);
+                    (new Vector<int>(counts) - on).CopyTo(counts);
+                }
+            }
+            for (; i < _count; i++)
+            {
+                float above = ((_x[i] * n.X) + (_y[i] * n.Y)) + (_z[i] * n.Z) - d;
+                if (above > faceSlack)
+                {
+                    return false;
+                }
+                if (MathF.Abs(above) <= slack)
+                {
+                    facesOn[i]++;
+                }
+            }
+            return true;
+        }
     }
 
     /// <summary>How far the area vectors may fail to cancel, over the total area: rounding of a closed mesh.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using FeverBoard.Platform.Rendering;
 using Jitter2.Collision.Shapes;
@@ -56,7 +57,7 @@ internal static class ConvexHull
 
     // Scratch of the hull search, reused: a shattering builds 32 hulls in one frame. Shapes copy what they keep.
     [ThreadStatic]
-    private static HashSet<Vector3>? t_seen;
+    private static int[]? t_slots;
 
     [ThreadStatic]
     private static List<Vector3>? t_points;
@@ -67,18 +68,58 @@ internal static class ConvexHull
     /// <summary>The hull of <paramref name="positions"/> scaled per axis, or null when they span no area at all.</summary>
     public static PointCloudShape? FromPoints(ReadOnlySpan<Vector3> positions, Vector3 scale) => FromUniquePoints(UniquePoints(positions, scale));
 
+    /// <summary>
+    /// The finite points of <paramref name="positions"/> scaled, each once, in the order first met. A shattered
+    /// piece repeats every corner in each triangle that meets it, so this sees a few thousand positions per piece:
+    /// an open-addressed table of the points' bit patterns, reused between calls, finds them several times faster
+    /// than a hash set of vectors with the general hash combiner.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Vector3> UniquePoints(ReadOnlySpan<Vector3> positions, Vector3 scale)
     {
-        HashSet<Vector3> seen = t_seen ??= [];
         List<Vector3> points = t_points ??= [];
-        seen.Clear();
         points.Clear();
+        int capacity = 16;
+        while (capacity < positions.Length * 2)
+        {
+            capacity <<= 1;
+        }
+        if (t_slots is null || t_slots.Length < capacity)
+        {
+            t_slots = new int[capacity];
+        }
+        Span<int> slots = t_slots.AsSpan(0, capacity);
+        // A slot holds the point's index plus one; zero is free.
+        slots.Clear();
+        int mask = capacity - 1;
         foreach (Vector3 p in positions)
         {
             Vector3 q = p * scale;
-            if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && seen.Add(q))
+            if (!(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z)))
             {
-                points.Add(q);
+                continue;
+            }
+            // Adding zero turns -0 into +0, so that the two zeros, equal as numbers, fall on one key.
+            uint x = BitConverter.SingleToUInt32Bits(q.X + 0f);
+            uint y = BitConverter.SingleToUInt32Bits(q.Y + 0f);
+            uint z = BitConverter.SingleToUInt32Bits(q.Z + 0f);
+            uint hash = (x * 0x9E3779B1u) ^ (y * 0x85EBCA77u) ^ (z * 0xC2B2AE3Du);
+            hash ^= hash >> 15;
+            int slot = (int)(hash & (uint)mask);
+            while (true)
+            {
+                int held = slots[slot];
+                if (held == 0)
+                {
+                    slots[slot] = points.Count + 1;
+                    points.Add(q);
+                    break;
+                }
+                if (points[held - 1] == q)
+                {
+                    break;
+                }
+                slot = (slot + 1) & mask;
             }
         }
         return points;

@@ -5,13 +5,11 @@ namespace FeverBoard.Desktop.Tests.Window;
 /// <summary>Starts the built executable from the test output folder, under Xvfb when a window is wanted.</summary>
 internal static class GameProcess
 {
-    private static readonly Lazy<string?> XvfbRun = new(() => FindOnPath("xvfb-run"));
-
     /// <summary>Why window tests cannot run here, or null when they can (Xvfb, or a display of our own).</summary>
     public static string? WindowSkipReason =>
-        XvfbRun.Value is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        SharedXServer.Display is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             ? null
-            : "Neither xvfb-run nor a display is available for window tests.";
+            : "Neither Xvfb nor a display is available for window tests.";
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
@@ -27,17 +25,11 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (window && XvfbRun.Value is { } xvfb)
+        start.FileName = dotnet;
+        if (window && SharedXServer.Display is { } display)
         {
-            start.FileName = xvfb;
-            foreach (string a in (string[])["-a", "-s", "-screen 0 1280x1400x24", dotnet])
-            {
-                start.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            start.FileName = dotnet;
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
         }
         start.ArgumentList.Add(game);
         foreach (string a in args)
@@ -76,19 +68,6 @@ internal static class GameProcess
     /// <summary>The lines of standard error that are not blank.</summary>
     public static string[] ErrorLines(this Result run) =>
         run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-        {
-            string candidate = Path.Join(dir, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
 }
 
 /// <summary>A fact that opens a window: skipped with the reason when neither Xvfb nor a display exists.</summary>

@@ -60,6 +60,31 @@ public sealed class ClosedHullTests
         Assert.Null(ConvexHull.FromMesh(speck, Vector3.One));
     }
 
+    [Fact]
+    public void APlaneIsFoundAgainAcrossTheEdgeOfItsBin()
+    {
+        // Two normals a ten-thousandth of a radian apart, one on either side of a bin's edge: one plane for the test.
+        float step = 1e-4f;
+        float angle = step;
+        while (ClosedHullShape.PlaneBuckets.Bin(Direction(angle)) == ClosedHullShape.PlaneBuckets.Bin(Direction(angle - step)))
+        {
+            angle += step;
+        }
+        Vector3 before = Direction(angle - step), after = Direction(angle);
+        var planes = new List<(Vector3 Normal, float Distance)> { (before, 1f) };
+        var buckets = new ClosedHullShape.PlaneBuckets();
+        buckets.Clear();
+        buckets.Add(0, before);
+
+        Assert.True(ClosedHullShape.SamePlane(planes[0], after, 1f, 1e-4f));
+        Assert.Equal(0, buckets.Find(planes, after, 1f, 1e-4f));
+        // Nor does the search unite what the test keeps apart: another distance, another direction.
+        Assert.Equal(-1, buckets.Find(planes, after, 1.1f, 1e-4f));
+        Assert.Equal(-1, buckets.Find(planes, Direction(angle + 0.1f), 1f, 1e-4f));
+
+        static Vector3 Direction(float a) => new(MathF.Cos(a), MathF.Sin(a), 0f);
+    }
+
     private static Mesh With(Vector3[] positions, int[] triangles)
     {
         var mesh = new Mesh("m") { Positions = positions, Normals = new Vector3[positions.Length], TextureCoordinates = new Vector2[positions.Length] };
