@@ -15,6 +15,11 @@ internal static class Program
         new PhysicsStepBenchmark(),
         new LevelLoadBenchmark(),
         new DestructionBenchmark(),
+        new Render.RenderBenchmark(),
+        new Render.StartBenchmark(),
+        new Render.BareStart(),
+        new Soak.LevelPlayBenchmark(),
+        new Soak.SoakBenchmark(),
         new ColourBlindCheck(),
     ];
 

@@ -18,6 +18,7 @@ internal static class AppCommandLine
     public const string FramesTakes = "a whole number of frames from 0 to 2147483647 (0 runs until the window is closed)";
     public const string SeedTakes = "a whole number from -2147483648 to 2147483647";
     public const string WindowTakes = "WIDTHxHEIGHT in pixels, e.g. 540x1170";
+    public const string QualityTakes = "low or high";
 
     /// <summary>
     /// Parses <paramref name="args"/>; writes help or the version to <paramref name="output"/>, or the problems to
@@ -109,6 +110,21 @@ internal static class AppCommandLine
                     break;
             }
         }
+        RenderQuality quality = RenderQuality.High;
+        if (parsed.GetValue(o.Quality) is { } qualityText)
+        {
+            switch (qualityText.ToUpperInvariant())
+            {
+                case "LOW":
+                    quality = RenderQuality.Low;
+                    break;
+                case "HIGH":
+                    break;
+                default:
+                    problems.Add($"--quality takes {QualityTakes}, not '{qualityText}'.");
+                    break;
+            }
+        }
         float? autoplay = null;
         if (parsed.GetResult(o.Autoplay) is { } autoplayResult)
         {
@@ -173,6 +189,7 @@ internal static class AppCommandLine
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = parsed.GetValue(o.Fullscreen),
+            Quality = quality,
             Autoplay = autoplay,
             RecordPath = parsed.GetValue(o.Record),
             ReplayPath = replay,
@@ -199,6 +216,7 @@ internal static class AppCommandLine
                 "--content" or "--data-dir" => "a folder",
                 "--screenshot" => "the path of a .png file",
                 "--input-script" => "the path of a pointer script",
+                "--quality" => QualityTakes,
                 "--autoplay" => AutoplaySkill.Takes,
                 "--record" => "the path of the recording to write",
                 "--replay" => "the path of a recording",
@@ -257,10 +275,11 @@ internal static class AppCommandLine
         public readonly Option<string?> Content = new("--content") { Description = "The content folder (default: 'content' beside the executable).", HelpName = "DIR" };
         public readonly Option<string?> DataDirectory = new("--data-dir") { Description = "Folder for the preferences and the log (default: the user's data folder, below).", HelpName = "DIR" };
         public readonly Option<string?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a fresh one, logged).", HelpName = "N" };
-        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save frame N of --frames N as a PNG at PATH, then exit (window only).", HelpName = "PATH" };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save frame N of --frames N as a PNG at PATH, then exit (window only; the run steps a fixed 1/60 s per frame, so frame N is the same moment on any machine).", HelpName = "PATH" };
         public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
         public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
+        public readonly Option<string?> Quality = new("--quality") { Description = "What the window draws: high (default) with shadows and multisampling, low without, for weak machines.", HelpName = "low|high" };
         public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly; refused when the content differs from the recording's.", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
@@ -279,7 +298,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Record, Replay, Watch, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, Watch, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -41,6 +41,9 @@ internal sealed record AppOptions(
     /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>How much the window draws: shadows and multisampling at high, neither at low.</summary>
+    public Window.RenderQuality Quality { get; init; } = Window.RenderQuality.High;
+
     /// <summary>The command line as given, for the log's run-start line.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 

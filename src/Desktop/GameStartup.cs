@@ -53,12 +53,52 @@ internal static class GameStartup
     /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
     /// <exception cref="SceneFileException">A content file is malformed.</exception>
     /// <exception cref="StartupException">No such start scene, or the data folder cannot be used.</exception>
-    public static void Start(Engine engine, AppOptions options, Action? beforeFirstScene = null)
+    public static void Start(Engine engine, AppOptions options, Action? beforeFirstScene = null) =>
+        Enter(engine, options, Stage(engine, options), beforeFirstScene);
+
+    /// <summary>
+    /// The half of <see cref="Start"/> that only reads: the content folder attached and the start scene read,
+    /// checked and made in the loader's dormant staging area. No component is woken, no service installed and
+    /// nothing logged, so it may run on another thread while the window opens, as long as nothing else uses
+    /// <paramref name="engine"/> meanwhile.
+    /// </summary>
+    /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
+    /// <exception cref="SceneFileException">A content file is malformed.</exception>
+    /// <exception cref="StartupException">No such start scene.</exception>
+    public static StagedStart Stage(Engine engine, AppOptions options)
     {
         if (!Directory.Exists(options.ContentDirectory))
         {
             throw new ContentFolderMissingException(options.ContentDirectory);
         }
+        SceneFileLoader loader = SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry());
+        // Every scene and template is checked now, so a malformed file stops the start rather than a later level.
+        loader.CheckAll();
+        string scene = options.Scene ?? "0";
+        BuildEntry entry;
+        if (int.TryParse(scene, out int index))
+        {
+            if (index < 0 || index >= engine.BuildList.Indexed.Count)
+            {
+                throw new StartupException($"There is no scene at build index {index}: the build list has {engine.BuildList.Indexed.Count}.");
+            }
+            entry = engine.BuildList.Indexed[index];
+        }
+        else if (!engine.BuildList.TryFind(scene, out entry, out _))
+        {
+            throw new StartupException($"There is no scene named '{scene}' in the build list.");
+        }
+        return new StagedStart(loader, entry, loader.Prepare(engine, entry));
+    }
+
+    /// <summary>
+    /// The other half, on the engine's own thread: the services installed, then <paramref name="beforeFirstScene"/>
+    /// (a replay's store, a recorder), then the staged scene loaded.
+    /// </summary>
+    /// <exception cref="StartupException">The data folder cannot be used.</exception>
+    public static void Enter(Engine engine, AppOptions options, StagedStart start, Action? beforeFirstScene = null)
+    {
+        ArgumentNullException.ThrowIfNull(start);
         try
         {
             GameServices.Install(engine, options.DataDirectory, SdkSettings.FromEnvironment());
@@ -68,25 +108,15 @@ internal static class GameStartup
             throw new StartupException($"The data folder '{options.DataDirectory ?? "(the user's default)"}' cannot be used: {e.Message}", e);
         }
         engine.Log.Info($"Random seed {options.Seed}.");
-        // Every scene and template is checked now, so a malformed file stops the start rather than a later level.
-        SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry()).CheckAll();
         beforeFirstScene?.Invoke();
-        string scene = options.Scene ?? "0";
-        if (int.TryParse(scene, out int index))
+        engine.SceneBuilder = start;
+        try
         {
-            if (index < 0 || index >= engine.BuildList.Indexed.Count)
-            {
-                throw new StartupException($"There is no scene at build index {index}: the build list has {engine.BuildList.Indexed.Count}.");
-            }
-            engine.LoadSceneNow(index);
+            engine.LoadSceneNow(start.Entry.Name);
         }
-        else
+        finally
         {
-            if (!engine.BuildList.TryFind(scene, out _, out _))
-            {
-                throw new StartupException($"There is no scene named '{scene}' in the build list.");
-            }
-            engine.LoadSceneNow(scene);
+            engine.SceneBuilder = start.Loader;
         }
     }
 
@@ -152,6 +182,31 @@ internal static class GameStartup
         argument.Length > 0 && !argument.Any(char.IsWhiteSpace) && !argument.Contains('\'', StringComparison.Ordinal)
             ? argument
             : $"'{argument.Replace("'", "'\\''", StringComparison.Ordinal)}'";
+}
+
+/// <summary>
+/// The start scene read and staged ahead of its load, and the loader that read it. As the engine's scene builder
+/// it hands out the staged scene once, for its own entry, and reads every other scene afresh.
+/// </summary>
+internal sealed class StagedStart(SceneFileLoader loader, BuildEntry entry, Action<Scene> staged) : ISceneBuilder
+{
+    private Action<Scene>? _staged = staged;
+
+    public SceneFileLoader Loader { get; } = loader;
+
+    public BuildEntry Entry { get; } = entry;
+
+    public void Build(Engine engine, Scene scene, BuildEntry entry) => Prepare(engine, entry)(scene);
+
+    public Action<Scene> Prepare(Engine engine, BuildEntry entry)
+    {
+        if (_staged is { } staged && ReferenceEquals(entry, Entry))
+        {
+            _staged = null;
+            return staged;
+        }
+        return Loader.Prepare(engine, entry);
+    }
 }
 
 /// <summary>The content folder given (or shipped beside the executable) does not exist.</summary>

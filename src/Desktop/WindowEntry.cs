@@ -2,6 +2,7 @@ using FeverBoard.Desktop.Audio;
 using FeverBoard.Desktop.Window;
 using FeverBoard.Game.Audio;
 using FeverBoard.Game.Core;
+using FeverBoard.Platform.Audio;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Replays;
 using FeverBoard.Platform.Scenes;
@@ -64,14 +65,16 @@ internal static class WindowEntry
                     options.Fullscreen,
                     options.Frames ?? 0,
                     options.ScreenshotPath,
-                    ContentDirectory: options.ContentDirectory);
+                    ContentDirectory: options.ContentDirectory,
+                    Quality: options.Quality);
                 Dictionary<string, string>? stored = null;
                 RunRecorder? recorder = null;
                 RunPlayback? playback = replay is null ? null : new RunPlayback(engine, replay);
                 ContentWatch? watch = null;
-                // The services, the content and the first scene start only once the window is open, so that a display
-                // that cannot be used is reported before anything of the game has run. Only the window opens audio:
-                // headless runs and tests never touch a sound device.
+                // The content is read and the sounds are made while the window opens; the services, the first scene and
+                // the audio start only once it is open, so that a display that cannot be used is reported before
+                // anything of the game has run. Only the window opens audio: headless runs and tests never touch a
+                // sound device.
                 RaylibSoundOutput? audio = null;
                 int code;
                 try
@@ -81,20 +84,25 @@ internal static class WindowEntry
                         engine,
                         () =>
                         {
-                            GameStartup.Start(engine, options, () =>
+                            StagedStart staged = GameStartup.Stage(engine, options);
+                            SoundClip[] sounds = CGameSound.MakeAll();
+                            return () =>
                             {
-                                if (replay is not null)
+                                GameStartup.Enter(engine, options, staged, () =>
                                 {
-                                    scratch = Directory.CreateTempSubdirectory("feverboard-replay-").FullName;
-                                    Replay.UseRecordedStore(engine, replay, scratch);
-                                }
-                                stored = Replay.StoredRecords(engine);
-                            });
-                            audio = RaylibSoundOutput.Open(engine.Log);
-                            CGameSound.LoadAll(audio);
-                            engine.Audio = audio;
-                            engine.AddTicker(new SoundKey(engine));
-                            watch = options.Watch ? new ContentWatch(engine, options.ContentDirectory, GameTypes.Registry()) : null;
+                                    if (replay is not null)
+                                    {
+                                        scratch = Directory.CreateTempSubdirectory("feverboard-replay-").FullName;
+                                        Replay.UseRecordedStore(engine, replay, scratch);
+                                    }
+                                    stored = Replay.StoredRecords(engine);
+                                });
+                                audio = RaylibSoundOutput.Open(engine.Log);
+                                CGameSound.LoadAll(audio, sounds);
+                                engine.Audio = audio;
+                                engine.AddTicker(new SoundKey(engine));
+                                watch = options.Watch ? new ContentWatch(engine, options.ContentDirectory, GameTypes.Registry()) : null;
+                            };
                         },
                         script,
                         beforeFrames: () =>

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using FeverBoard.Desktop.Window;
 
 namespace FeverBoard.Desktop.Tests;
 
@@ -36,6 +37,8 @@ public sealed class AppCommandLineTests
     [InlineData("--window 99999999999999999999x900", "--window 99999999999999999999x900 is out of range: the width takes 108 to 16384 pixels and the height 234 to 16384.")]
     [InlineData("--window 0x100", "--window 0x100 is out of range: the width takes 108 to 16384 pixels and the height 234 to 16384.")]
     [InlineData("--scene", "--scene needs a value: a build index or a scene name.")]
+    [InlineData("--quality medium", "--quality takes low or high, not 'medium'.")]
+    [InlineData("--quality", "--quality needs a value: low or high.")]
     [InlineData("--framez", "'--framez' is not an option of feverboard; run it with --help to list them.")]
     public void A_bad_value_is_one_sentence_naming_the_option_and_what_it_takes(string args, string sentence)
     {
@@ -83,6 +86,17 @@ public sealed class AppCommandLineTests
         Assert.Equal(args, options.Arguments);
         Assert.Equal(AppOptions.DefaultContentDirectory, options.ContentDirectory);
         Assert.Null(Parse().Options!.Frames);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--quality high", false)]
+    [InlineData("--quality low", true)]
+    [InlineData("--quality LOW", true)]
+    public void The_quality_defaults_to_high_and_low_is_taken_in_any_case(string args, bool low)
+    {
+        RenderQuality expected = low ? RenderQuality.Low : RenderQuality.High;
+        Assert.Equal(expected, Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Options!.Quality);
     }
 
     [Fact]

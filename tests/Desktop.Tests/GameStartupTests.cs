@@ -1,3 +1,4 @@
+using FeverBoard.Desktop.Window;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Scenes;
 
@@ -36,5 +37,49 @@ public sealed class GameStartupTests : IDisposable
         Assert.Equal(LogLevel.Error, level);
         Assert.StartsWith("The run ended with a fault of the game: System.InvalidOperationException: broken state", line, StringComparison.Ordinal);
         Assert.Contains(nameof(A_fault_of_the_game_is_logged_with_its_stack_trace_and_still_ends_the_run), line, StringComparison.Ordinal);
+    }
+
+    // The window reads the content on a thread of its own while it opens: a failure there wrapped in another
+    // exception would no longer be the one-sentence content error, and game code or services started there
+    // would run before the window is known to open.
+    [Fact]
+    public void A_staging_failure_reaches_the_window_thread_as_it_was_thrown()
+    {
+        var staging = new StartStaging(_engine, () => throw new ContentFolderMissingException("nowhere"), null);
+
+        var e = Assert.Throws<ContentFolderMissingException>(() => staging.Finish());
+        Assert.Contains("nowhere", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Staging_wakes_nothing_and_installs_nothing_until_the_start_is_entered()
+    {
+        string data = Directory.CreateTempSubdirectory("feverboard-stage-").FullName;
+        try
+        {
+            var options = new AppOptions(false, null, "test", AppOptions.DefaultContentDirectory, data, 1, null);
+            StagedStart staged = GameStartup.Stage(_engine, options);
+            Assert.Empty(Roots());
+            Assert.Empty(_log);
+            Assert.Null(_engine.Preferences);
+
+            GameStartup.Enter(_engine, options, staged);
+
+            Assert.NotEmpty(Roots());
+            Assert.NotNull(_engine.Preferences);
+            Assert.Same(staged.Loader, _engine.SceneBuilder);
+        }
+        finally
+        {
+            _engine.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private List<SceneObject> Roots()
+    {
+        var roots = new List<SceneObject>();
+        _engine.GetRootObjects(_engine.ActiveScene, roots);
+        return roots;
     }
 }

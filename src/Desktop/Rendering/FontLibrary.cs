@@ -42,6 +42,7 @@ internal sealed class FontLibrary : IDisposable
     private readonly string _contentFonts;
     private readonly Dictionary<string, Font> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font> _byFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontRaster> _rasters = new(StringComparer.Ordinal);
 
     /// <param name="log">Where missing fonts are reported.</param>
     /// <param name="contentDirectory">The content folder; named fonts are looked for in its fonts/ first.</param>
@@ -51,6 +52,42 @@ internal sealed class FontLibrary : IDisposable
         ArgumentNullException.ThrowIfNull(contentDirectory);
         _log = log;
         _contentFonts = Path.GetFullPath(Path.Combine(contentDirectory, "fonts"));
+    }
+
+    /// <summary>
+    /// The fonts a window is likely to load first, rasterised ahead on the calling thread, which may be any: the
+    /// default and every font in the content's fonts folder. Hand them to <see cref="Adopt"/> once the window is open.
+    /// </summary>
+    public static List<FontRaster> RasterizeAhead(string contentDirectory)
+    {
+        var rasters = new List<FontRaster>();
+        int[] codepoints = Codepoints();
+        string? first = DefaultFontFiles.FirstOrDefault(File.Exists);
+        string fonts = Path.Combine(contentDirectory, "fonts");
+        IEnumerable<string> local = Directory.Exists(fonts)
+            ? Directory.EnumerateFiles(fonts).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal)
+            : [];
+        foreach (string file in first is null ? local : local.Prepend(first))
+        {
+            if (FontRaster.TryRasterize(file, AtlasSize, codepoints) is { } raster)
+            {
+                rasters.Add(raster);
+            }
+        }
+        return rasters;
+    }
+
+    /// <summary>Takes fonts rasterised ahead; each is uploaded when first asked for, and freed unused at disposal.</summary>
+    public void Adopt(IEnumerable<FontRaster> rasters)
+    {
+        ArgumentNullException.ThrowIfNull(rasters);
+        foreach (FontRaster r in rasters)
+        {
+            if (!_rasters.TryAdd(r.Path, r))
+            {
+                r.Discard();
+            }
+        }
     }
 
     /// <summary>The bold sans-serif default, or raylib's built-in font where none loads.</summary>
@@ -79,6 +116,11 @@ internal sealed class FontLibrary : IDisposable
         }
         _byFile.Clear();
         _byName.Clear();
+        foreach (FontRaster r in _rasters.Values)
+        {
+            r.Discard();
+        }
+        _rasters.Clear();
     }
 
     private Font LoadDefault()
@@ -165,15 +207,9 @@ internal sealed class FontLibrary : IDisposable
         return null;
     }
 
-    /// <summary>Loads <paramref name="path"/> once, whichever name or the default led to it.</summary>
-    private unsafe bool TryLoad(string path, out Font font)
+    /// <summary>Printable ASCII and Latin-1, so names with accents render too.</summary>
+    private static int[] Codepoints()
     {
-        string key = Path.GetFullPath(path);
-        if (_byFile.TryGetValue(key, out font))
-        {
-            return true;
-        }
-        // Printable ASCII and Latin-1, so names with accents render too.
         int[] codepoints = new int[(127 - 32) + (256 - 160)];
         int n = 0;
         for (int c = 32; c < 127; c++)
@@ -184,7 +220,26 @@ internal sealed class FontLibrary : IDisposable
         {
             codepoints[n++] = c;
         }
-        font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        return codepoints;
+    }
+
+    /// <summary>Loads <paramref name="path"/> once, whichever name or the default led to it.</summary>
+    private unsafe bool TryLoad(string path, out Font font)
+    {
+        string key = Path.GetFullPath(path);
+        if (_byFile.TryGetValue(key, out font))
+        {
+            return true;
+        }
+        if (_rasters.Remove(key, out FontRaster? raster))
+        {
+            font = raster.Upload();
+        }
+        else
+        {
+            int[] codepoints = Codepoints();
+            font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        }
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
             return false;

@@ -114,7 +114,8 @@ internal sealed class GpuMeshCache : IDisposable
         return true;
     }
 
-    private static Mesh UploadSubMesh(PlatformMesh mesh, int subMesh)
+    /// <summary>Uploads one sub-mesh as it is drawn: indexed when 16-bit indices reach every vertex.</summary>
+    internal static Mesh UploadSubMesh(PlatformMesh mesh, int subMesh)
     {
         Vector3[] positions = mesh.Positions;
         int[] triangles = mesh.GetTriangles(subMesh);

@@ -19,10 +19,8 @@ internal sealed partial class SceneRenderer
     /// on but no depth writes, so particles hide behind walls yet never behind each other. Additive emitters go
     /// first (their order does not matter), then the alpha-blended ones.
     /// </summary>
-    private void DrawParticles(Engine engine, Vector3 eyeRight, Vector3 eyeUp)
+    private void DrawParticles(Vector3 eyeRight, Vector3 eyeUp)
     {
-        _emitters.Clear();
-        engine.FindObjectsOfType(_emitters);
         if (_emitters.Count == 0)
         {
             return;
@@ -75,6 +73,41 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>Adds the quads <see cref="DrawParticles"/> would draw to <paramref name="dump"/>, in its order.</summary>
+    private void CaptureParticles(FrameDump dump, Vector3 eyeRight, Vector3 eyeUp)
+    {
+        foreach (ParticleBlend blend in (ReadOnlySpan<ParticleBlend>)[ParticleBlend.Additive, ParticleBlend.Alpha])
+        {
+            foreach (ParticleEmitter e in _emitters)
+            {
+                if (e.Blend != blend || !e.IsActiveAndEnabled || e.AliveCount == 0)
+                {
+                    continue;
+                }
+                Matrix4x4 toWorld = e.ParticleToWorld;
+                bool local = e.Space == ParticleSpace.Local;
+                ReadOnlySpan<Particle> particles = e.Particles;
+                var corners = new Vector3[particles.Length * 4];
+                var colors = new Raylib_cs.Color[particles.Length];
+                for (int i = 0; i < particles.Length; i++)
+                {
+                    ref readonly Particle p = ref particles[i];
+                    Vector3 centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                    float half = e.SizeOf(p) * 0.5f;
+                    Vector3 r = eyeRight * half;
+                    Vector3 u = eyeUp * half;
+                    Color c = e.ColorOf(p);
+                    colors[i] = new Raylib_cs.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+                    corners[(i * 4) + 0] = centre - r - u;
+                    corners[(i * 4) + 1] = centre + r - u;
+                    corners[(i * 4) + 2] = centre + r + u;
+                    corners[(i * 4) + 3] = centre - r + u;
+                }
+                dump.Particles.Add(new DumpedParticles(blend == ParticleBlend.Additive, e.Look == ParticleLook.Soft, corners, colors));
+            }
+        }
+    }
+
     private static byte Byte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f);
 
     private static void Vertex(Vector3 v, float s, float t)
@@ -84,7 +117,7 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>A white spot whose alpha falls smoothly from the centre to the rim.</summary>
-    private static Texture2D MakeSoftSpot()
+    internal static Texture2D MakeSoftSpot()
     {
         Image image = Raylib.GenImageColor(SoftSpotSize, SoftSpotSize, Raylib_cs.Color.Blank);
         float mid = (SoftSpotSize - 1) * 0.5f;

@@ -15,8 +15,13 @@ internal sealed partial class SceneRenderer
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
-    private void Draw3D(Engine engine, Camera camera, RenderSettings? settings, PixelRect viewport, int windowWidth, int windowHeight)
+    /// <summary>
+    /// The camera's and the light's matrices and the lighting of this frame, with the draw lists sorted and the
+    /// shadow map fitted; what both drawing and <see cref="Capture"/> start from.
+    /// </summary>
+    private FrameSetup Prepare(Camera camera, PixelRect viewport)
     {
+        RenderSettings? settings = _sceneSettings;
         Transform eye = camera.Transform;
         Vector3 eyePosition = eye.Position;
         Vector3 eyeForward = eye.Forward;
@@ -25,12 +30,33 @@ internal sealed partial class SceneRenderer
 
         SortItems(eyePosition, eyeForward, new Frustum(view * projection));
 
-        Light? light = FirstEnabled(engine, _lights);
+        Light? light = _sceneLight;
         Color ambient = settings?.Ambient ?? RenderSettings.DefaultAmbient;
         Vector3 lightDirection = light is null ? -Vector3.UnitY : Vector3.Normalize(light.Direction);
         Vector3 lightColor = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-        bool shadows = _shadows is not null && light is { Shadows: true } && light.ShadowStrength > 0f;
+        bool shadows = _shadows is not null && ShadowsOn && light is { Shadows: true } && light.ShadowStrength > 0f;
+        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+        if (shadows)
+        {
+            float distance = settings?.ShadowDistance ?? 40f;
+            _shadows!.Fit(lightDirection, eyePosition + (eyeForward * (distance * 0.5f)), distance * 0.5f);
+            lightViewProjection = _shadows.ViewProjection;
+        }
+        return new FrameSetup(
+            eye.Right,
+            eye.Up,
+            view,
+            projection,
+            lightDirection,
+            lightColor,
+            new Vector3(ambient.R, ambient.G, ambient.B),
+            shadows ? light!.ShadowStrength : 0f,
+            shadows,
+            lightViewProjection);
+    }
 
+    private void Draw3D(in FrameSetup frame, PixelRect viewport, int windowWidth, int windowHeight)
+    {
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
@@ -38,22 +64,18 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
-        if (shadows)
+        if (frame.Shadows)
         {
-            float distance = settings?.ShadowDistance ?? 40f;
-            _shadows!.Fit(lightDirection, eyePosition + (eyeForward * (distance * 0.5f)), distance * 0.5f);
-            lightViewProjection = _shadows.ViewProjection;
-            DrawShadowCasters(_shadows);
+            DrawShadowCasters(_shadows!);
         }
 
         // The main pass into the letter-boxed viewport; OpenGL counts viewport rows from the bottom.
         Rlgl.Viewport(viewport.X, windowHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
         // The view mirrors Z, so our clockwise front faces stay clockwise on screen: OpenGL's back faces.
         Rlgl.SetCullFace(CullGlFront);
-        _lit.SetFrame(lightDirection, lightColor, new Vector3(ambient.R, ambient.G, ambient.B), shadows ? light!.ShadowStrength : 0f, lightViewProjection);
+        _lit.SetFrame(frame.LightDirection, frame.LightColor, frame.Ambient, frame.ShadowStrength, frame.LightViewProjection);
 
         foreach (DrawItem item in _opaque)
         {
@@ -82,7 +104,7 @@ internal sealed partial class SceneRenderer
             }
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawParticles(engine, eye.Right, eye.Up);
+        DrawParticles(frame.EyeRight, frame.EyeUp);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FeverBoard.Desktop.Window;
 using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Effects;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using Raylib_cs;
@@ -30,15 +31,16 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Shader _depthShader;
     private readonly Raylib_cs.Material _litMaterial;
     private readonly Raylib_cs.Material _depthMaterial;
-    private readonly List<Camera> _cameras = [];
-    private readonly List<Light> _lights = [];
-    private readonly List<RenderSettings> _settings = [];
+    private readonly List<Component> _components = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<Text3D> _texts = [];
     private readonly List<DrawItem> _opaque = [];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _transparentCount;
     private long _frame;
+    private Camera? _sceneCamera;
+    private Light? _sceneLight;
+    private RenderSettings? _sceneSettings;
 
     /// <param name="log">Where upload and driver warnings go.</param>
     /// <param name="fonts">The 3D text's font; it must outlive this renderer.</param>
@@ -74,19 +76,20 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Draw(Engine engine, PixelRect viewport, int windowWidth, int windowHeight)
     {
         _frame++;
-        RenderSettings? settings = FirstEnabled(engine, _settings);
-        DrawSky(viewport, settings);
-        Camera? camera = ActiveCamera(engine);
-        if (camera is not null)
+        Collect(engine);
+        DrawSky(viewport, _sceneSettings);
+        if (_sceneCamera is not null)
         {
-            Collect(engine);
-            Draw3D(engine, camera, settings, viewport, windowWidth, windowHeight);
+            Draw3D(Prepare(_sceneCamera, viewport), viewport, windowWidth, windowHeight);
         }
         if (_frame % 60 == 0)
         {
             _meshes.FreeIdle(_frame);
         }
     }
+
+    /// <summary>Whether the directional light casts shadows; off saves the shadow pass, most of a software-GL frame.</summary>
+    public bool ShadowsOn { get; set; } = true;
 
     public void Dispose()
     {
@@ -105,43 +108,47 @@ internal sealed partial class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(viewport.X, viewport.Y, viewport.Width, viewport.Height, ColorBytes.From(top), ColorBytes.From(horizon));
     }
 
-    private Camera? ActiveCamera(Engine engine)
-    {
-        _cameras.Clear();
-        engine.FindObjectsOfType(_cameras);
-        Camera? best = null;
-        foreach (Camera c in _cameras)
-        {
-            if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth))
-            {
-                best = c;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>The first active and enabled component of a kind, found without allocating.</summary>
-    private static T? FirstEnabled<T>(Engine engine, List<T> scratch)
-        where T : Component
-    {
-        scratch.Clear();
-        engine.FindObjectsOfType(scratch);
-        foreach (T c in scratch)
-        {
-            if (c.IsActiveAndEnabled)
-            {
-                return c;
-            }
-        }
-        return null;
-    }
-
+    /// <summary>
+    /// One walk over the active components finds everything a frame draws: the renderers, texts and particle
+    /// emitters, the camera with the highest depth, and the first enabled light and render settings. Every walk
+    /// visits every component of the scene, so one per kind cost six times this.
+    /// </summary>
     private void Collect(Engine engine)
     {
+        _components.Clear();
         _renderers.Clear();
         _texts.Clear();
-        engine.FindObjectsOfType(_renderers);
-        engine.FindObjectsOfType(_texts);
+        _emitters.Clear();
+        _sceneCamera = null;
+        _sceneLight = null;
+        _sceneSettings = null;
+        engine.FindObjectsOfType(_components);
+        foreach (Component c in _components)
+        {
+            switch (c)
+            {
+                case MeshRenderer r:
+                    _renderers.Add(r);
+                    break;
+                case Text3D t:
+                    _texts.Add(t);
+                    break;
+                case ParticleEmitter e:
+                    _emitters.Add(e);
+                    break;
+                case Camera camera when camera.IsActiveAndEnabled && (_sceneCamera is null || camera.Depth > _sceneCamera.Depth):
+                    _sceneCamera = camera;
+                    break;
+                case Light light when _sceneLight is null && light.IsActiveAndEnabled:
+                    _sceneLight = light;
+                    break;
+                case RenderSettings settings when _sceneSettings is null && settings.IsActiveAndEnabled:
+                    _sceneSettings = settings;
+                    break;
+            }
+        }
+        // Components are held only for the frame: a destroyed object must not stay reachable from here.
+        _components.Clear();
     }
 
     /// <summary>
@@ -159,6 +166,19 @@ internal sealed partial class SceneRenderer : IDisposable
         Vector3 Centre,
         float Radius,
         bool Visible);
+
+    /// <summary>The matrices (row-vector convention), the camera's right and up for facing quads, and lighting of one frame.</summary>
+    private readonly record struct FrameSetup(
+        Vector3 EyeRight,
+        Vector3 EyeUp,
+        Matrix4x4 View,
+        Matrix4x4 Projection,
+        Vector3 LightDirection,
+        Vector3 LightColor,
+        Vector3 Ambient,
+        float ShadowStrength,
+        bool Shadows,
+        Matrix4x4 LightViewProjection);
 }
 
 /// <summary>The window opened, but its OpenGL context cannot run the renderer.</summary>

@@ -46,14 +46,7 @@ internal sealed unsafe class TextDrawer
         {
             return;
         }
-        float width = MeasureWidth(text.Text);
-        float originX = text.Alignment switch
-        {
-            Text3DAlignment.Left => 0f,
-            Text3DAlignment.Right => width,
-            _ => width * 0.5f,
-        };
-        Matrix4x4 model = GlyphToWorld(originX, _font.BaseSize, text.Size, text.Transform.LocalToWorldMatrix);
+        Matrix4x4 model = GlyphToWorld(Origin(text), _font.BaseSize, text.Size, text.Transform.LocalToWorldMatrix);
         Raylib_cs.Color tint = ColorBytes.From(text.Color);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(model));
@@ -69,6 +62,29 @@ internal sealed unsafe class TextDrawer
         Rlgl.PopMatrix();
     }
 
+    /// <summary>The glyphs <see cref="Draw"/> would draw for <paramref name="text"/>, or null when it draws none.</summary>
+    public DumpedText? Layout(Text3D text)
+    {
+        if (string.IsNullOrEmpty(text.Text) || text.Size <= 0f)
+        {
+            return null;
+        }
+        Matrix4x4 model = GlyphToWorld(Origin(text), _font.BaseSize, text.Size, text.Transform.LocalToWorldMatrix);
+        var codepoints = new List<int>();
+        var offsets = new List<float>();
+        float x = 0f;
+        foreach (Rune rune in text.Text.EnumerateRunes())
+        {
+            if (rune.Value != ' ')
+            {
+                codepoints.Add(rune.Value);
+                offsets.Add(x);
+            }
+            x += Advance(rune.Value) + _spacing;
+        }
+        return new DumpedText(model, ColorBytes.From(text.Color), [.. codepoints], [.. offsets]);
+    }
+
     /// <summary>
     /// From font pixels (x right, y down, a line <paramref name="lineHeight"/> high, the anchor at
     /// <paramref name="originX"/>) into the world: x along the transform's +X, y down the transform's -Y, a line
@@ -81,6 +97,18 @@ internal sealed unsafe class TextDrawer
         return Matrix4x4.CreateTranslation(-originX, -lineHeight * 0.5f, 1f)
             * Matrix4x4.CreateScale(scale, -scale, 1f)
             * localToWorld;
+    }
+
+    /// <summary>Where along the line, in font pixels, the transform's origin sits.</summary>
+    private float Origin(Text3D text)
+    {
+        float width = MeasureWidth(text.Text);
+        return text.Alignment switch
+        {
+            Text3DAlignment.Left => 0f,
+            Text3DAlignment.Right => width,
+            _ => width * 0.5f,
+        };
     }
 
     private float Advance(int codepoint)

@@ -34,6 +34,9 @@ internal sealed class UiRenderer : IDisposable
         _textures = new UiTextures(log, contentDirectory);
     }
 
+    /// <summary>When set, every raylib call of <see cref="Draw"/> is also added here, arguments and all.</summary>
+    public List<WidgetDraw>? Recording { get; set; }
+
     /// <summary>Lays out and draws every canvas of <paramref name="engine"/> into <paramref name="viewport"/> (x, y, width, height; top-left origin, window pixels).</summary>
     public void Draw(Engine engine, Vector4 viewport)
     {
@@ -90,12 +93,14 @@ internal sealed class UiRenderer : IDisposable
             int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
             int x1 = (int)MathF.Ceiling(c.X + c.Width), y1 = (int)MathF.Ceiling(c.Y + c.Height);
             Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            Recording?.Add(new WidgetDraw(WidgetDrawKind.BeginClip, new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)), default));
         }
         RlColor tint = ColorBytes.From(color);
         if (image.Texture.Length > 0 && _textures.Get(image.Texture) is { } texture)
         {
             var source = new Rectangle(0, 0, texture.Width, texture.Height);
             Raylib.DrawTexturePro(texture, source, full, Vector2.Zero, 0f, tint);
+            Recording?.Add(new WidgetDraw(WidgetDrawKind.Texture, full, tint, Texture: texture));
         }
         else
         {
@@ -112,15 +117,18 @@ internal sealed class UiRenderer : IDisposable
                     float radius = image.CornerRadius * image.DrawFrame.UniformScale * map.Scale;
                     float roundness = shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
                     Raylib.DrawRectangleRounded(full, roundness, 0, tint);
+                    Recording?.Add(new WidgetDraw(WidgetDrawKind.RoundedRectangle, full, tint, roundness));
                     break;
                 default:
                     Raylib.DrawRectangleRec(full, tint);
+                    Recording?.Add(new WidgetDraw(WidgetDrawKind.Rectangle, full, tint));
                     break;
             }
         }
         if (clip)
         {
             Raylib.EndScissorMode();
+            Recording?.Add(new WidgetDraw(WidgetDrawKind.EndClip, default, default));
         }
     }
 
@@ -159,16 +167,18 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawEllipse(Rectangle r, RlColor tint)
+    private void DrawEllipse(Rectangle r, RlColor tint)
     {
         var center = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
         if (MathF.Abs(r.Width - r.Height) < 0.5f)
         {
             Raylib.DrawCircleV(center, r.Width * 0.5f, tint);
+            Recording?.Add(new WidgetDraw(WidgetDrawKind.Circle, new Rectangle(center.X, center.Y, r.Width * 0.5f, 0f), tint));
         }
         else
         {
             Raylib.DrawEllipse((int)MathF.Round(center.X), (int)MathF.Round(center.Y), r.Width * 0.5f, r.Height * 0.5f, tint);
+            Recording?.Add(new WidgetDraw(WidgetDrawKind.Ellipse, new Rectangle(MathF.Round(center.X), MathF.Round(center.Y), r.Width * 0.5f, r.Height * 0.5f), tint));
         }
     }
 
@@ -211,10 +221,24 @@ internal sealed class UiRenderer : IDisposable
                     1 => box.X + ((box.Width - width) * 0.5f),
                     _ => box.X + box.Width - width,
                 };
-                Raylib.DrawTextEx(font, start, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                Raylib.DrawTextEx(font, start, at, size, spacing, tint);
+                Recording?.Add(new WidgetDraw(WidgetDrawKind.Text, default, tint, Font: font, Utf8: Line(start), Position: at, Size: new Vector2(size, spacing)));
                 y += lineHeight;
             }
         }
+    }
+
+    private static unsafe byte[] Line(sbyte* start)
+    {
+        int length = 0;
+        while (start[length] != 0)
+        {
+            length++;
+        }
+        var copy = new byte[length + 1];
+        new ReadOnlySpan<byte>(start, length).CopyTo(copy);
+        return copy;
     }
 
     /// <summary>Column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom) of an alignment.</summary>

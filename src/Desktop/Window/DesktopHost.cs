@@ -15,6 +15,9 @@ namespace FeverBoard.Desktop.Window;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
+    /// <summary>The log line written once the first frame is on the screen.</summary>
+    public const string FirstFrameLine = "First frame shown.";
+
     /// <summary>The exit code of a run whose screenshot could not be written.</summary>
     public const int ScreenshotExitCode = ExitCodes.Failure;
 
@@ -34,15 +37,16 @@ internal sealed class DesktopHost : IDisposable
     private long _renderBytes;
     private long _uiBytes;
     private string? _screenshotError;
+
+    // A pointer script names its actions by frame, so a replay steps the game by a fixed sixtieth of a second: the
+    // same frame then finds the rider at the same place however fast the window draws, and a run replays alike.
+    // A screenshot run steps the same way, so that frame N shows the same moment on a busy machine as on an idle one.
+    private readonly bool _replaying;
     private readonly Func<float, float>? _clock;
     private readonly Func<string?>? _bannerText;
     private readonly ErrorBanner _banner;
 
-    // A pointer script names its actions by frame, so a replay steps the game by a fixed sixtieth of a second: the
-    // same frame then finds the rider at the same place however fast the window draws, and a run replays alike.
-    private readonly bool _replaying;
-
-    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, Func<float, float>? clock, Func<string?>? banner)
+    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, List<FontRaster> fonts, Func<float, float>? clock, Func<string?>? banner)
     {
         _clock = clock;
         _bannerText = banner;
@@ -51,29 +55,32 @@ internal sealed class DesktopHost : IDisposable
         _stats = new FrameStats(settings.Frames);
         string content = settings.ContentDirectory ?? AppOptions.DefaultContentDirectory;
         _fonts = new FontLibrary(engine.Log, content);
-        _renderer = new SceneRenderer(engine.Log, _fonts);
+        _fonts.Adopt(fonts);
+        _renderer = new SceneRenderer(engine.Log, _fonts) { ShadowsOn = settings.Quality == RenderQuality.High };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         _banner = new ErrorBanner(_fonts);
         engine.Input.Source = script ?? _live;
-        _replaying = script is not null;
+        _replaying = script is not null || settings.ScreenshotPath is not null;
         engine.Render = Render;
     }
 
     /// <summary>
-    /// Opens the window, runs <paramref name="start"/> (services, content, the first scene) once it is open, and runs
-    /// frames until it is closed or <see cref="WindowSettings.Frames"/> have run. Returns the process exit code: 0,
-    /// or non-zero with one sentence on standard error and in the log when no window can be opened or the screenshot
-    /// cannot be written. Exceptions of <paramref name="start"/> and of the frames pass through, the window closed.
+    /// Opens the window while <paramref name="stage"/> runs on a thread of its own (it reads the content and must
+    /// not run game code or touch the window), then, once the window is open, runs what <paramref name="stage"/>
+    /// returned (services, the first scene) on this thread and runs frames until the window is closed or
+    /// <see cref="WindowSettings.Frames"/> have run. Returns the process exit code: 0, or non-zero with one sentence
+    /// on standard error and in the log when no window can be opened or the screenshot cannot be written.
+    /// Exceptions of either step and of the frames pass through, the window closed.
     /// <paramref name="beforeFrames"/> runs once the pointer source is in place, just before the first frame (a
-    /// recorder wraps the source there); <paramref name="clock"/>, when given, turns each frame's real seconds into
-    /// the seconds the engine steps (a replay steps the recorded ones); <paramref name="banner"/> gives the text of an
+    /// recorder wraps the source there); <paramref name="clock"/>, when given, turns each frame's seconds into the
+    /// seconds the engine steps (a replay steps the recorded ones); <paramref name="banner"/> gives the text of an
     /// error banner over the game, or null for none.
     /// </summary>
-    public static int Run(WindowSettings settings, Engine engine, Action start, IPointerSource? script = null, Action? beforeFrames = null, Func<float, float>? clock = null, Func<string?>? banner = null)
+    public static int Run(WindowSettings settings, Engine engine, Func<Action> stage, IPointerSource? script = null, Action? beforeFrames = null, Func<float, float>? clock = null, Func<string?>? banner = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(stage);
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
@@ -83,10 +90,13 @@ internal sealed class DesktopHost : IDisposable
             return GameStartup.Refuse(engine.Log, problem, ScreenshotExitCode);
         }
         RaylibLog.Install(engine.Log);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // Reading the content and opening the window take about as long each; side by side they cost the longer.
+        var staging = new StartStaging(engine, stage, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, typeof(DesktopHost).Assembly, typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly);
+        Raylib.SetConfigFlags(settings.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
         {
+            staging.Abandon();
             return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
         }
         RaylibLog.WindowOpened();
@@ -98,8 +108,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 ToggleFullscreen();
             }
-            start();
-            using var host = new DesktopHost(settings, engine, script, clock, banner);
+            staging.Finish()();
+            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts(), clock, banner);
             beforeFrames?.Invoke();
             return host.Loop();
         }
@@ -160,6 +170,11 @@ internal sealed class DesktopHost : IDisposable
             _engine.Frame(dt);
             long cpu = Stopwatch.GetTimestamp() - start;
             Raylib.EndDrawing();
+            if (_engine.Time.FrameCount == 1)
+            {
+                // Start-up is timed to this line (the bench program's start benchmark reads it).
+                _engine.Log.Info(FirstFrameLine);
+            }
             _stats.Record(_engine.Time.FrameCount, cpu, interval, _renderBytes, _uiBytes);
 
             if (_screenshotError is not null)

@@ -14,6 +14,8 @@ internal static unsafe partial class RaylibLog
 {
     private const int BufferSize = 1024;
     private static readonly List<(LogLevel Level, string Text)> Held = [];
+    // Fonts are rasterised on another thread while the window opens, and raylib may speak from either.
+    private static readonly Lock Gate = new();
     private static Log? _log;
     private static bool _holding;
 
@@ -32,12 +34,15 @@ internal static unsafe partial class RaylibLog
     /// <summary>The window is up: passes on the warnings held back while it opened.</summary>
     public static void WindowOpened()
     {
-        _holding = false;
-        foreach ((LogLevel level, string text) in Held)
+        lock (Gate)
         {
-            _log?.Write(level, text);
+            _holding = false;
+            foreach ((LogLevel level, string text) in Held)
+            {
+                _log?.Write(level, text);
+            }
+            Held.Clear();
         }
-        Held.Clear();
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -64,13 +69,16 @@ internal static unsafe partial class RaylibLog
             return;
         }
         LogLevel ours = traceLevel == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Error;
-        if (_holding)
+        lock (Gate)
         {
-            Held.Add((ours, "raylib: " + text));
-        }
-        else
-        {
-            _log?.Write(ours, "raylib: " + text);
+            if (_holding)
+            {
+                Held.Add((ours, "raylib: " + text));
+            }
+            else
+            {
+                _log?.Write(ours, "raylib: " + text);
+            }
         }
     }
 

@@ -8,6 +8,7 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="ScreenshotPath">Save the last frame as a PNG here (needs <paramref name="Frames"/>).</param>
 /// <param name="Title">The window title.</param>
 /// <param name="ContentDirectory">The content folder whose fonts/ and textures/ the renderers read; null for the one beside the executable.</param>
+/// <param name="Quality">Shadows and multisampling at high, neither at low.</param>
 internal sealed record WindowSettings(
     int Width = WindowSettings.DefaultWidth,
     int Height = WindowSettings.DefaultHeight,
@@ -15,7 +16,8 @@ internal sealed record WindowSettings(
     int Frames = 0,
     string? ScreenshotPath = null,
     string Title = "FeverBoard",
-    string? ContentDirectory = null)
+    string? ContentDirectory = null,
+    RenderQuality Quality = RenderQuality.High)
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 1170;

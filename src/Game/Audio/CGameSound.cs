@@ -21,12 +21,30 @@ public static class CGameSound
     public static bool SoundOn => CSaveManager.m_config.m_Sound != 0;
 
     /// <summary>Makes every sound and loads it into <paramref name="output"/>.</summary>
-    public static void LoadAll(ISoundOutput output)
+    public static void LoadAll(ISoundOutput output) => LoadAll(output, MakeAll());
+
+    /// <summary>
+    /// Synthesises every sound of the game, in <see cref="ESound"/> order. Pure computation, so a host may do it
+    /// on another thread while its window and audio device open.
+    /// </summary>
+    public static SoundClip[] MakeAll()
+    {
+        var clips = new SoundClip[(int)ESound.eMax];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            clips[i] = CGameSoundRecipes.Make((ESound)i, g_Names[i]);
+        }
+        return clips;
+    }
+
+    /// <summary>Hands sounds made by <see cref="MakeAll"/> to <paramref name="output"/>.</summary>
+    public static void LoadAll(ISoundOutput output, IReadOnlyList<SoundClip> clips)
     {
         ArgumentNullException.ThrowIfNull(output);
-        for (int i = 0; i < (int)ESound.eMax; i++)
+        ArgumentNullException.ThrowIfNull(clips);
+        foreach (SoundClip clip in clips)
         {
-            output.Load(CGameSoundRecipes.Make((ESound)i, g_Names[i]));
+            output.Load(clip);
         }
     }
 

@@ -13,11 +13,12 @@ public enum LogLevel
 
 /// <summary>
 /// The engine's debug and error log: every line goes to the console (unless muted), to an optional log file
-/// and to any listeners, which tests use to count lines.
+/// and to any listeners, which tests use to count lines. Lines may come from several threads; each is written whole.
 /// </summary>
 public sealed class Log : IDisposable
 {
     private readonly List<Action<LogLevel, string>> _listeners = [];
+    private readonly Lock _gate = new();
     private StreamWriter? _file;
 
     /// <summary>Whether lines are echoed to the console; tests turn this off.</summary>
@@ -78,6 +79,15 @@ public sealed class Log : IDisposable
     public void Record(LogLevel level, string message) => Write(level, message, echo: false);
 
     private void Write(LogLevel level, string message, bool echo)
+    {
+        // A host may read content on one thread while the window opens on another, and both may have lines.
+        lock (_gate)
+        {
+            WriteLocked(level, message, echo);
+        }
+    }
+
+    private void WriteLocked(LogLevel level, string message, bool echo)
     {
         if (echo)
         {

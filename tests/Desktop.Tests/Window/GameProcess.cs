@@ -78,3 +78,12 @@ public sealed class WindowFactAttribute : FactAttribute
         Skip = GameProcess.WindowSkipReason;
     }
 }
+
+/// <summary>A theory whose cases open a window: skipped with the reason when neither Xvfb nor a display exists.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        Skip = GameProcess.WindowSkipReason;
+    }
+}

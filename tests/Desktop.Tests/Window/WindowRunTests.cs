@@ -40,7 +40,7 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(0, redOnLeft);
 
         // The steady frames of the 3D renderer and of the widget drawing allocate nothing.
-        Assert.Contains("renderer allocated 0 managed bytes, widget drawing 0.", run.Output, StringComparison.Ordinal);
+        Assert.True(run.Output.Contains("renderer allocated 0 managed bytes, widget drawing 0.", StringComparison.Ordinal), run.Output);
     }
 
     [WindowFact]
@@ -113,6 +113,36 @@ public sealed class WindowRunTests : IDisposable
         Assert.DoesNotContain("SDK", log, StringComparison.Ordinal);
         Assert.DoesNotContain("Loaded scene", log, StringComparison.Ordinal);
         Assert.Contains($"The run ended with exit code 1: {sentence}", log, StringComparison.Ordinal);
+    }
+
+    // The content is read on a thread of its own while the window opens: a malformed file must still end the run
+    // with its one sentence and exit 2 once the window is up, and a display that cannot be used must still be what
+    // the run reports, whatever the content.
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_malformed_scene_read_while_the_window_opens_is_one_sentence_unless_the_display_fails_first(bool display)
+    {
+        string content = Path.Join(_dir, "content");
+        GameProcess.CopyTree(GameProcess.ShippedContent, content);
+        File.WriteAllText(Path.Join(content, "scenes", "GameScene2.json"), """{ "objects": [ { "name": 5 } ] }""");
+
+        GameProcess.Result run = GameProcess.Run(_dir, window: display,
+            ["--scene", "1", "--frames", "5", "--content", content, "--data-dir", Path.Join(_dir, "data")],
+            display ? null : env => env["DISPLAY"] = ":4242");
+
+        string sentence = Assert.Single(run.ErrorLines());
+        if (display)
+        {
+            Assert.Equal(2, run.ExitCode);
+            Assert.StartsWith(Path.Join(content, "scenes", "GameScene2.json"), sentence, StringComparison.Ordinal);
+            Assert.Contains("$.objects[0].name", sentence, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("--headless", sentence, StringComparison.Ordinal);
+        }
     }
 
     [WindowFact]
