@@ -63,7 +63,7 @@ internal sealed class LevelLoadBenchmark : IFrameBenchmark
         return b.Append("] }\n").ToString();
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -20,6 +20,7 @@ internal static class Program
         new Render.BareStart(),
         new Soak.LevelPlayBenchmark(),
         new Soak.SoakBenchmark(),
+        new ColourBlindCheck(),
     ];
 
     private static int Main(string[] args)

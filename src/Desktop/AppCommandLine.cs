@@ -158,6 +158,19 @@ internal static class AppCommandLine
         {
             problems.Add("--frames 0 runs until the window is closed, and a --headless run has no window: give it 1 or more frames.");
         }
+        string? replay = parsed.GetValue(o.Replay);
+        if (replay is not null)
+        {
+            // The file holds the run's own seed, start scene and pointer; a second source of any of them would
+            // play another run than the one recorded.
+            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--autoplay", autoplay is not null), ("--record", parsed.GetValue(o.Record) is not null) })
+            {
+                if (given)
+                {
+                    problems.Add($"--replay plays the seed, start scene and pointer of its file, so it cannot go with {name}.");
+                }
+            }
+        }
         if (problems.Count > 0)
         {
             return null;
@@ -178,6 +191,9 @@ internal static class AppCommandLine
             Fullscreen = parsed.GetValue(o.Fullscreen),
             Quality = quality,
             Autoplay = autoplay,
+            RecordPath = parsed.GetValue(o.Record),
+            ReplayPath = replay,
+            Watch = parsed.GetValue(o.Watch),
             Arguments = [.. args],
         };
     }
@@ -202,6 +218,8 @@ internal static class AppCommandLine
                 "--input-script" => "the path of a pointer script",
                 "--quality" => QualityTakes,
                 "--autoplay" => AutoplaySkill.Takes,
+                "--record" => "the path of the recording to write",
+                "--replay" => "the path of a recording",
                 _ => option.HelpName ?? "a value",
             };
             return result.Tokens.Count == 0
@@ -262,6 +280,9 @@ internal static class AppCommandLine
         public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
         public readonly Option<string?> Quality = new("--quality") { Description = "What the window draws: high (default) with shadows and multisampling, low without, for weak machines.", HelpName = "low|high" };
+        public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly; refused when the content differs from the recording's.", HelpName = "FILE" };
+        public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
         public readonly Option<string?> Autoplay = new("--autoplay")
         {
@@ -277,7 +298,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, Watch, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -32,6 +32,15 @@ internal sealed record AppOptions(
     /// <summary>Start the window in fullscreen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>Where to write the run's recording (seed, content hash, frame times, pointer events) when it ends.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recording to play back instead of the pointer, with its seed, start scene and stored records.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>How much the window draws: shadows and multisampling at high, neither at low.</summary>
     public Window.RenderQuality Quality { get; init; } = Window.RenderQuality.High;
 

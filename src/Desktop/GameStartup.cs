@@ -46,11 +46,15 @@ internal static class GameStartup
         $"FeverBoard {Version} started with arguments [{string.Join(' ', options.Arguments.Select(Quoted))}]; "
         + $"content folder {Path.GetFullPath(options.ContentDirectory)}; data folder {dataDirectory}.";
 
-    /// <summary>Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name.</summary>
+    /// <summary>
+    /// Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name;
+    /// <paramref name="beforeFirstScene"/> runs in between, when the preferences store is open and nothing has read it.
+    /// </summary>
     /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
     /// <exception cref="SceneFileException">A content file is malformed.</exception>
     /// <exception cref="StartupException">No such start scene, or the data folder cannot be used.</exception>
-    public static void Start(Engine engine, AppOptions options) => Enter(engine, options, Stage(engine, options));
+    public static void Start(Engine engine, AppOptions options, Action? beforeFirstScene = null) =>
+        Enter(engine, options, Stage(engine, options), beforeFirstScene);
 
     /// <summary>
     /// The half of <see cref="Start"/> that only reads: the content folder attached and the start scene read,
@@ -87,9 +91,12 @@ internal static class GameStartup
         return new StagedStart(loader, entry, loader.Prepare(engine, entry));
     }
 
-    /// <summary>The other half, on the engine's own thread: the services installed, then the staged scene loaded.</summary>
+    /// <summary>
+    /// The other half, on the engine's own thread: the services installed, then <paramref name="beforeFirstScene"/>
+    /// (a replay's store, a recorder), then the staged scene loaded.
+    /// </summary>
     /// <exception cref="StartupException">The data folder cannot be used.</exception>
-    public static void Enter(Engine engine, AppOptions options, StagedStart start)
+    public static void Enter(Engine engine, AppOptions options, StagedStart start, Action? beforeFirstScene = null)
     {
         ArgumentNullException.ThrowIfNull(start);
         try
@@ -101,6 +108,7 @@ internal static class GameStartup
             throw new StartupException($"The data folder '{options.DataDirectory ?? "(the user's default)"}' cannot be used: {e.Message}", e);
         }
         engine.Log.Info($"Random seed {options.Seed}.");
+        beforeFirstScene?.Invoke();
         engine.SceneBuilder = start;
         try
         {

@@ -1,9 +1,13 @@
 using FeverBoard.Desktop.Audio;
 using FeverBoard.Desktop.Window;
 using FeverBoard.Game.Audio;
+using FeverBoard.Game.Core;
 using FeverBoard.Platform.Audio;
 using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Replays;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Desktop;
 
@@ -12,55 +16,134 @@ internal static class WindowEntry
 {
     public static int Run(AppOptions options)
     {
-        using var engine = new Engine(options.Seed);
-        return GameStartup.Guarded(engine, () =>
+        RunRecording? replay = null;
+        string? replayProblem = null;
+        if (options.ReplayPath is { } replayPath)
         {
-            GameStartup.OpenLog(engine, options);
-            IPointerSource? script = Autoplay.Pilot(engine, options);
-            if (script is null && options.InputScript is { } scriptPath)
+            replay = Replay.Load(replayPath, options.ContentDirectory, out replayProblem);
+            if (replay is not null)
             {
-                if (!PointerScripts.TryLoad(scriptPath, out ScriptedPointer? loaded, out string? problem))
+                // The recorded pointer positions are pixels of the recorded screen: open a window of that size.
+                options = Replay.Apply(options, replay) with
                 {
-                    return GameStartup.Refuse(engine.Log, problem);
+                    WindowWidth = options.WindowWidth ?? replay.ScreenWidth,
+                    WindowHeight = options.WindowHeight ?? replay.ScreenHeight,
+                    Frames = options.Frames ?? (int)Math.Min(int.MaxValue, replay.FrameCount),
+                };
+            }
+        }
+        using var engine = new Engine(options.Seed);
+        string? scratch = null;
+        try
+        {
+            return GameStartup.Guarded(engine, () =>
+            {
+                GameStartup.OpenLog(engine, options);
+                if (replayProblem is not null)
+                {
+                    return GameStartup.Refuse(engine.Log, replayProblem);
                 }
-                // Timed actions follow the game's clock, so a replay meets the course where the script expects it
-                // however long the window's frames take.
-                loaded.Clock = () => engine.Time.Time;
-                script = loaded;
-            }
-            var settings = new WindowSettings(
-                options.WindowWidth ?? WindowSettings.DefaultWidth,
-                options.WindowHeight ?? WindowSettings.DefaultHeight,
-                options.Fullscreen,
-                options.Frames ?? 0,
-                options.ScreenshotPath,
-                ContentDirectory: options.ContentDirectory,
-                Quality: options.Quality);
-            // The content is read and the sounds are made while the window opens; the services, the first scene and
-            // the audio start only once it is open, so that a display that cannot be used is reported before anything
-            // of the game has run. Only the window opens audio: headless runs and tests never touch a sound device.
-            RaylibSoundOutput? audio = null;
-            try
-            {
-                return GameStartup.Outcome(engine, DesktopHost.Run(settings, engine, () =>
+                IPointerSource? script = Autoplay.Pilot(engine, options);
+                if (script is null && options.InputScript is { } scriptPath)
                 {
-                    StagedStart staged = GameStartup.Stage(engine, options);
-                    SoundClip[] sounds = CGameSound.MakeAll();
-                    return () =>
+                    if (!PointerScripts.TryLoad(scriptPath, out ScriptedPointer? loaded, out string? problem))
                     {
-                        GameStartup.Enter(engine, options, staged);
-                        audio = RaylibSoundOutput.Open(engine.Log);
-                        CGameSound.LoadAll(audio, sounds);
-                        engine.Audio = audio;
-                        engine.AddTicker(new SoundKey(engine));
-                    };
-                }, script));
-            }
-            finally
+                        return GameStartup.Refuse(engine.Log, problem);
+                    }
+                    // Timed actions follow the game's clock, so a replay meets the course where the script expects it
+                    // however long the window's frames take.
+                    loaded.Clock = () => engine.Time.Time;
+                    script = loaded;
+                }
+                if (replay is not null)
+                {
+                    script = replay.NewPointer();
+                }
+                var settings = new WindowSettings(
+                    options.WindowWidth ?? WindowSettings.DefaultWidth,
+                    options.WindowHeight ?? WindowSettings.DefaultHeight,
+                    options.Fullscreen,
+                    options.Frames ?? 0,
+                    options.ScreenshotPath,
+                    ContentDirectory: options.ContentDirectory,
+                    Quality: options.Quality);
+                Dictionary<string, string>? stored = null;
+                RunRecorder? recorder = null;
+                RunPlayback? playback = replay is null ? null : new RunPlayback(engine, replay);
+                ContentWatch? watch = null;
+                // The content is read and the sounds are made while the window opens; the services, the first scene and
+                // the audio start only once it is open, so that a display that cannot be used is reported before
+                // anything of the game has run. Only the window opens audio: headless runs and tests never touch a
+                // sound device.
+                RaylibSoundOutput? audio = null;
+                int code;
+                try
+                {
+                    code = DesktopHost.Run(
+                        settings,
+                        engine,
+                        () =>
+                        {
+                            StagedStart staged = GameStartup.Stage(engine, options);
+                            SoundClip[] sounds = CGameSound.MakeAll();
+                            return () =>
+                            {
+                                GameStartup.Enter(engine, options, staged, () =>
+                                {
+                                    if (replay is not null)
+                                    {
+                                        scratch = Directory.CreateTempSubdirectory("feverboard-replay-").FullName;
+                                        Replay.UseRecordedStore(engine, replay, scratch);
+                                    }
+                                    stored = Replay.StoredRecords(engine);
+                                });
+                                audio = RaylibSoundOutput.Open(engine.Log);
+                                CGameSound.LoadAll(audio, sounds);
+                                engine.Audio = audio;
+                                engine.AddTicker(new SoundKey(engine));
+                                watch = options.Watch ? new ContentWatch(engine, options.ContentDirectory, GameTypes.Registry()) : null;
+                            };
+                        },
+                        script,
+                        beforeFrames: () =>
+                        {
+                            // Every window run but a replay keeps its recording, so the last run can be watched again.
+                            if (replay is null)
+                            {
+                                recorder = new RunRecorder(engine, options.Seed, ContentIdentity.Of(options.ContentDirectory), options.Scene, stored ?? []);
+                            }
+                        },
+                        clock: playback is null ? null : playback.BeforeFrame,
+                        banner: options.Watch ? () => watch?.Problem : null);
+                }
+                finally
+                {
+                    engine.Audio = null;
+                    audio?.Dispose();
+                    watch?.Dispose();
+                }
+                if (recorder is not null && watch is { Reloads: > 0 })
+                {
+                    // The files changed under the run: played back against any one version they would not give it again.
+                    engine.Log.Info("The content changed during this run (--watch), so it was not kept as the last run's recording.");
+                }
+                else if (recorder is not null)
+                {
+                    Replay.Save(engine, recorder, Path.Join(options.DataDirectory ?? DataDirectory.Default(), Replay.LastRunFileName));
+                    if (options.RecordPath is { } record)
+                    {
+                        Replay.Save(engine, recorder, record);
+                    }
+                }
+                return GameStartup.Outcome(engine, code);
+            });
+        }
+        finally
+        {
+            if (scratch is not null)
             {
-                engine.Audio = null;
-                audio?.Dispose();
+                Directory.Delete(scratch, recursive: true);
             }
-        });
+        }
     }
 }

@@ -109,6 +109,9 @@ internal sealed class UiRenderer : IDisposable
                 case ImageShape.Circle:
                     DrawEllipse(full, tint);
                     break;
+                case ImageShape.Triangle or ImageShape.Diamond or ImageShape.Star:
+                    DrawOutline(image.Shape, full, tint);
+                    break;
                 case ImageShape.RoundedRectangle:
                     float shorter = MathF.Min(full.Width, full.Height);
                     float radius = image.CornerRadius * image.DrawFrame.UniformScale * map.Scale;
@@ -126,6 +129,41 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib.EndScissorMode();
             Recording?.Add(new WidgetDraw(WidgetDrawKind.EndClip, default, default));
+        }
+    }
+
+    /// <summary>A pointed shape as a fan of triangles around the rectangle's centre; no allocation.</summary>
+    private static void DrawOutline(ImageShape shape, Rectangle r, RlColor tint)
+    {
+        var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+        int count = shape switch { ImageShape.Triangle => 3, ImageShape.Diamond => 4, _ => 10 };
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 a = OutlinePoint(shape, r, centre, i, count), b = OutlinePoint(shape, r, centre, (i + 1) % count, count);
+            // raylib fills a triangle only when its corners run counter-clockwise on the screen.
+            float turn = ((a.X - centre.X) * (b.Y - centre.Y)) - ((a.Y - centre.Y) * (b.X - centre.X));
+            if (turn > 0f)
+            {
+                (a, b) = (b, a);
+            }
+            Raylib.DrawTriangle(centre, a, b, tint);
+        }
+    }
+
+    private static Vector2 OutlinePoint(ImageShape shape, Rectangle r, Vector2 centre, int i, int count)
+    {
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        switch (shape)
+        {
+            case ImageShape.Triangle:
+                // Apex up, base on the bottom edge; window Y grows downward.
+                return i switch { 0 => new Vector2(centre.X, r.Y), 1 => new Vector2(r.X + r.Width, r.Y + r.Height), _ => new Vector2(r.X, r.Y + r.Height) };
+            case ImageShape.Diamond:
+                return i switch { 0 => new Vector2(centre.X, r.Y), 1 => new Vector2(r.X + r.Width, centre.Y), 2 => new Vector2(centre.X, r.Y + r.Height), _ => new Vector2(r.X, centre.Y) };
+            default:
+                float angle = (-MathF.PI * 0.5f) + (2f * MathF.PI * i / count);
+                float k = i % 2 == 0 ? 1f : 0.42f;
+                return new Vector2(centre.X + (MathF.Cos(angle) * hw * k), centre.Y + (MathF.Sin(angle) * hh * k));
         }
     }
 

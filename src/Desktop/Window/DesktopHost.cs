@@ -42,9 +42,14 @@ internal sealed class DesktopHost : IDisposable
     // same frame then finds the rider at the same place however fast the window draws, and a run replays alike.
     // A screenshot run steps the same way, so that frame N shows the same moment on a busy machine as on an idle one.
     private readonly bool _replaying;
+    private readonly Func<float, float>? _clock;
+    private readonly Func<string?>? _bannerText;
+    private readonly ErrorBanner _banner;
 
-    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, List<FontRaster> fonts)
+    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, List<FontRaster> fonts, Func<float, float>? clock, Func<string?>? banner)
     {
+        _clock = clock;
+        _bannerText = banner;
         _settings = settings;
         _engine = engine;
         _stats = new FrameStats(settings.Frames);
@@ -53,6 +58,7 @@ internal sealed class DesktopHost : IDisposable
         _fonts.Adopt(fonts);
         _renderer = new SceneRenderer(engine.Log, _fonts) { ShadowsOn = settings.Quality == RenderQuality.High };
         _ui = new UiRenderer(engine.Log, _fonts, content);
+        _banner = new ErrorBanner(_fonts);
         engine.Input.Source = script ?? _live;
         _replaying = script is not null || settings.ScreenshotPath is not null;
         engine.Render = Render;
@@ -65,8 +71,12 @@ internal sealed class DesktopHost : IDisposable
     /// <see cref="WindowSettings.Frames"/> have run. Returns the process exit code: 0, or non-zero with one sentence
     /// on standard error and in the log when no window can be opened or the screenshot cannot be written.
     /// Exceptions of either step and of the frames pass through, the window closed.
+    /// <paramref name="beforeFrames"/> runs once the pointer source is in place, just before the first frame (a
+    /// recorder wraps the source there); <paramref name="clock"/>, when given, turns each frame's seconds into the
+    /// seconds the engine steps (a replay steps the recorded ones); <paramref name="banner"/> gives the text of an
+    /// error banner over the game, or null for none.
     /// </summary>
-    public static int Run(WindowSettings settings, Engine engine, Func<Action> stage, IPointerSource? script = null)
+    public static int Run(WindowSettings settings, Engine engine, Func<Action> stage, IPointerSource? script = null, Action? beforeFrames = null, Func<float, float>? clock = null, Func<string?>? banner = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
@@ -99,7 +109,8 @@ internal sealed class DesktopHost : IDisposable
                 ToggleFullscreen();
             }
             staging.Finish()();
-            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts());
+            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts(), clock, banner);
+            beforeFrames?.Invoke();
             return host.Loop();
         }
         catch (RendererUnavailableException e)
@@ -139,10 +150,16 @@ internal sealed class DesktopHost : IDisposable
             _viewport = LetterBox.Fit(_windowWidth, _windowHeight);
             _engine.Screen.Width = _viewport.Width;
             _engine.Screen.Height = _viewport.Height;
-            _minimize.Update(Raylib.IsWindowMinimized(), _engine.Social);
+            // A recorded run brings its own hiding and showing; minimising the window that plays it must not add any.
+            _minimize.Update(Raylib.IsWindowMinimized(), _clock is null ? _engine.Social : null);
 
             long start = Stopwatch.GetTimestamp();
             float dt = _engine.Time.FrameCount == 0 || _replaying ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
+            if (_clock is not null)
+            {
+                // A recorded run steps by the seconds its frames took.
+                dt = _clock(dt);
+            }
             interval = start - last;
             last = start;
             _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
@@ -193,6 +210,10 @@ internal sealed class DesktopHost : IDisposable
         _renderBytes = between - before;
         _ui.Draw(_engine, _viewport.ToVector4());
         _uiBytes = GC.GetAllocatedBytesForCurrentThread() - between;
+        if (_bannerText is not null)
+        {
+            _banner.Draw(_bannerText(), _viewport);
+        }
         if (_settings.ScreenshotPath is { } path && _engine.Time.FrameCount == _settings.Frames)
         {
             _screenshotError = ScreenshotFile.SaveScreen(path, _windowWidth, _windowHeight);

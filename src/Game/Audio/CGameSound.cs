@@ -89,14 +89,7 @@ public static class CGameSound
     {
         ArgumentNullException.ThrowIfNull(engine);
         CSaveManager.m_config.m_Sound = SoundOn ? 0 : 1;
-        if (CSaveManager.SharedInstanceIn(engine) is { } saves)
-        {
-            saves.Save();
-        }
-        else
-        {
-            engine.Preferences?.SetString(CSaveManager.SaveKey_Config, RecordJson.ToJson(CSaveManager.m_config));
-        }
+        CSaveManager.SaveSettings(engine);
         if (SoundOn)
         {
             Play(engine, ESound.eClick);

@@ -4,6 +4,7 @@ using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Timing;
 using FeverBoard.Platform.UI;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
@@ -16,7 +17,9 @@ namespace FeverBoard.Game.Autopilot;
 /// goes through the engine's pointer, so what it clears a player can clear.
 /// </summary>
 /// <remarks>
-/// Its mistakes come from the engine's one seeded random source, so a run of one seed and skill repeats exactly.
+/// Its mistakes come from a random source of its own, seeded from the engine's seed, so a run of one seed and skill
+/// repeats exactly; it never draws from the engine's source, which the game's own draws (shatter cuts, flashing
+/// colours) follow, so a recorded run replays exactly without the autopilot that played it.
 /// It is polled at the start of each frame and sees the game as the previous frame left it.
 /// </remarks>
 public sealed class CAutopilot : IPointerSource
@@ -35,6 +38,7 @@ public sealed class CAutopilot : IPointerSource
 
     private readonly Engine m_Engine;
     private readonly AutopilotSkill m_Skill;
+    private readonly GameRandom m_Random;
     private CGameManager? m_Manager;
     private CPlayer? m_Player;
     private Phase m_Phase;
@@ -76,7 +80,11 @@ public sealed class CAutopilot : IPointerSource
         ArgumentNullException.ThrowIfNull(engine);
         m_Engine = engine;
         m_Skill = new AutopilotSkill(skill);
+        m_Random = new GameRandom(unchecked((engine.Random.Seed * 31) + g_RandomStream));
     }
+
+    /// <summary>Sets the autopilot's random stream apart from the game's when both start from one seed.</summary>
+    private const int g_RandomStream = 0x5EED;
 
     public float Skill => m_Skill.Value;
 
@@ -217,13 +225,13 @@ public sealed class CAutopilot : IPointerSource
             // A colour the rider cannot carry: nothing to aim for.
             return;
         }
-        if (mayMisjudge && m_Skill.PicksWrong(m_Engine.Random))
+        if (mayMisjudge && m_Skill.PicksWrong(m_Random))
         {
-            band = AutopilotSkill.OtherBand(m_Engine.Random, band, colours.Count);
+            band = AutopilotSkill.OtherBand(m_Random, band, colours.Count);
             WrongPicks++;
         }
         m_TargetPose = AutopilotSkill.PoseOfBand(band);
-        m_MoveFrom = now + m_Skill.ReactionSeconds(m_Engine.Random);
+        m_MoveFrom = now + m_Skill.ReactionSeconds(m_Random);
     }
 
     /// <summary>The first gate along the course that still stands and that the rider has not passed.</summary>

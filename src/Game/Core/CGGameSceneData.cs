@@ -44,11 +44,22 @@ public class CGGameSceneData : CSingletonComponent<CGGameSceneData>
     [DesignerField]
     public List<Color> m_AllPostColor = [];
 
-    /// <summary>The colour of <paramref name="EIndexColor"/>; the table needs one entry per post colour.</summary>
+    /// <summary>The post colours for colour-blind play, one per post colour; without it the normal table serves.</summary>
+    [DesignerField]
+    public ColorType? m_ColorBlindPostColor;
+
+    /// <summary>
+    /// The colour of <paramref name="EIndexColor"/>; the table needs one entry per post colour. While colour-blind play
+    /// is on it comes from <see cref="m_ColorBlindPostColor"/>, so the HUD and the rider change palette together.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The scene's table is shorter than the post colour needs.</exception>
     public Color PostColorToColor(EPostColor EIndexColor)
     {
         int index = (int)EIndexColor;
+        if (CColorBlindPlay.On && m_ColorBlindPostColor is { } blind && (uint)index < (uint)blind.m_AllPostColor.Count)
+        {
+            return blind.m_AllPostColor[index];
+        }
         if ((uint)index >= (uint)m_AllPostColor.Count)
         {
             // Said in the designer's terms: a bare index error would not tell which table of which scene is short.

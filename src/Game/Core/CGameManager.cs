@@ -6,6 +6,7 @@ using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Reactive;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
 using FeverBoard.Platform.Splines;
 using R3;
 
@@ -212,7 +213,7 @@ public class CGameManager : Component, IStateHashSource
         while (!m_bInitOK);
 
         Observable.EveryUpdate(Engine.FrameProvider)
-            .Where(this, static (_, manager) => manager.Input.PointerWentDown)
+            .Where(this, static (_, manager) => manager.Input.PointerWentDown && !manager.PressTakenByWidget())
             .Take(1)
             .Subscribe(this, static (_, manager) => manager.OnFirstPress(), static (_, manager) => manager.Log.Info("OK"), static (_, _) => { })
             .AddTo(SceneObject);
@@ -229,6 +230,11 @@ public class CGameManager : Component, IStateHashSource
             m_AllDoorPost[i].NextDoorPost = m_AllDoorPost[i + 1];
         }
     }
+
+    // A press that a button of the ready screen takes (its settings and sound switches) is the button's: it opens
+    // what the player asked for, and the ride waits for a press elsewhere on the screen.
+    private bool PressTakenByWidget() =>
+        Engine.Ui is UiSystem ui && ui.PressedSelectable is { } pressed && pressed.GetComponentInParent<CReadyGameWindow>() is not null;
 
     private void OnFirstPress()
     {

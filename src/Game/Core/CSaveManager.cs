@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Game.Core;
@@ -14,6 +15,24 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
     // Defaults until the first save manager loads the store, so that no caller meets a missing record.
     public static Status m_status = new();
     public static Config m_config = new();
+
+    /// <summary>
+    /// Stores a changed settings record at once: through the save manager of <paramref name="engine"/> when one is
+    /// loaded (it writes both records), else the settings record alone, so that a run without a save manager never
+    /// overwrites the stored progress with what it holds in memory.
+    /// </summary>
+    public static void SaveSettings(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (SharedInstanceIn(engine) is { } saves)
+        {
+            saves.Save();
+        }
+        else
+        {
+            engine.Preferences?.SetString(SaveKey_Config, RecordJson.ToJson(m_config));
+        }
+    }
 
     /// <summary>
     /// Writes both records, each under its key, in one replacement of the store file: a crash leaves both old

@@ -8,4 +8,10 @@ public class Config
 
     /// <summary>Vibration switch, 1 = on: a hit shakes the camera (the desktop's stand-in for a buzz) only while it is on.</summary>
     public int m_Vibrate = 1;
+
+    /// <summary>
+    /// Colour-blind play, 1 = on: every post colour also shows its own shape, and the posts take the colour-blind
+    /// palette. Last, and off by default, so text stored before it existed loads unchanged.
+    /// </summary>
+    public int m_ColorBlind = 0;
 }

@@ -42,6 +42,14 @@ public class CDoorPost : CGameObjBas
     [DesignerField]
     public ColorType? m_MyColorType;
 
+    /// <summary>The colours the looks wear while colour-blind play is on, one per post colour.</summary>
+    [DesignerField]
+    public ColorType? m_ColorBlindColorType;
+
+    /// <summary>The shape of the gate's colour, shown above the opening while colour-blind play is on.</summary>
+    [DesignerField]
+    public CPostShapeBadge? m_ShapeBadge;
+
     /// <summary>Names of the colours in <see cref="CGGameSceneData.EPostColor"/> order; nothing reads them.</summary>
     public readonly string[] m_AnimationTag = ["YellowPos", "PinkPos", "BluePos", "GreenPos", "OrangePos"];
 
@@ -130,8 +138,9 @@ public class CDoorPost : CGameObjBas
                 return;
             }
             m_CurObjMesh.SetActive(true);
-            Mpb.SetColor(shPropColor, m_MyColorType.m_AllPostColor[colour]);
+            Mpb.SetColor(shPropColor, BlindColour(colour) ?? m_MyColorType.m_AllPostColor[colour]);
             m_SpecialPosObj!.SetPropertyBlock(Mpb);
+            m_ShapeBadge?.Show(m_PostColor);
             return;
         }
         m_CurObjMesh = (uint)colour < (uint)m_AllPosObj.Length && Exists(m_AllPosObj[colour]) ? m_AllPosObj[colour] : null;
@@ -141,7 +150,41 @@ public class CDoorPost : CGameObjBas
             return;
         }
         m_CurObjMesh.SetActive(true);
+        TintLook(m_CurObjMesh, BlindColour(colour));
+        m_ShapeBadge?.Show(m_PostColor);
     }
+
+    /// <summary>The colour-blind palette's colour while colour-blind play is on and the gate has that table.</summary>
+    private Color? BlindColour(int colour) =>
+        CColorBlindPlay.On && m_ColorBlindColorType is { } table && (uint)colour < (uint)table.m_AllPostColor.Count
+            ? table.m_AllPostColor[colour]
+            : null;
+
+    // The coloured looks wear their materials' colours; colour-blind play lays its palette over them per renderer,
+    // so the shared materials (and every other gate) stay as they are, and switching off just lifts it again.
+    private void TintLook(SceneObject look, Color? colour)
+    {
+        List<MeshRenderer> renderers = m_LookRenderers;
+        renderers.Clear();
+        look.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (MeshRenderer renderer in renderers)
+        {
+            if (colour is { } c)
+            {
+                m_LookTint.Clear();
+                m_LookTint.SetColor(shPropColor, c);
+                renderer.SetPropertyBlock(m_LookTint);
+            }
+            else if (renderer.HasPropertyBlock)
+            {
+                renderer.SetPropertyBlock(null);
+            }
+        }
+        renderers.Clear();
+    }
+
+    private readonly List<MeshRenderer> m_LookRenderers = [];
+    private readonly MaterialPropertyBlock m_LookTint = new();
 
     protected override void OnCreate()
     {

@@ -164,7 +164,16 @@ public partial class CObjDestruction
             }
             Bounds = mesh.Bounds;
 
-            piece.AddComponent<MeshRenderer>().SharedMaterials = source.GetComponent<MeshRenderer>()!.SharedMaterials;
+            MeshRenderer look = source.GetComponent<MeshRenderer>()!;
+            MeshRenderer to = piece.AddComponent<MeshRenderer>();
+            to.SharedMaterials = look.SharedMaterials;
+            if (look.HasPropertyBlock)
+            {
+                // A tint laid over the shared material (colour-blind play) stays on the pieces.
+                var tint = new MaterialPropertyBlock();
+                look.GetPropertyBlock(tint);
+                to.SetPropertyBlock(tint);
+            }
             piece.AddComponent<MeshFilter>().Mesh = mesh;
             piece.AddComponent<MeshCollider>().Convex = true;
             piece.AddComponent<Rigidbody>().Mass = 1f;

@@ -43,6 +43,16 @@ public class CRiderColourTint : Component
             .AddTo(SceneObject);
     }
 
+    /// <summary>Shows the carried colour again, as the palette may have changed (colour-blind play).</summary>
+    public void Refresh()
+    {
+        m_Shown = CGGameSceneData.EPostColor.eMax;
+        if (Exists(m_Player) && Exists(m_Renderer) && m_Player.m_MyPlayerMemoryShare is not null)
+        {
+            Show();
+        }
+    }
+
     private void Show()
     {
         CGGameSceneData.EPostColor colour = m_Player!.CarriedPostColor();

@@ -55,6 +55,10 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>, I
     [DesignerField]
     public List<Image> m_SkateboardImage = [];
 
+    /// <summary>The shape drawn on each skateboard image while colour-blind play is on, in the same order.</summary>
+    [DesignerField]
+    public List<Image> m_SkateboardShape = [];
+
     /// <summary>The fever bar's segments from the empty end to the full end; three are needed.</summary>
     [DesignerField]
     public List<Image> m_FeverBar = [];
@@ -202,17 +206,36 @@ public partial class CGameSceneWindow : CSingletonComponent<CGameSceneWindow>, I
         {
             return;
         }
-        CGGameSceneData? sceneData = CGGameSceneData.SharedInstanceIn(Engine);
-        if (sceneData is null)
+        if (!TintSkateboards())
         {
             return;
+        }
+        StartTutorialHand();
+    }
+
+    /// <summary>
+    /// Tints the skateboard images in the game manager's post colours and, while colour-blind play is on, shows the
+    /// shape of each colour on its board. False when there is no game manager above or no scene data to tint from.
+    /// </summary>
+    public bool TintSkateboards()
+    {
+        CGameManager? manager = GetComponentInParent<CGameManager>();
+        CGGameSceneData? sceneData = CGGameSceneData.SharedInstanceIn(Engine);
+        if (manager is null || sceneData is null)
+        {
+            return false;
         }
         List<CGGameSceneData.EPostColor> postColors = manager.UIPostColor;
         for (int i = 0; i < postColors.Count && i < m_SkateboardImage.Count; i++)
         {
             m_SkateboardImage[i].Color = sceneData.PostColorToColor(postColors[i]);
+            if (i < m_SkateboardShape.Count && Exists(m_SkateboardShape[i]))
+            {
+                m_SkateboardShape[i].Shape = CColorBlindPlay.ShapeOf(postColors[i]);
+                m_SkateboardShape[i].SceneObject.SetActive(CColorBlindPlay.On);
+            }
         }
-        StartTutorialHand();
+        return true;
     }
 
     protected override void OnFrame()

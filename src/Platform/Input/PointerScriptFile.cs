@@ -71,6 +71,25 @@ public static class PointerScriptFile
         return new ScriptedPointer(actions, timed);
     }
 
+    /// <summary>
+    /// The script text of <paramref name="actions"/>, one action per line (every action with its position, so the
+    /// text reads back to the same actions); <paramref name="indent"/> goes before each line but the first.
+    /// </summary>
+    public static string ToJson(IEnumerable<PointerAction> actions, string indent = "")
+    {
+        ArgumentNullException.ThrowIfNull(actions);
+        var sb = new StringBuilder("[");
+        bool any = false;
+        foreach (PointerAction a in actions)
+        {
+            sb.Append(any ? ",\n" : "\n").Append(indent).Append(CultureInfo.InvariantCulture,
+                $"  {{ \"frame\": {a.Frame}, \"action\": \"{a.Kind.ToString().ToLowerInvariant()}\", \"x\": {a.Position.X.ToString("R", CultureInfo.InvariantCulture)}, \"y\": {a.Position.Y.ToString("R", CultureInfo.InvariantCulture)} }}");
+            any = true;
+        }
+        sb.Append(any ? "\n" + indent + "]" : "]");
+        return sb.ToString();
+    }
+
     private static (PointerAction Action, double? Seconds) ReadAction(JsonElement entry, string where, ref Vector2 last)
     {
         if (entry.ValueKind != JsonValueKind.Object)

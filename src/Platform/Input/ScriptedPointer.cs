@@ -110,20 +110,29 @@ public sealed class ScriptedPointer : IPointerSource
     private void Apply(PointerActionKind kind, Vector2 position, ref bool down, ref bool up)
     {
         _position = position;
+        Step(kind, ref _held, ref down, ref up);
+    }
+
+    /// <summary>
+    /// What one action does to the held state and to this frame's went-down and went-up flags; the run recorder
+    /// keeps its state by the same rule, so what it records plays back as it was.
+    /// </summary>
+    internal static void Step(PointerActionKind kind, ref bool held, ref bool down, ref bool up)
+    {
         switch (kind)
         {
             case PointerActionKind.Press:
-                down |= !_held;
-                _held = true;
+                down |= !held;
+                held = true;
                 break;
             case PointerActionKind.Release:
-                up |= _held;
-                _held = false;
+                up |= held;
+                held = false;
                 break;
             case PointerActionKind.Tap:
                 down = true;
                 up = true;
-                _held = false;
+                held = false;
                 break;
             case PointerActionKind.Move:
                 break;

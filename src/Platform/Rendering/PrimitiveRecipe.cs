@@ -12,12 +12,16 @@ public enum PrimitiveShape
     Cylinder,
     Capsule,
     Plane,
+
+    /// <summary>A flat badge: a regular polygon, or a star when it has an inner radius (see <see cref="Primitives.Prism"/>).</summary>
+    Prism,
 }
 
 /// <summary>
 /// A procedural mesh as content files describe it; each shape reads the fields it needs (box: size; rounded box:
 /// size, corner radius, segments; sphere: radius, segments, rings; cylinder: radius, height, segments, caps;
-/// capsule: radius, height, segments, rings; plane: size X and Z, subdivisions).
+/// capsule: radius, height, segments, rings; plane: size X and Z, subdivisions; prism: segments as its corners
+/// (default 6), radius, height as its depth along Z, inner radius for a star).
 /// </summary>
 public sealed class PrimitiveRecipe
 {
@@ -49,6 +53,10 @@ public sealed class PrimitiveRecipe
     [DesignerField("subdivisions")]
     public int Subdivisions = 1;
 
+    /// <summary>The radius of a star's dents; 0 for a plain polygon.</summary>
+    [DesignerField("innerRadius")]
+    public float InnerRadius;
+
     /// <summary>More steps than this around a shape would pass the renderer's 65,535 vertices per mesh.</summary>
     public const int MaxSteps = 256;
 
@@ -69,6 +77,7 @@ public sealed class PrimitiveRecipe
             PrimitiveShape.Cylinder => Primitives.Cylinder(Radius, Height, around, Caps),
             PrimitiveShape.Capsule => Primitives.Capsule(Radius, Height, around, Math.Max(1, Rings / 2)),
             PrimitiveShape.Plane => Primitives.Plane(Size.X, Size.Z, Subdivisions),
+            PrimitiveShape.Prism => Primitives.Prism(Segments > 0 ? Segments : 6, Radius, Height, InnerRadius),
             _ => Primitives.Box(Size),
         };
     }
@@ -82,6 +91,7 @@ public sealed class PrimitiveRecipe
         CheckLength("radius", Radius);
         CheckLength("height", Height);
         CheckLength("cornerRadius", CornerRadius);
+        CheckLength("innerRadius", InnerRadius);
         CheckSteps("segments", Segments, MaxSteps);
         CheckSteps("rings", Rings, MaxSteps);
         CheckSteps("subdivisions", Subdivisions, MaxSubdivisions);

@@ -156,6 +156,58 @@ public static class Primitives
         return b.Build(radius > 0f ? "RoundedBox" : "Box");
     }
 
+    /// <summary>
+    /// A flat badge: the regular polygon of <paramref name="corners"/> corners on a circle of <paramref name="radius"/>
+    /// in the X-Y plane, the first corner straight up, extruded <paramref name="depth"/> along Z and centred on the
+    /// origin. An <paramref name="innerRadius"/> above 0 makes a star instead, its points at the radius and the dents
+    /// between them at the inner radius. Faces and sides are flat-shaded, so the outline reads crisply under light.
+    /// </summary>
+    public static Mesh Prism(int corners = 6, float radius = 0.5f, float depth = 0.1f, float innerRadius = 0f)
+    {
+        corners = Math.Max(3, corners);
+        bool star = innerRadius > 0f;
+        int count = star ? corners * 2 : corners;
+        var outline = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float a = (MathF.PI * 0.5f) + (2f * MathF.PI * i / count);
+            float r = star && i % 2 == 1 ? innerRadius : radius;
+            outline[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        float half = depth * 0.5f;
+        var b = new MeshBuilder();
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var n = new Vector3(0f, 0f, side);
+            int centre = b.AddVertex(new Vector3(0f, 0f, side * half), n, new Vector2(0.5f, 0.5f));
+            int first = b.VertexCount;
+            foreach (Vector2 p in outline)
+            {
+                b.AddVertex(new Vector3(p, side * half), n, (p / (2f * radius)) + new Vector2(0.5f));
+            }
+            for (int i = 0; i < count; i++)
+            {
+                b.AddTriangle(centre, first + i, first + ((i + 1) % count));
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 p0 = outline[i], p1 = outline[(i + 1) % count];
+            Vector2 edge = p1 - p0;
+            var n = Vector3.Normalize(new Vector3(edge.Y, -edge.X, 0f));
+            if (Vector2.Dot(new Vector2(n.X, n.Y), (p0 + p1) * 0.5f) < 0f)
+            {
+                n = -n;
+            }
+            int k = b.AddVertex(new Vector3(p0, -half), n, new Vector2(0f, 0f));
+            b.AddVertex(new Vector3(p1, -half), n, new Vector2(1f, 0f));
+            b.AddVertex(new Vector3(p1, half), n, new Vector2(1f, 1f));
+            b.AddVertex(new Vector3(p0, half), n, new Vector2(0f, 1f));
+            b.AddQuad(k, k + 1, k + 2, k + 3);
+        }
+        return b.Build(star ? "Star" : "Prism");
+    }
+
     private static float[] AxisStops(float half, float radius, int segments)
     {
         // Flat middle from -(half - r) to (half - r), then the quarter arc out to the face in equal angle steps.

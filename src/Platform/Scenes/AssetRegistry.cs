@@ -21,6 +21,9 @@ public sealed class AssetRegistry
     /// <summary>Registers or replaces the asset called <paramref name="name"/>.</summary>
     public void Register(string name, object asset) => _assets[name] = asset;
 
+    /// <summary>Forgets every asset, so that the next request of each name asks the <see cref="Resolver"/> again.</summary>
+    public void Clear() => _assets.Clear();
+
     /// <summary>The asset called <paramref name="name"/> if it is a <typeparamref name="T"/>.</summary>
     public bool TryGet<T>(string name, [NotNullWhen(true)] out T? asset)
         where T : class

@@ -284,6 +284,12 @@ public sealed partial class Engine
         _listPool.Push(list);
     }
 
+    /// <summary>
+    /// Tells <paramref name="c"/> that a designer changed one of its fields (<see cref="Component.OnEditorChange"/>);
+    /// a failure is logged and leaves the frame running, as for any other hook.
+    /// </summary>
+    internal void RaiseEditorChange(Component c) => Call(c, Hook.EditorChange);
+
     private void Call(Component c, Hook hook)
     {
         MakeCurrent();
@@ -311,6 +317,9 @@ public sealed partial class Engine
                     break;
                 case Hook.Destroyed:
                     c.OnDestroyed();
+                    break;
+                case Hook.EditorChange:
+                    c.OnEditorChange();
                     break;
             }
         }
@@ -371,6 +380,7 @@ public sealed partial class Engine
         LateFrame,
         Disabled,
         Destroyed,
+        EditorChange,
     }
 
     /// <summary>An object or a component queued for destruction.</summary>

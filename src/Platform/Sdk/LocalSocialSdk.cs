@@ -68,6 +68,10 @@ public sealed class LocalSocialSdk : ISocialSdk
     public void RaiseHide(bool shown)
     {
         _log($"Social SDK (local): game {(shown ? "shown" : "hidden")}.");
+        HideRaised?.Invoke(shown);
         _onHide?.Invoke(shown);
     }
+
+    /// <summary>Raised with <see cref="RaiseHide"/>'s argument before the game's callback runs, e.g. for a run's recorder.</summary>
+    public event Action<bool>? HideRaised;
 }

@@ -13,6 +13,15 @@ public enum ImageShape
 
     /// <summary>The ellipse inscribed in the rectangle; a circle when the rectangle is square.</summary>
     Circle,
+
+    /// <summary>A triangle pointing up: its apex at the top centre, its base along the bottom edge.</summary>
+    Triangle,
+
+    /// <summary>A rhombus whose corners touch the middles of the rectangle's edges.</summary>
+    Diamond,
+
+    /// <summary>A five-pointed star inscribed in the rectangle, one point straight up.</summary>
+    Star,
 }
 
 /// <summary>How much of an <see cref="Image"/> shows, by <see cref="Image.FillAmount"/>.</summary>

@@ -23,11 +23,16 @@ public sealed class SteadyFrameAllocationTests : IDisposable
 
     public void Dispose() => _flow.Dispose();
 
-    [Fact]
-    public void Riding_stage_one_through_every_jump_and_the_win_allocates_nothing_in_steady_frames()
+    // Colour-blind play adds the badges' per-frame work (the board's follows the carried colour and turns to the camera).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Riding_stage_one_through_every_jump_and_the_win_allocates_nothing_in_steady_frames(bool colourBlind)
     {
         _flow.AttachShippedContent();
+        _flow.Store.SetString(CSaveManager.SaveKey_Config, RecordJsonOf(colourBlind));
         _flow.BootToFirstGameScene();
+        Assert.Equal(colourBlind, CColorBlindPlay.On);
         // Two rides warm every path up (first calls, lazily made caches, the pool of reusable tweens at its peak);
         // the third one, after a reload, is measured.
         for (int warm = 0; warm < 2; warm++)
@@ -43,6 +48,8 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         Assert.True(steady > 1500, $"only {steady} steady frames were measured");
         Assert.True(allocating.Count == 0, string.Join("\n", allocating));
     }
+
+    private static string RecordJsonOf(bool colourBlind) => FeverBoard.Platform.Storage.RecordJson.ToJson(new Config { m_ColorBlind = colourBlind ? 1 : 0 });
 
     /// <summary>Rides to the success card, missing gate 3 once (a ground hit); returns the steady frames and those that allocated.</summary>
     private (int Steady, List<string> Allocating, EMovableState Last) Ride(bool measure)

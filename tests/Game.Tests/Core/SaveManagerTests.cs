@@ -25,7 +25,7 @@ public sealed class SaveManagerTests : IDisposable
         save.Save();
 
         Assert.Equal("""{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}""", _flow.Store.GetString("GameData.Status"));
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1}""", _flow.Store.GetString("GameData.Config"));
+        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0}""", _flow.Store.GetString("GameData.Config"));
     }
 
     [Fact]
@@ -91,5 +91,25 @@ public sealed class SaveManagerTests : IDisposable
 
         Assert.Equal(1, CSaveManager.m_status.m_LevelIndex);
         Assert.NotSame(before, CSaveManager.m_status);
+    }
+
+    // The colour-blind switch came after the first two: text stored by a build without it must load with the
+    // switch off and the other two as stored, and a save then writes the new member last.
+    [Theory]
+    [InlineData("""{"m_Sound":0,"m_Vibrate":1}""", 0, 1, 0)]
+    [InlineData("""{"m_Sound":1,"m_Vibrate":0,"m_ColorBlind":1}""", 1, 0, 1)]
+    [InlineData("""{"m_ColorBlind":1}""", 1, 1, 1)]
+    public void SettingsLoadFromOlderAndNewerTextAndSaveWithTheColourBlindSwitchLast(string stored, int sound, int vibrate, int colourBlind)
+    {
+        _flow.Store.SetString(CSaveManager.SaveKey_Config, stored);
+
+        NewSaveManager().Save();
+
+        Assert.Equal((sound, vibrate, colourBlind), (CSaveManager.m_config.m_Sound, CSaveManager.m_config.m_Vibrate, CSaveManager.m_config.m_ColorBlind));
+        Assert.Equal($$"""{"m_Sound":{{sound}},"m_Vibrate":{{vibrate}},"m_ColorBlind":{{colourBlind}}}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
+        _flow.OpenStore();
+        CSaveManager.m_config = new Config();
+        NewSaveManager();
+        Assert.Equal(colourBlind, CSaveManager.m_config.m_ColorBlind);
     }
 }

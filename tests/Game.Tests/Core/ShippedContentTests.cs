@@ -89,7 +89,7 @@ public sealed class ShippedContentTests : IDisposable
 
         Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
         Assert.Equal("""{"m_LevelIndex":0,"m_Money":30,"m_SceneIndex":0}""", StoredStatus);
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1}""", E.Preferences.GetString(CSaveManager.SaveKey_Config));
+        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0}""", E.Preferences.GetString(CSaveManager.SaveKey_Config));
     }
 
     [Fact]
@@ -119,5 +119,21 @@ public sealed class ShippedContentTests : IDisposable
         Assert.All(table.m_AllPostColor, c => Assert.Equal(1f, c.A));
         Assert.Equal(table.m_AllPostColor.Count, table.m_AllPostColor.Distinct().Count());
         Assert.Equal(new Color(1f, 210f / 255f, 31f / 255f, 1f), table.m_AllPostColor[(int)CGGameSceneData.EPostColor.eYellowPost]);
+    }
+
+    // The whole game is colour: a palette whose colours collapse for a colour-blind player makes gates unreadable.
+    // The normal tables are allowed to fail this (they are tuned for typical vision); the colour-blind one is not.
+    [Theory]
+    [InlineData(ColorVisionDeficiency.None)]
+    [InlineData(ColorVisionDeficiency.Protanopia)]
+    [InlineData(ColorVisionDeficiency.Deuteranopia)]
+    [InlineData(ColorVisionDeficiency.Tritanopia)]
+    public void TheColourBlindTableKeepsEveryPairOfPostColoursApart(ColorVisionDeficiency deficiency)
+    {
+        ColorType table = _loader.LoadAsset<ColorType>("ColorBlindPostColor");
+
+        Assert.Equal((int)CGGameSceneData.EPostColor.eMax, table.m_AllPostColor.Count);
+        float smallest = ColorVision.SmallestDifference(table.m_AllPostColor, deficiency);
+        Assert.True(smallest >= 20f, $"two post colours are only {smallest:F1} CIELAB units apart under {deficiency}");
     }
 }

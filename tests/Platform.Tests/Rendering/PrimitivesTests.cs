@@ -13,6 +13,7 @@ public sealed class PrimitivesTests
         { PrimitiveShape.Cylinder, new Vector3(1f, 2f, 1f) },
         { PrimitiveShape.Capsule, new Vector3(1f, 2f, 1f) },
         { PrimitiveShape.Plane, new Vector3(2f, 0f, 3f) },
+        { PrimitiveShape.Prism, new Vector3(1f, 1f, 2f) },
     };
 
     private static Mesh Build(PrimitiveShape shape) => new PrimitiveRecipe
@@ -64,6 +65,21 @@ public sealed class PrimitivesTests
     [InlineData(PrimitiveShape.RoundedBox, 0, 600)]
     [InlineData(PrimitiveShape.RoundedBox, 50, 1944)]
     [InlineData(PrimitiveShape.Sphere, 0, 25 * 17)]
+    [InlineData(PrimitiveShape.Prism, 0, (2 * (1 + 6)) + (6 * 4))]
     public void Unset_or_excessive_segments_give_sensible_meshes(PrimitiveShape shape, int segments, int vertices) =>
         Assert.Equal(vertices, new PrimitiveRecipe { Shape = shape, Segments = segments }.Build().Positions.Length);
+
+    // A star whose dents came out at the point radius would read as a polygon: the shape a colour-blind player
+    // tells the gates apart by would be lost.
+    [Fact]
+    public void A_star_alternates_its_points_and_dents_and_its_faces_look_along_z()
+    {
+        Mesh star = Primitives.Prism(5, 1f, 0.2f, innerRadius: 0.4f);
+        float[] radii = [.. star.Positions.Where((p, i) => star.Normals[i] == -Vector3.UnitZ && p.X * p.X + p.Y * p.Y > 0f)
+            .Select(p => MathF.Round(new Vector2(p.X, p.Y).Length(), 3))];
+
+        Assert.Equal([1f, 0.4f, 1f, 0.4f, 1f, 0.4f, 1f, 0.4f, 1f, 0.4f], radii);
+        Assert.Equal(1f, star.Bounds.Max.Y, 3);
+        Assert.Equal(0.2f, star.Bounds.Size.Z, 3);
+    }
 }

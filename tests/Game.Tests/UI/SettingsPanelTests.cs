@@ -1,0 +1,149 @@
+using FeverBoard.Game.Audio;
+using FeverBoard.Game.Core;
+using FeverBoard.Game.Course;
+using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.UI;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
+using EState = FeverBoard.Game.Core.CGameManager.EState;
+
+namespace FeverBoard.Game.Tests.UI;
+
+/// <summary>
+/// The shipped ready screen's settings panel, pressed with a scripted pointer where its buttons stand: every switch
+/// is stored at once and shows at once, the reset asks first, and nothing pressed in the panel starts the ride.
+/// </summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class SettingsPanelTests : IDisposable
+{
+    private readonly FlowHost _flow = new();
+
+    public SettingsPanelTests()
+    {
+        _flow.AttachShippedContent();
+        _flow.BootToFirstGameScene();
+        _flow.Host.Run(3);
+    }
+
+    public void Dispose() => _flow.Dispose();
+
+    private Engine Engine => _flow.Engine;
+
+    private CGameManager Manager => Engine.FindObjectOfType<CGameManager>()!;
+
+    private CSettingsWindow Settings => CSettingsWindow.SharedInstanceIn(Engine)!;
+
+    private string StoredConfig => _flow.StoredOnDisk(CSaveManager.SaveKey_Config);
+
+    private Button PanelButton(string path) =>
+        Settings.m_Panel!.Transform.Find(path)!.SceneObject.GetComponent<Button>()!;
+
+    private Button OpenButton => Settings.m_Panel!.Transform.Parent!.Find("Settings")!.SceneObject.GetComponent<Button>()!;
+
+    // At the button's centre, or for the backdrop (which the card covers in the middle) near its top edge.
+    private void Tap(Button button)
+    {
+        _flow.Host.Frame();
+        UiRect rect = button.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(rect.Width > 0f && rect.Height > 0f, $"{button.Name} is not laid out on screen.");
+        System.Numerics.Vector2 at = button.Name == "Backdrop" ? new(rect.Center.X, rect.YMax - 20f) : rect.Center;
+        long f = Engine.Time.FrameCount + 1;
+        _flow.Host.UsePointer(new ScriptedPointer().Press(f, at).Release(f + 2, at));
+        _flow.Host.Run(4);
+    }
+
+    [Fact]
+    public void The_switches_are_stored_at_once_show_at_once_and_none_of_the_presses_starts_the_ride()
+    {
+        CDoorPost gate = Engine.FindObjectsOfType<CDoorPost>().MinBy(g => g.Transform.Position.Z)!;
+        CGameSceneWindow hud = CGameSceneWindow.SharedInstanceIn(Engine)!;
+        Assert.Equal(CGGameSceneData.EPostColor.eMax, gate.m_ShapeBadge!.ShownColour);
+
+        Tap(OpenButton);
+        Assert.True(Settings.IsOpen);
+        Tap(PanelButton("Card/Shapes"));
+        Tap(PanelButton("Card/Vibrate"));
+        Tap(PanelButton("Card/Sound"));
+
+        Assert.Equal("""{"m_Sound":0,"m_Vibrate":0,"m_ColorBlind":1}""", StoredConfig);
+        Assert.Equal("SHAPES ON", Settings.m_ColorBlindLabel!.Text);
+        Assert.Equal("VIBRATION OFF", Settings.m_VibrateLabel!.Text);
+        Assert.False(CGameSound.SoundOn);
+        // The gate shows its shape and the colour-blind palette; the HUD's boards show theirs.
+        Assert.Equal(gate.PostColor, gate.m_ShapeBadge.ShownColour);
+        MeshRenderer post = gate.CurObjMesh!.GetComponentInChildren<MeshRenderer>()!;
+        Assert.True(post.HasPropertyBlock);
+        Assert.All(hud.m_SkateboardShape, s => Assert.True(s.SceneObject.ActiveSelf));
+        Assert.Equal(
+            Manager.UIPostColor.Select(CColorBlindPlay.ShapeOf),
+            hud.m_SkateboardShape.Select(s => s.Shape));
+        Assert.Equal(
+            Manager.UIPostColor.Select(c => CGGameSceneData.SharedInstanceIn(Engine)!.m_ColorBlindPostColor!.m_AllPostColor[(int)c]),
+            hud.m_SkateboardImage.Select(i => i.Color));
+
+        Tap(PanelButton("Backdrop"));
+        Assert.False(Settings.IsOpen);
+        Assert.Equal(EState.eReady, Manager.CurState);
+
+        // Off again: the palette's tint is lifted and the shapes go.
+        Tap(OpenButton);
+        Tap(PanelButton("Card/Shapes"));
+        Assert.False(post.HasPropertyBlock);
+        Assert.Equal(CGGameSceneData.EPostColor.eMax, gate.m_ShapeBadge.ShownColour);
+        Assert.All(hud.m_SkateboardShape, s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.Equal(EState.eReady, Manager.CurState);
+    }
+
+    [Fact]
+    public void The_settings_survive_a_restart_of_the_game()
+    {
+        Tap(OpenButton);
+        Tap(PanelButton("Card/Shapes"));
+
+        _flow.Relaunch();
+        Engine.LoadSceneNow(0);
+        _flow.Host.Run(6);
+
+        Assert.Equal(1, CSaveManager.m_config.m_ColorBlind);
+        CDoorPost gate = Engine.FindObjectsOfType<CDoorPost>().MinBy(g => g.Transform.Position.Z)!;
+        Assert.Equal(gate.PostColor, gate.m_ShapeBadge!.ShownColour);
+    }
+
+    [Fact]
+    public void Reset_progress_asks_first_keeps_everything_on_no_and_on_yes_stores_level_one_with_no_money()
+    {
+        CSaveManager.m_status.m_LevelIndex = 1;
+        CSaveManager.m_status.m_Money = 250;
+        CSaveManager.m_config.m_Vibrate = 0;
+        CSaveManager.SharedInstanceIn(Engine)!.Save();
+        CGameManager before = Manager;
+        Tap(OpenButton);
+
+        Tap(PanelButton("Card/Reset"));
+        Assert.True(Settings.IsAskingReset);
+        Tap(PanelButton("Card/Confirm/No"));
+        Assert.False(Settings.IsAskingReset);
+        Assert.Equal((1, 250), (CSaveManager.m_status.m_LevelIndex, CSaveManager.m_status.m_Money));
+
+        Tap(PanelButton("Card/Reset"));
+        Tap(PanelButton("Card/Confirm/Yes"));
+
+        Assert.Equal("""{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        Assert.Equal(0, CSaveManager.m_config.m_Vibrate);
+        Assert.NotSame(before, Manager);
+        Assert.Equal(EState.eReady, Manager.CurState);
+        Assert.Equal(1, GlobalData.CurLevelNumber(Engine));
+    }
+
+    [Fact]
+    public void A_yes_without_the_question_on_screen_wipes_nothing()
+    {
+        CSaveManager.m_status.m_Money = 40;
+
+        Settings.OnResetYes();
+
+        Assert.Equal(40, CSaveManager.m_status.m_Money);
+    }
+}
