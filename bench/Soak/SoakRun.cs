@@ -23,8 +23,13 @@ internal readonly record struct SoakLevel(int Number, int LevelIndex, float Skil
 /// </summary>
 internal static class SoakRun
 {
-    /// <summary>A level of 300 units at 15 per second with its finish, win and result takes under 40 s; every hit adds a few.</summary>
-    public const int MaxFramesPerLevel = 120 * 60;
+    /// <summary>
+    /// A clean level of 300 units at 15 per second with its finish, win and result takes under 40 s, but every wrong
+    /// gate throws the rider back: near skill 0 the sixth level takes 100 s and more (30 to 45 hits; one run met the
+    /// same gate fifteen times and was still riding the finish slide at full speed when a 120 s budget ran out).
+    /// Eight minutes tells a slow rider from a stuck one.
+    /// </summary>
+    public const int MaxFramesPerLevel = 480 * 60;
 
     /// <summary>
     /// Plays <paramref name="levels"/> levels, handing each record to <paramref name="played"/>; stops early, with

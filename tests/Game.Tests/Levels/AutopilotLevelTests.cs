@@ -41,6 +41,54 @@ public sealed class AutopilotLevelTests
         Assert.Equal(first, Play());
     }
 
+    // State carried from one run to the next (class-wide records, caches, ids handed out by the physics library,
+    // object hash codes) or from the thread a run happens on must not reach the ride: the second run, on another
+    // thread and after the first has moved every such counter on, matches the first frame for frame.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void At_half_skill_a_second_run_on_another_thread_matches_the_first_at_every_frame(int level)
+    {
+        (List<ulong> Hashes, long End) Play()
+        {
+            using var run = new LevelRun(level, skill: 0.5f, seed: 11, Content);
+            var hashes = new List<ulong>(LevelRun.g_MaxFrames);
+            for (int i = 0; i < LevelRun.g_MaxFrames && run.Pilot.LevelsFinished == 0; i++)
+            {
+                run.Step();
+                hashes.Add(FeverBoard.Platform.Diagnostics.EngineStateHash.Of(run.Engine));
+            }
+            Assert.Equal(1, run.Pilot.LevelsFinished);
+            return (hashes, run.Engine.Time.FrameCount);
+        }
+
+        (List<ulong> Hashes, long End) first = Play();
+        (List<ulong> Hashes, long End) second = ([], -1);
+        var other = new Thread(() => second = Play());
+        other.Start();
+        other.Join();
+
+        Assert.Equal(first.End, second.End);
+        Assert.Equal(-1, Enumerable.Range(0, first.Hashes.Count).FirstOrDefault(i => first.Hashes[i] != second.Hashes[i], -1));
+    }
+
+    // Among the slowest rides found of the sixth level, with the lowest fevers: dozens of wrong picks, each throwing
+    // the rider back, and the finish slide still carries it to the end of the course and a low box.
+    [Theory]
+    [InlineData(0f, 15)]
+    [InlineData(0.05f, 3)]
+    [InlineData(0.11f, 11)]
+    public void At_the_lowest_skills_the_sixth_level_still_slides_through_the_finish_to_the_result_screen(float skill, int seed)
+    {
+        using var run = new LevelRun(5, skill, seed, Content);
+
+        Assert.True(run.PlayToSuccessView(), $"level 6 at skill {skill} not finished: {run.Describe()}");
+        Assert.InRange(run.WinFever, 0, 33);
+        Assert.InRange(run.WinBox, 0, 2);
+        // Longer than a clean run (under 2,400 frames) by far: the budget of the soak and of these runs must leave room for it.
+        Assert.InRange(run.WinFrame, 4_000, LevelRun.g_MaxFrames);
+    }
+
     [Fact]
     public void From_the_boot_scene_it_plays_the_six_levels_in_turn_and_wraps_to_the_first()
     {

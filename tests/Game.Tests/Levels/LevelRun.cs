@@ -13,8 +13,11 @@ namespace FeverBoard.Game.Tests.Levels;
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
-    /// <summary>A clean run is 300 units at 15 per second plus the finish, the win and the result, under 40 s; every hit adds a few seconds.</summary>
-    public const int g_MaxFrames = 120 * 60;
+    /// <summary>
+    /// A clean run is 300 units at 15 per second plus the finish, the win and the result, under 40 s; every hit throws
+    /// the rider back a few seconds, and near skill 0 a run takes 100 s and more. The soak's budget, for the same reason.
+    /// </summary>
+    public const int g_MaxFrames = FeverBoard.Bench.Soak.SoakRun.MaxFramesPerLevel;
 
     private readonly FlowHost _flow = new();
 
@@ -33,6 +36,8 @@ internal sealed class LevelRun : IDisposable
     }
 
     public CAutopilot Pilot { get; }
+
+    public FeverBoard.Platform.Scenes.Engine Engine => _flow.Engine;
 
     public CGameManager Manager { get; }
 
