@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Platform.Input;
 
@@ -26,16 +27,7 @@ public static class PointerScriptFile
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static ScriptedPointer Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"Cannot read the pointer script {path}: {e.Message}", e);
-        }
-        return Parse(text, path);
+        return Parse(TextFile.Read(path, "pointer script"), path);
     }
 
     /// <summary>Parses script text; <paramref name="sourceName"/> names it in errors.</summary>

@@ -104,16 +104,7 @@ public sealed class RunRecording
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static RunRecording Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"Cannot read the replay {path}: {e.Message}", e);
-        }
-        return Parse(text, path);
+        return Parse(TextFile.Read(path, "replay"), path);
     }
 
     /// <summary>Parses recording text; <paramref name="sourceName"/> names it in errors.</summary>
