@@ -47,6 +47,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 
+    /// <summary>
+    /// Whether the broad phase's pair table is kept sized to its pairs (see <see cref="PairTable"/>); true but in
+    /// tests that step a scene both ways.
+    /// </summary>
+    internal bool FitPairTable { get; set; } = true;
+
+    /// <summary>Slots and pairs of the broad phase's pair table; for tests.</summary>
+    internal (int Slots, int Pairs) PairTableSize => _world?.DynamicTree.HashSetInfo ?? default;
+
     /// <summary>Fixed steps run since the engine started.</summary>
     public long StepCount { get; private set; }
 
@@ -138,6 +147,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _stamp++;
         SyncIn(dt);
+        if (FitPairTable)
+        {
+            PairTable.TryFit(_world.DynamicTree);
+        }
         _world.Step(dt, multiThread: false);
         FindKinematicOverlaps();
         SyncOut();

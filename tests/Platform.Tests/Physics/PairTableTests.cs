@@ -1,0 +1,131 @@
+using System.Numerics;
+using FeverBoard.Platform.Physics;
+using FeverBoard.Platform.Scenes;
+
+namespace FeverBoard.Platform.Tests.Physics;
+
+public sealed class PairTableTests
+{
+    /// <summary>
+    /// A level with a driven rider, a post's pieces dropped on the course and later removed, a kinematic sweeper with
+    /// a trigger that pushes a stack of boxes, and a static collider moved by code: everything the pair table sees.
+    /// </summary>
+    private sealed class Ride : IDisposable
+    {
+        private readonly PhysicsScene _s = new();
+        private readonly LevelWorld _level;
+        private readonly Transform _sweeper;
+        private readonly Transform _movedWall;
+        private readonly List<PhysicsLog> _logs = [];
+        private int _step;
+
+        public Ride(bool fitTable)
+        {
+            _s.Engine.Physics.FitPairTable = fitTable;
+            _level = new LevelWorld(_s.Engine);
+            for (int i = 0; i < 4; i++)
+            {
+                _s.Body(_s.Box($"Stack{i}", new Vector3(3f, 0.5f + (i * 1.05f), 20f), Vector3.One));
+            }
+            SceneObject sweeper = _s.Box("Sweeper", new Vector3(-2f, 1f, 20f), new Vector3(0.5f, 2f, 3f));
+            sweeper.AddComponent<SphereCollider>().IsTrigger = true;
+            _s.Body(sweeper).IsKinematic = true;
+            _sweeper = sweeper.Transform;
+            _movedWall = _s.Engine.FindObjectsOfType<BoxCollider>().First(c => c.Name == "Wall10").Transform;
+            Watch();
+        }
+
+        public Engine Engine => _s.Engine;
+
+        /// <summary>Bodies' poses and velocities, bit for bit, then this step's events in order of the colliders.</summary>
+        public List<string> Step()
+        {
+            _step++;
+            if (_step == 60)
+            {
+                _level.AddPieces(new Vector3(0f, 3f, 25f));
+                Watch();
+            }
+            if (_step == 300)
+            {
+                foreach (MeshCollider piece in _s.Engine.FindObjectsOfType<MeshCollider>())
+                {
+                    _s.Engine.Destroy(piece.SceneObject);
+                }
+            }
+            if (_step == 200)
+            {
+                _movedWall.Position += new Vector3(0.5f, 0f, 0f);
+            }
+            _level.DriveRider();
+            _sweeper.Position = new Vector3(-2f + (_step * 0.02f), 1f, 20f);
+            _s.Steps(1);
+
+            var state = new List<string>();
+            foreach (Rigidbody rb in _s.Engine.FindObjectsOfType<Rigidbody>())
+            {
+                state.Add($"{rb.Name} {Bits(rb.Transform.Position)} {Bits(rb.Transform.Rotation)} {Bits(rb.Velocity)} {Bits(rb.AngularVelocity)}");
+            }
+            foreach (PhysicsLog log in _logs)
+            {
+                // Within a step the narrow phase meets pairs in the table's slot order, so only the set is compared.
+                state.AddRange(log.Events.Order(StringComparer.Ordinal).Select(e => $"{log.Name}: {e}"));
+                log.Events.Clear();
+            }
+            return state;
+        }
+
+        public void Dispose() => _s.Dispose();
+
+        private void Watch()
+        {
+            foreach (Collider c in _s.Engine.FindObjectsOfType<Collider>())
+            {
+                if (c.SceneObject.GetComponent<PhysicsLog>() is null)
+                {
+                    _logs.Add(c.SceneObject.AddComponent<PhysicsLog>());
+                }
+            }
+        }
+
+        private static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
+
+        private static string Bits(Quaternion q) => $"{Bits(new Vector3(q.X, q.Y, q.Z))}{BitConverter.SingleToInt32Bits(q.W):x8}";
+    }
+
+    [Fact]
+    public void FittedTableGivesTheSameMotionAndEventsBitForBitAsJitterOwnTable()
+    {
+        using var fitted = new Ride(fitTable: true);
+        using var own = new Ride(fitTable: false);
+        int events = 0;
+        for (int step = 1; step <= 450; step++)
+        {
+            List<string> a = fitted.Step();
+            List<string> b = own.Step();
+            Assert.True(a.SequenceEqual(b), $"step {step} differs:\n{string.Join('\n', a.Except(b))}\n---\n{string.Join('\n', b.Except(a))}");
+            events += a.Count(line => line.Contains('@', StringComparison.Ordinal));
+        }
+        Assert.True(events > 100, "the ride should raise trigger and contact events to compare");
+        Assert.Equal(16384, own.Engine.Physics.PairTableSize.Slots);
+    }
+
+    [Fact]
+    public void TableFollowsThePairCountAndIsBackToItsSmallestOnceThePiecesAreGone()
+    {
+        using var ride = new Ride(fitTable: true);
+        PhysicsWorld physics = ride.Engine.Physics;
+        int most = 0;
+        for (int step = 1; step <= 450; step++)
+        {
+            ride.Step();
+            (int slots, int pairs) = physics.PairTableSize;
+            // Never past half full (where Jitter2 would jump to its own 16,384 slots).
+            Assert.True(2 * pairs <= slots, $"step {step}: {pairs} pairs in {slots} slots");
+            most = Math.Max(most, slots);
+        }
+        // If this fails after an upgrade of Jitter2, its pair table is no longer reached and every step walks 16,384 slots.
+        Assert.Equal(PairTable.MinSlots, physics.PairTableSize.Slots);
+        Assert.InRange(most, 2 * PairTable.MinSlots, 8192);
+    }
+}
