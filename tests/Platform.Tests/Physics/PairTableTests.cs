@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Platform.Physics;
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Tests.Physics;
@@ -19,9 +20,9 @@ public sealed class PairTableTests
         private readonly List<PhysicsLog> _logs = [];
         private int _step;
 
-        public Ride(bool fitTable)
+        public Ride(bool lean)
         {
-            _s.Engine.Physics.FitPairTable = fitTable;
+            _s.Engine.Physics.LeanBroadPhase = lean;
             _level = new LevelWorld(_s.Engine);
             for (int i = 0; i < 4; i++)
             {
@@ -66,6 +67,13 @@ public sealed class PairTableTests
             {
                 state.Add($"{rb.Name} {Bits(rb.Transform.Position)} {Bits(rb.Transform.Rotation)} {Bits(rb.Velocity)} {Bits(rb.AngularVelocity)}");
             }
+            // Queries walk the tree, whose shape is the one thing the lean broad phase leaves different.
+            Vector3 rider = _level.Engine.FindObjectsOfType<CapsuleCollider>()[0].Transform.Position;
+            foreach (Vector3 direction in (Vector3[])[-Vector3.UnitY, Vector3.UnitZ, Vector3.Normalize(new Vector3(1f, -0.2f, 1f))])
+            {
+                bool hit = _s.Engine.Physics.Raycast(new Ray(rider + new Vector3(0f, 2f, 0f), direction), 50f, out RaycastHit h);
+                state.Add(hit ? $"ray {h.Collider.Name} {BitConverter.SingleToInt32Bits(h.Distance):x8} {Bits(h.Normal)}" : "ray none");
+            }
             foreach (PhysicsLog log in _logs)
             {
                 // Within a step the narrow phase meets pairs in the table's slot order, so only the set is compared.
@@ -94,14 +102,14 @@ public sealed class PairTableTests
     }
 
     [Fact]
-    public void FittedTableGivesTheSameMotionAndEventsBitForBitAsJitterOwnTable()
+    public void LeanBroadPhaseGivesTheSameMotionAndEventsBitForBitAsJitterDefaults()
     {
-        using var fitted = new Ride(fitTable: true);
-        using var own = new Ride(fitTable: false);
+        using var lean = new Ride(lean: true);
+        using var own = new Ride(lean: false);
         int events = 0;
         for (int step = 1; step <= 450; step++)
         {
-            List<string> a = fitted.Step();
+            List<string> a = lean.Step();
             List<string> b = own.Step();
             Assert.True(a.SequenceEqual(b), $"step {step} differs:\n{string.Join('\n', a.Except(b))}\n---\n{string.Join('\n', b.Except(a))}");
             events += a.Count(line => line.Contains('@', StringComparison.Ordinal));
@@ -113,7 +121,7 @@ public sealed class PairTableTests
     [Fact]
     public void TableFollowsThePairCountAndIsBackToItsSmallestOnceThePiecesAreGone()
     {
-        using var ride = new Ride(fitTable: true);
+        using var ride = new Ride(lean: true);
         PhysicsWorld physics = ride.Engine.Physics;
         int most = 0;
         for (int step = 1; step <= 450; step++)
