@@ -20,6 +20,11 @@ public sealed class PairTableTests
         private readonly List<PhysicsLog> _logs = [];
         private int _step;
 
+        // The pieces come once the level's own start-up pairs (its static colliders touching one another) are pruned.
+        public const int PiecesStep = 200;
+        public const int PiecesGoneStep = 420;
+        public const int Steps = 560;
+
         public Ride(bool lean)
         {
             _s.Engine.Physics.LeanBroadPhase = lean;
@@ -38,23 +43,28 @@ public sealed class PairTableTests
 
         public Engine Engine => _s.Engine;
 
+        /// <summary>The pair table just after the pieces entered the world, before the step that follows.</summary>
+        public (int Slots, int Pairs) PiecesTableSize { get; private set; }
+
         /// <summary>Bodies' poses and velocities, bit for bit, then this step's events in order of the colliders.</summary>
         public List<string> Step()
         {
             _step++;
-            if (_step == 60)
+            if (_step == PiecesStep)
             {
                 _level.AddPieces(new Vector3(0f, 3f, 25f));
                 Watch();
+                _s.Engine.Physics.Flush();
+                PiecesTableSize = _s.Engine.Physics.PairTableSize;
             }
-            if (_step == 300)
+            if (_step == PiecesGoneStep)
             {
                 foreach (MeshCollider piece in _s.Engine.FindObjectsOfType<MeshCollider>())
                 {
                     _s.Engine.Destroy(piece.SceneObject);
                 }
             }
-            if (_step == 200)
+            if (_step == 150)
             {
                 _movedWall.Position += new Vector3(0.5f, 0f, 0f);
             }
@@ -107,7 +117,7 @@ public sealed class PairTableTests
         using var lean = new Ride(lean: true);
         using var own = new Ride(lean: false);
         int events = 0;
-        for (int step = 1; step <= 450; step++)
+        for (int step = 1; step <= Ride.Steps; step++)
         {
             List<string> a = lean.Step();
             List<string> b = own.Step();
@@ -124,7 +134,7 @@ public sealed class PairTableTests
         using var ride = new Ride(lean: true);
         PhysicsWorld physics = ride.Engine.Physics;
         int most = 0;
-        for (int step = 1; step <= 450; step++)
+        for (int step = 1; step <= Ride.Steps; step++)
         {
             ride.Step();
             (int slots, int pairs) = physics.PairTableSize;
@@ -132,6 +142,8 @@ public sealed class PairTableTests
             Assert.True(2 * pairs <= slots, $"step {step}: {pairs} pairs in {slots} slots");
             most = Math.Max(most, slots);
         }
+        // Neither the pieces' arrival nor their landing made Jitter2 jump to its own 16,384 slots.
+        Assert.True(ride.PiecesTableSize.Pairs > 50 && ride.PiecesTableSize.Slots < 16384, $"{ride.PiecesTableSize}");
         // If this fails after an upgrade of Jitter2, its pair table is no longer reached and every step walks 16,384 slots.
         Assert.Equal(PairTable.MinSlots, physics.PairTableSize.Slots);
         Assert.InRange(most, 2 * PairTable.MinSlots, 8192);
