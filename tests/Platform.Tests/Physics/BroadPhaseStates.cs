@@ -29,11 +29,48 @@ internal static class BroadPhaseStates
     /// </summary>
     public static void Reorder(DynamicTree tree, int factor)
     {
-        object pairs = Member(typeof(DynamicTree).GetField("potentialPairs", Private), "DynamicTree.potentialPairs").GetValue(tree)!;
+        object pairs = PairSet(tree);
         Type set = pairs.GetType();
         int least = (int)Member(set.GetField("MinimumSize"), "PairHashSet.MinimumSize").GetValue(null)!;
         Member(set.GetMethod("Resize", Private), "PairHashSet.Resize").Invoke(pairs, [least * factor]);
     }
+
+    /// <summary>The candidate pairs the tree holds now, to put back with <see cref="KeepLeftovers"/>.</summary>
+    public static List<object> Pairs(DynamicTree tree)
+    {
+        var list = new List<object>();
+        foreach (object pair in (System.Collections.IEnumerable)PairSet(tree))
+        {
+            list.Add(pair);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Puts back the pairs of <paramref name="earlier"/> the tree has pruned since, whose two nodes are still
+    /// shapes: the state of a process whose slow sweep has not reached them yet.
+    /// </summary>
+    public static void KeepLeftovers(DynamicTree tree, List<object> earlier)
+    {
+        object set = PairSet(tree);
+        MethodInfo add = Member(set.GetType().GetMethod("Add"), "PairHashSet.Add");
+        Type pairType = earlier.Count > 0 ? earlier[0].GetType() : typeof(object);
+        FieldInfo? first = pairType.GetField("ID1");
+        FieldInfo? second = pairType.GetField("ID2");
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        foreach (object pair in earlier)
+        {
+            int a = (int)Member(first, "PairHashSet.Pair.ID1").GetValue(pair)!;
+            int b = (int)Member(second, "PairHashSet.Pair.ID2").GetValue(pair)!;
+            if (a < nodes.Length && b < nodes.Length && nodes[a].IsLeaf && nodes[b].IsLeaf)
+            {
+                add.Invoke(set, [pair]);
+            }
+        }
+    }
+
+    private static object PairSet(DynamicTree tree) =>
+        Member(typeof(DynamicTree).GetField("potentialPairs", Private), "DynamicTree.potentialPairs").GetValue(tree)!;
 
     private static T Member<T>(T? member, string name)
         where T : MemberInfo =>
