@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using FeverBoard.Game.Tests.UI;
+using FeverBoard.SaveCrashProbe;
 
 namespace FeverBoard.Game.Tests.Content;
 
@@ -39,7 +40,7 @@ public sealed class CrossProcessDeterminismTests
 
     private static string[] Probe()
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(KillRun.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -60,16 +61,5 @@ public sealed class CrossProcessDeterminismTests
         }
         Assert.True(child.ExitCode == 0, $"the probe exited with {child.ExitCode}: {error.GetAwaiter().GetResult()}");
         return output.GetAwaiter().GetResult().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
-
-    private static string DotnetHost()
-    {
-        string? fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-        string? self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }
