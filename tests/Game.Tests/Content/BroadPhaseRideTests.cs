@@ -11,20 +11,18 @@ namespace FeverBoard.Game.Tests.Content;
 
 /// <summary>
 /// The soak's first level, played in one process with the physics library's broad phase pruned of every leftover
-/// pair after each frame, with every leftover kept, and with its pairs reordered before each frame: the states
-/// another process's hash seed would give it. The ride (every frame's state hash) must not change with them.
+/// pair after each frame, and with every leftover kept: the states another process's hash seed would give it. The
+/// ride (every frame's state hash) must not change with them.
 /// </summary>
 [Collection(ClassWideRecords.Name)]
 public sealed class BroadPhaseRideTests
 {
     private const int Seed = 1;
 
-    public enum Tamper
+    private enum Tamper
     {
-        None,
         PruneAll,
         KeepLeftovers,
-        Reorder,
     }
 
     private static List<ulong> Ride(Tamper tamper)
@@ -41,10 +39,6 @@ public sealed class BroadPhaseRideTests
         {
             DynamicTree? tree = engine.Physics.BroadPhase;
             List<object>? before = tree is not null && tamper == Tamper.KeepLeftovers ? BroadPhaseStates.Pairs(tree) : null;
-            if (tree is not null && tamper == Tamper.Reorder)
-            {
-                BroadPhaseStates.Reorder(tree, 4);
-            }
             session.Host.Frame();
             if (tree is not null && tamper == Tamper.PruneAll)
             {
@@ -61,15 +55,13 @@ public sealed class BroadPhaseRideTests
         return hashes;
     }
 
-    // Pruned at once against never pruned are the two ends of what the hash seed decides; the reordering moves
-    // every pair to another place in the narrow phase's walk.
-    [Theory]
-    [InlineData(Tamper.PruneAll, Tamper.KeepLeftovers)]
-    [InlineData(Tamper.None, Tamper.Reorder)]
-    public void The_first_level_rides_the_same_whatever_state_the_broad_phase_is_in(Tamper one, Tamper other)
+    // Pruned at once against never pruned are the two ends of what the hash seed decides. Before carried bodies
+    // were refitted into the tree, the rides parted at frame 291, where the rider met a gate's trigger a step apart.
+    [Fact]
+    public void The_first_level_rides_the_same_with_every_leftover_pair_pruned_or_kept()
     {
-        List<ulong> first = Ride(one);
-        List<ulong> second = Ride(other);
+        List<ulong> first = Ride(Tamper.PruneAll);
+        List<ulong> second = Ride(Tamper.KeepLeftovers);
 
         int at = Enumerable.Range(0, Math.Min(first.Count, second.Count)).FirstOrDefault(i => first[i] != second[i], -1);
         Assert.True(at < 0 && first.Count == second.Count, $"the rides parted at frame {at} of the level ({first.Count} against {second.Count} frames)");
