@@ -11,8 +11,8 @@ namespace FeverBoard.Platform.Physics;
 /// three pairs of a rider on a course, most of the step. The table works the same at any power-of-two size. What
 /// follows the size is the order in which the narrow phase meets the pairs, which moves nothing (Jitter2 sorts contacts
 /// by their shapes before it solves them), and the step at which a stale pair, one whose tree boxes have parted, is
-/// pruned. A stale pair is met only by a shape that code carried out of its tree box since the tree's last update;
-/// once such shapes are put back in the tree before the narrow phase, no step depends on when stale pairs go.
+/// pruned. Only a shape carried out of its tree box could meet a stale pair, and a body moved by code has its shapes
+/// refitted into the tree before the narrow phase, so no step depends on when stale pairs go.
 /// </summary>
 /// <remarks>
 /// Reaches into Jitter2 2.13.0's internals; <see cref="TryFit"/> reports false, and leaves the table to Jitter2, when a

@@ -46,7 +46,7 @@ public sealed class PairTableTests
         /// <summary>The pair table just after the pieces entered the world, before the step that follows.</summary>
         public (int Slots, int Pairs) PiecesTableSize { get; private set; }
 
-        /// <summary>Bodies' poses and velocities, bit for bit, then this step's events in order of the colliders.</summary>
+        /// <summary>Bodies' poses and velocities bit for bit, rays cast from the rider, then this step's events as delivered.</summary>
         public List<string> Step()
         {
             _step++;
@@ -86,8 +86,7 @@ public sealed class PairTableTests
             }
             foreach (PhysicsLog log in _logs)
             {
-                // Within a step the narrow phase meets pairs in the table's slot order, so only the set is compared.
-                state.AddRange(log.Events.Order(StringComparer.Ordinal).Select(e => $"{log.Name}: {e}"));
+                state.AddRange(log.Events.Select(e => $"{log.Name}: {e}"));
                 log.Events.Clear();
             }
             return state;
