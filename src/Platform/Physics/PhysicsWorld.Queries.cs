@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
-            if (body.IsStatic && StaticUnchanged(body))
+            if (StaticUnchanged(body))
             {
                 continue;
             }

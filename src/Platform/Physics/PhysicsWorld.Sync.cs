@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
-            if (body.IsStatic && StaticUnchanged(body))
+            if (StaticUnchanged(body))
             {
                 continue;
             }
@@ -90,16 +90,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether a static body needs nothing this step: the same test as <see cref="CheckColliders"/> and the move check
-    /// of <see cref="SyncIn"/> for its one collider, which sits on the body's own transform, in a few loads. A course is
+    /// of <see cref="SyncIn"/> for its one collider, which sits on the body's own transform, in a few loads. False for
+    /// a rigid body's. A course is
     /// mostly static colliders, and the full checks of hundreds of them were a third of a riding step.
     /// </summary>
     private static bool StaticUnchanged(PhysicsBody body)
     {
-        if (body.ShapesDirty || body.Colliders.Count != 1)
+        if (body.StaticCollider is not Collider c || body.ShapesDirty)
         {
             return false;
         }
-        Collider c = body.Colliders[0];
         int version = body.Transform.Version;
         return version == body.SyncedVersion
             && version == c.SyncedVersion
