@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
         data.Orientation = rot;
         for (int k = 0; k < body.Colliders.Count; k++)
         {
-            body.Colliders[k].Shape?.UpdateWorldBoundingBox(0f);
+            RefitCarriedShape(body.Colliders[k].Shape);
         }
     }
 
