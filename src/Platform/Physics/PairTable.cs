@@ -56,7 +56,7 @@ internal static class PairTable
             {
                 Resize(s_pairsField!.GetValue(tree)!, fit);
             }
-            catch (MissingMemberException)
+            catch (Exception e) when (e is MissingMemberException or TypeLoadException)
             {
                 s_broken = true;
                 return false;

@@ -90,9 +90,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Whether a static body needs nothing this step: the same test as <see cref="CheckColliders"/> and the move check
-    /// of <see cref="SyncIn"/> for its one collider, which sits on the body's own transform, in a few loads. False for
-    /// a rigid body's. A course is
-    /// mostly static colliders, and the full checks of hundreds of them were a third of a riding step.
+    /// of <see cref="SyncIn"/> for its one collider, which sits on the body's own transform, in a few loads; false for
+    /// a rigid body's. A course is mostly static colliders, and the full checks of hundreds of them were a third of a
+    /// riding step.
     /// </summary>
     private static bool StaticUnchanged(PhysicsBody body)
     {
