@@ -138,6 +138,10 @@ public sealed partial class Engine
         Disable(component);
         FinishComponent(component);
         component.SceneObject.ComponentList.Remove(component);
+        if (component.SceneObject.Transform.InWidgetTree)
+        {
+            WidgetsChanged();
+        }
         _registryDirty = true;
     }
 
@@ -172,6 +176,7 @@ public sealed partial class Engine
         if (c.IsActiveAndEnabled && c.State == ComponentState.Created && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            QueueFirstFrame(c);
             Call(c, Hook.Enabled);
         }
         else if (!c.IsActiveAndEnabled && c.EnabledCalled)
@@ -288,7 +293,12 @@ public sealed partial class Engine
     /// Tells <paramref name="c"/> that a designer changed one of its fields (<see cref="Component.OnEditorChange"/>);
     /// a failure is logged and leaves the frame running, as for any other hook.
     /// </summary>
-    internal void RaiseEditorChange(Component c) => Call(c, Hook.EditorChange);
+    internal void RaiseEditorChange(Component c)
+    {
+        // A designer's edit may be to any setting a layout reads, and edits are rare: lay everything out again.
+        WidgetsChanged();
+        Call(c, Hook.EditorChange);
+    }
 
     private void Call(Component c, Hook hook)
     {

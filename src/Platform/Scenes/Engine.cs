@@ -24,6 +24,8 @@ public sealed partial class Engine : IDisposable
     private readonly List<SceneObject> _objects = [];
     private readonly List<IFrameTicker> _tickers = [];
     private int _nextInstanceId;
+    private long _nextCreationOrder;
+    private int _firstFrameInsertions;
     private bool _registryDirty;
 
     public Engine(int seed = 0)
@@ -193,6 +195,20 @@ public sealed partial class Engine : IDisposable
 
     internal void FindableChanged() => FindableVersion++;
 
+    /// <summary>
+    /// Changes whenever something a widget layout reads may have changed, other than a transform's pose: the
+    /// activity, components or children of an object in a widget tree, or a widget's own setting. A layout made at
+    /// one value stays valid while it is the same, the view keeps its size and the poses it read are unchanged.
+    /// </summary>
+    internal long WidgetVersion { get; private set; }
+
+    /// <summary>Changes whenever a transform in a widget tree is written, which may or may not have moved it.</summary>
+    internal long WidgetPoseVersion { get; private set; }
+
+    internal void WidgetsChanged() => WidgetVersion++;
+
+    internal void WidgetPoseChanged() => WidgetPoseVersion++;
+
     internal void Register(Component c)
     {
         if (c.SceneObject.Scene.IsDormant)
@@ -201,6 +217,7 @@ public sealed partial class Engine : IDisposable
         }
         FindableVersion++;
         c.RegistryIndex = _all.Count;
+        c.CreationOrder = _nextCreationOrder++;
         _all.Add(c);
         HookMask hooks = HooksOf(c.GetType());
         if ((hooks & HookMask.Frame) != 0)
@@ -211,7 +228,6 @@ public sealed partial class Engine : IDisposable
         {
             _lateHooks.Add(c);
         }
-        _pendingFirstFrame.Add(c);
         if (_constructionDepth > 0)
         {
             c.AwaitingConstruction = true;

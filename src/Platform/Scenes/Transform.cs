@@ -4,7 +4,8 @@ namespace FeverBoard.Platform.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
-/// Left-handed, Y up, Z forward, X right; world values are derived from the parent chain on demand.
+/// Left-handed, Y up, Z forward, X right; world values are derived from the parent chain on demand and kept until
+/// this transform or one above it changes, so reading them every frame costs a parent walk only after a move.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +13,18 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // World pose as last derived. Invariant: a valid entry has valid entries all the way up its parent chain
+    // (deriving one derives the parent's first, and a change clears the whole subtree), so the values are exactly
+    // what a fresh walk up the chain would compute.
+    private Matrix4x4 _localToWorld;
+    private Quaternion _worldRotation;
+    private Matrix4x4 _worldToLocal;
+    private Vector3 _worldPosition;
+    private bool _matrixValid;
+    private bool _inverseValid;
+    private bool _rotationValid;
+    private bool _positionValid;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -37,6 +50,12 @@ public sealed class Transform
 
     /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
+
+    /// <summary>
+    /// Set by the widget system on the transforms in its widget trees: a write to one, or a change of its children,
+    /// tells the engine that its widgets may have to be laid out again.
+    /// </summary>
+    internal bool InWidgetTree { get; set; }
 
     /// <summary>Incremented whenever this transform or one of its parents changes; lets caches tell a move.</summary>
     public int Version { get; private set; }
@@ -88,14 +107,40 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localPosition;
+            }
+            if (!_positionValid)
+            {
+                _worldPosition = Vector3.Transform(_localPosition, Parent.WorldMatrix);
+                _positionValid = true;
+            }
+            return _worldPosition;
+        }
+
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.InverseWorldMatrix);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+            if (!_rotationValid)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationValid = true;
+            }
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -116,19 +161,10 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Matrix from local to world space, for row vectors (System.Numerics convention).</summary>
-    public Matrix4x4 LocalToWorldMatrix
-    {
-        get
-        {
-            Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
-        }
-    }
+    public Matrix4x4 LocalToWorldMatrix => WorldMatrix;
 
     /// <summary>Matrix from world to local space; identity when the scale is degenerate.</summary>
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix => InverseWorldMatrix;
 
     /// <summary>The child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
@@ -192,12 +228,16 @@ public sealed class Transform
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
+        if (Parent?.InWidgetTree == true || parent?.InWidgetTree == true)
+        {
+            SceneObject.Engine.WidgetsChanged();
+        }
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
         if (keepWorld)
         {
-            _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
+            _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.InverseWorldMatrix);
             _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
@@ -251,10 +291,10 @@ public sealed class Transform
     }
 
     /// <summary>A point in local space carried into world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
     /// <summary>A world point carried into local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseWorldMatrix);
 
     /// <summary>A local direction turned into world space (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -289,11 +329,48 @@ public sealed class Transform
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>The cached local-to-world matrix, derived first if a change cleared it.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (!_matrixValid)
+            {
+                Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.WorldMatrix;
+                _matrixValid = true;
+            }
+            return ref _localToWorld;
+        }
+    }
+
+    /// <summary>The cached world-to-local matrix; identity when the scale is degenerate.</summary>
+    internal ref readonly Matrix4x4 InverseWorldMatrix
+    {
+        get
+        {
+            if (!_inverseValid)
+            {
+                _worldToLocal = Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+                _inverseValid = true;
+            }
+            return ref _worldToLocal;
+        }
+    }
+
     /// <summary>Leaves the parent without any activation bookkeeping; for an object being destroyed.</summary>
     internal void SetParentDetached()
     {
+        if (Parent?.InWidgetTree == true)
+        {
+            SceneObject.Engine.WidgetsChanged();
+        }
         Parent?._children.Remove(this);
         Parent = null;
+        // No version bump: nothing follows an object on its way out, but its world pose is now its local one.
+        ClearWorld();
     }
 
     internal void SetLocalPose(Vector3 position, Quaternion rotation)
@@ -306,10 +383,32 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        if (InWidgetTree)
+        {
+            SceneObject.Engine.WidgetPoseChanged();
+        }
+        ForgetWorld();
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].Touch();
         }
+    }
+
+    private void ClearWorld()
+    {
+        ForgetWorld();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].ClearWorld();
+        }
+    }
+
+    private void ForgetWorld()
+    {
+        _matrixValid = false;
+        _inverseValid = false;
+        _rotationValid = false;
+        _positionValid = false;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
