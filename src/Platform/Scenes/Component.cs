@@ -216,8 +216,6 @@ public abstract class Component
 
     internal bool AwaitingConstruction { get; set; }
 
-    internal int RegistryIndex { get; set; } = -1;
-
     /// <summary>Rank in creation order, kept through compaction of the registry: first-frame hooks run in it.</summary>
     internal long CreationOrder { get; set; }
 

@@ -50,7 +50,7 @@ public sealed partial class Engine
         Routines.ResumeEndOfFrame();
         ProcessDestructions(Time.DeltaTime);
         ProcessSceneLoad();
-        CompactRegistry();
+        CompactRegistry(force: false);
     }
 
     private void RunFirstFrames()

@@ -2,7 +2,8 @@ namespace FeverBoard.Platform.Scenes;
 
 public sealed partial class Engine
 {
-    private readonly List<Component> _constructed = [];
+    private readonly Stack<List<Component>> _batchPool = new();
+    private List<Component> _constructed = [];
     private readonly List<(EngineObjectRef Target, float SecondsLeft, long ArmedFrame)> _delayedDestroy = [];
     private readonly List<EngineObjectRef> _destroyAtEnd = [];
     private readonly Stack<List<SceneObject>> _listPool = new();
@@ -24,9 +25,10 @@ public sealed partial class Engine
         {
             return;
         }
-        // Hooks may add components of their own; those wake at once, outside the batch.
-        Component[] batch = [.. _constructed];
-        _constructed.Clear();
+        // Hooks may add components of their own; those wake at once, outside the batch, or in a batch of their own
+        // (a copy made in OnCreate), which collects into a fresh list while this one is worked through.
+        List<Component> batch = _constructed;
+        _constructed = _batchPool.Count > 0 ? _batchPool.Pop() : [];
         foreach (Component c in batch)
         {
             c.AwaitingConstruction = false;
@@ -35,6 +37,8 @@ public sealed partial class Engine
         {
             RefreshComponent(c);
         }
+        batch.Clear();
+        _batchPool.Push(batch);
     }
 
     /// <summary>Keeps <paramref name="obj"/>'s root and its children alive across scene loads.</summary>
@@ -95,10 +99,11 @@ public sealed partial class Engine
                 FinishComponent(c);
             }
             o.MarkDestroyed();
+            _destroyedSinceCompaction += 1 + o.ComponentList.Count;
+            _hookListsDirty = true;
         }
         obj.Transform.SetParentDetached();
         ReturnList(subtree);
-        _registryDirty = true;
     }
 
     /// <summary>
@@ -142,7 +147,8 @@ public sealed partial class Engine
         {
             WidgetsChanged();
         }
-        _registryDirty = true;
+        _destroyedSinceCompaction++;
+        _hookListsDirty = true;
     }
 
     /// <summary>Recomputes active-in-hierarchy below <paramref name="obj"/> and runs the hooks of every component whose state changed.</summary>

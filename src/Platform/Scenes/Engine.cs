@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Diagnostics;
@@ -15,7 +16,7 @@ namespace FeverBoard.Platform.Scenes;
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    private static readonly Dictionary<Type, HookMask> HookCache = [];
+    private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
 
     private readonly List<Component> _all = [];
     private readonly List<Component> _frameHooks = [];
@@ -26,7 +27,8 @@ public sealed partial class Engine : IDisposable
     private int _nextInstanceId;
     private long _nextCreationOrder;
     private int _firstFrameInsertions;
-    private bool _registryDirty;
+    private int _destroyedSinceCompaction;
+    private bool _hookListsDirty;
 
     public Engine(int seed = 0)
     {
@@ -216,7 +218,6 @@ public sealed partial class Engine : IDisposable
             return;
         }
         FindableVersion++;
-        c.RegistryIndex = _all.Count;
         c.CreationOrder = _nextCreationOrder++;
         _all.Add(c);
         HookMask hooks = HooksOf(c.GetType());
@@ -239,27 +240,21 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    private static HookMask HooksOf(Type type)
+    // Read on every registration, from engines on any thread (tests run side by side): a lock-free map.
+    private static HookMask HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
     {
-        lock (HookCache)
+        // Components that leave a frame hook empty are not called for it at all.
+        HookMask mask = HookMask.None;
+        if (Overrides(t, nameof(Component.OnFrame)))
         {
-            if (!HookCache.TryGetValue(type, out HookMask mask))
-            {
-                // Components that leave a frame hook empty are not called for it at all.
-                mask = HookMask.None;
-                if (Overrides(type, nameof(Component.OnFrame)))
-                {
-                    mask |= HookMask.Frame;
-                }
-                if (Overrides(type, nameof(Component.OnLateFrame)))
-                {
-                    mask |= HookMask.LateFrame;
-                }
-                HookCache[type] = mask;
-            }
-            return mask;
+            mask |= HookMask.Frame;
         }
-    }
+        if (Overrides(t, nameof(Component.OnLateFrame)))
+        {
+            mask |= HookMask.LateFrame;
+        }
+        return mask;
+    });
 
     private static bool Overrides(Type type, string method)
     {
@@ -267,21 +262,30 @@ public sealed partial class Engine : IDisposable
         return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
     }
 
-    private void CompactRegistry()
+    /// <summary>
+    /// Drops destroyed components from the hook lists, which every frame walks, and destroyed objects and components
+    /// from the registry's long lists. Every walk over those skips the destroyed anyway, so outside a scene load they
+    /// wait until the destroyed are an eighth of them: shatter pieces and effects that expire a few per frame would
+    /// otherwise cost a pass over every component in each of those frames.
+    /// </summary>
+    private void CompactRegistry(bool force)
     {
-        if (!_registryDirty)
+        if (_destroyedSinceCompaction == 0)
         {
             return;
         }
-        _registryDirty = false;
-        RemoveDestroyed(_all);
-        for (int i = 0; i < _all.Count; i++)
+        if (_hookListsDirty)
         {
-            _all[i].RegistryIndex = i;
+            _hookListsDirty = false;
+            RemoveDestroyed(_frameHooks);
+            RemoveDestroyed(_lateHooks);
         }
-        RemoveDestroyed(_frameHooks);
-        RemoveDestroyed(_lateHooks);
-        RemoveDestroyed(_pendingFirstFrame);
+        if (!force && _destroyedSinceCompaction * 8 < _all.Count + _objects.Count)
+        {
+            return;
+        }
+        _destroyedSinceCompaction = 0;
+        RemoveDestroyed(_all);
         int write = 0;
         for (int i = 0; i < _objects.Count; i++)
         {
