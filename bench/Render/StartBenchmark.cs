@@ -14,10 +14,12 @@ internal sealed class StartBenchmark : IFrameBenchmark
 
     public string Name => "start";
 
-    public string Description => "start to first frame of the game (SCENE, default 1) against a bare raylib program, fresh processes in turns; [RUNS] (default 10)";
+    public string Description => "start to first frame of the game (SCENE, default 1) against a bare raylib program, fresh processes in turns; [RUNS] (default 10); --cold gives each game start a new data folder (no record of an earlier start)";
 
     public int Run(IReadOnlyList<string> args)
     {
+        bool cold = args.Contains("--cold");
+        args = [.. args.Where(a => a != "--cold")];
         string scene = args.Count > 0 ? args[0] : "1";
         int runs = FrameTimer.CountArg(args, 1, 10, "RUNS");
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
@@ -34,18 +36,21 @@ internal sealed class StartBenchmark : IFrameBenchmark
             // The bare program draws the game's first frame of the scene, dumped from the game's own renderer.
             string dump = Path.Join(data, "first-frame.dump");
             Dump(bench, scene, dump);
-            // One of each first, unmeasured: the first start of a build pays for the disk cache.
+            // One of each first, unmeasured: the first start of a build pays for the disk cache, and leaves the game's
+            // record of the methods its start compiles in the data folder, which the next starts compile ahead from.
+            // A cold start is a player's first: a data folder the game has not seen.
             Time(game, ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", data]);
             Time(bench, ["bare-start", dump]);
             var gameMs = new List<double>();
             var bareMs = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                gameMs.Add(Time(game, ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", data]));
+                string gameData = cold ? Path.Join(data, $"cold-{i}") : data;
+                gameMs.Add(Time(game, ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", gameData]));
                 bareMs.Add(Time(bench, ["bare-start", dump]));
             }
             double g = Median(gameMs), b = Median(bareMs);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs} starts of each, in turns."));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs} starts of each, in turns{(cold ? "; each game start in a new data folder" : string.Empty)}."));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game (scene {scene}): start to first frame median {g:F0} ms, min {gameMs.Min():F0}, max {gameMs.Max():F0}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib   : start to first frame median {b:F0} ms, min {bareMs.Min():F0}, max {bareMs.Max():F0}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio game/bare: median {g / b:F3}"));

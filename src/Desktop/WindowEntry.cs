@@ -39,6 +39,8 @@ internal static class WindowEntry
             return GameStartup.Guarded(engine, () =>
             {
                 GameStartup.OpenLog(engine, options);
+                // A first run in a new data folder records for the next one from here.
+                StartupProfile.Start(Path.GetFullPath(options.DataDirectory ?? DataDirectory.Default()));
                 if (replayProblem is not null)
                 {
                     return GameStartup.Refuse(engine.Log, replayProblem);
@@ -71,11 +73,14 @@ internal static class WindowEntry
                 RunRecorder? recorder = null;
                 RunPlayback? playback = replay is null ? null : new RunPlayback(engine, replay);
                 ContentWatch? watch = null;
-                // The content is read and the sounds are made while the window opens; the services, the first scene and
-                // the audio start only once it is open, so that a display that cannot be used is reported before
-                // anything of the game has run. Only the window opens audio: headless runs and tests never touch a
-                // sound device.
-                RaylibSoundOutput? audio = null;
+                string? identity = null;
+                // The content is read while the window opens; the services, the first scene and the audio start only once
+                // it is open, so that a display that cannot be used is reported before anything of the game has run.
+                // They start on the staging thread while the window's thread makes the renderer's resources. The audio
+                // device opens and the sounds are made on a thread of their own, which the first frame does not wait
+                // for: sounds asked for meanwhile are dropped. Only the window opens audio: headless runs and tests
+                // never touch a sound device.
+                DeferredSoundOutput? audio = null;
                 int code;
                 try
                 {
@@ -85,9 +90,11 @@ internal static class WindowEntry
                         () =>
                         {
                             StagedStart staged = GameStartup.Stage(engine, options);
-                            SoundClip[] sounds = CGameSound.MakeAll();
                             return () =>
                             {
+                                audio = new DeferredSoundOutput(
+                                    RaylibSoundOutput.OpenAside(engine.Log, CGameSound.MakeAll),
+                                    e => engine.Log.Warning($"The audio device could not be opened ({e.Message}); the game runs without sound."));
                                 GameStartup.Enter(engine, options, staged, () =>
                                 {
                                     if (replay is not null)
@@ -97,11 +104,11 @@ internal static class WindowEntry
                                     }
                                     stored = Replay.StoredRecords(engine);
                                 });
-                                audio = RaylibSoundOutput.Open(engine.Log);
-                                CGameSound.LoadAll(audio, sounds);
                                 engine.Audio = audio;
                                 engine.AddTicker(new SoundKey(engine));
                                 watch = options.Watch ? new ContentWatch(engine, options.ContentDirectory, GameTypes.Registry()) : null;
+                                // Hashed here, beside the renderer's start, rather than in front of the first frame.
+                                identity = replay is null ? ContentIdentity.Of(options.ContentDirectory) : null;
                             };
                         },
                         script,
@@ -110,7 +117,7 @@ internal static class WindowEntry
                             // Every window run but a replay keeps its recording, so the last run can be watched again.
                             if (replay is null)
                             {
-                                recorder = new RunRecorder(engine, options.Seed, ContentIdentity.Of(options.ContentDirectory), options.Scene, stored ?? []);
+                                recorder = new RunRecorder(engine, options.Seed, identity ?? ContentIdentity.Of(options.ContentDirectory), options.Scene, stored ?? []);
                             }
                         },
                         clock: playback is null ? null : playback.BeforeFrame,

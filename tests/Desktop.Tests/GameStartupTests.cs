@@ -51,6 +51,53 @@ public sealed class GameStartupTests : IDisposable
         Assert.Contains("nowhere", e.Message, StringComparison.Ordinal);
     }
 
+    // The game enters on the staging thread while the window's thread makes the renderer: only once the window has
+    // said it is open, never when the run ends first, and with a failure there reaching the window's thread.
+    [Fact]
+    public void The_start_is_entered_on_the_staging_thread_only_once_the_window_is_open()
+    {
+        int window = Environment.CurrentManagedThreadId;
+        int? enteredOn = null;
+        var staging = new StartStaging(_engine, () => () => enteredOn = Environment.CurrentManagedThreadId, null);
+
+        staging.Enter();
+        staging.Finish();
+
+        Assert.NotNull(enteredOn);
+        Assert.NotEqual(window, enteredOn);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_that_ends_before_the_window_opens_never_enters(bool abandon)
+    {
+        bool entered = false;
+        var staging = new StartStaging(_engine, () => () => entered = true, null);
+
+        if (abandon)
+        {
+            staging.Abandon();
+        }
+        else
+        {
+            staging.Finish();
+        }
+
+        Assert.False(entered);
+    }
+
+    [Fact]
+    public void A_failure_while_entering_reaches_the_window_thread_as_it_was_thrown()
+    {
+        var staging = new StartStaging(_engine, () => () => throw new StartupException("The data folder 'x' cannot be used: denied"), null);
+
+        staging.Enter();
+
+        var e = Assert.Throws<StartupException>(staging.Finish);
+        Assert.StartsWith("The data folder 'x'", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Staging_wakes_nothing_and_installs_nothing_until_the_start_is_entered()
     {

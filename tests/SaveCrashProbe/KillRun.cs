@@ -133,7 +133,7 @@ public static class KillRun
     }
 
     // Under the test host or `dotnet run` the muxer is the running process or exported by the CLI.
-    private static string DotnetHost()
+    public static string DotnetHost()
     {
         string? fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))

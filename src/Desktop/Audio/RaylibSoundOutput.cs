@@ -1,3 +1,4 @@
+using FeverBoard.Desktop.Window;
 using FeverBoard.Platform.Audio;
 using FeverBoard.Platform.Diagnostics;
 using Raylib_cs;
@@ -7,10 +8,14 @@ namespace FeverBoard.Desktop.Audio;
 /// <summary>
 /// Plays sounds through raylib's audio device. Without a device (a CI machine, Xvfb) it says so in one log line
 /// and stays silent; the game runs on unchanged. Each sound has a few voices (raylib aliases sharing the samples),
-/// so a sound repeated quickly overlaps instead of cutting itself off. Main thread only.
+/// so a sound repeated quickly overlaps instead of cutting itself off. One thread at a time: the one that opened it
+/// until it is handed over (raylib's audio keeps no per-thread state), then the main thread.
 /// </summary>
 internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
 {
+    /// <summary>The log line of a run that found no audio device.</summary>
+    public const string NoDeviceLine = "No audio device could be opened; the game runs without sound.";
+
     private const int VoicesPerSound = 4;
 
     private readonly Dictionary<string, Voices> _sounds = new(StringComparer.Ordinal);
@@ -18,20 +23,72 @@ internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
 
     private RaylibSoundOutput(bool ready) => _ready = ready;
 
-    /// <summary>Opens the default audio device; a failure leaves a silent output and one line in <paramref name="log"/>.</summary>
+    /// <summary>
+    /// Opens the default audio device on the calling thread; a failure leaves a silent output and one line in
+    /// <paramref name="log"/>. raylib's own log should be routed through <see cref="RaylibLog"/> first: its lines
+    /// about the device are dropped while it opens.
+    /// </summary>
     public static RaylibSoundOutput Open(Log log)
     {
+        ArgumentNullException.ThrowIfNull(log);
         // raylib reports a missing device in several warnings of its own; ours is the one line that says what follows.
         AlsaQuiet.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        bool ready = Raylib.IsAudioDeviceReady();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        RaylibLog.QuietOnThisThread(true);
+        bool ready;
+        try
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+        }
+        finally
+        {
+            RaylibLog.QuietOnThisThread(false);
+        }
         if (!ready)
         {
-            log.Info("No audio device could be opened; the game runs without sound.");
+            log.Info(NoDeviceLine);
         }
         return new RaylibSoundOutput(ready);
+    }
+
+    /// <summary>
+    /// Opens the device on a thread of its own and, when one was found, loads the clips <paramref name="sounds"/>
+    /// makes (they are not made for a silent output). The task ends with the output, ready to hand to the main
+    /// thread, or with what went wrong, the device closed again.
+    /// </summary>
+    public static Task<ISoundOutput> OpenAside(Log log, Func<IReadOnlyList<SoundClip>> sounds)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(sounds);
+        var opened = new TaskCompletionSource<ISoundOutput>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            RaylibSoundOutput? output = null;
+            try
+            {
+                output = Open(log);
+                if (output.IsAudible)
+                {
+                    foreach (SoundClip clip in sounds())
+                    {
+                        output.Load(clip);
+                    }
+                }
+                opened.SetResult(output);
+            }
+            catch (Exception e)
+            {
+                output?.Dispose();
+                opened.SetException(e);
+            }
+        })
+        {
+            // A device that never answers must not keep the process alive at its end.
+            IsBackground = true,
+            Name = "Audio opening",
+        };
+        thread.Start();
+        return opened.Task;
     }
 
     /// <summary>Whether a device was opened and sounds are heard.</summary>

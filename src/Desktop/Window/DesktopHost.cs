@@ -45,6 +45,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Func<float, float>? _clock;
     private readonly Func<string?>? _bannerText;
     private readonly ErrorBanner _banner;
+    private readonly IPointerSource? _script;
 
     private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, List<FontRaster> fonts, Func<float, float>? clock, Func<string?>? banner)
     {
@@ -59,15 +60,15 @@ internal sealed class DesktopHost : IDisposable
         _renderer = new SceneRenderer(engine.Log, _fonts) { ShadowsOn = settings.Quality == RenderQuality.High };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         _banner = new ErrorBanner(_fonts);
-        engine.Input.Source = script ?? _live;
+        _script = script;
         _replaying = script is not null || settings.ScreenshotPath is not null;
-        engine.Render = Render;
     }
 
     /// <summary>
     /// Opens the window while <paramref name="stage"/> runs on a thread of its own (it reads the content and must
     /// not run game code or touch the window), then, once the window is open, runs what <paramref name="stage"/>
-    /// returned (services, the first scene) on this thread and runs frames until the window is closed or
+    /// returned (services, the first scene) on that same thread while this one makes the renderer's GPU resources,
+    /// and, both done, runs frames on this thread until the window is closed or
     /// <see cref="WindowSettings.Frames"/> have run. Returns the process exit code: 0, or non-zero with one sentence
     /// on standard error and in the log when no window can be opened or the screenshot cannot be written.
     /// Exceptions of either step and of the frames pass through, the window closed.
@@ -91,7 +92,9 @@ internal sealed class DesktopHost : IDisposable
         }
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
-        var staging = new StartStaging(engine, stage, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, typeof(DesktopHost).Assembly, typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly);
+        // The code is compiled ahead whole only when no record of an earlier start says which of it the start needs.
+        System.Reflection.Assembly[] warm = StartupProfile.IsPlayingBack ? [] : [typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly, typeof(DesktopHost).Assembly];
+        var staging = new StartStaging(engine, stage, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, warm);
         Raylib.SetConfigFlags(settings.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
@@ -100,6 +103,10 @@ internal sealed class DesktopHost : IDisposable
             return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
         }
         RaylibLog.WindowOpened();
+        // The game enters on the staging thread while this one uploads the fonts and compiles the shaders: neither
+        // waits for the other's hundred milliseconds.
+        staging.Enter();
+        bool joined = false;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Escape);
@@ -108,19 +115,39 @@ internal sealed class DesktopHost : IDisposable
             {
                 ToggleFullscreen();
             }
-            staging.Finish()();
             using var host = new DesktopHost(settings, engine, script, staging.TakeFonts(), clock, banner);
+            joined = true;
+            staging.Finish();
+            host.Attach();
             beforeFrames?.Invoke();
             return host.Loop();
         }
         catch (RendererUnavailableException e)
         {
+            if (!joined)
+            {
+                // A content error found meanwhile is still the one the run reports, as when the renderer came later.
+                joined = true;
+                staging.Finish();
+            }
             return GameStartup.Refuse(engine.Log, e.Message);
         }
         finally
         {
+            if (!joined)
+            {
+                staging.Abandon();
+            }
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Takes the engine over from the staging: the pointer source and the render step.</summary>
+    private void Attach()
+    {
+        _engine.MakeCurrent();
+        _engine.Input.Source = _script ?? _live;
+        _engine.Render = Render;
     }
 
     public void Dispose()

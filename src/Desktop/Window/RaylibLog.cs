@@ -19,15 +19,27 @@ internal static unsafe partial class RaylibLog
     private static Log? _log;
     private static bool _holding;
 
+    // The audio device opens on a thread of its own while the window may still be opening: its complaints about a
+    // missing device are silenced on that thread alone, since lowering raylib's level for everyone would also hide
+    // the window's fatal lines.
+    [ThreadStatic]
+    private static bool t_quiet;
+
+    /// <summary>Whether the callback is in place.</summary>
+    public static bool IsInstalled => _log is not null;
+
     /// <summary>
     /// Installs the callback; call before <c>InitWindow</c>. Until <see cref="WindowOpened"/>, warnings are held
-    /// back, so that a failed start prints the one sentence about the display and nothing else. Main thread only.
+    /// back (unless <paramref name="holdUntilWindow"/> is false), so that a failed start prints the one sentence
+    /// about the display and nothing else. Main thread only.
     /// </summary>
-    public static void Install(Log log)
+    public static void Install(Log log, bool holdUntilWindow = true)
     {
         _log = log;
-        _holding = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        _holding = holdUntilWindow;
+        // Only warnings and errors are kept, and every line that reaches the callback costs a format and a string:
+        // raylib's few dozen lines of information while the window opens are not even made.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
@@ -45,9 +57,16 @@ internal static unsafe partial class RaylibLog
         }
     }
 
+    /// <summary>Drops every raylib message raised on the calling thread while <paramref name="quiet"/> is true.</summary>
+    public static void QuietOnThisThread(bool quiet) => t_quiet = quiet;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
+        if (t_quiet)
+        {
+            return;
+        }
         byte* buffer = stackalloc byte[BufferSize];
         string text = Format(buffer, format, args);
         if (DisplayCheck.IsFatalWindowMessage(new string(format)) || DisplayCheck.IsFatalWindowMessage(text))

@@ -20,6 +20,9 @@ internal sealed class PhysicsBody(RigidBody body, Transform transform, Rigidbody
 
     public List<Collider> Colliders { get; } = new(1);
 
+    /// <summary>A static body's one collider, on the body's own transform; null for a rigid body's.</summary>
+    public Collider? StaticCollider { get; init; }
+
     /// <summary>Place in the world's body list, -1 once removed.</summary>
     public int Index { get; set; } = -1;
 

@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
         {
             // A collider without a rigid body is static: its own body, placed at its transform.
             RigidBody jb = EnsureWorld().CreateRigidBody();
-            body = new PhysicsBody(jb, c.Transform, null) { Index = _bodies.Count };
+            body = new PhysicsBody(jb, c.Transform, null) { Index = _bodies.Count, StaticCollider = c };
             _bodies.Add(body);
             jb.MotionType = MotionType.Static;
             // Static bodies would otherwise stay in the active set and be swept and tested every step.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using FeverBoard.Platform.Scenes;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -22,6 +23,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const int PairCapacity = 512;
 
+    /// <summary>One event per pair and step, so the pair's key orders them fully.</summary>
+    private static readonly Comparison<PhysicsEvent> ByColliderIds = static (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
+
     private readonly CollisionFilter _filter;
     private readonly Dictionary<long, Pair> _pairs = new(PairCapacity);
     private readonly List<long> _endedPairs = new(PairCapacity);
@@ -31,6 +35,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Pairs of colliders overlapping (triggers) or touching (solids) now; for tests.</summary>
     internal int PairCount => _pairs.Count;
+
+    /// <summary>Jitter2's broad phase, once there is a world; for tests that put it in the states other runs meet.</summary>
+    internal DynamicTree? BroadPhase => _world?.DynamicTree;
 
     /// <summary>Called by the narrow phase for every pair it found close; false keeps a pair from pushing.</summary>
     private bool OnNarrowPhase(RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
@@ -77,6 +84,33 @@ public sealed partial class PhysicsWorld
             pair.Touching = true;
             pair.Point = point;
             pair.Normal = normal;
+        }
+    }
+
+    /// <summary>
+    /// Places a shape moved by code between steps in the broad phase too. Jitter2's narrow phase runs at the start of
+    /// a step over the pairs its tree gathered at the end of the last one, and tests them with the shapes' exact
+    /// boxes: a shape carried out of its tree box would meet a new neighbour only if that pair were still left over
+    /// from earlier, and which leftovers the tree has pruned so far depends on where the pairs sit in its hash set,
+    /// which the runtime seeds afresh in every process. Reinserted, the shape meets every neighbour in this step.
+    /// </summary>
+    private static void RefitCarriedShape(ColliderShape? shape)
+    {
+        if (shape is null)
+        {
+            return;
+        }
+        shape.UpdateWorldBoundingBox(0f);
+        IDynamicTreeProxy proxy = shape;
+        if (shape.RigidBody?.World is not World world || proxy.NodePtr < 0)
+        {
+            return;
+        }
+        DynamicTree tree = world.DynamicTree;
+        // Inside its tree box the shape's pairs are all there already.
+        if (!tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+        {
+            tree.Update(shape, 0f);
         }
     }
 
@@ -179,6 +213,9 @@ public sealed partial class PhysicsWorld
         }
         _endedPairs.Clear();
 
+        // The pairs came in the broad phase's order, which differs from process to process; handlers see which
+        // event came first (a gate's rules do), so they are told in the order of the colliders' ids.
+        CollectionsMarshal.AsSpan(_events).Sort(ByColliderIds);
         for (int i = 0; i < _events.Count; i++)
         {
             PhysicsEvent e = _events[i];
@@ -211,6 +248,8 @@ public sealed partial class PhysicsWorld
         {
             _pairs.Remove(PairKey(p.A, p.B));
         }
+        // In the order a step tells its events, whatever order the pairs were found in.
+        ended.Sort(static (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)));
         foreach (Pair p in ended)
         {
             if (p.Trigger && p.Announced)

@@ -58,6 +58,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
+            if (StaticUnchanged(body))
+            {
+                continue;
+            }
             CheckColliders(body);
             if (body.ShapesDirty)
             {

@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
+            if (StaticUnchanged(body))
+            {
+                continue;
+            }
             CheckColliders(body);
             if (body.ShapesDirty)
             {
@@ -84,6 +88,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Whether a static body needs nothing this step: the same test as <see cref="CheckColliders"/> and the move check
+    /// of <see cref="SyncIn"/> for its one collider, which sits on the body's own transform, in a few loads; false for
+    /// a rigid body's. A course is mostly static colliders, and the full checks of hundreds of them were a third of a
+    /// riding step.
+    /// </summary>
+    private static bool StaticUnchanged(PhysicsBody body)
+    {
+        if (body.StaticCollider is not Collider c || body.ShapesDirty)
+        {
+            return false;
+        }
+        int version = body.Transform.Version;
+        return version == body.SyncedVersion
+            && version == c.SyncedVersion
+            && (c.Shape is not ColliderShape shape || shape.Layer == c.SceneObject.Layer)
+            && !c.SourceChanged;
+    }
+
     /// <summary>Refreshes the layers the filters read and flags a rebuild when a collider's size or placement changed.</summary>
     private static void CheckColliders(PhysicsBody body)
     {
@@ -142,7 +165,7 @@ public sealed partial class PhysicsWorld
         data.Orientation = rot;
         for (int k = 0; k < body.Colliders.Count; k++)
         {
-            body.Colliders[k].Shape?.UpdateWorldBoundingBox(0f);
+            RefitCarriedShape(body.Colliders[k].Shape);
         }
     }
 

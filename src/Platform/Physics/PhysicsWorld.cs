@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private double _accumulator;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
+    private bool _leanBroadPhase = true;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -46,6 +47,27 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>The most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>
+    /// Whether the broad phase skips the work that costs a lone rider most of a step and moves nothing: the pair table
+    /// is kept sized to its pairs (see <see cref="PairTable"/>) and the tree is not reshuffled every step. True but in
+    /// tests that step a scene both ways.
+    /// </summary>
+    internal bool LeanBroadPhase
+    {
+        get => _leanBroadPhase;
+        set
+        {
+            _leanBroadPhase = value;
+            if (_world is not null)
+            {
+                _world.DynamicTree.EnableAutomaticOptimization = !value;
+            }
+        }
+    }
+
+    /// <summary>Slots and pairs of the broad phase's pair table; for tests.</summary>
+    internal (int Slots, int Pairs) PairTableSize => _world?.DynamicTree.HashSetInfo ?? default;
 
     /// <summary>Fixed steps run since the engine started.</summary>
     public long StepCount { get; private set; }
@@ -138,6 +160,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _stamp++;
         SyncIn(dt);
+        if (_leanBroadPhase)
+        {
+            PairTable.TryFit(_world.DynamicTree);
+        }
         _world.Step(dt, multiThread: false);
         FindKinematicOverlaps();
         SyncOut();
@@ -180,6 +206,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 NarrowPhaseFilter = _filter,
                 BroadPhaseFilter = _filter,
             };
+            // Jitter2 reinserts one proxy per step to keep its tree balanced, half a microsecond a step. Every body
+            // that moves is reinserted anyway when it leaves its box, and the rest of a course never moves; which
+            // pairs the tree finds does not depend on its shape.
+            _world.DynamicTree.EnableAutomaticOptimization = !_leanBroadPhase;
         }
         return _world;
     }

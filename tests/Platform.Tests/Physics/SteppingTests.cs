@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Platform.Physics;
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Tests.Physics;
@@ -84,5 +85,55 @@ public sealed class SteppingTests : IDisposable
         }
 
         Assert.Equal(Run(), Run());
+    }
+
+    /// <summary>
+    /// A static collider changed by code between steps, in each way a course changes one, is seen at the next step:
+    /// the box resting on it falls. Steps skip static colliders that did not change, so a missed kind of change would
+    /// leave the box standing on a platform that is no longer there.
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("scaled")]
+    [InlineData("layer")]
+    [InlineData("mesh")]
+    [InlineData("trigger")]
+    [InlineData("disabled")]
+    public void StaticColliderChangedBetweenStepsIsSeenAtTheNextStep(string change)
+    {
+        _s.Engine.Physics.SetLayerCollision(0, 9, false);
+        SceneObject platform = _s.Engine.CreateObject("Platform");
+        platform.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        platform.AddComponent<MeshFilter>().Mesh = Primitives.Box(new Vector3(6f, 1f, 6f));
+        MeshCollider collider = platform.AddComponent<MeshCollider>();
+        SceneObject box = _s.Box("Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        _s.Body(box).Constraints = RigidbodyConstraints.FreezeRotation;
+        _s.Steps(30);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.02f);
+
+        switch (change)
+        {
+            case "moved":
+                platform.Transform.Position += new Vector3(0f, -3f, 0f);
+                break;
+            case "scaled":
+                platform.Transform.LocalScale = new Vector3(1f, 0.01f, 1f);
+                break;
+            case "layer":
+                platform.Layer = 9;
+                break;
+            case "mesh":
+                platform.GetComponent<MeshFilter>()!.Mesh!.Positions = [.. Primitives.Box(new Vector3(6f, 1f, 6f)).Positions.Select(p => p - new Vector3(0f, 3f, 0f))];
+                break;
+            case "trigger":
+                collider.IsTrigger = true;
+                break;
+            case "disabled":
+                collider.Enabled = false;
+                break;
+        }
+        _s.Steps(15);
+
+        Assert.True(box.Transform.Position.Y < 0.3f, $"the box still stands at {box.Transform.Position.Y} after the platform was {change}");
     }
 }
