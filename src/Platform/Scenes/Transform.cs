@@ -19,10 +19,8 @@ public sealed class Transform
     // what a fresh walk up the chain would compute.
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
-    private Matrix4x4 _worldToLocal;
     private Vector3 _worldPosition;
     private bool _matrixValid;
-    private bool _inverseValid;
     private bool _rotationValid;
     private bool _positionValid;
 
@@ -346,19 +344,8 @@ public sealed class Transform
         }
     }
 
-    /// <summary>The cached world-to-local matrix; identity when the scale is degenerate.</summary>
-    internal ref readonly Matrix4x4 InverseWorldMatrix
-    {
-        get
-        {
-            if (!_inverseValid)
-            {
-                _worldToLocal = Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
-                _inverseValid = true;
-            }
-            return ref _worldToLocal;
-        }
-    }
+    /// <summary>The world-to-local matrix of the cached world matrix; identity when the scale is degenerate.</summary>
+    internal Matrix4x4 InverseWorldMatrix => Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
     /// <summary>Leaves the parent without any activation bookkeeping; for an object being destroyed.</summary>
     internal void SetParentDetached()
@@ -406,7 +393,6 @@ public sealed class Transform
     private void ForgetWorld()
     {
         _matrixValid = false;
-        _inverseValid = false;
         _rotationValid = false;
         _positionValid = false;
     }
