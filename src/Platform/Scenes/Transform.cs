@@ -4,8 +4,7 @@ namespace FeverBoard.Platform.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
-/// Left-handed, Y up, Z forward, X right; world values are derived from the parent chain on demand and kept until
-/// this transform or one above it changes, so reading them every frame costs a parent walk only after a move.
+/// Left-handed, Y up, Z forward, X right; world values are derived from the parent chain on demand.
 /// </summary>
 public sealed class Transform
 {
@@ -13,16 +12,6 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-
-    // World pose as last derived. Invariant: a valid entry has valid entries all the way up its parent chain
-    // (deriving one derives the parent's first, and a change clears the whole subtree), so the values are exactly
-    // what a fresh walk up the chain would compute.
-    private Matrix4x4 _localToWorld;
-    private Quaternion _worldRotation;
-    private Vector3 _worldPosition;
-    private bool _matrixValid;
-    private bool _rotationValid;
-    private bool _positionValid;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -105,40 +94,14 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get
-        {
-            if (Parent is null)
-            {
-                return _localPosition;
-            }
-            if (!_positionValid)
-            {
-                _worldPosition = Vector3.Transform(_localPosition, Parent.WorldMatrix);
-                _positionValid = true;
-            }
-            return _worldPosition;
-        }
-
-        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.InverseWorldMatrix);
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get
-        {
-            if (Parent is null)
-            {
-                return _localRotation;
-            }
-            if (!_rotationValid)
-            {
-                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
-                _rotationValid = true;
-            }
-            return _worldRotation;
-        }
-
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -159,10 +122,19 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>Matrix from local to world space, for row vectors (System.Numerics convention).</summary>
-    public Matrix4x4 LocalToWorldMatrix => WorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
+                * Matrix4x4.CreateFromQuaternion(_localRotation)
+                * Matrix4x4.CreateTranslation(_localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+        }
+    }
 
     /// <summary>Matrix from world to local space; identity when the scale is degenerate.</summary>
-    public Matrix4x4 WorldToLocalMatrix => InverseWorldMatrix;
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
     /// <summary>The child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
@@ -235,7 +207,7 @@ public sealed class Transform
         parent?._children.Add(this);
         if (keepWorld)
         {
-            _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.InverseWorldMatrix);
+            _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
             _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
@@ -289,10 +261,10 @@ public sealed class Transform
     }
 
     /// <summary>A point in local space carried into world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     /// <summary>A world point carried into local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
     /// <summary>A local direction turned into world space (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -327,26 +299,6 @@ public sealed class Transform
 
     internal List<Transform> ChildList => _children;
 
-    /// <summary>The cached local-to-world matrix, derived first if a change cleared it.</summary>
-    internal ref readonly Matrix4x4 WorldMatrix
-    {
-        get
-        {
-            if (!_matrixValid)
-            {
-                Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = Parent is null ? local : local * Parent.WorldMatrix;
-                _matrixValid = true;
-            }
-            return ref _localToWorld;
-        }
-    }
-
-    /// <summary>The world-to-local matrix of the cached world matrix; identity when the scale is degenerate.</summary>
-    internal Matrix4x4 InverseWorldMatrix => Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
-
     /// <summary>Leaves the parent without any activation bookkeeping; for an object being destroyed.</summary>
     internal void SetParentDetached()
     {
@@ -356,8 +308,6 @@ public sealed class Transform
         }
         Parent?._children.Remove(this);
         Parent = null;
-        // No version bump: nothing follows an object on its way out, but its world pose is now its local one.
-        ClearWorld();
     }
 
     internal void SetLocalPose(Vector3 position, Quaternion rotation)
@@ -374,27 +324,10 @@ public sealed class Transform
         {
             SceneObject.Engine.WidgetPoseChanged();
         }
-        ForgetWorld();
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].Touch();
         }
-    }
-
-    private void ClearWorld()
-    {
-        ForgetWorld();
-        for (int i = 0; i < _children.Count; i++)
-        {
-            _children[i].ClearWorld();
-        }
-    }
-
-    private void ForgetWorld()
-    {
-        _matrixValid = false;
-        _rotationValid = false;
-        _positionValid = false;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -5,9 +5,9 @@ using FeverBoard.Platform.Scenes;
 namespace FeverBoard.Platform.Tests.Scenes;
 
 /// <summary>
-/// World values are kept between reads; after any change up or down a chain they must be exactly what a fresh walk up
-/// the parents computes, bit for bit, since replays and the physics compare poses exactly. A world value left stale
-/// by a move, a turn, a scale or a change of parent fails here.
+/// After any change up or down a chain, world values read after earlier reads must be exactly what a fresh walk up the
+/// parents computes, bit for bit, since replays and the physics compare poses exactly. A world value left stale by a
+/// move, a turn, a scale or a change of parent (a cache, or a parent link not cut at destruction) fails here.
 /// </summary>
 public sealed class TransformWorldPoseTests : IDisposable
 {
