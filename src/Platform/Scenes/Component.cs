@@ -49,6 +49,11 @@ public abstract class Component
             _enabled = value;
             if (_sceneObject is not null && !IsDestroyed)
             {
+                if (_sceneObject.Transform.InWidgetTree)
+                {
+                    Engine.WidgetsChanged();
+                }
+
                 Engine.RefreshComponent(this);
             }
         }
@@ -206,9 +211,16 @@ public abstract class Component
 
     internal bool EnabledCalled { get; set; }
 
+    /// <summary>For widget components: a setting the layout reads changed, so the widgets are laid out again.</summary>
+    internal void WidgetsChanged() => _sceneObject?.Engine.WidgetsChanged();
+
     internal bool AwaitingConstruction { get; set; }
 
-    internal int RegistryIndex { get; set; } = -1;
+    /// <summary>Rank in creation order, kept through compaction of the registry: first-frame hooks run in it.</summary>
+    internal long CreationOrder { get; set; }
+
+    /// <summary>Whether the component is in the engine's queue for OnFirstFrame.</summary>
+    internal bool QueuedForFirstFrame { get; set; }
 }
 
 /// <summary>The life of a component, as the engine's driver sees it.</summary>

@@ -50,32 +50,92 @@ public sealed partial class Engine
         Routines.ResumeEndOfFrame();
         ProcessDestructions(Time.DeltaTime);
         ProcessSceneLoad();
-        CompactRegistry();
+        CompactRegistry(force: false);
     }
 
     private void RunFirstFrames()
     {
-        int count = _pendingFirstFrame.Count;
-        for (int i = 0; i < count; i++)
+        // The queue holds only components that have been enabled and wait for their first frame, in creation order,
+        // so a scene full of inactive objects costs nothing here. Components made during this pass wait for the next
+        // frame; one enabled during the pass runs in it if it comes later in creation order than the hook that
+        // enabled it, as it would in a walk over every component.
+        long passEnd = _nextCreationOrder;
+        List<Component> queue = _pendingFirstFrame;
+        int i = 0;
+        while (i < queue.Count)
         {
-            Component c = _pendingFirstFrame[i];
+            Component c = queue[i];
+            if (c.CreationOrder >= passEnd)
+            {
+                break;
+            }
             if (!c.IsDestroyed && !c.HadFirstFrame && c.State == ComponentState.Created && c.IsActiveAndEnabled)
             {
                 c.HadFirstFrame = true;
+                int inserted = _firstFrameInsertions;
                 Call(c, Hook.FirstFrame);
+                if (inserted != _firstFrameInsertions)
+                {
+                    // The hook enabled others; carry on after this component, wherever it stands now.
+                    i = FirstQueuedAfter(c.CreationOrder);
+                    continue;
+                }
             }
+            i++;
         }
-        // Keep, in order, those still waiting (inactive or disabled) and those added during the pass.
+        // Keep, in order, those still waiting; one disabled meanwhile joins again when it is enabled.
         int write = 0;
-        for (int i = 0; i < _pendingFirstFrame.Count; i++)
+        for (int r = 0; r < queue.Count; r++)
         {
-            Component c = _pendingFirstFrame[i];
-            if (!c.IsDestroyed && !c.HadFirstFrame)
+            Component c = queue[r];
+            if (!c.IsDestroyed && !c.HadFirstFrame && c.EnabledCalled)
             {
-                _pendingFirstFrame[write++] = c;
+                queue[write++] = c;
+            }
+            else
+            {
+                c.QueuedForFirstFrame = false;
             }
         }
-        _pendingFirstFrame.RemoveRange(write, _pendingFirstFrame.Count - write);
+        queue.RemoveRange(write, queue.Count - write);
+    }
+
+    /// <summary>Puts a newly enabled component that has not had its first frame into the queue, in creation order.</summary>
+    private void QueueFirstFrame(Component c)
+    {
+        if (c.HadFirstFrame || c.QueuedForFirstFrame)
+        {
+            return;
+        }
+        c.QueuedForFirstFrame = true;
+        _firstFrameInsertions++;
+        List<Component> queue = _pendingFirstFrame;
+        if (queue.Count == 0 || queue[^1].CreationOrder < c.CreationOrder)
+        {
+            queue.Add(c);
+            return;
+        }
+        queue.Insert(FirstQueuedAfter(c.CreationOrder), c);
+    }
+
+    /// <summary>The index of the first queued component later in creation order than <paramref name="order"/>.</summary>
+    private int FirstQueuedAfter(long order)
+    {
+        List<Component> queue = _pendingFirstFrame;
+        int lo = 0, hi = queue.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (queue[mid].CreationOrder <= order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
     }
 
     private void RunHooks(List<Component> list, Hook hook)

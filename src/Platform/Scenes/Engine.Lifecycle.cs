@@ -2,7 +2,8 @@ namespace FeverBoard.Platform.Scenes;
 
 public sealed partial class Engine
 {
-    private readonly List<Component> _constructed = [];
+    private readonly Stack<List<Component>> _batchPool = new();
+    private List<Component> _constructed = [];
     private readonly List<(EngineObjectRef Target, float SecondsLeft, long ArmedFrame)> _delayedDestroy = [];
     private readonly List<EngineObjectRef> _destroyAtEnd = [];
     private readonly Stack<List<SceneObject>> _listPool = new();
@@ -24,9 +25,10 @@ public sealed partial class Engine
         {
             return;
         }
-        // Hooks may add components of their own; those wake at once, outside the batch.
-        Component[] batch = [.. _constructed];
-        _constructed.Clear();
+        // Hooks may add components of their own; those wake at once, outside the batch, or in a batch of their own
+        // (a copy made in OnCreate), which collects into a fresh list while this one is worked through.
+        List<Component> batch = _constructed;
+        _constructed = _batchPool.Count > 0 ? _batchPool.Pop() : [];
         foreach (Component c in batch)
         {
             c.AwaitingConstruction = false;
@@ -35,6 +37,8 @@ public sealed partial class Engine
         {
             RefreshComponent(c);
         }
+        batch.Clear();
+        _batchPool.Push(batch);
     }
 
     /// <summary>Keeps <paramref name="obj"/>'s root and its children alive across scene loads.</summary>
@@ -95,10 +99,11 @@ public sealed partial class Engine
                 FinishComponent(c);
             }
             o.MarkDestroyed();
+            _destroyedSinceCompaction += 1 + o.ComponentList.Count;
+            _hookListsDirty = true;
         }
         obj.Transform.SetParentDetached();
         ReturnList(subtree);
-        _registryDirty = true;
     }
 
     /// <summary>
@@ -138,7 +143,12 @@ public sealed partial class Engine
         Disable(component);
         FinishComponent(component);
         component.SceneObject.ComponentList.Remove(component);
-        _registryDirty = true;
+        if (component.SceneObject.Transform.InWidgetTree)
+        {
+            WidgetsChanged();
+        }
+        _destroyedSinceCompaction++;
+        _hookListsDirty = true;
     }
 
     /// <summary>Recomputes active-in-hierarchy below <paramref name="obj"/> and runs the hooks of every component whose state changed.</summary>
@@ -172,6 +182,7 @@ public sealed partial class Engine
         if (c.IsActiveAndEnabled && c.State == ComponentState.Created && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            QueueFirstFrame(c);
             Call(c, Hook.Enabled);
         }
         else if (!c.IsActiveAndEnabled && c.EnabledCalled)
@@ -288,7 +299,12 @@ public sealed partial class Engine
     /// Tells <paramref name="c"/> that a designer changed one of its fields (<see cref="Component.OnEditorChange"/>);
     /// a failure is logged and leaves the frame running, as for any other hook.
     /// </summary>
-    internal void RaiseEditorChange(Component c) => Call(c, Hook.EditorChange);
+    internal void RaiseEditorChange(Component c)
+    {
+        // A designer's edit may be to any setting a layout reads, and edits are rare: lay everything out again.
+        WidgetsChanged();
+        Call(c, Hook.EditorChange);
+    }
 
     private void Call(Component c, Hook hook)
     {

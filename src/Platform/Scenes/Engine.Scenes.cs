@@ -88,8 +88,7 @@ public sealed partial class Engine
             DestroyImmediate(root);
         }
         _unloadScratch.Clear();
-        _registryDirty = true;
-        CompactRegistry();
+        CompactRegistry(force: true);
         var scene = new Scene(entry.Name, buildIndex, SceneKind.Loaded);
         ActiveScene = scene;
         using (BeginConstruction())

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using FeverBoard.Platform.Animation;
 using FeverBoard.Platform.Diagnostics;
@@ -15,7 +16,7 @@ namespace FeverBoard.Platform.Scenes;
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    private static readonly Dictionary<Type, HookMask> HookCache = [];
+    private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
 
     private readonly List<Component> _all = [];
     private readonly List<Component> _frameHooks = [];
@@ -24,7 +25,10 @@ public sealed partial class Engine : IDisposable
     private readonly List<SceneObject> _objects = [];
     private readonly List<IFrameTicker> _tickers = [];
     private int _nextInstanceId;
-    private bool _registryDirty;
+    private long _nextCreationOrder;
+    private int _firstFrameInsertions;
+    private int _destroyedSinceCompaction;
+    private bool _hookListsDirty;
 
     public Engine(int seed = 0)
     {
@@ -193,6 +197,20 @@ public sealed partial class Engine : IDisposable
 
     internal void FindableChanged() => FindableVersion++;
 
+    /// <summary>
+    /// Changes whenever something a widget layout reads may have changed, other than a transform's pose: the
+    /// activity, components or children of an object in a widget tree, or a widget's own setting. A layout made at
+    /// one value stays valid while it is the same, the view keeps its size and the poses it read are unchanged.
+    /// </summary>
+    internal long WidgetVersion { get; private set; }
+
+    /// <summary>Changes whenever a transform in a widget tree is written, which may or may not have moved it.</summary>
+    internal long WidgetPoseVersion { get; private set; }
+
+    internal void WidgetsChanged() => WidgetVersion++;
+
+    internal void WidgetPoseChanged() => WidgetPoseVersion++;
+
     internal void Register(Component c)
     {
         if (c.SceneObject.Scene.IsDormant)
@@ -200,7 +218,7 @@ public sealed partial class Engine : IDisposable
             return;
         }
         FindableVersion++;
-        c.RegistryIndex = _all.Count;
+        c.CreationOrder = _nextCreationOrder++;
         _all.Add(c);
         HookMask hooks = HooksOf(c.GetType());
         if ((hooks & HookMask.Frame) != 0)
@@ -211,7 +229,6 @@ public sealed partial class Engine : IDisposable
         {
             _lateHooks.Add(c);
         }
-        _pendingFirstFrame.Add(c);
         if (_constructionDepth > 0)
         {
             c.AwaitingConstruction = true;
@@ -223,27 +240,21 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    private static HookMask HooksOf(Type type)
+    // Read on every registration, from engines on any thread (tests run side by side): a lock-free map.
+    private static HookMask HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
     {
-        lock (HookCache)
+        // Components that leave a frame hook empty are not called for it at all.
+        HookMask mask = HookMask.None;
+        if (Overrides(t, nameof(Component.OnFrame)))
         {
-            if (!HookCache.TryGetValue(type, out HookMask mask))
-            {
-                // Components that leave a frame hook empty are not called for it at all.
-                mask = HookMask.None;
-                if (Overrides(type, nameof(Component.OnFrame)))
-                {
-                    mask |= HookMask.Frame;
-                }
-                if (Overrides(type, nameof(Component.OnLateFrame)))
-                {
-                    mask |= HookMask.LateFrame;
-                }
-                HookCache[type] = mask;
-            }
-            return mask;
+            mask |= HookMask.Frame;
         }
-    }
+        if (Overrides(t, nameof(Component.OnLateFrame)))
+        {
+            mask |= HookMask.LateFrame;
+        }
+        return mask;
+    });
 
     private static bool Overrides(Type type, string method)
     {
@@ -251,21 +262,30 @@ public sealed partial class Engine : IDisposable
         return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
     }
 
-    private void CompactRegistry()
+    /// <summary>
+    /// Drops destroyed components from the hook lists, which every frame walks, and destroyed objects and components
+    /// from the registry's long lists. Every walk over those skips the destroyed anyway, so outside a scene load they
+    /// wait until the destroyed are an eighth of them: shatter pieces and effects that expire a few per frame would
+    /// otherwise cost a pass over every component in each of those frames.
+    /// </summary>
+    private void CompactRegistry(bool force)
     {
-        if (!_registryDirty)
+        if (_destroyedSinceCompaction == 0)
         {
             return;
         }
-        _registryDirty = false;
-        RemoveDestroyed(_all);
-        for (int i = 0; i < _all.Count; i++)
+        if (_hookListsDirty)
         {
-            _all[i].RegistryIndex = i;
+            _hookListsDirty = false;
+            RemoveDestroyed(_frameHooks);
+            RemoveDestroyed(_lateHooks);
         }
-        RemoveDestroyed(_frameHooks);
-        RemoveDestroyed(_lateHooks);
-        RemoveDestroyed(_pendingFirstFrame);
+        if (!force && _destroyedSinceCompaction * 8 < _all.Count + _objects.Count)
+        {
+            return;
+        }
+        _destroyedSinceCompaction = 0;
+        RemoveDestroyed(_all);
         int write = 0;
         for (int i = 0; i < _objects.Count; i++)
         {

@@ -219,6 +219,10 @@ public sealed class SceneObject : EngineObject
         {
             ActiveInHierarchy = value;
             Engine.FindableChanged();
+            if (Transform.InWidgetTree)
+            {
+                Engine.WidgetsChanged();
+            }
         }
     }
 
@@ -262,6 +266,10 @@ public sealed class SceneObject : EngineObject
         }
         c.Bind(this);
         _components.Add(c);
+        if (Transform.InWidgetTree)
+        {
+            Engine.WidgetsChanged();
+        }
         Engine.Register(c);
     }
 }

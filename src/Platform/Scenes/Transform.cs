@@ -38,6 +38,12 @@ public sealed class Transform
     /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Set by the widget system on the transforms in its widget trees: a write to one, or a change of its children,
+    /// tells the engine that its widgets may have to be laid out again.
+    /// </summary>
+    internal bool InWidgetTree { get; set; }
+
     /// <summary>Incremented whenever this transform or one of its parents changes; lets caches tell a move.</summary>
     public int Version { get; private set; }
 
@@ -192,6 +198,10 @@ public sealed class Transform
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
+        if (Parent?.InWidgetTree == true || parent?.InWidgetTree == true)
+        {
+            SceneObject.Engine.WidgetsChanged();
+        }
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -292,6 +302,10 @@ public sealed class Transform
     /// <summary>Leaves the parent without any activation bookkeeping; for an object being destroyed.</summary>
     internal void SetParentDetached()
     {
+        if (Parent?.InWidgetTree == true)
+        {
+            SceneObject.Engine.WidgetsChanged();
+        }
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -306,6 +320,10 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        if (InWidgetTree)
+        {
+            SceneObject.Engine.WidgetPoseChanged();
+        }
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].Touch();

@@ -26,21 +26,44 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
-        set => _referenceResolution = Vector2.Max(value, Vector2.One);
+        set
+        {
+            Vector2 next = Vector2.Max(value, Vector2.One);
+            if (!_referenceResolution.Equals(next))
+            {
+                _referenceResolution = next;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>0 scales by the width ratio, 1 by the height ratio, values between blend them logarithmically.</summary>
     public float MatchWidthOrHeight
     {
         get => _matchWidthOrHeight;
-        set => _matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float next = Math.Clamp(value, 0f, 1f);
+            if (!_matchWidthOrHeight.Equals(next))
+            {
+                _matchWidthOrHeight = next;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>Draw order among canvases: higher is on top; equal orders keep creation order.</summary>
     public int SortOrder
     {
         get => _sortOrder;
-        set => _sortOrder = value;
+        set
+        {
+            if (!_sortOrder.Equals(value))
+            {
+                _sortOrder = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>Screen pixels per canvas unit for the engine's current viewport.</summary>

@@ -22,18 +22,40 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float next = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (!_alpha.Equals(next))
+            {
+                _alpha = next;
+                WidgetsChanged();
+            }
+        }
     }
 
     public bool Interactable
     {
         get => _interactable;
-        set => _interactable = value;
+        set
+        {
+            if (!_interactable.Equals(value))
+            {
+                _interactable = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     public bool BlocksRaycasts
     {
         get => _blocksRaycasts;
-        set => _blocksRaycasts = value;
+        set
+        {
+            if (!_blocksRaycasts.Equals(value))
+            {
+                _blocksRaycasts = value;
+                WidgetsChanged();
+            }
+        }
     }
 }

@@ -40,21 +40,42 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = value;
+        set
+        {
+            if (!_anchorMin.Equals(value))
+            {
+                _anchorMin = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>Upper-right anchor as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = value;
+        set
+        {
+            if (!_anchorMax.Equals(value))
+            {
+                _anchorMax = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>The point of the own rectangle that the position places, and about which scale applies; (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set => _pivot = value;
+        set
+        {
+            if (!_pivot.Equals(value))
+            {
+                _pivot = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>The pivot's offset from the anchor reference point, in the parent's canvas units.</summary>
@@ -71,6 +92,10 @@ public sealed class RectTransform : Component
         }
         set
         {
+            if (!_anchoredPosition.Equals(value))
+            {
+                WidgetsChanged();
+            }
             _anchoredPosition = value;
             if (_hasLayout)
             {
@@ -89,14 +114,25 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set
+        {
+            if (!_sizeDelta.Equals(value))
+            {
+                _sizeDelta = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>Sets both anchors to one point.</summary>
     public void SetAnchors(Vector2 anchor)
     {
-        _anchorMin = anchor;
-        _anchorMax = anchor;
+        if (!_anchorMin.Equals(anchor) || !_anchorMax.Equals(anchor))
+        {
+            _anchorMin = anchor;
+            _anchorMax = anchor;
+            WidgetsChanged();
+        }
     }
 
     /// <summary>The rectangle on screen, in viewport pixels (origin bottom left, Y up); empty when no canvas lies at or above the object.</summary>

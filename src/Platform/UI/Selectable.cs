@@ -36,13 +36,19 @@ public class Selectable : Component
     [DesignerField("disabledColor")]
     private Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    private bool _isPressed;
+
     /// <summary>The own interactable flag; see <see cref="IsInteractable"/> for the effective one.</summary>
     public bool Interactable
     {
         get => _interactable;
         set
         {
-            _interactable = value;
+            if (_interactable != value)
+            {
+                _interactable = value;
+                WidgetsChanged();
+            }
             if (!value)
             {
                 IsPressed = false;
@@ -54,32 +60,71 @@ public class Selectable : Component
     public Graphic? TargetGraphic
     {
         get => Exists(_targetGraphic) ? _targetGraphic : SceneObject.GetComponent<Graphic>();
-        set => _targetGraphic = value;
+        set
+        {
+            if (!ReferenceEquals(_targetGraphic, value))
+            {
+                _targetGraphic = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>Tint multiplied into the target graphic's colour in the normal state.</summary>
     public Color NormalColor
     {
         get => _normalColor;
-        set => _normalColor = value;
+        set
+        {
+            if (!_normalColor.Equals(value))
+            {
+                _normalColor = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>Tint while pressed.</summary>
     public Color PressedColor
     {
         get => _pressedColor;
-        set => _pressedColor = value;
+        set
+        {
+            if (!_pressedColor.Equals(value))
+            {
+                _pressedColor = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>Tint while not interactable.</summary>
     public Color DisabledColor
     {
         get => _disabledColor;
-        set => _disabledColor = value;
+        set
+        {
+            if (!_disabledColor.Equals(value))
+            {
+                _disabledColor = value;
+                WidgetsChanged();
+            }
+        }
     }
 
     /// <summary>A press began on this selectable and the pointer is down over it now.</summary>
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed
+    {
+        get => _isPressed;
+        internal set
+        {
+            if (_isPressed != value)
+            {
+                _isPressed = value;
+                WidgetsChanged();
+            }
+        }
+    }
 
     public SelectableState CurrentState =>
         !IsInteractable() ? SelectableState.Disabled : IsPressed ? SelectableState.Pressed : SelectableState.Normal;

@@ -5,7 +5,8 @@ using FeverBoard.Platform.Scenes;
 namespace FeverBoard.Platform.UI;
 
 /// <summary>
-/// The widgets of one engine: lays out every enabled canvas once per pass into a draw list (back to front), finds
+/// The widgets of one engine: lays out every enabled canvas into a draw list (back to front), again only after
+/// something the layout reads has changed (see <see cref="Engine.WidgetVersion"/>) or the view's size has, finds
 /// the top-most widget under a point, and turns the frame's pointer into presses and clicks at frame step 4.
 /// The raw pointer stays visible to game code; ask <see cref="IsPointerOverUi"/> or
 /// <see cref="PressStartedOverUi"/> to leave presses that widgets took to the widgets.
@@ -15,7 +16,13 @@ public sealed partial class UiSystem : IPointerConsumer
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _drawList = [];
+    private readonly List<PoseSeen> _posesSeen = [];
     private int _pass;
+    private bool _laidOut;
+    private long _layoutVersion;
+    private long _layoutPoseVersion;
+    private int _layoutWidth;
+    private int _layoutHeight;
 
     private UiSystem(Engine engine) => _engine = engine;
 
@@ -48,8 +55,23 @@ public sealed partial class UiSystem : IPointerConsumer
     /// </summary>
     public void UpdateLayout()
     {
+        int width = _engine.Screen.Width, height = _engine.Screen.Height;
+        if (_laidOut && _layoutVersion == _engine.WidgetVersion && _layoutWidth == width && _layoutHeight == height)
+        {
+            if (_layoutPoseVersion == _engine.WidgetPoseVersion)
+            {
+                return;
+            }
+            // Animators and code often write a widget's transform with the pose it already has.
+            if (PosesUnchanged())
+            {
+                _layoutPoseVersion = _engine.WidgetPoseVersion;
+                return;
+            }
+        }
         _pass++;
         _drawList.Clear();
+        _posesSeen.Clear();
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -59,6 +81,12 @@ public sealed partial class UiSystem : IPointerConsumer
                 Visit(canvas.SceneObject, UiLayout.CanvasFrame(canvas), 1f, true, true, isRoot: true);
             }
         }
+        // Taken after the pass: the transforms it moved into place are part of this layout, not a change to it.
+        _layoutVersion = _engine.WidgetVersion;
+        _layoutPoseVersion = _engine.WidgetPoseVersion;
+        _layoutWidth = width;
+        _layoutHeight = height;
+        _laidOut = true;
     }
 
     /// <summary>The top-most widget of the last layout pass under <paramref name="screenPoint"/> (viewport pixels, Y up) that takes the pointer.</summary>
@@ -80,10 +108,17 @@ public sealed partial class UiSystem : IPointerConsumer
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            _laidOut = false;
         }
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            _laidOut = false;
+        }
+    }
 
     private void SortCanvases()
     {
@@ -101,6 +136,20 @@ public sealed partial class UiSystem : IPointerConsumer
         }
     }
 
+    /// <summary>Whether every widget transform the last pass read still holds the pose it read.</summary>
+    private bool PosesUnchanged()
+    {
+        for (int i = 0; i < _posesSeen.Count; i++)
+        {
+            PoseSeen seen = _posesSeen[i];
+            if (seen.Transform.LocalPosition != seen.LocalPosition || seen.Transform.LocalScale != seen.LocalScale)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static int Compare(Canvas a, Canvas b)
     {
         int order = a.SortOrder.CompareTo(b.SortOrder);
@@ -109,6 +158,8 @@ public sealed partial class UiSystem : IPointerConsumer
 
     private void Visit(SceneObject obj, UiFrame parentFrame, float alpha, bool interactable, bool blocks, bool isRoot)
     {
+        // Watched even when inactive or a nested canvas: its waking or change is what the next layout must see.
+        obj.Transform.InWidgetTree = true;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
         {
             return;
@@ -126,6 +177,8 @@ public sealed partial class UiSystem : IPointerConsumer
             if (rect is not null)
             {
                 frame = rect.Layout(parentFrame);
+                Transform t = obj.Transform;
+                _posesSeen.Add(new PoseSeen(t, t.LocalPosition, t.LocalScale));
             }
         }
         for (int i = 0; i < components.Count; i++)
@@ -163,4 +216,7 @@ public sealed partial class UiSystem : IPointerConsumer
             Visit(children[i].SceneObject, frame, alpha, interactable, blocks, isRoot: false);
         }
     }
+
+    /// <summary>The local pose a layout pass read from a widget's transform: the only pose input of its frame.</summary>
+    private readonly record struct PoseSeen(Transform Transform, Vector3 LocalPosition, Vector3 LocalScale);
 }
