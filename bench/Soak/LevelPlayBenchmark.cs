@@ -11,9 +11,15 @@ internal sealed class LevelPlayBenchmark : IFrameBenchmark
 {
     private const string ColdCommand = "level-cold";
 
+    /// <summary>The most rounds of every level the warm-up plays before it measures anyway.</summary>
+    private const int MaxWarmupRounds = 40;
+
+    /// <summary>How far apart three warm-up rounds may read and still count as steady.</summary>
+    private const double SteadyRatio = 1.05;
+
     public string Name => "play";
 
-    public string Description => "each level from the first press to the tap on next, headless under the autopilot, as times real time, cold and warm; [ROUNDS] (default 5) [WARMUP] (default 3) [COLD] processes per level (default 3)";
+    public string Description => "each level from the first press to the result screen, headless under the autopilot, as times real time, cold and warm; [ROUNDS] (default 5) [WARMUP] (default 3, the fewest: it goes on until three rounds agree) [COLD] processes per level (default 3)";
 
     public int Run(IReadOnlyList<string> args)
     {
@@ -28,7 +34,7 @@ internal sealed class LevelPlayBenchmark : IFrameBenchmark
         int warmup = FrameTimer.CountArg(args, 1, 3, "WARMUP");
         int coldRuns = FrameTimer.CountArg(args, 2, 3, "COLD");
         int levels = LevelTiming.LevelCount(Content);
-        Console.WriteLine($"{levels} levels; cold: {coldRuns} fresh processes per level; warm: {warmup} unmeasured rounds of every level, then {rounds} measured, in one process.");
+        Console.WriteLine($"{levels} levels; cold: {coldRuns} fresh processes per level; warm: at least {warmup} unmeasured rounds of every level, until three agree, then {rounds} measured, in one process.");
         var cold = new List<double>[levels];
         int errors = 0;
         for (int level = 0; level < levels; level++)
@@ -46,16 +52,41 @@ internal sealed class LevelPlayBenchmark : IFrameBenchmark
         {
             warm[level] = [];
         }
-        for (int round = 0; round < warmup + rounds; round++)
+        // Each level is a new session with objects, hooks and content paths of its own, and the runtime's tiered
+        // compiler keeps promoting methods for several rounds (a frame's median fell from about 230 to 25 us over
+        // the first five rounds): the warm-up goes on until three rounds in a row agree within 5 %.
+        var recent = new Queue<double>();
+        int warmed = 0;
+        while (warmed < warmup || !Steady(recent))
+        {
+            if (warmed == MaxWarmupRounds)
+            {
+                Console.WriteLine($"warm-up: not steady after {MaxWarmupRounds} rounds; measuring anyway.");
+                break;
+            }
+            double simulatedRound = 0, wallRound = 0;
+            for (int level = 0; level < levels; level++)
+            {
+                LevelTime t = LevelTiming.PlayOnce(Content, level, 1);
+                errors += t.Errors;
+                simulatedRound += t.SimulatedSeconds;
+                wallRound += t.WallSeconds;
+            }
+            recent.Enqueue(simulatedRound / wallRound);
+            if (recent.Count > 3)
+            {
+                recent.Dequeue();
+            }
+            warmed++;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {warmed} rounds of every level; the last three read {string.Join(", ", recent.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))}x real time."));
+        for (int round = 0; round < rounds; round++)
         {
             for (int level = 0; level < levels; level++)
             {
                 LevelTime t = LevelTiming.PlayOnce(Content, level, 1);
                 errors += t.Errors;
-                if (round >= warmup)
-                {
-                    warm[level].Add(t);
-                }
+                warm[level].Add(t);
             }
         }
         double simulated = 0, wall = 0;
@@ -102,5 +133,7 @@ internal sealed class LevelPlayBenchmark : IFrameBenchmark
     }
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    private static bool Steady(Queue<double> lastRounds) => lastRounds.Count == 3 && lastRounds.Max() <= lastRounds.Min() * SteadyRatio;
 }
 

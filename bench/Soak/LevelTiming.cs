@@ -4,7 +4,7 @@ using FeverBoard.Game.Core;
 
 namespace FeverBoard.Bench.Soak;
 
-/// <summary>How long one level took: simulated seconds from the first press to the tap on next, the wall clock's, and the error lines of the run.</summary>
+/// <summary>How long one level took: simulated seconds from the first press to the result screen's next button, the wall clock's, and the error lines of the run.</summary>
 internal readonly record struct LevelTime(int LevelIndex, long Frames, double WallSeconds, int Errors)
 {
     public double SimulatedSeconds => Frames / 60.0;
@@ -15,8 +15,8 @@ internal readonly record struct LevelTime(int LevelIndex, long Frames, double Wa
 
 /// <summary>
 /// One level of the shipped content played headless at full skill: the scene loaded (not timed), the ready screen
-/// waited out (not timed), then the ride, the finish, the win and the result screen timed up to the autopilot's
-/// tap on its next button. Everything the game runs in a frame runs: the rider, physics, tweens, animators, effects.
+/// waited out (not timed), then the ride, the finish, the win and the result screen timed up to the frame the autopilot
+/// presses its next button (the tap itself loads the next level). Everything the game runs in a frame runs: the rider, physics, tweens, animators, effects.
 /// </summary>
 internal static class LevelTiming
 {
@@ -46,9 +46,10 @@ internal static class LevelTiming
         }
         long firstFrame = session.Engine.Time.FrameCount;
         long start = Stopwatch.GetTimestamp();
-        if (!SoakRun.StepUntil(session, () => pilot.LevelsFinished > 0, SoakRun.MaxFramesPerLevel))
+        // Up to the result screen: the tap on its next button loads the next level, which is a load, not play.
+        if (!SoakRun.StepUntil(session, () => pilot.ResultScreensReached > 0, SoakRun.MaxFramesPerLevel))
         {
-            throw new InvalidOperationException($"Level {levelIndex}: no tap on next within {SoakRun.MaxFramesPerLevel} frames (game state {manager.CurState}).");
+            throw new InvalidOperationException($"Level {levelIndex}: no result screen with a next button within {SoakRun.MaxFramesPerLevel} frames (game state {manager.CurState}).");
         }
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (session.ErrorCount > 0)

@@ -94,6 +94,12 @@ public sealed class CAutopilot : IPointerSource
     /// <summary>Levels whose next button it has tapped.</summary>
     public int LevelsFinished { get; private set; }
 
+    /// <summary>
+    /// Result screens whose next button it has found and is pressing; the frame after, the tap loads the next level,
+    /// so a measure of a level's play that must leave that load out stops here.
+    /// </summary>
+    public int ResultScreensReached { get; private set; }
+
     public PointerSample Poll(long frame)
     {
         double now = m_Engine.Time.UnscaledTime;
@@ -133,6 +139,7 @@ public sealed class CAutopilot : IPointerSource
                 if (NextButtonPoint() is { } point)
                 {
                     EnterPhase(Phase.Tapping);
+                    ResultScreensReached++;
                     return Press(point);
                 }
                 return Lift();
