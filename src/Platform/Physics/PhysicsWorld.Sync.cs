@@ -161,11 +161,13 @@ public sealed partial class PhysicsWorld
         body.Rotation = rot;
         body.SyncedVersion = t.Version;
         ref RigidBodyData data = ref body.Body.Data;
-        data.Position = pivot + Vector3.Transform(body.CenterOfMass, rot);
+        JVector target = pivot + Vector3.Transform(body.CenterOfMass, rot);
+        JVector carried = target - data.Position;
+        data.Position = target;
         data.Orientation = rot;
         for (int k = 0; k < body.Colliders.Count; k++)
         {
-            RefitCarriedShape(body.Colliders[k].Shape);
+            RefitCarriedShape(body.Colliders[k].Shape, carried);
         }
     }
 
@@ -279,7 +281,7 @@ public sealed partial class PhysicsWorld
         data.Orientation = body.PreStepOrientation;
         for (int k = 0; k < body.Colliders.Count; k++)
         {
-            RefitCarriedShape(body.Colliders[k].Shape);
+            RefitCarriedShape(body.Colliders[k].Shape, JVector.Zero);
         }
     }
 
