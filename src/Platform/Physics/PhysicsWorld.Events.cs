@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
     /// from earlier, and which leftovers the tree has pruned so far depends on where the pairs sit in its hash set,
     /// which the runtime seeds afresh in every process. Reinserted, the shape meets every neighbour in this step.
     /// </summary>
-    private static void RefitCarriedShape(ColliderShape? shape)
+    private static void RefitCarriedShape(ColliderShape? shape, JVector carried)
     {
         if (shape is null)
         {
@@ -110,8 +110,33 @@ public sealed partial class PhysicsWorld
         // Inside its tree box the shape's pairs are all there already.
         if (!tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
         {
-            tree.Update(shape, 0f);
+            shape.Refit(tree, CarriedTreeBox(shape.WorldBoundingBox, carried));
         }
+    }
+
+    /// <summary>
+    /// A carried shape's box stretched over the next few carries like the last one, so that most carries stay
+    /// inside it and the shape is reinserted once every few steps instead of every step.
+    /// </summary>
+    private static JBoundingBox CarriedTreeBox(JBoundingBox box, JVector carried)
+    {
+        const float StepsAhead = 4f;
+        JVector min = box.Min;
+        JVector max = box.Max;
+        JVector size = max - min;
+        if (carried.LengthSquared() > MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * MathF.Max(size.X, MathF.Max(size.Y, size.Z)))
+        {
+            // A jump such as a respawn, not a glide: a box stretched over it would pair the shape with half the course.
+            return box;
+        }
+        JVector reach = carried * StepsAhead;
+        min.X += MathF.Min(reach.X, 0f);
+        min.Y += MathF.Min(reach.Y, 0f);
+        min.Z += MathF.Min(reach.Z, 0f);
+        max.X += MathF.Max(reach.X, 0f);
+        max.Y += MathF.Max(reach.Y, 0f);
+        max.Z += MathF.Max(reach.Z, 0f);
+        return new JBoundingBox(min, max);
     }
 
     /// <summary>

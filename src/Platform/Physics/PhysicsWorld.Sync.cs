@@ -161,11 +161,13 @@ public sealed partial class PhysicsWorld
         body.Rotation = rot;
         body.SyncedVersion = t.Version;
         ref RigidBodyData data = ref body.Body.Data;
-        data.Position = pivot + Vector3.Transform(body.CenterOfMass, rot);
+        JVector target = pivot + Vector3.Transform(body.CenterOfMass, rot);
+        JVector carried = target - data.Position;
+        data.Position = target;
         data.Orientation = rot;
         for (int k = 0; k < body.Colliders.Count; k++)
         {
-            RefitCarriedShape(body.Colliders[k].Shape);
+            RefitCarriedShape(body.Colliders[k].Shape, carried);
         }
     }
 
@@ -240,8 +242,7 @@ public sealed partial class PhysicsWorld
         }
         if ((constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
         {
-            jb.Orientation = body.PreStepOrientation;
-            jb.AngularVelocity = JVector.Zero;
+            HoldOrientation(body, jb);
         }
         else if ((constraints & RigidbodyConstraints.FreezeRotation) != 0)
         {
@@ -259,6 +260,28 @@ public sealed partial class PhysicsWorld
                 w.Z = 0f;
             }
             jb.AngularVelocity = w;
+        }
+    }
+
+    /// <summary>
+    /// Puts a body whose rotation is frozen on every axis back to its orientation before the step. Jitter2 already
+    /// locks its rotation, so the step leaves the orientation as it was or moves it in the last bits when it
+    /// renormalises. The public setter would clear the body's contacts and reinsert its tree entry every step, so the
+    /// floor contact would never warm-start; the orientation goes into the body's data instead, and the tree entry is
+    /// refitted only when the shapes left their tree boxes.
+    /// </summary>
+    private static void HoldOrientation(PhysicsBody body, RigidBody jb)
+    {
+        ref RigidBodyData data = ref jb.Data;
+        data.AngularVelocity = JVector.Zero;
+        if (data.Orientation == body.PreStepOrientation)
+        {
+            return;
+        }
+        data.Orientation = body.PreStepOrientation;
+        for (int k = 0; k < body.Colliders.Count; k++)
+        {
+            RefitCarriedShape(body.Colliders[k].Shape, JVector.Zero);
         }
     }
 

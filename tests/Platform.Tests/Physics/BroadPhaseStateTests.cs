@@ -44,6 +44,50 @@ public sealed class BroadPhaseStateTests : IDisposable
         Assert.Equal(["enter Zone @1", "exit Zone @4", $"enter Zone @{landed}"], log.Events.Where(e => !e.StartsWith("stay", StringComparison.Ordinal)));
     }
 
+    // A body glided by code a little every step, as the rider rides, keeps its tree box ahead of it for a few steps;
+    // each trigger on its way must still be entered in the step the body first overlaps it, and left in the step it
+    // first clears it, whether or not the tree has pruned its stale pairs meanwhile.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_glided_by_code_enters_and_leaves_each_trigger_on_its_way_in_the_step_it_overlaps_it(bool pruneEachStep)
+    {
+        float[] centres = [3.05f, 4.85f, 9.05f];
+        for (int i = 0; i < centres.Length; i++)
+        {
+            _s.Box($"Gate{i}", new Vector3(centres[i], 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        }
+        SceneObject rider = _s.Box("Rider", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        _s.Body(rider, gravity: false);
+        PhysicsLog log = rider.AddComponent<PhysicsLog>();
+        _s.Steps(1);
+        long start = _s.Engine.Physics.StepCount;
+        var expected = new List<string>();
+        var inside = new bool[centres.Length];
+        for (int k = 1; k <= 40; k++)
+        {
+            float x = 0.3f * k;
+            rider.Transform.Position = new Vector3(x, 0f, 0f);
+            if (pruneEachStep)
+            {
+                BroadPhaseStates.PruneAll(Tree);
+            }
+            _s.Steps(1);
+            for (int i = 0; i < centres.Length; i++)
+            {
+                bool overlaps = MathF.Abs(x - centres[i]) < 0.5f;
+                if (overlaps != inside[i])
+                {
+                    inside[i] = overlaps;
+                    expected.Add($"{(overlaps ? "enter" : "exit")} Gate{i} @{start + k}");
+                }
+            }
+        }
+
+        Assert.Equal(6, expected.Count);
+        Assert.Equal(expected, log.Events.Where(e => !e.StartsWith("stay", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<int> Reorderings => new() { 1, 4, 16 };
 
     // Eight triggers entered in one step are told in the order of their ids, however the broad phase happens to
