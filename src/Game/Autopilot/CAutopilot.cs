@@ -246,6 +246,7 @@ public sealed class CAutopilot : IPointerSource
     {
         List<CDoorPost> gates = m_Manager!.AllDoorPost;
         CDoorPost? best = null;
+        float bestZ = 0f;
         for (int i = 0; i < gates.Count; i++)
         {
             CDoorPost g = gates[i];
@@ -253,10 +254,11 @@ public sealed class CAutopilot : IPointerSource
             {
                 continue;
             }
-            float z = g.Transform.Position.Z;
-            if (z + g_PassedMargin >= riderZ && (best is null || z < best.Transform.Position.Z))
+            float z = g.WorldPosition.Z;
+            if (z + g_PassedMargin >= riderZ && (best is null || z < bestZ))
             {
                 best = g;
+                bestZ = z;
             }
         }
         return best;

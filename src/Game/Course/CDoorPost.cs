@@ -1,3 +1,4 @@
+using System.Numerics;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Player;
 using FeverBoard.Platform.Animation;
@@ -54,6 +55,27 @@ public class CDoorPost : CGameObjBas
     public readonly string[] m_AnimationTag = ["YellowPos", "PinkPos", "BluePos", "GreenPos", "OrangePos"];
 
     public CDoorGroupPost? m_MyDoorGroupPost;
+
+    // The world position as of the transform version it was composed at: a transform's version moves whenever it
+    // or anything above it moves, so a gate that stands still is composed up its parent chain once, not every frame.
+    private int m_WorldPositionVersion = -1;
+    private Vector3 m_WorldPosition;
+
+    /// <summary>The gate's world position; the autopilot and the follow camera look over every gate each frame.</summary>
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            Transform t = Transform;
+            int version = t.Version;
+            if (version != m_WorldPositionVersion)
+            {
+                m_WorldPosition = t.Position;
+                m_WorldPositionVersion = version;
+            }
+            return m_WorldPosition;
+        }
+    }
 
     /// <summary>The object that shows the gate now; it is also what shatters on a spent mismatch.</summary>
     public SceneObject? m_CurObjMesh;

@@ -162,7 +162,7 @@ public class CFollowCamera : Component
             {
                 continue;
             }
-            Vector3 p = g.Transform.Position;
+            Vector3 p = g.WorldPosition;
             float ahead = Vector3.Dot(p - origin, forward);
             if (ahead > 1f && ahead < nearest)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Animation;
@@ -15,6 +16,11 @@ public partial class Animator
     private float[] _weight = [];
     private bool[] _written = [];
     private bool[] _writtenBefore = [];
+    // The last rotation handed to each transform and what it stored of it (normalized), so that a pose that holds
+    // still does not touch the transform (and its whole subtree) every frame.
+    private Vector4[] _lastRotation = [];
+    private Vector4[] _lastStored = [];
+    private bool[] _hasLast = [];
 
     /// <summary>Finds the animated transforms again and takes their present local pose as the pose that fills in where clips are silent.</summary>
     public void Rebind() => _poseBound = false;
@@ -31,6 +37,9 @@ public partial class Animator
         _weight = new float[n];
         _written = new bool[n];
         _writtenBefore = new bool[n];
+        _lastRotation = new Vector4[n];
+        _lastStored = new Vector4[n];
+        _hasLast = new bool[n];
         for (int i = 0; i < n; i++)
         {
             PoseBinding b = c.Bindings[i];
@@ -180,11 +189,7 @@ public partial class Animator
                     continue;
                 }
                 PreparedTrack track = tracks[k];
-                Vector4 v = track.Sample(time);
-                if (track.Property == AnimatedProperty.LocalEulerAngles)
-                {
-                    v = AsVector(Euler.ToQuaternion(new Vector3(v.X, v.Y, v.Z)));
-                }
+                Vector4 v = track.SamplePose(time);
                 if (track.Channel == PoseChannel.Rotation && _weight[b] > 0f && Vector4.Dot(_sum[b], v) < 0f)
                 {
                     // q and -q are one rotation; adding opposite signs would cancel them out.
@@ -205,13 +210,23 @@ public partial class Animator
 
     private void Write(int index, Transform t, PoseChannel channel, Vector4 v)
     {
+        // A write of what the transform already holds (bit for bit) is skipped: it would change nothing but the
+        // transform's version, and touching a joint touches every joint below it.
         switch (channel)
         {
             case PoseChannel.Position:
-                t.LocalPosition = new Vector3(v.X, v.Y, v.Z);
+                var position = new Vector3(v.X, v.Y, v.Z);
+                if (!Same(t.LocalPosition, position))
+                {
+                    t.LocalPosition = position;
+                }
                 break;
             case PoseChannel.Scale:
-                t.LocalScale = new Vector3(v.X, v.Y, v.Z);
+                var scale = new Vector3(v.X, v.Y, v.Z);
+                if (!Same(t.LocalScale, scale))
+                {
+                    t.LocalScale = scale;
+                }
                 break;
             case PoseChannel.Float:
                 Component component = _components[index]!;
@@ -221,10 +236,22 @@ public partial class Animator
                 }
                 break;
             default:
+                // The transform normalizes what it is given, so the check is against what it kept of the last write.
+                if (_hasLast[index] && Same(v, _lastRotation[index]) && Same(AsVector(t.LocalRotation), _lastStored[index]))
+                {
+                    break;
+                }
                 t.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
+                _lastRotation[index] = v;
+                _lastStored[index] = AsVector(t.LocalRotation);
+                _hasLast[index] = true;
                 break;
         }
     }
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(new Vector4(a, 0f), new Vector4(b, 0f));
+
+    private static bool Same(Vector4 a, Vector4 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     private static Vector4 AsVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Animation;
 
@@ -20,6 +21,10 @@ internal sealed class PreparedTrack
     private readonly Vector4[] _tangents;
     private readonly KeyInterpolation _interpolation;
     private readonly bool _quaternion;
+    // Many tracks hold one value (a joint kept still in a clip); they skip the key search and, for Euler angles, the
+    // conversion to a rotation.
+    private readonly bool _constant;
+    private readonly Vector4 _constantPose;
 
     private PreparedTrack(PoseBinding binding, AnimatedProperty property, KeyInterpolation interpolation, float[] times, Vector4[] values, AssetSource source, string at)
     {
@@ -32,6 +37,10 @@ internal sealed class PreparedTrack
         _tangents = interpolation == KeyInterpolation.Smooth ? Tangents(times, values) : [];
         Source = source;
         At = at;
+        _constant = Array.TrueForAll(values, v => v == values[0]);
+        _constantPose = property == AnimatedProperty.LocalEulerAngles && binding.Channel == PoseChannel.Rotation
+            ? EulerAsRotation(values[0])
+            : values[0];
     }
 
     /// <summary>What the track writes, and where.</summary>
@@ -140,9 +149,27 @@ internal sealed class PreparedTrack
         return new PreparedTrack(binding, property, track.Interpolation, times, values, source, path);
     }
 
+    /// <summary>
+    /// What the track writes at <paramref name="time"/> seconds: <see cref="Sample"/>, with Euler angles turned into a
+    /// rotation (x, y, z, w).
+    /// </summary>
+    public Vector4 SamplePose(float time)
+    {
+        if (_constant)
+        {
+            return _constantPose;
+        }
+        Vector4 v = Sample(time);
+        return Property == AnimatedProperty.LocalEulerAngles && Channel == PoseChannel.Rotation ? EulerAsRotation(v) : v;
+    }
+
     /// <summary>The track's value at <paramref name="time"/> seconds (held before the first and after the last key).</summary>
     public Vector4 Sample(float time)
     {
+        if (_constant)
+        {
+            return _values[0];
+        }
         float[] times = _times;
         int last = times.Length - 1;
         if (time <= times[0])
@@ -191,6 +218,12 @@ internal sealed class PreparedTrack
                 }
                 return Vector4.Lerp(a, b, u);
         }
+    }
+
+    private static Vector4 EulerAsRotation(Vector4 degrees)
+    {
+        Quaternion q = Euler.ToQuaternion(new Vector3(degrees.X, degrees.Y, degrees.Z));
+        return new Vector4(q.X, q.Y, q.Z, q.W);
     }
 
     private static Vector4[] Tangents(float[] times, Vector4[] values)

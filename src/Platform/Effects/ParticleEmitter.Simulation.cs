@@ -79,17 +79,17 @@ public sealed partial class ParticleEmitter
         }
     }
 
-    private void Spawn()
+    private void Spawn(in Matrix4x4 toWorld, Quaternion rotation, Vector3 axis, float cosMax)
     {
         float speed = StartSpeed * (1f - (StartSpeedRandom * NextFloat()));
-        Vector3 direction = ConeDirection(Direction, ConeAngle);
+        Vector3 direction = ConeDirection(axis, cosMax);
         Vector3 offset = Radius > 0f ? InsideUnitSphere() * Radius : Vector3.Zero;
         Vector3 position;
         Vector3 velocity;
         if (Space == ParticleSpace.World)
         {
-            position = Transform.TransformPoint(offset);
-            velocity = Transform.TransformDirection(direction) * speed;
+            position = Vector3.Transform(offset, toWorld);
+            velocity = Vector3.Transform(direction, rotation) * speed;
         }
         else
         {
@@ -107,11 +107,9 @@ public sealed partial class ParticleEmitter
         };
     }
 
-    /// <summary>A unit vector within <paramref name="halfAngleDegrees"/> of <paramref name="axis"/>, uniform over the cap of the sphere.</summary>
-    private Vector3 ConeDirection(Vector3 axis, float halfAngleDegrees)
+    /// <summary>A unit vector within the cone of <paramref name="a"/> (a unit axis) whose half angle has cosine <paramref name="cosMax"/>, uniform over the cap of the sphere.</summary>
+    private Vector3 ConeDirection(Vector3 a, float cosMax)
     {
-        Vector3 a = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
-        float cosMax = MathF.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * (MathF.PI / 180f));
         float cos = 1f - (NextFloat() * (1f - cosMax));
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
         float turn = NextFloat() * MathF.Tau;

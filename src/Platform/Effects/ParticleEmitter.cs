@@ -162,9 +162,18 @@ public sealed partial class ParticleEmitter : Component
     /// <summary>Emits <paramref name="count"/> particles now, as far as the pool has room.</summary>
     public void Emit(int count)
     {
+        if (count <= 0 || _alive >= _particles.Length)
+        {
+            return;
+        }
+        // The emitter's world pose and cone are the same for every particle of one call: composed once, not per particle.
+        Matrix4x4 toWorld = Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        Quaternion rotation = Space == ParticleSpace.World ? Transform.Rotation : Quaternion.Identity;
+        Vector3 axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
+        float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * (MathF.PI / 180f));
         for (int i = 0; i < count && _alive < _particles.Length; i++)
         {
-            Spawn();
+            Spawn(in toWorld, rotation, axis, cosMax);
         }
     }
 

@@ -211,4 +211,21 @@ public sealed class DoorPostTests : IDisposable
         Gate(EPostColor.eYellowPost).TouchOK(player);
         Assert.Equal(g_AddFever, player.FeverScoreVal);
     }
+
+    [Fact]
+    public void WorldPositionFollowsTheGateAndEveryTransformAboveIt()
+    {
+        SceneObject group = Engine.CreateObject("Moving group", _root.Transform);
+        CDoorPost gate = Gate(EPostColor.eYellowPost, parent: group.Transform);
+        gate.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        Assert.Equal(new Vector3(0f, 0f, 5f), gate.WorldPosition);
+
+        // Each move is read back at once, at every level of the chain.
+        group.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        Assert.Equal(new Vector3(1f, 0f, 5f), gate.WorldPosition);
+        _root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.Equal(gate.Transform.Position, gate.WorldPosition);
+        gate.Transform.SetParent(_root.Transform, keepWorld: false);
+        Assert.Equal(gate.Transform.Position, gate.WorldPosition);
+    }
 }

@@ -105,4 +105,68 @@ public sealed class AnimatorPoseTests
         Assert.Equal(2f, rig.BoardX, 4);
         Assert.Single(rig.Logs, l => l.Contains("'Nobody/Here'", StringComparison.Ordinal));
     }
+
+    public static TheoryData<AnimationTrack> HeldTracks => new()
+    {
+        Track("Board", AnimatedProperty.LocalPosition, KeyInterpolation.Smooth, (0f, [1f, 2f, 3f]), (1f, [1f, 2f, 3f]), (2f, [1f, 2f, 3f])),
+        Track("Board", AnimatedProperty.LocalScale, KeyInterpolation.Linear, (0f, [2f, 2f, 2f]), (2f, [2f, 2f, 2f])),
+        Track("Board", AnimatedProperty.LocalEulerAngles, KeyInterpolation.Smooth, (0f, [0f, 90f, 0f]), (2f, [0f, 90f, 0f])),
+        // Not of unit length: the transform keeps the normalized rotation, which must still count as unchanged.
+        Track("Board", AnimatedProperty.LocalRotation, KeyInterpolation.Linear, (0f, [0f, 2f, 0f, 2f]), (1f, [0f, 2f, 0f, 2f])),
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldTracks))]
+    public void HeldPoseLeavesTheTransformUntouchedButWinsOverOtherCode(AnimationTrack track)
+    {
+        var clip = new AnimationClip { Name = "Held", Length = 2f };
+        clip.Tracks.Add(track);
+        using var rig = new AnimationRig(new AnimatorController { States = { StateOf("Held", "Held") }, Clips = { clip } });
+        Transform child = rig.Host.Engine.CreateObject("Child", rig.Board).Transform;
+        rig.Run(2);
+        (Vector3 Position, Quaternion Rotation, Vector3 Scale) held = (rig.Board.LocalPosition, rig.Board.LocalRotation, rig.Board.LocalScale);
+        int version = child.Version;
+
+        rig.Run(5);
+        Assert.Equal(version, child.Version);
+
+        // Other code moves the joint between frames: the next frame puts the held pose back.
+        rig.Board.LocalPosition = new Vector3(-7f, -7f, -7f);
+        rig.Board.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        rig.Board.LocalScale = new Vector3(5f, 5f, 5f);
+        rig.Run(1);
+        (Vector3, Quaternion, Vector3) expected = track.Property switch
+        {
+            nameof(AnimatedProperty.LocalPosition) => (held.Position, rig.Board.LocalRotation, rig.Board.LocalScale),
+            nameof(AnimatedProperty.LocalScale) => (rig.Board.LocalPosition, rig.Board.LocalRotation, held.Scale),
+            _ => (rig.Board.LocalPosition, held.Rotation, rig.Board.LocalScale),
+        };
+        Assert.Equal(expected, (rig.Board.LocalPosition, rig.Board.LocalRotation, rig.Board.LocalScale));
+    }
+
+    [Fact]
+    public void PoseBackAtALastWrittenValueAfterTheStateChangedIsWrittenAgain()
+    {
+        // Two states hold different rotations; the rotation left by the first must not pass for the second's.
+        var a = new AnimationClip { Name = "A", Length = 1f };
+        a.Tracks.Add(Track("Board", AnimatedProperty.LocalEulerAngles, KeyInterpolation.Linear, (0f, [0f, 0f, 0f])));
+        var b = new AnimationClip { Name = "B", Length = 1f };
+        b.Tracks.Add(Track("Board", AnimatedProperty.LocalEulerAngles, KeyInterpolation.Linear, (0f, [0f, 90f, 0f])));
+        var controller = new AnimatorController
+        {
+            Parameters = { Param("Go", AnimatorParameterType.Trigger), Param("Back", AnimatorParameterType.Trigger) },
+            States = { StateOf("A", "A"), StateOf("B", "B") },
+            Transitions = { On("A", "B", "Go"), On("B", "A", "Back") },
+            Clips = { a, b },
+        };
+        using var rig = new AnimationRig(controller);
+        rig.Run(2);
+        Assert.Equal(1f, rig.Board.Forward.Z, 4);
+        rig.Animator.SetTrigger("Go");
+        rig.Run(2);
+        Assert.Equal(0f, rig.Board.Forward.Z, 4);
+        rig.Animator.SetTrigger("Back");
+        rig.Run(2);
+        Assert.Equal(1f, rig.Board.Forward.Z, 4);
+    }
 }
