@@ -214,6 +214,17 @@ public abstract class Component
     /// <summary>For widget components: a setting the layout reads changed, so the widgets are laid out again.</summary>
     internal void WidgetsChanged() => _sceneObject?.Engine.WidgetsChanged();
 
+    /// <summary>For widget components: stores a setting the layout reads, and has the widgets laid out again only when it really changed.</summary>
+    internal void SetWidgetSetting<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            WidgetsChanged();
+        }
+    }
+
     internal bool AwaitingConstruction { get; set; }
 
     /// <summary>Rank in creation order, kept through compaction of the registry: first-frame hooks run in it.</summary>

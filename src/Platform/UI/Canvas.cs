@@ -29,11 +29,7 @@ public sealed class Canvas : Component
         set
         {
             Vector2 next = Vector2.Max(value, Vector2.One);
-            if (!_referenceResolution.Equals(next))
-            {
-                _referenceResolution = next;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _referenceResolution, next);
         }
     }
 
@@ -44,11 +40,7 @@ public sealed class Canvas : Component
         set
         {
             float next = Math.Clamp(value, 0f, 1f);
-            if (!_matchWidthOrHeight.Equals(next))
-            {
-                _matchWidthOrHeight = next;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _matchWidthOrHeight, next);
         }
     }
 
@@ -58,11 +50,7 @@ public sealed class Canvas : Component
         get => _sortOrder;
         set
         {
-            if (!_sortOrder.Equals(value))
-            {
-                _sortOrder = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _sortOrder, value);
         }
     }
 

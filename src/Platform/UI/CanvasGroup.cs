@@ -25,11 +25,7 @@ public sealed class CanvasGroup : Component
         set
         {
             float next = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (!_alpha.Equals(next))
-            {
-                _alpha = next;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _alpha, next);
         }
     }
 
@@ -38,11 +34,7 @@ public sealed class CanvasGroup : Component
         get => _interactable;
         set
         {
-            if (!_interactable.Equals(value))
-            {
-                _interactable = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _interactable, value);
         }
     }
 
@@ -51,11 +43,7 @@ public sealed class CanvasGroup : Component
         get => _blocksRaycasts;
         set
         {
-            if (!_blocksRaycasts.Equals(value))
-            {
-                _blocksRaycasts = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _blocksRaycasts, value);
         }
     }
 }

@@ -42,11 +42,7 @@ public sealed class RectTransform : Component
         get => _anchorMin;
         set
         {
-            if (!_anchorMin.Equals(value))
-            {
-                _anchorMin = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _anchorMin, value);
         }
     }
 
@@ -56,11 +52,7 @@ public sealed class RectTransform : Component
         get => _anchorMax;
         set
         {
-            if (!_anchorMax.Equals(value))
-            {
-                _anchorMax = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _anchorMax, value);
         }
     }
 
@@ -70,11 +62,7 @@ public sealed class RectTransform : Component
         get => _pivot;
         set
         {
-            if (!_pivot.Equals(value))
-            {
-                _pivot = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _pivot, value);
         }
     }
 
@@ -116,11 +104,7 @@ public sealed class RectTransform : Component
         get => _sizeDelta;
         set
         {
-            if (!_sizeDelta.Equals(value))
-            {
-                _sizeDelta = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _sizeDelta, value);
         }
     }
 

@@ -44,11 +44,7 @@ public class Selectable : Component
         get => _interactable;
         set
         {
-            if (_interactable != value)
-            {
-                _interactable = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _interactable, value);
             if (!value)
             {
                 IsPressed = false;
@@ -76,11 +72,7 @@ public class Selectable : Component
         get => _normalColor;
         set
         {
-            if (!_normalColor.Equals(value))
-            {
-                _normalColor = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _normalColor, value);
         }
     }
 
@@ -90,11 +82,7 @@ public class Selectable : Component
         get => _pressedColor;
         set
         {
-            if (!_pressedColor.Equals(value))
-            {
-                _pressedColor = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _pressedColor, value);
         }
     }
 
@@ -104,11 +92,7 @@ public class Selectable : Component
         get => _disabledColor;
         set
         {
-            if (!_disabledColor.Equals(value))
-            {
-                _disabledColor = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _disabledColor, value);
         }
     }
 
@@ -118,11 +102,7 @@ public class Selectable : Component
         get => _isPressed;
         internal set
         {
-            if (_isPressed != value)
-            {
-                _isPressed = value;
-                WidgetsChanged();
-            }
+            SetWidgetSetting(ref _isPressed, value);
         }
     }
 
