@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text;
 using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
 using Jitter2;
 
 namespace FeverBoard.Platform.Physics;
@@ -13,7 +15,8 @@ namespace FeverBoard.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Hosts load the layer collision matrix from content/data/layers.json with <see cref="LoadLayerMatrix"/> at
-/// start-up; until then, and when there is no such file, every layer collides with every other.
+/// start-up; until then, and when there is no such file, every layer collides with every other. The solver's
+/// iterations come from content/data/physics.json the same way (<see cref="LoadSettings"/>).
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -28,12 +31,19 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private const double AccumulatorSlack = 1e-7;
 
+    /// <summary>Jitter2's own iterations, which settle stacks and chains of bodies; content that needs fewer says so.</summary>
+    private static readonly (int Solver, int Relaxation) DefaultSolverIterations = (6, 4);
+
+    /// <summary>More iterations than this per sub-step only burn time; a typing slip such as 600 should not.</summary>
+    private const int MaxIterations = 64;
+
     private readonly LayerMatrix _layers = new();
     private World? _world;
     private double _accumulator;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private bool _disposed;
     private bool _leanBroadPhase = true;
+    private (int Solver, int Relaxation) _solverIterations = DefaultSolverIterations;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -69,6 +79,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Slots and pairs of the broad phase's pair table; for tests.</summary>
     internal (int Slots, int Pairs) PairTableSize => _world?.DynamicTree.HashSetInfo ?? default;
 
+    /// <summary>The iterations the physics library's world runs with, null before it exists; for tests.</summary>
+    internal (int Solver, int Relaxation)? WorldSolverIterations => _world?.SolverIterations;
+
     /// <summary>Fixed steps run since the engine started.</summary>
     public long StepCount { get; private set; }
 
@@ -84,6 +97,44 @@ public sealed partial class PhysicsWorld : IDisposable
                 _world.Gravity = value;
             }
         }
+    }
+
+    /// <summary>
+    /// Iterations per sub-step of the contact solver and of the velocity relaxation after it; (6, 4) by default.
+    /// Most of a step's solving time is spent here, and a body resting on flat ground is settled by the first
+    /// iteration or two, so a scene made of such bodies can ask for fewer.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Fewer than 1 solver or 0 relaxation iterations, or more than 64.</exception>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _solverIterations;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value.Solver, 1, nameof(value));
+            ArgumentOutOfRangeException.ThrowIfNegative(value.Relaxation, nameof(value));
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(Math.Max(value.Solver, value.Relaxation), MaxIterations, nameof(value));
+            _solverIterations = value;
+            if (_world is not null)
+            {
+                _world.SolverIterations = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Applies content settings (content/data/physics.json): <c>{ "solverIterations": 2, "relaxationIterations": 1 }</c>;
+    /// a key left out keeps the default (see <see cref="SolverIterations"/>). Comments and trailing commas are
+    /// allowed. Faulty text throws <see cref="SceneFileException"/> naming <paramref name="fileName"/>, the line and
+    /// the JSON path, and changes nothing.
+    /// </summary>
+    public void LoadSettings(string json, string fileName)
+    {
+        JsonNode root = JsonFileReader.Parse(Encoding.UTF8.GetBytes(json), fileName);
+        root.Expect(JsonKind.Object, "the physics settings");
+        root.CheckKeys("the physics settings", "solverIterations", "relaxationIterations");
+        int solver = (int)(root.Get("solverIterations")?.AsInteger("solverIterations", 1, MaxIterations) ?? DefaultSolverIterations.Solver);
+        int relaxation = (int)(root.Get("relaxationIterations")?.AsInteger("relaxationIterations", 0, MaxIterations) ?? DefaultSolverIterations.Relaxation);
+        SolverIterations = (solver, relaxation);
     }
 
     /// <summary>Whether ray casts (and so pointer events) see trigger volumes; true by default, as in the mainstream engines.</summary>
@@ -199,6 +250,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 // Only static bodies may sleep (then they cost nothing per step); moving ones never do, see NeverSleep.
                 AllowDeactivation = true,
                 SubstepCount = SubstepCount,
+                SolverIterations = _solverIterations,
                 // The regular solver orders contacts by state that differs from process to process, so the same
                 // scene and inputs settled differently on every run; the deterministic one orders them by creation.
                 SolveMode = SolveMode.Deterministic,

@@ -25,13 +25,13 @@ public sealed partial class SceneFileLoader
         }
     }
 
-    // Every data/NAME.json below data/, by the name fields use for it; animation files and the layer matrix are
-    // read by their own readers when the content is attached.
+    // Every data/NAME.json below data/, by the name fields use for it; animation files, the layer matrix and the
+    // physics settings are read by their own readers when the content is attached.
     private IEnumerable<string> DataAssetNames(string folder)
     {
         foreach (string file in Folder.Files(folder, "*.json"))
         {
-            if (file != PhysicsContent.LayerMatrixFile)
+            if (!PhysicsContent.IsPhysicsFile(file))
             {
                 yield return file["data/".Length..^".json".Length];
             }
