@@ -95,13 +95,16 @@ public sealed partial class UiSystem : IPointerConsumer
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             Graphic g = _drawList[i];
-            if (g.RaycastTarget && g.GroupsBlockRaycasts && !g.IsDestroyed && g.HitTest(g.DrawRect, screenPoint))
+            if (TakesPointer(g, screenPoint))
             {
                 return g;
             }
         }
         return null;
     }
+
+    private static bool TakesPointer(Graphic g, Vector2 screenPoint) =>
+        g.RaycastTarget && g.GroupsBlockRaycasts && !g.IsDestroyed && g.HitTest(g.DrawRect, screenPoint);
 
     internal void AddCanvas(Canvas canvas)
     {
