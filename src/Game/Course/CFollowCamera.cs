@@ -108,7 +108,8 @@ public class CFollowCamera : Component
         Vector3 forward = target.Forward with { Y = 0f };
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        Vector3 origin = target.Position with { Y = target.Position.Y * Math.Clamp(m_HeightShare, 0f, 1f) };
+        Vector3 targetPosition = target.Position;
+        Vector3 origin = targetPosition with { Y = targetPosition.Y * Math.Clamp(m_HeightShare, 0f, 1f) };
         bool waiting = m_Player is { m_MyPlayerMemoryShare: not null } p && p.CurState is EMovableState.eNull or EMovableState.eWait;
         Vector3 offset = waiting ? m_StartOffset : m_Offset;
         Vector3 ahead = waiting ? m_StartLookAhead : m_LookAhead;

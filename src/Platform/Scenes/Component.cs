@@ -214,6 +214,9 @@ public abstract class Component
     /// <summary>For widget components: a setting the layout reads changed, so the widgets are laid out again.</summary>
     internal void WidgetsChanged() => _sceneObject?.Engine.WidgetsChanged();
 
+    /// <summary>For widget components: a setting that only hit tests read changed, so the pointer's hit is found again.</summary>
+    internal void WidgetHitChanged() => _sceneObject?.Engine.WidgetHitChanged();
+
     /// <summary>For widget components: stores a setting the layout reads, and has the widgets laid out again only when it really changed.</summary>
     internal void SetWidgetSetting<T>(ref T field, T value)
         where T : IEquatable<T>

@@ -207,7 +207,15 @@ public sealed partial class Engine : IDisposable
     /// <summary>Changes whenever a transform in a widget tree is written, which may or may not have moved it.</summary>
     internal long WidgetPoseVersion { get; private set; }
 
+    /// <summary>
+    /// Changes whenever a widget setting that only hit tests read changes (whether it takes the pointer, the outline
+    /// it is hit in), so the pointer's hit can be kept while the layout, the point and this value are the same.
+    /// </summary>
+    internal long WidgetHitVersion { get; private set; }
+
     internal void WidgetsChanged() => WidgetVersion++;
+
+    internal void WidgetHitChanged() => WidgetHitVersion++;
 
     internal void WidgetPoseChanged() => WidgetPoseVersion++;
 

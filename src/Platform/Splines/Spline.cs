@@ -29,6 +29,7 @@ public sealed class Spline : Component
     private Vector3[] _samples = [];
     private Vector3 _onlyPoint;
     private double _length;
+    private int _locateHint;
 
     /// <summary>Length of the curve in world units.</summary>
     public double Length
@@ -120,9 +121,34 @@ public sealed class Spline : Component
     private (int Segment, float U) Locate(double fraction)
     {
         double target = fraction * _length;
+        // A follower moves a little each frame, so the entry found last time, or the next one, is usually the
+        // answer again; the entry is unique in a table that never decreases (none with a NaN length), so the hint
+        // cannot change which one is found.
+        int lo = _locateHint;
+        if (double.IsNaN(_length) || (!IsEntryFor(lo, target) && !IsEntryFor(++lo, target)))
+        {
+            lo = SearchEntry(target);
+        }
+        _locateHint = lo;
+        double span = _cumulative[lo + 1] - _cumulative[lo];
+        double within = span > 0.0 ? Math.Clamp((target - _cumulative[lo]) / span, 0.0, 1.0) : 0.0;
+        double global = (lo + within) / SamplesPerSegment;
+        int segment = Math.Min((int)global, _segments.Length - 1);
+        return (segment, (float)(global - segment));
+    }
+
+    /// <summary>Whether table entry <paramref name="i"/> is the last one whose length does not exceed <paramref name="target"/> (the final piece's start at most).</summary>
+    private bool IsEntryFor(int i, double target)
+    {
+        int last = _cumulative.Length - 2;
+        return (uint)i <= (uint)last && _cumulative[i] <= target && (i == last || _cumulative[i + 1] > target);
+    }
+
+    /// <summary>The last table entry whose length does not exceed <paramref name="target"/>, by bisection.</summary>
+    private int SearchEntry(double target)
+    {
         int lo = 0;
         int hi = _cumulative.Length - 1;
-        // The last entry whose length does not exceed the target.
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
@@ -135,11 +161,7 @@ public sealed class Spline : Component
                 hi = mid;
             }
         }
-        double span = _cumulative[lo + 1] - _cumulative[lo];
-        double within = span > 0.0 ? Math.Clamp((target - _cumulative[lo]) / span, 0.0, 1.0) : 0.0;
-        double global = (lo + within) / SamplesPerSegment;
-        int segment = Math.Min((int)global, _segments.Length - 1);
-        return (segment, (float)(global - segment));
+        return lo;
     }
 
     private Vector3 UpAt(Vector3 tangent)
@@ -186,6 +208,7 @@ public sealed class Spline : Component
         _builtClosed = Closed;
         _builtVersion = Transform.Version;
         _built = true;
+        _locateHint = 0;
 
         // The table lives in world space so that lengths and distances are those the follower travels.
         Matrix4x4 toWorld = Transform.LocalToWorldMatrix;

@@ -256,31 +256,52 @@ public sealed class SplineFollower : Component
         SplineSample s = Spline!.Evaluate(_percent);
         _sample = s;
         Transform t = Transform;
-        if (ApplyPositionX && ApplyPositionY && ApplyPositionZ)
-        {
-            t.Position = s.Position;
-        }
-        else if (ApplyPositionX || ApplyPositionY || ApplyPositionZ)
+        bool allPosition = ApplyPositionX && ApplyPositionY && ApplyPositionZ;
+        bool anyPosition = ApplyPositionX || ApplyPositionY || ApplyPositionZ;
+        bool allRotation = ApplyRotationX && ApplyRotationY && ApplyRotationZ;
+        bool anyRotation = ApplyRotationX || ApplyRotationY || ApplyRotationZ;
+        Vector3 position = s.Position;
+        if (!allPosition && anyPosition)
         {
             Vector3 p = t.Position;
-            t.Position = new Vector3(
+            position = new Vector3(
                 ApplyPositionX ? s.Position.X : p.X,
                 ApplyPositionY ? s.Position.Y : p.Y,
                 ApplyPositionZ ? s.Position.Z : p.Z);
         }
-        if (ApplyRotationX && ApplyRotationY && ApplyRotationZ)
-        {
-            t.Rotation = s.Rotation;
-        }
-        else if (ApplyRotationX || ApplyRotationY || ApplyRotationZ)
+        Quaternion rotation = s.Rotation;
+        if (!allRotation && anyRotation)
         {
             // Per-axis choice works on Euler angles in the engine's order, as designers set them.
             Vector3 current = t.EulerAngles;
             Vector3 target = Euler.FromQuaternion(s.Rotation);
-            t.EulerAngles = new Vector3(
+            rotation = Euler.ToQuaternion(new Vector3(
                 ApplyRotationX ? target.X : current.X,
                 ApplyRotationY ? target.Y : current.Y,
-                ApplyRotationZ ? target.Z : current.Z);
+                ApplyRotationZ ? target.Z : current.Z));
+        }
+        if (anyPosition && anyRotation)
+        {
+            // One write for both: each write walks the whole subtree below (a rider's skeleton) to mark it moved.
+            Transform? parent = t.Parent;
+            if (parent is null)
+            {
+                t.SetLocalPose(position, rotation);
+            }
+            else
+            {
+                t.SetLocalPose(
+                    Vector3.Transform(position, parent.WorldToLocalMatrix),
+                    Quaternion.Inverse(parent.Rotation) * rotation);
+            }
+        }
+        else if (anyPosition)
+        {
+            t.Position = position;
+        }
+        else if (anyRotation)
+        {
+            t.Rotation = rotation;
         }
     }
 }

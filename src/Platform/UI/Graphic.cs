@@ -30,7 +30,14 @@ public abstract class Graphic : Component
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set => _raycastTarget = value;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                HitAreaChanged();
+            }
+        }
     }
 
     /// <summary>The rectangle transform on the same object, or null when the widget fills its parent.</summary>
@@ -60,8 +67,15 @@ public abstract class Graphic : Component
 
     internal int Pass { get; private set; } = -1;
 
-    /// <summary>Whether a point in viewport pixels hits this widget drawn in <paramref name="rect"/>.</summary>
+    /// <summary>
+    /// Whether a point in viewport pixels hits this widget drawn in <paramref name="rect"/>. The pointer's hit is kept
+    /// while the layout and the point stay the same, so an override that reads a setting of its own calls
+    /// <see cref="HitAreaChanged"/> when that setting changes.
+    /// </summary>
     protected internal virtual bool HitTest(UiRect rect, Vector2 point) => rect.Contains(point);
+
+    /// <summary>Tells the widget system that what <see cref="HitTest"/> answers may have changed.</summary>
+    protected void HitAreaChanged() => WidgetHitChanged();
 
     internal void SetDrawState(in UiFrame frame, float groupAlpha, bool blocksRaycasts, int pass)
     {

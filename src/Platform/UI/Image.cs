@@ -74,7 +74,14 @@ public sealed class Image : Graphic
     public ImageShape Shape
     {
         get => _shape;
-        set => _shape = value;
+        set
+        {
+            if (_shape != value)
+            {
+                _shape = value;
+                HitAreaChanged();
+            }
+        }
     }
 
     /// <summary>Corner radius of a rounded rectangle in canvas units; limited to half the shorter side when drawn.</summary>
@@ -88,7 +95,16 @@ public sealed class Image : Graphic
     public string Texture
     {
         get => _texture;
-        set => _texture = value ?? string.Empty;
+        set
+        {
+            string next = value ?? string.Empty;
+            bool changed = !string.Equals(_texture, next, StringComparison.Ordinal);
+            _texture = next;
+            if (changed)
+            {
+                HitAreaChanged();
+            }
+        }
     }
 
     public FillMethod FillMethod

@@ -1,3 +1,4 @@
+using System.Numerics;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 
@@ -6,6 +7,13 @@ namespace FeverBoard.Platform.UI;
 public sealed partial class UiSystem
 {
     private Selectable? _pressed;
+
+    // The pointer's last hit and what it was found from; see PointerHit.
+    private bool _pointerHitKept;
+    private Graphic? _pointerHit;
+    private Vector2 _pointerHitPoint;
+    private int _pointerHitPass;
+    private long _pointerHitVersion;
 
     /// <summary>Whether the pointer, at this frame's position, is over a widget that takes the pointer.</summary>
     public bool IsPointerOverUi { get; private set; }
@@ -31,7 +39,7 @@ public sealed partial class UiSystem
     {
         ArgumentNullException.ThrowIfNull(input);
         UpdateLayout();
-        Graphic? hit = Raycast(input.PointerPosition);
+        Graphic? hit = PointerHit(input.PointerPosition);
         HoveredGraphic = hit;
         IsPointerOverUi = hit is not null;
         if (!input.PointerHeld && !input.PointerWentUp)
@@ -71,6 +79,27 @@ public sealed partial class UiSystem
                 pressed.OnClick();
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="Raycast"/> at the pointer, kept from the last frame while the pointer rests, no layout pass ran and
+    /// no hit setting changed (the autopilot and a held finger rest for most frames). Under those the draw list, the
+    /// rectangles and the groups' blocking are as they were, and a widget can only stop taking the pointer (by its
+    /// destruction): so the kept widget, checked again, is still the top-most one, and a miss stays a miss.
+    /// </summary>
+    private Graphic? PointerHit(Vector2 point)
+    {
+        if (_pointerHitKept && _pointerHitPass == _pass && _pointerHitPoint == point
+            && _pointerHitVersion == _engine.WidgetHitVersion && (_pointerHit is null || TakesPointer(_pointerHit, point)))
+        {
+            return _pointerHit;
+        }
+        _pointerHit = Raycast(point);
+        _pointerHitPoint = point;
+        _pointerHitPass = _pass;
+        _pointerHitVersion = _engine.WidgetHitVersion;
+        _pointerHitKept = true;
+        return _pointerHit;
     }
 
     /// <summary>The selectable that handles a hit on <paramref name="graphic"/>: the nearest enabled one at or above its object.</summary>

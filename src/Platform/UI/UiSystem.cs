@@ -95,13 +95,16 @@ public sealed partial class UiSystem : IPointerConsumer
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             Graphic g = _drawList[i];
-            if (g.RaycastTarget && g.GroupsBlockRaycasts && !g.IsDestroyed && g.HitTest(g.DrawRect, screenPoint))
+            if (TakesPointer(g, screenPoint))
             {
                 return g;
             }
         }
         return null;
     }
+
+    private static bool TakesPointer(Graphic g, Vector2 screenPoint) =>
+        g.RaycastTarget && g.GroupsBlockRaycasts && !g.IsDestroyed && g.HitTest(g.DrawRect, screenPoint);
 
     internal void AddCanvas(Canvas canvas)
     {
@@ -165,30 +168,36 @@ public sealed partial class UiSystem : IPointerConsumer
             return;
         }
         List<Component> components = obj.ComponentList;
-        UiFrame frame = parentFrame;
-        if (!isRoot)
-        {
-            if (obj.GetComponent<Canvas>() is not null)
-            {
-                // A nested canvas is a root of its own, laid out and sorted by itself.
-                return;
-            }
-            RectTransform? rect = obj.GetComponent<RectTransform>();
-            if (rect is not null)
-            {
-                frame = rect.Layout(parentFrame);
-                Transform t = obj.Transform;
-                _posesSeen.Add(new PoseSeen(t, t.LocalPosition, t.LocalScale));
-            }
-        }
+        // One walk finds what the object's own frame needs: a nested canvas, its rectangle, the groups on it.
+        RectTransform? rect = null;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
+            Component c = components[i];
+            if (c.IsDestroyed)
             {
-                alpha *= group.Alpha;
-                interactable &= group.Interactable;
-                blocks &= group.BlocksRaycasts;
+                continue;
             }
+            switch (c)
+            {
+                case Canvas when !isRoot:
+                    // A nested canvas is a root of its own, laid out and sorted by itself.
+                    return;
+                case RectTransform r:
+                    rect ??= r;
+                    break;
+                case CanvasGroup { Enabled: true } group:
+                    alpha *= group.Alpha;
+                    interactable &= group.Interactable;
+                    blocks &= group.BlocksRaycasts;
+                    break;
+            }
+        }
+        UiFrame frame = parentFrame;
+        if (!isRoot && rect is not null)
+        {
+            frame = rect.Layout(parentFrame);
+            Transform t = obj.Transform;
+            _posesSeen.Add(new PoseSeen(t, t.LocalPosition, t.LocalScale));
         }
         for (int i = 0; i < components.Count; i++)
         {

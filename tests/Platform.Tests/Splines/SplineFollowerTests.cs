@@ -126,6 +126,59 @@ public sealed class SplineFollowerTests : IDisposable
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1, 1, 0)), f.Transform.Forward) < 1e-4f);
     }
 
+    public static TheoryData<string, string> FlagCases => new()
+    {
+        { "xyz", "xyz" },
+        { "xz", "xyz" },
+        { "xyz", "y" },
+        { "y", "xz" },
+        { "xyz", "" },
+        { "", "xyz" },
+    };
+
+    /// <summary>
+    /// Position and rotation are written together in the parent's space: a fault in that conversion, or a flag that
+    /// no longer keeps its axis, puts the rider off the course or turns it, here under a moved, turned, scaled parent.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FlagCases))]
+    public void UnderATurnedParentTheFlaggedPartsOfThePoseMatchTheCourse(string positionAxes, string rotationAxes)
+    {
+        SceneObject carrier = E.CreateObject("carrier");
+        carrier.Transform.LocalPosition = new Vector3(5, 2, -3);
+        carrier.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.2f, -0.1f);
+        carrier.Transform.LocalScale = new Vector3(2, 2, 2);
+        SplineFollower f = MakeFollower(MakeSpline(new(0, 0, 0), new(50, 50, 20), new(60, 40, 80)), 10f, f =>
+        {
+            f.Transform.SetParent(carrier.Transform, keepWorld: false);
+            f.ApplyPositionX = positionAxes.Contains('x');
+            f.ApplyPositionY = positionAxes.Contains('y');
+            f.ApplyPositionZ = positionAxes.Contains('z');
+            f.ApplyRotationX = rotationAxes.Contains('x');
+            f.ApplyRotationY = rotationAxes.Contains('y');
+            f.ApplyRotationZ = rotationAxes.Contains('z');
+        });
+        Vector3 keptPosition = new(-7, -7, -7);
+        Vector3 keptEuler = new(10, 20, 30);
+        f.Transform.Position = keptPosition;
+        f.Transform.EulerAngles = keptEuler;
+        _host.Run(30);
+
+        SplineSample s = f.Sample;
+        Vector3 p = f.Transform.Position;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(positionAxes.Contains("xyz"[i]) ? s.Position[i] : keptPosition[i], p[i], 3);
+        }
+        Vector3 wantedEuler = Euler.FromQuaternion(s.Rotation);
+        Quaternion wanted = Euler.ToQuaternion(new Vector3(
+            rotationAxes.Contains('x') ? wantedEuler.X : keptEuler.X,
+            rotationAxes.Contains('y') ? wantedEuler.Y : keptEuler.Y,
+            rotationAxes.Contains('z') ? wantedEuler.Z : keptEuler.Z));
+        Assert.True(MathF.Abs(Quaternion.Dot(wanted, f.Transform.Rotation)) > 0.99999f, $"rotation {f.Transform.Rotation}, wanted {wanted}");
+        Assert.True(s.Position.Length() > 4f);
+    }
+
     [Fact]
     public void EndReachedFiresOnceUntilTheFollowerLeavesTheEnd()
     {

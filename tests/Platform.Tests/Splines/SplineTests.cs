@@ -117,6 +117,29 @@ public sealed class SplineTests : IDisposable
         Assert.Equal(50.0, s.Length, 2);
     }
 
+    /// <summary>
+    /// A spline resumes its table lookup where the last sample was found. Walks forward in small steps, jumps back
+    /// and to the ends, then shrinks the table under a hint near its old end: every sample must be the one
+    /// a spline sampled there first would give, bit for bit, and none may read past the table.
+    /// </summary>
+    [Fact]
+    public void ResumedLookupsGiveWhatAFirstLookupGives()
+    {
+        Spline walked = Make(Wave);
+        double[] fractions = [0.0, 0.001, 0.002, 0.0021, 0.3, 0.30001, 0.1, 1.0, 1.0, 0.99999, 0.5, 0.0, 1.0];
+        foreach (double f in fractions)
+        {
+            Spline fresh = Make(Wave);
+            Assert.Equal(fresh.Evaluate(f), walked.Evaluate(f));
+        }
+        Vector3[] shorter = Wave[..3];
+        walked.Points.RemoveRange(3, Wave.Length - 3);
+        foreach (double f in new[] { 1.0, 0.98, 0.5 })
+        {
+            Assert.Equal(Make(shorter).Evaluate(f), walked.Evaluate(f));
+        }
+    }
+
     [Fact]
     public void ClosedSplineJoinsItsEndsSmoothlyAndWrapsFractions()
     {
