@@ -66,6 +66,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Static physics bodies that follow this transform; a change tells the physics world about them.</summary>
+    internal int StaticBodyCount { get; set; }
+
     /// <summary>
     /// Differs from every value read before whenever this transform or one of its parents has changed since; lets
     /// caches tell a move. Only inequality means anything: changes between two reads count once.
@@ -369,6 +372,11 @@ public sealed class Transform
     {
         _version++;
         _changedUnread = true;
+        // The world's check of a static body reads this version, so every change after it arrives here.
+        if (StaticBodyCount > 0)
+        {
+            SceneObject.Engine.Physics.WakeStaticBodies(SceneObject);
+        }
         for (int i = 0; i < _children.Count; i++)
         {
             Transform child = _children[i];
