@@ -70,8 +70,9 @@ public sealed class Transform
     internal int StaticBodyCount { get; set; }
 
     /// <summary>
-    /// Differs from every value read before whenever this transform or one of its parents has changed since; lets
-    /// caches tell a move. Only inequality means anything: changes between two reads count once.
+    /// Differs from any earlier reading once this transform or one of its parents has changed since (position,
+    /// rotation, scale or parent), and stays the same otherwise; lets caches tell a move. Only equality means anything:
+    /// the changes between two readings count once.
     /// </summary>
     public int Version
     {
