@@ -78,7 +78,7 @@ public abstract class Collider : Component
     {
         if (Body is not null)
         {
-            PhysicsWorld.MarkShapesDirty(Body);
+            Engine.Physics.MarkShapesDirty(Body);
         }
     }
 

@@ -16,6 +16,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _subtreeColliders = [];
     private readonly List<PhysicsBody> _moving = [];
 
+    // By body index: a static body that the last check found unchanged and that nothing has woken since, so the
+    // checks before a step or query pass it over without loading it. A course is mostly static colliders that never
+    // move; a scan of these flags costs a few cache lines where the checks cost a few per body.
+    private bool[] _settled = new bool[64];
+
     /// <summary>Bodies in the world (one per rigid body, one per static collider).</summary>
     internal int BodyCount => _bodies.Count;
 
@@ -111,7 +116,50 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The body is rebuilt before the next step or query.</summary>
-    internal static void MarkShapesDirty(PhysicsBody body) => body.ShapesDirty = true;
+    internal void MarkShapesDirty(PhysicsBody body)
+    {
+        body.ShapesDirty = true;
+        Wake(body);
+    }
+
+    /// <summary>
+    /// Told by the transform of <paramref name="obj"/> when it or a parent changes, and by the object when its layer
+    /// does: its static bodies are checked again before the next step or query.
+    /// </summary>
+    internal void WakeStaticBodies(SceneObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Body: PhysicsBody body } c && body.StaticCollider == c)
+            {
+                Wake(body);
+            }
+        }
+    }
+
+    private void Wake(PhysicsBody body)
+    {
+        if (body.Index >= 0)
+        {
+            _settled[body.Index] = false;
+        }
+    }
+
+    private void AddBody(PhysicsBody body)
+    {
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+        if (_settled.Length < _bodies.Count)
+        {
+            Array.Resize(ref _settled, _settled.Length * 2);
+        }
+        _settled[body.Index] = false;
+        if (body.StaticCollider is not null)
+        {
+            body.Transform.StaticBodyCount++;
+        }
+    }
 
     internal void ApplyMass(Rigidbody rb)
     {
@@ -205,8 +253,8 @@ public sealed partial class PhysicsWorld
     {
         World world = EnsureWorld();
         RigidBody jb = world.CreateRigidBody();
-        var body = new PhysicsBody(jb, rb.Transform, rb) { Index = _bodies.Count, MovingIndex = _moving.Count };
-        _bodies.Add(body);
+        var body = new PhysicsBody(jb, rb.Transform, rb) { MovingIndex = _moving.Count };
+        AddBody(body);
         _moving.Add(body);
         rb.Body = body;
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -277,8 +325,8 @@ public sealed partial class PhysicsWorld
         {
             // A collider without a rigid body is static: its own body, placed at its transform.
             RigidBody jb = EnsureWorld().CreateRigidBody();
-            body = new PhysicsBody(jb, c.Transform, null) { Index = _bodies.Count, StaticCollider = c };
-            _bodies.Add(body);
+            body = new PhysicsBody(jb, c.Transform, null) { StaticCollider = c };
+            AddBody(body);
             jb.MotionType = MotionType.Static;
             // Static bodies would otherwise stay in the active set and be swept and tested every step.
             jb.SetActivationState(false);
@@ -338,8 +386,13 @@ public sealed partial class PhysicsWorld
         PhysicsBody moved = _bodies[last];
         _bodies[index] = moved;
         moved.Index = index;
+        _settled[index] = _settled[last];
         _bodies.RemoveAt(last);
         body.Index = -1;
+        if (body.StaticCollider is not null)
+        {
+            body.Transform.StaticBodyCount--;
+        }
         if (body.MovingIndex >= 0)
         {
             int lastMoving = _moving.Count - 1;

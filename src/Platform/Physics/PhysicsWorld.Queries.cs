@@ -55,11 +55,12 @@ public sealed partial class PhysicsWorld
             return;
         }
         bool movedAny = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = NextUnsettled(0); i < _bodies.Count; i = NextUnsettled(i + 1))
         {
             PhysicsBody body = _bodies[i];
             if (StaticUnchanged(body))
             {
+                Settle(body);
                 continue;
             }
             CheckColliders(body);

@@ -14,11 +14,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncIn(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = NextUnsettled(0); i < _bodies.Count; i = NextUnsettled(i + 1))
         {
             PhysicsBody body = _bodies[i];
             if (StaticUnchanged(body))
             {
+                Settle(body);
                 continue;
             }
             CheckColliders(body);
@@ -105,6 +106,26 @@ public sealed partial class PhysicsWorld
             && version == c.SyncedVersion
             && (c.Shape is not ColliderShape shape || shape.Layer == c.SceneObject.Layer)
             && !c.SourceChanged;
+    }
+
+    /// <summary>The index of the first body from <paramref name="start"/> on that must be checked; the body count when none.</summary>
+    private int NextUnsettled(int start)
+    {
+        int found = _settled.AsSpan(start, _bodies.Count - start).IndexOf(false);
+        return found < 0 ? _bodies.Count : start + found;
+    }
+
+    /// <summary>
+    /// Lets the checks pass over a static body that <see cref="StaticUnchanged"/> has just found unchanged, until a move
+    /// of its transform or a parent, a change of layer or a change of shape wakes it. A mesh collider's mesh may
+    /// change without a word, so its body is checked every time.
+    /// </summary>
+    private void Settle(PhysicsBody body)
+    {
+        if (body.StaticCollider is not MeshCollider)
+        {
+            _settled[body.Index] = true;
+        }
     }
 
     /// <summary>Refreshes the layers the filters read and flags a rebuild when a collider's size or placement changed.</summary>

@@ -39,6 +39,10 @@ public sealed class SceneObject : EngineObject
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
             }
+            if (value != _layer && Transform.StaticBodyCount > 0)
+            {
+                Engine.Physics.WakeStaticBodies(this);
+            }
             _layer = value;
         }
     }

@@ -12,6 +12,16 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private int _version;
+
+    // Set when the version moved and nobody has read it since; a set flag holds for the whole subtree (a parent's
+    // change reaches every child), so a change stops its walk down at a transform already flagged. Animators write
+    // every bone of a skeleton top down and nothing reads the bones' versions, so their walks end at once.
+    private bool _changedUnread;
+    private bool _inWidgetTree;
+
+    // Transforms in widget trees at or below this one: a change here must tell the engine, flagged or not.
+    private int _widgetsBelow;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -42,10 +52,39 @@ public sealed class Transform
     /// Set by the widget system on the transforms in its widget trees: a write to one, or a change of its children,
     /// tells the engine that its widgets may have to be laid out again.
     /// </summary>
-    internal bool InWidgetTree { get; set; }
+    internal bool InWidgetTree
+    {
+        get => _inWidgetTree;
+        set
+        {
+            if (value == _inWidgetTree)
+            {
+                return;
+            }
+            _inWidgetTree = value;
+            AddWidgetsBelow(value ? 1 : -1);
+        }
+    }
 
-    /// <summary>Incremented whenever this transform or one of its parents changes; lets caches tell a move.</summary>
-    public int Version { get; private set; }
+    /// <summary>Static physics bodies that follow this transform; a change tells the physics world about them.</summary>
+    internal int StaticBodyCount { get; set; }
+
+    /// <summary>
+    /// Differs from any earlier reading once this transform or one of its parents has changed since (position,
+    /// rotation, scale or parent), and stays the same otherwise; lets caches tell a move. Only equality means anything:
+    /// the changes between two readings count once.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (_changedUnread)
+            {
+                MarkRead();
+            }
+            return _version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -202,9 +241,10 @@ public sealed class Transform
         {
             SceneObject.Engine.WidgetsChanged();
         }
-        Parent?._children.Remove(this);
+        LeaveParent();
         Parent = parent;
         parent?._children.Add(this);
+        parent?.AddWidgetsBelow(_widgetsBelow);
         if (keepWorld)
         {
             _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
@@ -306,7 +346,7 @@ public sealed class Transform
         {
             SceneObject.Engine.WidgetsChanged();
         }
-        Parent?._children.Remove(this);
+        LeaveParent();
         Parent = null;
     }
 
@@ -319,14 +359,66 @@ public sealed class Transform
 
     private void Touch()
     {
-        Version++;
-        if (InWidgetTree)
+        if (_widgetsBelow > 0)
         {
             SceneObject.Engine.WidgetPoseChanged();
         }
+        if (!_changedUnread)
+        {
+            FlagChanged();
+        }
+    }
+
+    private void FlagChanged()
+    {
+        _version++;
+        _changedUnread = true;
+        // The world's check of a static body reads this version, so every change after it arrives here.
+        if (StaticBodyCount > 0)
+        {
+            SceneObject.Engine.Physics.WakeStaticBodies(SceneObject);
+        }
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].Touch();
+            Transform child = _children[i];
+            if (!child._changedUnread)
+            {
+                child.FlagChanged();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Clears the flag here and on the flagged parents above, so that the next change of any of them walks down to
+    /// this transform again. The flagged ones form an unbroken chain from here up, since a flag covers its subtree.
+    /// </summary>
+    private void MarkRead()
+    {
+        for (Transform? t = this; t is not null && t._changedUnread; t = t.Parent)
+        {
+            t._changedUnread = false;
+        }
+    }
+
+    private void LeaveParent()
+    {
+        if (Parent is null)
+        {
+            return;
+        }
+        Parent._children.Remove(this);
+        Parent.AddWidgetsBelow(-_widgetsBelow);
+    }
+
+    private void AddWidgetsBelow(int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            t._widgetsBelow += count;
         }
     }
 

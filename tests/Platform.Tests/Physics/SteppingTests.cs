@@ -87,25 +87,61 @@ public sealed class SteppingTests : IDisposable
         Assert.Equal(Run(), Run());
     }
 
+    public static TheoryData<string, string> StaticChanges()
+    {
+        string[] common =
+        [
+            "moved", "moved by its grandparent", "reparented under a lower parent", "grandparent reparented under a lower parent",
+            "scaled", "layer", "trigger", "disabled", "parent deactivated", "moved as an earlier collider leaves",
+        ];
+        var data = new TheoryData<string, string>();
+        foreach (string kind in new[] { "mesh", "box", "second box" })
+        {
+            foreach (string change in common)
+            {
+                data.Add(kind, change);
+            }
+            data.Add(kind, kind == "mesh" ? "mesh" : "resized");
+        }
+        return data;
+    }
+
     /// <summary>
     /// A static collider changed by code between steps, in each way a course changes one, is seen at the next step:
-    /// the box resting on it falls. Steps skip static colliders that did not change, so a missed kind of change would
-    /// leave the box standing on a platform that is no longer there.
+    /// the box resting on it falls. Steps pass over static colliders that nothing changed since they were last found
+    /// unchanged, so a kind of change that does not wake its body (a move of a parent two levels up, a change of
+    /// layer, a second collider on the same object, a body that takes a removed one's place) would leave the box
+    /// standing on a platform that is no longer there.
     /// </summary>
     [Theory]
-    [InlineData("moved")]
-    [InlineData("scaled")]
-    [InlineData("layer")]
-    [InlineData("mesh")]
-    [InlineData("trigger")]
-    [InlineData("disabled")]
-    public void StaticColliderChangedBetweenStepsIsSeenAtTheNextStep(string change)
+    [MemberData(nameof(StaticChanges))]
+    public void StaticColliderChangedBetweenStepsIsSeenAtTheNextStep(string kind, string change)
     {
         _s.Engine.Physics.SetLayerCollision(0, 9, false);
-        SceneObject platform = _s.Engine.CreateObject("Platform");
+        SceneObject earlier = _s.Box("Earlier", new Vector3(30f, 0f, 0f), Vector3.One);
+        SceneObject course = _s.Engine.CreateObject("Course");
+        SceneObject section = _s.Engine.CreateObject("Section", course.Transform);
+        SceneObject lower = _s.Engine.CreateObject("Lower");
+        lower.Transform.Position = new Vector3(0f, -3f, 0f);
+        SceneObject platform = _s.Engine.CreateObject("Platform", section.Transform);
         platform.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        platform.AddComponent<MeshFilter>().Mesh = Primitives.Box(new Vector3(6f, 1f, 6f));
-        MeshCollider collider = platform.AddComponent<MeshCollider>();
+        Collider collider;
+        if (kind == "mesh")
+        {
+            platform.AddComponent<MeshFilter>().Mesh = Primitives.Box(new Vector3(6f, 1f, 6f));
+            collider = platform.AddComponent<MeshCollider>();
+        }
+        else
+        {
+            if (kind == "second box")
+            {
+                BoxCollider first = platform.AddComponent<BoxCollider>();
+                first.IsTrigger = true;
+            }
+            BoxCollider box6 = platform.AddComponent<BoxCollider>();
+            box6.Size = new Vector3(6f, 1f, 6f);
+            collider = box6;
+        }
         SceneObject box = _s.Box("Box", new Vector3(0f, 0.5f, 0f), Vector3.One);
         _s.Body(box).Constraints = RigidbodyConstraints.FreezeRotation;
         _s.Steps(30);
@@ -116,6 +152,15 @@ public sealed class SteppingTests : IDisposable
             case "moved":
                 platform.Transform.Position += new Vector3(0f, -3f, 0f);
                 break;
+            case "moved by its grandparent":
+                course.Transform.Position += new Vector3(0f, -3f, 0f);
+                break;
+            case "reparented under a lower parent":
+                platform.Transform.SetParent(lower.Transform, keepWorld: false);
+                break;
+            case "grandparent reparented under a lower parent":
+                course.Transform.SetParent(lower.Transform, keepWorld: false);
+                break;
             case "scaled":
                 platform.Transform.LocalScale = new Vector3(1f, 0.01f, 1f);
                 break;
@@ -125,15 +170,26 @@ public sealed class SteppingTests : IDisposable
             case "mesh":
                 platform.GetComponent<MeshFilter>()!.Mesh!.Positions = [.. Primitives.Box(new Vector3(6f, 1f, 6f)).Positions.Select(p => p - new Vector3(0f, 3f, 0f))];
                 break;
+            case "resized":
+                ((BoxCollider)collider).Size = new Vector3(0.1f, 0.1f, 0.1f);
+                break;
             case "trigger":
                 collider.IsTrigger = true;
                 break;
             case "disabled":
                 collider.Enabled = false;
                 break;
+            case "parent deactivated":
+                section.SetActive(false);
+                break;
+            case "moved as an earlier collider leaves":
+                // The earlier body's place in the world's list goes to the last body, the platform's.
+                platform.Transform.Position += new Vector3(0f, -3f, 0f);
+                earlier.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
         }
         _s.Steps(15);
 
-        Assert.True(box.Transform.Position.Y < 0.3f, $"the box still stands at {box.Transform.Position.Y} after the platform was {change}");
+        Assert.True(box.Transform.Position.Y < 0.3f, $"the box still stands at {box.Transform.Position.Y} on a {kind} platform after it was {change}");
     }
 }
