@@ -37,30 +37,8 @@ public sealed class AnimationClip
     /// <summary>Length of one loop in seconds: the given length, or else the time of the last key or event.</summary>
     public float Length
     {
-        get
-        {
-            if (_prepared is not null)
-            {
-                return _preparedLength;
-            }
-            if (_length > 0f)
-            {
-                return _length;
-            }
-            float last = 0f;
-            foreach (AnimationTrack t in Tracks)
-            {
-                foreach (AnimationKey k in t.Keys)
-                {
-                    last = MathF.Max(last, k.Time);
-                }
-            }
-            foreach (AnimationEvent e in Events)
-            {
-                last = MathF.Max(last, e.Time);
-            }
-            return last;
-        }
+        // Read for every clip of every playing state each frame: the prepared case stays small enough to inline.
+        get => _prepared is not null ? _preparedLength : UnpreparedLength();
         set
         {
             if (_prepared is not null)
@@ -69,6 +47,27 @@ public sealed class AnimationClip
             }
             _length = value;
         }
+    }
+
+    private float UnpreparedLength()
+    {
+        if (_length > 0f)
+        {
+            return _length;
+        }
+        float last = 0f;
+        foreach (AnimationTrack t in Tracks)
+        {
+            foreach (AnimationKey k in t.Keys)
+            {
+                last = MathF.Max(last, k.Time);
+            }
+        }
+        foreach (AnimationEvent e in Events)
+        {
+            last = MathF.Max(last, e.Time);
+        }
+        return last;
     }
 
     public override string ToString() => $"clip '{Name}' ({Length} s)";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using FeverBoard.Platform.Scenes;
 
@@ -7,20 +8,7 @@ namespace FeverBoard.Platform.Animation;
 public partial class Animator
 {
     private bool _poseBound;
-    private Transform?[] _targets = [];
-    // For float channels: the animated component and its member's accessors, or null where the binding failed.
-    private Component?[] _components = [];
-    private AnimatedMember?[] _members = [];
-    private Vector4[] _rest = [];
-    private Vector4[] _sum = [];
-    private float[] _weight = [];
-    private bool[] _written = [];
-    private bool[] _writtenBefore = [];
-    // The last rotation handed to each transform and what it stored of it (normalized), so that a pose that holds
-    // still does not touch the transform (and its whole subtree) every frame.
-    private Vector4[] _lastRotation = [];
-    private Vector4[] _lastStored = [];
-    private bool[] _hasLast = [];
+    private PoseSlot[] _slots = [];
 
     /// <summary>Finds the animated transforms again and takes their present local pose as the pose that fills in where clips are silent.</summary>
     public void Rebind() => _poseBound = false;
@@ -29,20 +17,12 @@ public partial class Animator
     {
         _poseBound = true;
         int n = c.Bindings.Length;
-        _targets = new Transform?[n];
-        _components = new Component?[n];
-        _members = new AnimatedMember?[n];
-        _rest = new Vector4[n];
-        _sum = new Vector4[n];
-        _weight = new float[n];
-        _written = new bool[n];
-        _writtenBefore = new bool[n];
-        _lastRotation = new Vector4[n];
-        _lastStored = new Vector4[n];
-        _hasLast = new bool[n];
+        _slots = new PoseSlot[n];
         for (int i = 0; i < n; i++)
         {
             PoseBinding b = c.Bindings[i];
+            ref PoseSlot slot = ref _slots[i];
+            slot.Channel = b.Channel;
             Transform? t = Transform.Find(b.Path);
             if (t is null)
             {
@@ -55,12 +35,12 @@ public partial class Animator
                 {
                     continue;
                 }
-                _rest[i] = new Vector4(_members[i]!.Get(_components[i]!), 0f, 0f, 0f);
-                _targets[i] = t;
+                slot.Rest = new Vector4(slot.Member!.Get(slot.Component!), 0f, 0f, 0f);
+                slot.Target = t;
                 continue;
             }
-            _targets[i] = t;
-            _rest[i] = b.Channel switch
+            slot.Target = t;
+            slot.Rest = b.Channel switch
             {
                 PoseChannel.Position => new Vector4(t.LocalPosition, 0f),
                 PoseChannel.Scale => new Vector4(t.LocalScale, 0f),
@@ -97,8 +77,8 @@ public partial class Animator
             Log.Error(source is null ? $"{c.Source}: {message}." : source.Source.Error($"{source.At}.property", message).Message);
             return false;
         }
-        _components[index] = component;
-        _members[index] = member;
+        _slots[index].Component = component;
+        _slots[index].Member = member;
         return true;
     }
 
@@ -125,78 +105,92 @@ public partial class Animator
     /// </summary>
     private void ApplyPose(CompiledController c)
     {
-        int n = _targets.Length;
-        if (n == 0)
+        PoseSlot[] slots = _slots;
+        if (slots.Length == 0)
         {
             return;
         }
-        (_written, _writtenBefore) = (_writtenBefore, _written);
-        Array.Clear(_written);
-        Array.Clear(_sum);
-        Array.Clear(_weight);
+        for (int i = 0; i < slots.Length; i++)
+        {
+            ref PoseSlot slot = ref slots[i];
+            slot.WrittenBefore = slot.Written;
+            slot.Written = false;
+            slot.Sum = Vector4.Zero;
+            slot.Weight = 0f;
+        }
         float fade = _fading ? (float)Math.Clamp(_fadeElapsed / _fadeDuration, 0.0, 1.0) : 0f;
-        Accumulate(c, _current, 1f - fade);
+        Accumulate(slots, c.States[_current.State], _current.Time, 1f - fade);
         if (_fading)
         {
-            Accumulate(c, _next, fade);
+            Accumulate(slots, c.States[_next.State], _next.Time, fade);
         }
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < slots.Length; i++)
         {
-            Transform? t = _targets[i];
+            ref PoseSlot slot = ref slots[i];
+            Transform? t = slot.Target;
             if (t is null || t.SceneObject.IsDestroyed)
             {
                 continue;
             }
-            if (!_written[i])
+            Vector4 value;
+            if (slot.Written)
             {
-                if (_writtenBefore[i])
+                value = slot.Sum;
+                float missing = 1f - slot.Weight;
+                if (missing > 1e-6f)
                 {
-                    Write(i, t, c.Bindings[i].Channel, _rest[i]);
+                    Vector4 rest = slot.Rest;
+                    if (slot.Channel == PoseChannel.Rotation && Vector4.Dot(value, rest) < 0f)
+                    {
+                        rest = -rest;
+                    }
+                    value += rest * missing;
                 }
+            }
+            else if (slot.WrittenBefore)
+            {
+                value = slot.Rest;
+            }
+            else
+            {
                 continue;
             }
-            Vector4 value = _sum[i];
-            float missing = 1f - _weight[i];
-            if (missing > 1e-6f)
-            {
-                Vector4 rest = _rest[i];
-                if (c.Bindings[i].Channel == PoseChannel.Rotation && Vector4.Dot(value, rest) < 0f)
-                {
-                    rest = -rest;
-                }
-                value += rest * missing;
-            }
-            Write(i, t, c.Bindings[i].Channel, value);
+            Write(ref slot, t, value);
         }
     }
 
-    private void Accumulate(CompiledController c, in Playback p, float stateWeight)
+    private void Accumulate(PoseSlot[] slots, CompiledState s, double normalizedTime, float stateWeight)
     {
-        CompiledState s = c.States[p.State];
-        for (int m = 0; m < s.Motions.Length; m++)
+        CompiledMotion[] motions = s.Motions;
+        for (int m = 0; m < motions.Length; m++)
         {
-            CompiledMotion motion = s.Motions[m];
+            CompiledMotion motion = motions[m];
             float w = stateWeight * MotionWeight(s, m);
+            int[] bindings = motion.TrackBindings;
+            if (w <= 0f)
+            {
+                // Silent, but still a clip that animates these: they are not handed back to other code.
+                for (int k = 0; k < bindings.Length; k++)
+                {
+                    slots[bindings[k]].Written = true;
+                }
+                continue;
+            }
             AnimationClip clip = motion.Clip;
             PreparedTrack[] tracks = clip.PreparedTracks;
-            float time = ClipTime(p.Time, s.Loop, clip.Length);
+            float time = ClipTime(normalizedTime, s.Loop, clip.Length);
             for (int k = 0; k < tracks.Length; k++)
             {
-                int b = motion.TrackBindings[k];
-                _written[b] = true;
-                if (w <= 0f)
-                {
-                    continue;
-                }
-                PreparedTrack track = tracks[k];
-                Vector4 v = track.SamplePose(time);
-                if (track.Channel == PoseChannel.Rotation && _weight[b] > 0f && Vector4.Dot(_sum[b], v) < 0f)
+                ref PoseSlot slot = ref slots[bindings[k]];
+                slot.Written = true;
+                Vector4 v = tracks[k].SamplePose(time);
+                if (slot.Channel == PoseChannel.Rotation && slot.Weight > 0f && Vector4.Dot(slot.Sum, v) < 0f)
                 {
                     // q and -q are one rotation; adding opposite signs would cancel them out.
                     v = -v;
                 }
-                _sum[b] += v * w;
-                _weight[b] += w;
+                slot.Sum += v * w;
+                slot.Weight += w;
             }
         }
     }
@@ -208,11 +202,12 @@ public partial class Animator
         return (float)(fraction * length);
     }
 
-    private void Write(int index, Transform t, PoseChannel channel, Vector4 v)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(ref PoseSlot slot, Transform t, Vector4 v)
     {
         // A write of what the transform already holds (bit for bit) is skipped: it would change nothing but the
         // transform's version, and touching a joint touches every joint below it.
-        switch (channel)
+        switch (slot.Channel)
         {
             case PoseChannel.Position:
                 var position = new Vector3(v.X, v.Y, v.Z);
@@ -229,29 +224,61 @@ public partial class Animator
                 }
                 break;
             case PoseChannel.Float:
-                Component component = _components[index]!;
+                Component component = slot.Component!;
                 if (!component.IsDestroyed)
                 {
-                    _members[index]!.Set(component, v.X);
+                    slot.Member!.Set(component, v.X);
                 }
                 break;
             default:
                 // The transform normalizes what it is given, so the check is against what it kept of the last write.
-                if (_hasLast[index] && Same(v, _lastRotation[index]) && Same(AsVector(t.LocalRotation), _lastStored[index]))
+                if (slot.HasLast && Same(v, slot.LastRotation) && Same(AsVector(t.LocalRotation), slot.LastStored))
                 {
                     break;
                 }
                 t.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
-                _lastRotation[index] = v;
-                _lastStored[index] = AsVector(t.LocalRotation);
-                _hasLast[index] = true;
+                slot.LastRotation = v;
+                slot.LastStored = AsVector(t.LocalRotation);
+                slot.HasLast = true;
                 break;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Same(Vector3 a, Vector3 b) => Same(new Vector4(a, 0f), new Vector4(b, 0f));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Same(Vector4 a, Vector4 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     private static Vector4 AsVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>
+    /// One binding's target, rest pose, this frame's blend and its write history, kept together so that the pose
+    /// pass reads one place per binding.
+    /// </summary>
+    private struct PoseSlot
+    {
+        /// <summary>The bound transform (for a float channel, the one carrying the component); null where binding failed.</summary>
+        public Transform? Target;
+
+        /// <summary>For a float channel: the animated component and its member's accessors.</summary>
+        public Component? Component;
+        public AnimatedMember? Member;
+        public PoseChannel Channel;
+
+        /// <summary>Fills in where the weights of the clips that animate the binding add up to less than 1.</summary>
+        public Vector4 Rest;
+        public Vector4 Sum;
+        public float Weight;
+
+        /// <summary>Whether a playing clip animates the binding this frame, and whether one did last frame.</summary>
+        public bool Written;
+        public bool WrittenBefore;
+
+        // The last rotation handed to the transform and what it stored of it (normalized), so that a pose that holds
+        // still does not touch the transform (and its whole subtree) every frame.
+        public bool HasLast;
+        public Vector4 LastRotation;
+        public Vector4 LastStored;
+    }
 }

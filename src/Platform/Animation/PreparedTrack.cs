@@ -21,6 +21,7 @@ internal sealed class PreparedTrack
     private readonly Vector4[] _tangents;
     private readonly KeyInterpolation _interpolation;
     private readonly bool _quaternion;
+    private readonly bool _euler;
     // Many tracks hold one value (a joint kept still in a clip); they skip the key search and, for Euler angles, the
     // conversion to a rotation.
     private readonly bool _constant;
@@ -32,15 +33,14 @@ internal sealed class PreparedTrack
         Property = property;
         _interpolation = interpolation;
         _quaternion = binding.Channel == PoseChannel.Rotation && property == AnimatedProperty.LocalRotation;
+        _euler = binding.Channel == PoseChannel.Rotation && property == AnimatedProperty.LocalEulerAngles;
         _times = times;
         _values = values;
         _tangents = interpolation == KeyInterpolation.Smooth ? Tangents(times, values) : [];
         Source = source;
         At = at;
         _constant = Array.TrueForAll(values, v => v == values[0]);
-        _constantPose = property == AnimatedProperty.LocalEulerAngles && binding.Channel == PoseChannel.Rotation
-            ? EulerAsRotation(values[0])
-            : values[0];
+        _constantPose = _euler ? EulerAsRotation(values[0]) : values[0];
     }
 
     /// <summary>What the track writes, and where.</summary>
@@ -160,7 +160,7 @@ internal sealed class PreparedTrack
             return _constantPose;
         }
         Vector4 v = Sample(time);
-        return Property == AnimatedProperty.LocalEulerAngles && Channel == PoseChannel.Rotation ? EulerAsRotation(v) : v;
+        return _euler ? EulerAsRotation(v) : v;
     }
 
     /// <summary>The track's value at <paramref name="time"/> seconds (held before the first and after the last key).</summary>

@@ -33,21 +33,25 @@ public sealed partial class ParticleEmitter
     {
         float keep = Drag > 0f ? MathF.Max(0f, 1f - (Drag * dt)) : 1f;
         Vector3 gravity = Gravity * dt;
+        // The pool and the count in locals: stores through the particle refs would make the JIT reload the fields.
+        Particle[] particles = _particles;
+        int alive = _alive;
         int i = 0;
-        while (i < _alive)
+        while (i < alive)
         {
-            ref Particle p = ref _particles[i];
+            ref Particle p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
                 // Swap-remove: order means nothing to additive quads, and alpha quads are few.
-                _particles[i] = _particles[--_alive];
+                p = particles[--alive];
                 continue;
             }
             p.Velocity = (p.Velocity + gravity) * keep;
             p.Position += p.Velocity * dt;
             i++;
         }
+        _alive = alive;
     }
 
     private void EmitFor(float dt)
@@ -79,10 +83,10 @@ public sealed partial class ParticleEmitter
         }
     }
 
-    private void Spawn(in Matrix4x4 toWorld, Quaternion rotation, Vector3 axis, float cosMax)
+    private void Spawn(in Matrix4x4 toWorld, Quaternion rotation, in Cone cone)
     {
         float speed = StartSpeed * (1f - (StartSpeedRandom * NextFloat()));
-        Vector3 direction = ConeDirection(axis, cosMax);
+        Vector3 direction = ConeDirection(in cone);
         Vector3 offset = Radius > 0f ? InsideUnitSphere() * Radius : Vector3.Zero;
         Vector3 position;
         Vector3 velocity;
@@ -107,16 +111,13 @@ public sealed partial class ParticleEmitter
         };
     }
 
-    /// <summary>A unit vector within the cone of <paramref name="a"/> (a unit axis) whose half angle has cosine <paramref name="cosMax"/>, uniform over the cap of the sphere.</summary>
-    private Vector3 ConeDirection(Vector3 a, float cosMax)
+    /// <summary>A unit vector within <paramref name="cone"/>, uniform over the cap of the sphere.</summary>
+    private Vector3 ConeDirection(in Cone cone)
     {
-        float cos = 1f - (NextFloat() * (1f - cosMax));
+        float cos = 1f - (NextFloat() * (1f - cone.CosMax));
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
         float turn = NextFloat() * MathF.Tau;
-        Vector3 helper = MathF.Abs(a.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-        Vector3 u = Vector3.Normalize(Vector3.Cross(helper, a));
-        Vector3 v = Vector3.Cross(a, u);
-        return (a * cos) + (u * (sin * MathF.Cos(turn))) + (v * (sin * MathF.Sin(turn)));
+        return (cone.Axis * cos) + (cone.U * (sin * MathF.Cos(turn))) + (cone.V * (sin * MathF.Sin(turn)));
     }
 
     private Vector3 InsideUnitSphere()
@@ -140,5 +141,29 @@ public sealed partial class ParticleEmitter
         x ^= x << 5;
         _random = x;
         return (x >> 8) * (1f / 16_777_216f);
+    }
+
+    /// <summary>
+    /// The emission cone of one <see cref="Emit"/> call: its unit axis, two unit vectors across it, and the cosine of
+    /// its half angle. Only the axis depends on the emitter, so every particle of the call shares it.
+    /// </summary>
+    private readonly struct Cone
+    {
+        public Cone(Vector3 axis, float cosMax)
+        {
+            Axis = axis;
+            CosMax = cosMax;
+            Vector3 helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+            U = Vector3.Normalize(Vector3.Cross(helper, axis));
+            V = Vector3.Cross(axis, U);
+        }
+
+        public Vector3 Axis { get; }
+
+        public Vector3 U { get; }
+
+        public Vector3 V { get; }
+
+        public float CosMax { get; }
     }
 }

@@ -170,10 +170,10 @@ public sealed partial class ParticleEmitter : Component
         Matrix4x4 toWorld = Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         Quaternion rotation = Space == ParticleSpace.World ? Transform.Rotation : Quaternion.Identity;
         Vector3 axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
-        float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * (MathF.PI / 180f));
+        var cone = new Cone(axis, MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * (MathF.PI / 180f)));
         for (int i = 0; i < count && _alive < _particles.Length; i++)
         {
-            Spawn(in toWorld, rotation, axis, cosMax);
+            Spawn(in toWorld, rotation, in cone);
         }
     }
 

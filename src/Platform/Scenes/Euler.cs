@@ -11,12 +11,19 @@ public static class Euler
     private const float DegToRad = MathF.PI / 180f;
     private const float RadToDeg = 180f / MathF.PI;
 
+    // A joint that bends about one axis leaves the other two angles at 0, so most turns an animation asks for are
+    // zero. Their quaternions come from the very call the others make, once per axis and sign of zero: the same bits,
+    // without the sine and cosine.
+    private static readonly ZeroTurn ZeroAboutX = new(Vector3.UnitX);
+    private static readonly ZeroTurn ZeroAboutY = new(Vector3.UnitY);
+    private static readonly ZeroTurn ZeroAboutZ = new(Vector3.UnitZ);
+
     /// <summary>The rotation that turns by <paramref name="degrees"/>.Z, then .X, then .Y.</summary>
     public static Quaternion ToQuaternion(Vector3 degrees)
     {
-        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegToRad);
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegToRad);
-        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegToRad);
+        Quaternion qx = AboutAxis(Vector3.UnitX, degrees.X * DegToRad, in ZeroAboutX);
+        Quaternion qy = AboutAxis(Vector3.UnitY, degrees.Y * DegToRad, in ZeroAboutY);
+        Quaternion qz = AboutAxis(Vector3.UnitZ, degrees.Z * DegToRad, in ZeroAboutZ);
         return Quaternion.Normalize(qy * qx * qz);
     }
 
@@ -61,5 +68,15 @@ public static class Euler
         }
         // Float rounding can land exactly on 360 after the addition.
         return a >= 360f ? 0f : a;
+    }
+
+    private static Quaternion AboutAxis(Vector3 axis, float radians, in ZeroTurn zero) =>
+        radians != 0f ? Quaternion.CreateFromAxisAngle(axis, radians) : float.IsNegative(radians) ? zero.Negative : zero.Positive;
+
+    private readonly struct ZeroTurn(Vector3 axis)
+    {
+        public Quaternion Positive { get; } = Quaternion.CreateFromAxisAngle(axis, 0f);
+
+        public Quaternion Negative { get; } = Quaternion.CreateFromAxisAngle(axis, -0f);
     }
 }

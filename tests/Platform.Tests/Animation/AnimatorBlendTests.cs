@@ -69,6 +69,26 @@ public sealed class AnimatorBlendTests
     }
 
     [Fact]
+    public void PropertyThatOnlyASilentClipOfTheBlendAnimatesIsHeldAtItsRestPose()
+    {
+        // The clip at weight 0 is not sampled, but it still claims its properties: other code's writes do not stay.
+        AnimatorController controller = Ride((0f, 0f, 1f), (1f, 10f, 1f));
+        controller.Clips[1].Tracks.Add(Track("Board", AnimatedProperty.LocalScale, KeyInterpolation.Linear, (0f, [3f, 3f, 3f])));
+        using var rig = new AnimationRig(controller);
+        rig.Animator.SetFloat("MoveVal", 0f);
+        rig.Run(1);
+        Assert.Equal(V(1f, 1f, 1f), rig.Board.LocalScale);
+
+        rig.Board.LocalScale = V(5f, 5f, 5f);
+        rig.Run(1);
+        Assert.Equal(V(1f, 1f, 1f), rig.Board.LocalScale);
+
+        rig.Animator.SetFloat("MoveVal", 0.5f);
+        rig.Run(1);
+        Assert.Equal(V(2f, 2f, 2f), rig.Board.LocalScale);
+    }
+
+    [Fact]
     public void ClipListNamesEveryClipOnceWithItsLength()
     {
         AnimatorController controller = Ride((0f, 0f, 1f), (1f, 10f, 3f));
