@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
             Vector3 pivot = (Vector3)jb.Position - Vector3.Transform(body.CenterOfMass, rot);
             body.Position = pivot;
             body.Rotation = rot;
-            SetWorldPose(body.Transform, pivot, rot);
+            body.Transform.SetWorldPose(pivot, rot);
             body.SyncedVersion = body.Transform.Version;
             for (int k = 0; k < body.Colliders.Count; k++)
             {
@@ -307,18 +307,5 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sets a transform's world pose with one change of its version.</summary>
-    private static void SetWorldPose(Transform t, Vector3 position, Quaternion rotation)
-    {
-        Transform? parent = t.Parent;
-        if (parent is null)
-        {
-            t.SetLocalPose(position, rotation);
-            return;
-        }
-        Vector3 local = Vector3.Transform(position, parent.WorldToLocalMatrix);
-        Quaternion localRot = Quaternion.Inverse(parent.Rotation) * rotation;
-        t.SetLocalPose(local, localRot);
-    }
-
     private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * (1f + a.LengthSquared());
 }

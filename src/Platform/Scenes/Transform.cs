@@ -357,6 +357,20 @@ public sealed class Transform
         Touch();
     }
 
+    /// <summary>
+    /// Sets world position and rotation in one change: the same values as the two setters one after the other, but the
+    /// transform and what lies below it are marked moved once.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (Parent is null)
+        {
+            SetLocalPose(position, rotation);
+            return;
+        }
+        SetLocalPose(Vector3.Transform(position, Parent.WorldToLocalMatrix), Quaternion.Inverse(Parent.Rotation) * rotation);
+    }
+
     private void Touch()
     {
         if (_widgetsBelow > 0)

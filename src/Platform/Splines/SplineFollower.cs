@@ -282,18 +282,8 @@ public sealed class SplineFollower : Component
         }
         if (anyPosition && anyRotation)
         {
-            // One write for both: each write walks the whole subtree below (a rider's skeleton) to mark it moved.
-            Transform? parent = t.Parent;
-            if (parent is null)
-            {
-                t.SetLocalPose(position, rotation);
-            }
-            else
-            {
-                t.SetLocalPose(
-                    Vector3.Transform(position, parent.WorldToLocalMatrix),
-                    Quaternion.Inverse(parent.Rotation) * rotation);
-            }
+            // One change for both: each change walks the subtree below (a rider's skeleton) to mark it moved.
+            t.SetWorldPose(position, rotation);
         }
         else if (anyPosition)
         {
