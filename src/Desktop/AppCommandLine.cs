@@ -154,6 +154,11 @@ internal static class AppCommandLine
         {
             problems.Add("--screenshot needs --frames 1 or more, the frame to save: --frames 0 runs until the window is closed.");
         }
+        else if (headless && parsed.GetValue(o.FrameLog) is not null)
+        {
+            // The log holds the window's frame phases; a headless run has none of them to write.
+            problems.Add("--frame-log needs the window: a --headless run draws no frames to log.");
+        }
         else if (headless && frames == 0)
         {
             problems.Add("--frames 0 runs until the window is closed, and a --headless run has no window: give it 1 or more frames.");
@@ -194,6 +199,7 @@ internal static class AppCommandLine
             RecordPath = parsed.GetValue(o.Record),
             ReplayPath = replay,
             Watch = parsed.GetValue(o.Watch),
+            FrameLogPath = parsed.GetValue(o.FrameLog),
             Arguments = [.. args],
         };
     }
@@ -220,6 +226,7 @@ internal static class AppCommandLine
                 "--autoplay" => AutoplaySkill.Takes,
                 "--record" => "the path of the recording to write",
                 "--replay" => "the path of a recording",
+                "--frame-log" => "the path of the frame log to write",
                 _ => option.HelpName ?? "a value",
             };
             return result.Tokens.Count == 0
@@ -282,6 +289,7 @@ internal static class AppCommandLine
         public readonly Option<string?> Quality = new("--quality") { Description = "What the window draws: high (default) with shadows and multisampling, low without, for weak machines.", HelpName = "low|high" };
         public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly; refused when the content differs from the recording's.", HelpName = "FILE" };
+        public readonly Option<string?> FrameLog = new("--frame-log") { Description = "Write every frame's CPU time, phases, collections and causes into FILE when the run ends (window only).", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
         public readonly Option<string?> Autoplay = new("--autoplay")
@@ -298,7 +306,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, Watch, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, Watch, FrameLog, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -68,7 +68,8 @@ internal static class WindowEntry
                     options.Frames ?? 0,
                     options.ScreenshotPath,
                     ContentDirectory: options.ContentDirectory,
-                    Quality: options.Quality);
+                    Quality: options.Quality,
+                    FrameLogPath: options.FrameLogPath);
                 Dictionary<string, string>? stored = null;
                 RunRecorder? recorder = null;
                 RunPlayback? playback = replay is null ? null : new RunPlayback(engine, replay);

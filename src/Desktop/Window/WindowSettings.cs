@@ -9,6 +9,7 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="Title">The window title.</param>
 /// <param name="ContentDirectory">The content folder whose fonts/ and textures/ the renderers read; null for the one beside the executable.</param>
 /// <param name="Quality">Shadows and multisampling at high, neither at low.</param>
+/// <param name="FrameLogPath">Where the run writes every frame's times, phases, collections and causes when it ends, or null.</param>
 internal sealed record WindowSettings(
     int Width = WindowSettings.DefaultWidth,
     int Height = WindowSettings.DefaultHeight,
@@ -17,7 +18,8 @@ internal sealed record WindowSettings(
     string? ScreenshotPath = null,
     string Title = "FeverBoard",
     string? ContentDirectory = null,
-    RenderQuality Quality = RenderQuality.High)
+    RenderQuality Quality = RenderQuality.High,
+    string? FrameLogPath = null)
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 1170;

@@ -75,6 +75,7 @@ public sealed partial class Engine
         }
         // Bad input fails here, while the loaded scene is still whole.
         Action<Scene>? make = SceneBuilder.Prepare(this, entry);
+        Marks.Note(Diagnostics.FrameCause.SceneLoad);
         // Unload everything that is not kept; every OnDisabled of the scene runs before any OnDestroyed, so a
         // component that lets go of another in OnDisabled still finds it alive.
         _unloadScratch.Clear();

@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Desktop.Window;
 
 namespace FeverBoard.Desktop.Tests.Window;
@@ -66,7 +67,55 @@ public sealed class StartupChecksTests : IDisposable
     {
         // --frames 2147483647 once sized the statistics by it: gigabytes, and an out-of-memory crash at start.
         var stats = new FrameStats(int.MaxValue);
-        stats.Record(FrameStats.WarmUpFrames + 1, 1, 1, 0, 0);
+        stats.Record(Frame(1, 1));
         Assert.StartsWith("Frame times over 1 frames", stats.Summary(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_summary_names_the_maximum_and_the_worst_frames_with_their_causes()
+    {
+        // The first frames count too: the stall right after the first frame is what a player feels.
+        var stats = new FrameStats(20);
+        for (int i = 1; i <= 20; i++)
+        {
+            stats.Record(Frame(i, 4));
+        }
+        var slow = new FrameStats(20);
+        foreach (FrameSample s in stats.Samples)
+        {
+            slow.Record(s.Frame switch
+            {
+                2 => s with { CpuTicks = Ticks(90), Causes = FrameCause.FirstFrame | FrameCause.MeshUpload },
+                7 => s with { CpuTicks = Ticks(30), Causes = FrameCause.Shatter, Gen1 = 1 },
+                12 => s with { CpuTicks = Ticks(30), Causes = FrameCause.SceneLoad },
+                _ => s,
+            });
+        }
+        string summary = slow.Summary();
+        Assert.Contains("max 90.00 ms", summary, StringComparison.Ordinal);
+        Assert.Contains("gen0 0, gen1 1, gen2 0", summary, StringComparison.Ordinal);
+        // Slowest first, and of two equal frames the earlier.
+        Assert.Contains("Worst frames: 2 90.00 ms (first-frame+upload), 7 30.00 ms (shatter), 12 30.00 ms (load), 1 4.00 ms (-), 3 4.00 ms (-).", summary, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_frame_log_has_a_line_per_frame_under_its_header()
+    {
+        var stats = new FrameStats(3);
+        stats.Record(Frame(1, 2) with { Gen0 = 1, Allocated = 4096, Causes = FrameCause.Collection0 });
+        stats.Record(Frame(2, 3));
+        var text = new StringWriter();
+        stats.WriteLog(text);
+        string[] lines = text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(FrameStats.LogHeader, lines[0]);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("1,2.000,", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith(",4096,1,0,0,gen0", lines[1], StringComparison.Ordinal);
+        Assert.Equal(FrameStats.LogHeader.Split(',').Length, lines[2].Split(',').Length);
+    }
+
+    private static long Ticks(double ms) => (long)Math.Round(ms * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+
+    private static FrameSample Frame(long frame, double cpuMs) =>
+        new(frame, Ticks(cpuMs), Ticks(cpuMs / 2), Ticks(cpuMs / 2), 0, 0, Ticks(16.7), 0, 0, 0, 0, 0, 0, FrameCause.None);
 }
