@@ -163,11 +163,15 @@ internal sealed class DesktopHost : IDisposable
         _engine.MakeCurrent();
         _engine.Input.Source = _script ?? _live;
         _engine.Render = Render;
+        // The window runs one engine: the game may hold the collector off while the rider rides.
+        _engine.Collections = new Platform.Timing.CollectionHold();
     }
 
     public void Dispose()
     {
         _engine.Render = null;
+        _engine.Collections?.Release();
+        _engine.Collections = null;
         _ui.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
@@ -297,6 +301,9 @@ internal sealed class DesktopHost : IDisposable
         _renderer.Prime(_engine, _viewport, _windowWidth, _windowHeight, () => _ui.Draw(_engine, _viewport.ToVector4()));
         // Its uploads are the priming's, not the next frame's.
         _uploadsSeen = _renderer.MeshUploads;
+        // What the start made and dropped goes now, while nothing moves, and the collector is held off from here to
+        // the first result card, so that neither the ready screen nor the first ride pays for a collection.
+        _engine.Collections?.Renew();
         _engine.MakeCurrent();
         _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First use primed behind the first frame in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms."));
     }

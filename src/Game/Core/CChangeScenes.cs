@@ -18,10 +18,17 @@ public class CChangeScenes(Component owner)
     /// <summary>Loads the other game scene: build index 1 from 0 and from 2, 2 from 1.</summary>
     public void LoadGameScenes()
     {
-        int b = Engine.ActiveScene.BuildIndex;
         GlobalData.g_CurSceneName = GlobalData.g_GameScenesName;
-        Engine.LoadScene(b == 2 ? 1 : b + 1);
+        Engine.LoadScene(OtherGameScene);
     }
+
+    /// <summary>
+    /// Reads and makes the scene <see cref="LoadGameScenes"/> would load, ahead of the load, so that the tap that
+    /// moves on only swaps scenes; for a screen shown while the game waits for that tap.
+    /// </summary>
+    public void StageGameScenes() => Engine.StageScene(OtherGameScene);
+
+    private int OtherGameScene => Engine.ActiveScene.BuildIndex is var b && b == 2 ? 1 : b + 1;
 
     /// <summary>Loads the scene named "test"; bound to a scene button, if any.</summary>
     public void LoadTestScenes()

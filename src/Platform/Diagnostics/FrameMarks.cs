@@ -24,6 +24,9 @@ public enum FrameCause
     /// <summary>A garbage collection of generation 2 ran.</summary>
     Collection2 = 1 << 5,
 
+    /// <summary>The next scene was read and made ahead of its load.</summary>
+    SceneStaged = 1 << 7,
+
     /// <summary>The first frame on the screen: whatever is first used in it is paid for there.</summary>
     FirstFrame = 1 << 6,
 }
@@ -69,6 +72,7 @@ public sealed class FrameMarks
     [
         (FrameCause.FirstFrame, "first-frame"),
         (FrameCause.SceneLoad, "load"),
+        (FrameCause.SceneStaged, "stage"),
         (FrameCause.Shatter, "shatter"),
         (FrameCause.MeshUpload, "upload"),
         (FrameCause.Collection0, "gen0"),
