@@ -8,7 +8,7 @@ namespace FeverBoard.Bench.Soak;
 /// <summary>
 /// How long one level took: simulated seconds and the wall clock's over what was timed, the error lines of the run,
 /// and what the ride did: shatters, the autopilot's wrong picks and the garbage collections by the deepest generation
-/// each reached, counted from the first press to the result screen.
+/// each reached, counted from the first press to the frame that enters the result state.
 /// </summary>
 internal readonly record struct LevelTime(int LevelIndex, long Frames, double WallSeconds, int Errors, int Shatters = 0, int WrongPicks = 0, int Gen0 = 0, int Gen1 = 0, int Gen2 = 0)
 {
@@ -76,23 +76,29 @@ internal static class LevelTiming
             start = Stopwatch.GetTimestamp();
         }
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        int rideGen0 = gen0, rideGen1 = gen1, rideGen2 = gen2;
         int shatters = 0;
         session.Engine.Marks.Take();
-        // Up to the result screen: the tap on its next button loads the next level, which is a load, not play.
+        // Up to the result screen: the tap on its next button loads the next level, which is a load, not play. The
+        // ride's collections are counted up to the frame that enters the result state, which collects once on purpose.
         if (!SoakRun.StepUntil(
             session,
             () =>
             {
                 shatters += (session.Engine.Marks.Take() & FrameCause.Shatter) != 0 ? 1 : 0;
+                if (manager.CurState != CGameManager.EState.eWinUI)
+                {
+                    (rideGen0, rideGen1, rideGen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                }
                 return pilot.ResultScreensReached > 0;
             },
             SoakRun.MaxFramesPerLevel))
         {
             throw new InvalidOperationException($"Level {levelIndex}: no result screen with a next button within {SoakRun.MaxFramesPerLevel} frames (game state {manager.CurState}).");
         }
-        int d2 = GC.CollectionCount(2) - gen2;
-        int d1 = GC.CollectionCount(1) - gen1 - d2;
-        int d0 = GC.CollectionCount(0) - gen0 - d1 - d2;
+        int d2 = rideGen2 - gen2;
+        int d1 = rideGen1 - gen1 - d2;
+        int d0 = rideGen0 - gen0 - d1 - d2;
         if (whole)
         {
             var scene = session.Engine.ActiveScene;

@@ -51,7 +51,6 @@ internal sealed class DesktopHost : IDisposable
     private readonly ErrorBanner _banner;
     private readonly IPointerSource? _script;
     private StreamWriter? _frameLog;
-    private FirstUseWarmup? _warmup;
 
     private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, List<FontRaster> fonts, Func<float, float>? clock, Func<string?>? banner)
     {
@@ -103,8 +102,6 @@ internal sealed class DesktopHost : IDisposable
             return GameStartup.Refuse(engine.Log, logProblem);
         }
         using StreamWriter? ownedLog = frameLog;
-        // Beside the staging and the window's opening, so that it has played by the time the first frame is shown.
-        using FirstUseWarmup warmup = FirstUseWarmup.Start();
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
         // The code is compiled ahead whole only when no record of an earlier start says which of it the start needs.
@@ -130,7 +127,7 @@ internal sealed class DesktopHost : IDisposable
             {
                 ToggleFullscreen();
             }
-            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts(), clock, banner) { _frameLog = frameLog, _warmup = warmup };
+            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts(), clock, banner) { _frameLog = frameLog };
             joined = true;
             staging.Finish();
             host.Attach();
@@ -290,15 +287,18 @@ internal sealed class DesktopHost : IDisposable
     private void PrimeFirstUse()
     {
         long start = Stopwatch.GetTimestamp();
-        if (_warmup is not null && _warmup.Wait(FirstUseWait))
+        // Only now: started beside the staging, its compiling delayed the first frame on a busy machine. It plays
+        // while this thread draws the level.
+        using FirstUseWarmup warmup = FirstUseWarmup.Start();
+        _renderer.Prime(_engine, _viewport, _windowWidth, _windowHeight, () => _ui.Draw(_engine, _viewport.ToVector4()));
+        if (warmup.Wait(FirstUseWait))
         {
-            _renderer.Prime(_warmup.Scene, _viewport, _windowWidth, _windowHeight, null);
+            _renderer.Prime(warmup.Scene, _viewport, _windowWidth, _windowHeight, null);
         }
-        else if (_warmup?.Failure is { } failure)
+        else if (warmup.Failure is { } failure)
         {
             _engine.Log.Warning($"The first-use warm-up failed ({failure.Message}); the first shatter and particles may stall a frame.");
         }
-        _renderer.Prime(_engine, _viewport, _windowWidth, _windowHeight, () => _ui.Draw(_engine, _viewport.ToVector4()));
         // Its uploads are the priming's, not the next frame's.
         _uploadsSeen = _renderer.MeshUploads;
         // What the start made and dropped goes now, while nothing moves, and the collector is held off from here to
