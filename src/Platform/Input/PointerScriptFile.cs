@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Platform.Input;
@@ -186,7 +187,7 @@ public static class PointerScriptFile
         catch (JsonException e)
         {
             long line = (e.LineNumber ?? 0) + 1;
-            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {line}: not valid JSON ({e.Message})"), e);
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {line}: {JsonFileReader.Broken(e)}."), e);
         }
         return lines;
     }
