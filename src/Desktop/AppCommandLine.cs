@@ -302,7 +302,7 @@ internal static class AppCommandLine
         public readonly Option<string?> DataDirectory = new("--data-dir") { Description = "Folder for the preferences and the log (default: the user's data folder, below).", HelpName = "DIR" };
         public readonly Option<string?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a fresh one, logged).", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save frame N of --frames N as a PNG at PATH, then exit (window only; the run steps a fixed 1/60 s per frame, so frame N is the same moment on any machine).", HelpName = "PATH" };
-        public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
+        public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame or by game time) instead of the mouse.", HelpName = "FILE" };
         public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
         public readonly Option<string?> Quality = new("--quality") { Description = "What the window draws: high (default) with shadows and multisampling, low without, for weak machines.", HelpName = "low|high" };

@@ -143,7 +143,7 @@ internal static class WindowEntry
                     }
                 }
                 return GameStartup.Outcome(engine, code);
-            });
+            }, () => options.Frames is > 0 && engine.Time.FrameCount >= options.Frames ? "its frames ran" : "the window was closed");
         }
         finally
         {

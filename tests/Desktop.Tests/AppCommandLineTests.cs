@@ -115,6 +115,8 @@ public sealed class AppCommandLineTests
         Assert.Single(Regex.Matches(run.Output, "beside the executable"));
         Assert.Contains("dotnet run --project src/Desktop -- --headless", run.Output, StringComparison.Ordinal);
         Assert.Contains("~/.config/FeverBoard", run.Output, StringComparison.Ordinal);
+        // The script's actions may be timed in game seconds as well, which a replay across machines depends on.
+        Assert.Contains("JSON actions by frame or by game time", run.Output, StringComparison.Ordinal);
         foreach (string code in (string[])["0  ", "1  ", "2  "])
         {
             Assert.Contains("\n  " + code, run.Output, StringComparison.Ordinal);
