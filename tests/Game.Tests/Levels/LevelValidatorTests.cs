@@ -83,6 +83,25 @@ public sealed class LevelValidatorTests : IDisposable
         Assert.Matches(@"^line \d+ at \$\.overrides\[\d+\]\.fields\.m_Gates\[0\]\.m_Att: ", problem.Message);
     }
 
+    // A malformed file stops only the levels that use it: the others are still checked, and the file is one line,
+    // named relative to the content folder however the folder was given.
+    [Theory]
+    [InlineData("templates/Level3.json", false, new[] { "Level1", "Level2", "Level4", "Level5", "Level6" })]
+    [InlineData("templates/Level3.json", true, new[] { "Level1", "Level2", "Level4", "Level5", "Level6" })]
+    [InlineData("templates/Gate.json", false, new string[0])]
+    public void A_malformed_file_is_reported_once_and_the_levels_that_do_not_use_it_are_still_checked(string broken, bool relativeRoot, string[] checkedLevels)
+    {
+        CopyDirectory(Shipped, _copy);
+        File.WriteAllText(Path.Join(_copy, broken), "{ broken");
+
+        LevelReport report = LevelValidator.ValidateContent(relativeRoot ? Path.GetRelativePath(Environment.CurrentDirectory, _copy) : _copy);
+
+        Assert.Equal(checkedLevels, report.Levels);
+        LevelProblem problem = Assert.Single(report.Problems);
+        Assert.Equal((broken, "."), (problem.File, problem.ObjectPath));
+        Assert.StartsWith("line 1 at $: the JSON is broken", problem.Message, StringComparison.Ordinal);
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
