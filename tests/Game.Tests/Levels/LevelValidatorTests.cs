@@ -44,6 +44,12 @@ public sealed class LevelValidatorTests : IDisposable
         { "Level5", "{ \"m_At\": 75, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 75, \"m_Color\": \"eBluePost\" }", "Course/Gates/Gate03", "which the rider cannot carry here" },
         // Two gates fewer: nine lone gates pay 99, one short of the last box.
         { "Level1", "{ \"m_At\": 195, \"m_Color\": \"ePinkPost\" },\n          { \"m_At\": 220, \"m_Color\": \"eYellowPost\" },", "", ".", "the gates pay at most 99 fever points (9 lone gates and 0 groups" },
+        // A ground that ends short of the last boxes, which then stand over the sky.
+        { "Level1", "\"m_RoadColor\": \"#5B6478\", \"m_GroundColor\": \"#8FD16A\",", "\"m_RoadColor\": \"#5B6478\", \"m_GroundColor\": \"#8FD16A\", \"m_GroundReach\": 80,", "ScoringRow/ScoringBox", "does not reach under box 9" },
+        // A box as white as the snow it stands on.
+        { "Level4", "{ \"m_Color\": \"#A6D6FF\" }", "{ \"m_Color\": \"#E6F4FF\" }", "ScoringRow/ScoringBox", "box 1 (#E6F4FF) is only 4.6 apart from the ground (#EEF3F7), under the 20" },
+        // A road painted in the colour of the level's middle gates.
+        { "Level1", "\"m_RoadColor\": \"#5B6478\"", "\"m_RoadColor\": \"#FF5FA8\"", "Course/Gates/Gate01", "the gate's ePinkPost (#FF5FA8) is only 0.0 apart from the road (#FF5FA8)" },
         // No boxes in the scoring row.
         { "Level1", "/\"m_AllDataInitScoringBox\": \\[[^\\]]*\\]", "\"m_AllDataInitScoringBox\": []", "ScoringRow", "the scoring row has no boxes" },
     };
