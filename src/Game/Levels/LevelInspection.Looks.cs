@@ -51,7 +51,7 @@ internal sealed partial class LevelInspection
     }
 
     /// <summary>
-    /// Every box against the ground and its number against the box, and the gates' colours (both palettes) against
+    /// Every box against the ground (as lit from above) and its number against the box, and the gates' colours (both palettes) against
     /// the road: a box, a number or a gate that melts into what is behind it cannot be aimed for.
     /// </summary>
     private void CheckContrast()
@@ -67,11 +67,13 @@ internal sealed partial class LevelInspection
             {
                 CScoringBox box = row.AllScoringBox[i];
                 Color colour = row.m_AllDataInitScoringBox[i].m_Color;
-                float apart = ColorVision.DeltaE(colour, course.m_GroundColor);
+                // Both as the sun lights their tops, which is what the win camera looks down on: a light colour
+                // brightened to white melts into snow that is white already.
+                float apart = ColorVision.DeltaE(LitFromAbove(colour), LitFromAbove(course.m_GroundColor));
                 if (apart < g_MinSurfaceDifference)
                 {
                     Problem(box.SceneObject, string.Create(CultureInfo.InvariantCulture,
-                        $"box {i + 1} ({Hex(colour)}) is only {apart:0.0} apart from the ground ({Hex(course.m_GroundColor)}), under the {g_MinSurfaceDifference:0} (CIE delta E) that reads at a glance."));
+                        $"box {i + 1} ({Hex(colour)}) is only {apart:0.0} apart from the ground ({Hex(course.m_GroundColor)}) as the sun lights them, under the {g_MinSurfaceDifference:0} (CIE delta E) that reads at a glance."));
                 }
                 if (box.m_MyTextMesh is { } label)
                 {
@@ -103,6 +105,22 @@ internal sealed partial class LevelInspection
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// <paramref name="colour"/> on a face turned up, as the renderer lights it: the level's ambient light plus its
+    /// sun by how squarely it falls, each channel cut at white.
+    /// </summary>
+    private Color LitFromAbove(Color colour)
+    {
+        Color ambient = m_Engine.FindObjectOfType<RenderSettings>()?.Ambient ?? RenderSettings.DefaultAmbient;
+        Color light = ambient;
+        if (m_Engine.FindObjectOfType<Light>() is { } sun)
+        {
+            float facing = MathF.Max(0f, -Vector3.Normalize(sun.Direction).Y) * sun.Intensity;
+            light = new Color(ambient.R + (sun.Color.R * facing), ambient.G + (sun.Color.G * facing), ambient.B + (sun.Color.B * facing));
+        }
+        return new Color(MathF.Min(1f, colour.R * light.R), MathF.Min(1f, colour.G * light.G), MathF.Min(1f, colour.B * light.B));
     }
 
     private static string Hex(Color c) => string.Create(CultureInfo.InvariantCulture,

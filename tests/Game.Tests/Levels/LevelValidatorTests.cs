@@ -47,7 +47,9 @@ public sealed class LevelValidatorTests : IDisposable
         // A ground that ends short of the last boxes, which then stand over the sky.
         { "Level1", "\"m_RoadColor\": \"#5B6478\", \"m_GroundColor\": \"#8FD16A\",", "\"m_RoadColor\": \"#5B6478\", \"m_GroundColor\": \"#8FD16A\", \"m_GroundReach\": 80,", "ScoringRow/ScoringBox", "does not reach under box 9" },
         // A box as white as the snow it stands on.
-        { "Level4", "{ \"m_Color\": \"#A6D6FF\" }", "{ \"m_Color\": \"#E6F4FF\" }", "ScoringRow/ScoringBox", "box 1 (#E6F4FF) is only 4.6 apart from the ground (#EEF3F7), under the 20" },
+        { "Level4", "{ \"m_Color\": \"#5AA0EE\" }", "{ \"m_Color\": \"#E6F4FF\" }", "ScoringRow/ScoringBox", "box 1 (#E6F4FF) is only 0.0 apart from the ground (#EEF3F7) as the sun lights them, under the 20" },
+        // A light blue that the sun brightens to the white of the snow, though it stands apart unlit.
+        { "Level4", "{ \"m_Color\": \"#5AA0EE\" }", "{ \"m_Color\": \"#A6D6FF\" }", "ScoringRow/ScoringBox", "box 1 (#A6D6FF) is only 3.9 apart from the ground (#EEF3F7) as the sun lights them" },
         // A road painted in the colour of the level's middle gates.
         { "Level1", "\"m_RoadColor\": \"#5B6478\"", "\"m_RoadColor\": \"#FF5FA8\"", "Course/Gates/Gate01", "the gate's ePinkPost (#FF5FA8) is only 0.0 apart from the road (#FF5FA8)" },
         // No boxes in the scoring row.
