@@ -12,6 +12,9 @@ public sealed partial class ReplayCheckTests : IDisposable
 {
     private const int Processes = 16;
 
+    /// <summary>Enough for the ride, the win and the result card of levels 1 and 3 at half skill.</summary>
+    private const string Frames = "3000";
+
     private readonly string _dir = Directory.CreateTempSubdirectory("feverboard-replay-check-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -40,15 +43,15 @@ public sealed partial class ReplayCheckTests : IDisposable
         Task<(GameProcess.Result Run, string Log)>[] runs = [.. Enumerable.Range(0, Processes).Select(p => Task.Run(() =>
         {
             string log = Path.Join(_dir, $"hashes-{p}.log");
-            GameProcess.Result run = Headless(DataFor($"data-{p}", level - 1), "--seed", "1", "--autoplay", "0.5", "--frames", "2400", "--hash-log", log);
+            GameProcess.Result run = Headless(DataFor($"data-{p}", level - 1), "--seed", "1", "--autoplay", "0.5", "--frames", Frames, "--hash-log", log);
             return (run, File.Exists(log) ? File.ReadAllText(log) : "");
         }))];
         (GameProcess.Result Run, string Log)[] done = await Task.WhenAll(runs);
 
         Assert.All(done, d => Assert.True(d.Run.ExitCode == 0, d.Run.Error));
         string[] first = done[0].Log.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(2400, first.Length);
-        Assert.Contains($"Loaded scene GameScene", done[0].Run.Output, StringComparison.Ordinal);
+        Assert.Equal(int.Parse(Frames, System.Globalization.CultureInfo.InvariantCulture), first.Length);
+        Assert.Contains($"Autopilot: Level{level} won at frame", done[0].Run.Output, StringComparison.Ordinal);
         for (int p = 1; p < Processes; p++)
         {
             string[] other = done[p].Log.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -103,6 +106,25 @@ public sealed partial class ReplayCheckTests : IDisposable
         Assert.True(played.ExitCode == 0, played.Error);
         Assert.Single(Regex.Matches(played.Output, "carries no state checks"));
         Assert.Contains($"The replay {file} carries no state checks (an earlier build recorded it), so it plays unchecked.", played.Output, StringComparison.Ordinal);
+    }
+
+    // The replay's store lives in a temporary folder deleted when the run ends: a copy kept there is no copy at all.
+    [Fact]
+    public void A_stored_record_the_game_cannot_read_is_reported_with_what_was_wrong_and_not_as_kept_aside()
+    {
+        string data = DataFor("data");
+        string file = Path.Join(_dir, "run.json");
+        Assert.Equal(0, Headless(data, "--seed", "2", "--frames", "30", "--record", file).ExitCode);
+        string text = File.ReadAllText(file);
+        File.WriteAllText(file, text.Replace("\"records\": {}", "\"records\": { \"GameData.Status\": \"{\\\"m_Money\\\": \\\"lots\\\"}\" }", StringComparison.Ordinal));
+        Assert.NotEqual(text, File.ReadAllText(file));
+
+        GameProcess.Result played = Headless(data, "--replay", file);
+
+        Assert.Contains("Status could not be read from 'GameData.Status' (", played.Output + played.Error, StringComparison.Ordinal);
+        Assert.Contains("); using its defaults.", played.Output + played.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("kept the text", played.Output + played.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain(".corrupt-", played.Output + played.Error, StringComparison.Ordinal);
     }
 
     // These ended in a stack trace and exit 134, or never ended.
