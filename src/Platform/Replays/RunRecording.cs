@@ -1,7 +1,7 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using System.Runtime.InteropServices;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Storage;
