@@ -231,10 +231,21 @@ public class CGameManager : Component, IStateHashSource
         }
     }
 
-    // A press that a button of the ready screen takes (its settings and sound switches) is the button's: it opens
-    // what the player asked for, and the ride waits for a press elsewhere on the screen.
-    private bool PressTakenByWidget() =>
-        Engine.Ui is UiSystem ui && ui.PressedSelectable is { } pressed && pressed.GetComponentInParent<CReadyGameWindow>() is not null;
+    // A press that a widget takes (the ready screen's settings and sound switches, the settings panel's close and
+    // backdrop, the debug button and its panel) is the widget's: it opens what the player asked for, and the ride
+    // waits for a press elsewhere on the screen. The HUD's go button is the one widget whose press is the start.
+    private bool PressTakenByWidget()
+    {
+        if (Engine.Ui is not UiSystem ui)
+        {
+            return false;
+        }
+        if (ui.PressedSelectable is { } pressed)
+        {
+            return pressed != CGameSceneWindow.SharedInstanceIn(Engine)?.m_GoButton;
+        }
+        return ui.PressStartedOverUi;
+    }
 
     private void OnFirstPress()
     {
@@ -243,6 +254,8 @@ public class CGameManager : Component, IStateHashSource
             return;
         }
         SetState(EState.ePlay);
+        // The rider leaves the start line only here, so it never rides while the game still waits.
+        m_Player?.StartRide();
         CReadyGameWindow? ready = CReadyGameWindow.SharedInstanceIn(Engine);
         if (ready is not null && ready.GetShow())
         {
