@@ -5,6 +5,7 @@ using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
+using FeverBoard.Game.UI;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Physics;
 using FeverBoard.Platform.Scenes;
@@ -135,6 +136,44 @@ public sealed class StageOneRideTests : IDisposable
         Assert.Equal("Level2", second.SceneObject.Name);
         Assert.Equal([CGGameSceneData.EPostColor.eGreenPost, CGGameSceneData.EPostColor.eOrangePost, CGGameSceneData.EPostColor.ePinkPost], second.UIPostColor);
         Assert.Equal(EMovableState.eWait, Player.CurState);
+    }
+
+    // The gameplay panel fades out at the finish; a reset button that still took presses there would reload the
+    // stage and throw the won run away on a tap where it was.
+    [Fact]
+    public void TapsWhereTheResetButtonWasFromTheFinishSlideOnLeaveTheWonRunGoingToItsResult()
+    {
+        Boot(new CAutopilot(_flow.Engine, 1f));
+        CGameManager manager = Manager;
+        CPlayer player = Player;
+        for (int i = 0; i < 3000 && player.CurState != EMovableState.eFinish; i++)
+        {
+            _flow.Host.Frame();
+        }
+        Assert.Equal(EMovableState.eFinish, player.CurState);
+        Button reset = CGameSceneWindow.SharedInstanceIn(_flow.Engine)!.m_ResetButton!;
+        Vector2 at = reset.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var taps = new ScriptedPointer();
+        long now = _flow.Engine.Time.FrameCount;
+        // On the slide while the panel still fades, in the win jump, and on the box.
+        foreach (long f in new long[] { now + 2, now + 60, now + 240, now + 420 })
+        {
+            taps.Press(f, at).Release(f + 2, at);
+        }
+        _flow.Engine.Input.Source = taps;
+
+        bool resetHeld = false;
+        for (int i = 0; i < 900 && !manager.MyResultUI!._animator!.Enabled; i++)
+        {
+            _flow.Host.Frame();
+            resetHeld |= _flow.Engine.Ui is UiSystem ui && ui.PressedSelectable == reset;
+        }
+
+        Assert.False(resetHeld, "The faded reset button took a press.");
+        Assert.Same(manager, Manager);
+        Assert.Same(player, Player);
+        Assert.Equal(CGameManager.EState.eWinUI, manager.CurState);
+        Assert.True(manager.MyResultUI!._animator!.Enabled, "The success card never came.");
     }
 
     // The box is the fever's: the score at the end of the course, over 100, times the ten boxes, less one.
