@@ -15,12 +15,16 @@ public class CChangeScenes(Component owner)
 
     private Engine Engine => owner.Engine;
 
-    /// <summary>Loads the other game scene: build index 1 from 0 and from 2, 2 from 1.</summary>
+    /// <summary>
+    /// Loads the other game scene: build index 2 from 1, and 1 from any other scene: the boot scene, scene 2, and a
+    /// scene outside the build list (the "test" scene, index −1), which must not lead back to the boot scene, whose
+    /// kept root would make a second save manager.
+    /// </summary>
     public void LoadGameScenes()
     {
         int b = Engine.ActiveScene.BuildIndex;
         GlobalData.g_CurSceneName = GlobalData.g_GameScenesName;
-        Engine.LoadScene(b == 2 ? 1 : b + 1);
+        Engine.LoadScene(b == 1 ? 2 : 1);
     }
 
     /// <summary>Loads the scene named "test"; bound to a scene button, if any.</summary>

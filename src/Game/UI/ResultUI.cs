@@ -40,6 +40,17 @@ public class ResultUI : Component
 
     private void Show(float delaySecond, bool success)
     {
+        // A scene may keep the screen's object hidden until the end; the screen shows itself first, since a hidden
+        // component can run no routine, and a throw here would end the level with no card and no Next button.
+        if (!SceneObject.ActiveSelf)
+        {
+            SceneObject.SetActive(true);
+        }
+        if (!IsActiveAndEnabled)
+        {
+            Log.Error($"The result screen '{SceneObject.Name}' is under a hidden object or disabled, so its card cannot show.");
+            return;
+        }
         if (delaySecond > 0f)
         {
             StartRoutine(DelayThen(delaySecond, success));

@@ -78,6 +78,18 @@ public sealed class ChangeScenesTests : IDisposable
         Assert.True(before.IsDestroyed);
     }
 
+    // Index −1 plus one is the boot scene, whose kept root would come back with a second save manager.
+    [Fact]
+    public void LoadGameScenesFromTheTestSceneLoadsTheFirstGameScene()
+    {
+        E.LoadSceneNow("test");
+
+        Changer.LoadGameScenes();
+        _flow.Host.Frame();
+
+        Assert.Equal(1, E.ActiveScene.BuildIndex);
+    }
+
     [Fact]
     public void ChangeScenesLoadsNothing()
     {
