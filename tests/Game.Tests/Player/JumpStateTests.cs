@@ -314,7 +314,10 @@ public sealed class JumpStateTests
             {
                 course.Host.Run(40);
                 course.Touch(course.Floor);
+                // The landing is pending until the next step; the second jump down comes from the gate at 60.
+                course.RideInto(EMovableState.eMove, 5);
                 course.RideInto(EMovableState.eJumpDown, 400);
+                Assert.True(course.Player.Transform.Position.Z > 55f, "The second measure is still in the first jump down.");
             }
         }
 
