@@ -81,6 +81,7 @@ public sealed class RideStartTests : IDisposable
         Assert.True(Ready.GetShow(), $"After {after} the ready card is gone.");
         Assert.False(Hud.GetShow(), $"After {after} the HUD shows.");
         Assert.Equal(0f, Player.TotleSpeed);
+        Assert.All(Player.m_MoveShowFx, fx => Assert.False(fx.SceneObject.ActiveSelf, $"{fx.SceneObject.Name} shows at the start line."));
     }
 
     private void AssertRiding()
@@ -90,6 +91,9 @@ public sealed class RideStartTests : IDisposable
         Assert.Equal(EState.ePlay, Manager.CurState);
         Assert.False(Ready.GetShow());
         Assert.True(Hud.GetShow());
+        // The wheels' dust and sparks come on as the rider leaves the start line.
+        Assert.NotEmpty(Player.m_MoveShowFx);
+        Assert.All(Player.m_MoveShowFx, fx => Assert.True(fx.SceneObject.ActiveSelf, $"{fx.SceneObject.Name} is off while riding."));
     }
 
     [Theory]

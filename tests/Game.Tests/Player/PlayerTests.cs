@@ -349,6 +349,27 @@ public sealed class PlayerTests
         Assert.Equal(0f, Quaternion.Dot(course.Model.Transform.LocalRotation, Quaternion.Identity) is var d && MathF.Abs(d) > 0.9999f ? 0f : 1f);
     }
 
+    // With the easing held still, the speed the knock-back leaves at is the one given: 1 itself rides on.
+    [Theory]
+    [InlineData(1f, EMovableState.eMove)]
+    [InlineData(1.01f, EMovableState.eHit)]
+    public void The_ground_hit_rides_on_once_the_speed_is_down_to_1(float speed, EMovableState after)
+    {
+        using RideCourse course = new RideCourse().Build();
+        course.Start();
+        course.RunUntil(() => course.Record.m_TotleSpeed == 15f);
+        course.Player.ChangState = EMovableState.eHit;
+        course.Host.Frame();
+        Assert.IsType<CHitStatePlayer>(course.Player.CurStateObject);
+        Assert.Equal(EMovableState.eMax, course.Player.ChangState);
+        course.Record.m_AddSpeedSecond = 0f;
+        course.Record.m_TotleSpeed = speed;
+
+        course.Host.Run(2);
+
+        Assert.Equal(after, course.State);
+    }
+
     [Fact]
     public void The_rider_waits_still_until_the_first_press_and_the_press_starts_both_game_and_ride()
     {
