@@ -316,17 +316,39 @@ public sealed class PlayerTests
         Assert.Equal(0, course.Record.m_BuffDoorInstanceID);
     }
 
-    [Fact]
-    public void The_air_hit_never_ends_without_a_floor_contact()
+    // The floor contact the air hit waits for may be one that began before it: a rider knocked in the air hit while
+    // on the floor (a glide ending at height 0 into a wrong gate) got its one contact event earlier, and waiting for a
+    // new one would leave it standing at speed 0 for good. Out of reach of the floor it falls and waits.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_air_hit_ends_half_a_second_after_a_floor_contact_that_goes_on_and_never_without_one(bool onTheFloor)
     {
         using RideCourse course = new RideCourse().Build();
         course.Start();
-        course.Hover();
+        course.Host.Run(60);
+        if (!onTheFloor)
+        {
+            course.Hover();
+            course.Host.Run(3);
+        }
+        Assert.Equal(onTheFloor, course.Engine.Physics.IsTouching(course.Body, 1 << (int)ELayerIndex.eFloor));
         course.Player.SetStateIndex(EMovableState.eHit, 1);
         course.Player.ChangState = EMovableState.eHit;
-        course.Host.Run(300);
-        Assert.Equal(EMovableState.eHit, course.State);
-        Assert.Equal(0f, course.Record.m_TotleSpeed);
+        course.Host.Frame();
+        Assert.IsType<CHitJumpStatePlayer>(course.Player.CurStateObject);
+        long hit = course.Frame;
+
+        if (!onTheFloor)
+        {
+            course.Host.Run(300);
+            Assert.Equal(EMovableState.eHit, course.State);
+            Assert.Equal(0f, course.Record.m_TotleSpeed);
+            return;
+        }
+        course.RunUntil(() => course.State != EMovableState.eHit, 300);
+        Assert.InRange(course.Frame - hit, 30, 32);
+        course.RunUntil(() => course.Record.m_TotleSpeed > 5f, 120);
     }
 
     [Fact]
