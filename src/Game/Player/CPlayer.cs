@@ -246,6 +246,7 @@ public partial class CPlayer : CActor
         base.OnFrame();
         InputUpdata();
         UpdateUIMapBar();
+        UpdateDragHint();
     }
 
     protected override void OnVolumeEnter(Collider other) => base.OnVolumeEnter(other);

@@ -176,6 +176,55 @@ public sealed class StageOneRideTests : IDisposable
         Assert.True(manager.MyResultUI!._animator!.Enabled, "The success card never came.");
     }
 
+    // A player who has not found the drag is knocked back with no clue why unless the HUD shows which way to drag:
+    // the hint points at the gate ahead's board from the knock-back until the rider carries that colour.
+    [Fact]
+    public void AfterAKnockBackTheHudShowsTheDragToTheGateAheadUntilTheColourMatches()
+    {
+        _flow.AttachShippedContent();
+        var pointer = new ScriptedPointer();
+        _flow.Host.UsePointer(pointer);
+        _flow.BootToFirstGameScene();
+        _flow.Host.Run(3);
+        CGameSceneWindow hud = CGameSceneWindow.SharedInstanceIn(_flow.Engine)!;
+        CPlayer player = Player;
+        var thumb = new Vector2(270f, 125f);
+        pointer.Press(_flow.Engine.Time.FrameCount + 1, thumb);
+        bool shownBefore = false;
+        for (int i = 0; i < 900 && player.CurState != EMovableState.eHit; i++)
+        {
+            _flow.Host.Frame();
+            // The knock-back is asked for in the frame of the touch and entered at the next step.
+            shownBefore |= hud.m_DragHintHand!.SceneObject.ActiveSelf && player.ChangState != EMovableState.eHit && player.CurState != EMovableState.eHit;
+        }
+        Assert.Equal(EMovableState.eHit, player.CurState);
+        Assert.False(shownBefore, "The hint showed before any knock-back.");
+        _flow.Host.Frame();
+
+        CDoorPost ahead = player.GateAhead()!;
+        Assert.NotEqual(player.CarriedPostColor(), ahead.PostColor);
+        int slot = Manager.UIPostColor.IndexOf(ahead.PostColor);
+        Assert.Equal(slot, hud.DragHintSlot);
+        Assert.True(hud.m_DragHintGlow!.SceneObject.ActiveInHierarchy);
+        Assert.True(hud.m_DragHintHand!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(hud.m_SkateboardImage[slot].RectTransform!.AnchoredPosition.Y, hud.m_DragHintGlow.AnchoredPosition.Y);
+        float handFrom = hud.m_DragHintHand.AnchoredPosition.Y;
+        _flow.Host.Run(20);
+        float target = hud.m_SkateboardImage[slot].RectTransform!.AnchoredPosition.Y;
+        Assert.True(MathF.Abs(hud.m_DragHintHand.AnchoredPosition.Y - target) < MathF.Abs(handFrom - target), "The finger does not move towards the board.");
+
+        // The drag the hint shows: from the middle to the wanted board's end of the pose.
+        float pose = slot == 0 ? 0.9f : slot == 2 ? 0.1f : 0.5f;
+        thumb.Y += (pose - player.AnimationVal) * player.m_MaxMoveDirSize;
+        pointer.Move(_flow.Engine.Time.FrameCount + 1, thumb);
+        _flow.Host.Run(2);
+
+        Assert.Equal(ahead.PostColor, player.CarriedPostColor());
+        Assert.Equal(-1, hud.DragHintSlot);
+        Assert.False(hud.m_DragHintGlow.SceneObject.ActiveSelf);
+        Assert.False(hud.m_DragHintHand.SceneObject.ActiveSelf);
+    }
+
     // The box is the fever's: the score at the end of the course, over 100, times the ten boxes, less one.
     [Theory]
     [InlineData(1f)]
