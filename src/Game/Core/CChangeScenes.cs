@@ -50,6 +50,22 @@ public class CChangeScenes(Component owner)
     }
 
     /// <summary>
+    /// Adds <paramref name="money"/> to the stored money, stopping at the largest count rather than wrapping to a
+    /// debt, and writes both records (see <see cref="SaveRecords"/>). Nothing is paid for 0 or less: no screen takes
+    /// coins away.
+    /// </summary>
+    public void AddMoney(int money)
+    {
+        if (money <= 0)
+        {
+            return;
+        }
+        Status status = CSaveManager.m_status;
+        status.m_Money = (int)Math.Min((long)status.m_Money + money, int.MaxValue);
+        SaveRecords();
+    }
+
+    /// <summary>
     /// Writes both records through the loaded save manager. A run started in a game scene has none (it lives in the
     /// boot scene): progress then stays in memory for the rest of the run, and the log says so once.
     /// </summary>

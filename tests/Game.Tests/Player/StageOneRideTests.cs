@@ -121,6 +121,20 @@ public sealed class StageOneRideTests : IDisposable
         Assert.All(spectators, s => Assert.Equal(EMovableState.eWin, s.CurState));
         Assert.Empty(_flow.Warnings);
 
+        // The card counts the reward of the tenth box up from +0, at most a second after it shows, before Next pays it.
+        ResultUI result = manager.MyResultUI!;
+        Assert.Equal(100, manager.m_Reward);
+        var counted = new List<int> { result.m_RewardShown };
+        for (int i = 0; i < 30; i++)
+        {
+            _flow.Host.Frame();
+            counted.Add(result.m_RewardShown);
+        }
+        Assert.True(counted[0] < 10 && counted[^1] > counted[0] && counted[^1] < 100, $"the card showed {string.Join(' ', counted)}");
+        Assert.Equal(counted.Order(), counted);
+        Assert.Equal("+" + result.m_RewardShown, result.m_RewardText!.Text);
+        Assert.Equal(0, CSaveManager.m_status.m_Money);
+
         // Once the card has settled the autopilot lifts its finger and taps Next.
         for (int i = 0; i < 600 && pilot.LevelsFinished == 0; i++)
         {
@@ -130,7 +144,8 @@ public sealed class StageOneRideTests : IDisposable
 
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
         Assert.Equal(1, CSaveManager.m_status.m_LevelIndex);
-        Assert.Equal("""{"m_LevelIndex":1,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        Assert.Equal("""{"m_LevelIndex":1,"m_Money":100,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        Assert.Equal("100", CReadyGameWindow.SharedInstanceIn(_flow.Engine)!.m_MoneyText!.Text);
         CGameManager second = Manager;
         Assert.NotSame(manager, second);
         Assert.Equal("Level2", second.SceneObject.Name);
