@@ -252,19 +252,16 @@ public class CGameManager : Component, IStateHashSource
     }
 
     // A press that a widget takes (the ready screen's settings and sound switches, the settings panel's close and
-    // backdrop, the debug button and its panel) is the widget's: it opens what the player asked for, and the ride
-    // waits for a press elsewhere on the screen. The HUD's go button is the one widget whose press is the start.
+    // backdrop, the debug button) is the widget's: it opens what the player asked for, and the ride waits for a
+    // press elsewhere on the screen. So is any press while the settings or the debug panel is open over the game.
+    // The HUD's go button is the one widget whose press is the start; the ready card's texts take none.
     private bool PressTakenByWidget()
     {
-        if (Engine.Ui is not UiSystem ui)
+        if (Engine.Ui is UiSystem ui && ui.PressedSelectable is { } pressed && pressed != CGameSceneWindow.SharedInstanceIn(Engine)?.m_GoButton)
         {
-            return false;
+            return true;
         }
-        if (ui.PressedSelectable is { } pressed)
-        {
-            return pressed != CGameSceneWindow.SharedInstanceIn(Engine)?.m_GoButton;
-        }
-        return ui.PressStartedOverUi;
+        return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true;
     }
 
     private void OnFirstPress()

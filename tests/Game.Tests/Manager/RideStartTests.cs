@@ -122,6 +122,22 @@ public sealed class RideStartTests : IDisposable
         _flow.Host.Run(30);
         AssertStillWaiting("the debug button");
         Assert.All(Manager.AllDoorPost, g => Assert.Equal(0, g.CurTouch));
+
+        // The open panel covers the game: a press beside it is the panel's too, until it is closed.
+        TapAt(Road);
+        AssertStillWaiting("a press with the debug panel open");
+        Debug.OnClickClose();
+        TapAt(Road);
+        AssertRiding();
+    }
+
+    // The ready card's texts lie under the pointer but take no press: a tap on the card is the start.
+    [Fact]
+    public void APressOnTheReadyCardStartsTheRide()
+    {
+        BootAndSettle();
+        TapAt(Ready.m_ReadyBack!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        AssertRiding();
     }
 
     // The manager listens for the start from one frame after it found the camera; a press before that is nobody's.
