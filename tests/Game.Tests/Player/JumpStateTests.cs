@@ -200,6 +200,9 @@ public sealed class JumpStateTests
         course.Host.Run(200);
 
         course.Enter(1);
+        // The gate's normal style picks the normal jump for the next jump while the change to riding is pending;
+        // until the change runs the hover keeps the step and the contacts (the normal jump was never entered).
+        Assert.IsType<CJumpStatePlayer>(course.StateObject);
         course.Host.Frame();
 
         Assert.Equal(EMovableState.eMove, course.State);
