@@ -3,6 +3,7 @@ using System.Numerics;
 using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
+using FeverBoard.Game.Launch;
 using FeverBoard.Game.Player;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
@@ -73,13 +74,15 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
         {
             using var host = new HeadlessHost(seed: 1);
             Engine engine = host.Engine;
-            host.UseContent(content, GameTypes.Registry());
-            GameServices.Install(engine, Directory.CreateTempSubdirectory("feverboard-colours-").FullName);
+            new GameLaunch(engine)
+            {
+                ContentDirectory = content,
+                DataDirectory = Directory.CreateTempSubdirectory("feverboard-colours-").FullName,
+                LoadsStartScene = false,
+                Pointer = new CAutopilot(engine, 1f),
+            }.Start();
             CSaveManager.m_status = new Status { m_LevelIndex = level };
             CSaveManager.m_config = new Config { m_ColorBlind = 1 };
-            engine.Screen.Width = 540;
-            engine.Screen.Height = 1170;
-            engine.Input.Source = new CAutopilot(engine, 1f);
             engine.LoadSceneNow(1);
             var seen = new HashSet<CDoorPost>();
             var heights = new List<(string Gate, float Distance, float Pixels)>();

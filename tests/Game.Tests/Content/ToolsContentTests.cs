@@ -3,6 +3,7 @@ using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
@@ -24,11 +25,8 @@ public sealed class ToolsContentTests : IDisposable
 
     public ToolsContentTests()
     {
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
-        GameServices.Install(E, _dataDirectory);
+        new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false }.Start();
         E.Log.Listen((level, line) => _log.Add((level, line)));
-        SceneFileLoader.Attach(E, ContentDirectory, GameTypes.Registry());
     }
 
     public void Dispose()

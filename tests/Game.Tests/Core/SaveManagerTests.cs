@@ -36,8 +36,7 @@ public sealed class SaveManagerTests : IDisposable
         CSaveManager.m_status.m_Money = 40;
         CSaveManager.m_config.m_Vibrate = 0;
         CSaveManager.SharedInstance!.Save();
-        _flow.OpenStore();
-        CSaveManager.m_status = new Status();
+        _flow.Relaunch();
 
         NewSaveManager();
 
@@ -107,8 +106,7 @@ public sealed class SaveManagerTests : IDisposable
 
         Assert.Equal((sound, vibrate, colourBlind), (CSaveManager.m_config.m_Sound, CSaveManager.m_config.m_Vibrate, CSaveManager.m_config.m_ColorBlind));
         Assert.Equal($$"""{"m_Sound":{{sound}},"m_Vibrate":{{vibrate}},"m_ColorBlind":{{colourBlind}}}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
-        _flow.OpenStore();
-        CSaveManager.m_config = new Config();
+        _flow.Relaunch();
         NewSaveManager();
         Assert.Equal(colourBlind, CSaveManager.m_config.m_ColorBlind);
     }

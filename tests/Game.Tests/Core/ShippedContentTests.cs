@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
@@ -21,11 +22,7 @@ public sealed class ShippedContentTests : IDisposable
 
     public ShippedContentTests()
     {
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
-        GlobalData.g_CurSceneName = "Boot";
-        GameServices.Install(E, _dataDirectory);
-        _loader = SceneFileLoader.Attach(E, ContentDirectory, GameTypes.Registry());
+        _loader = new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false }.Start().Loader!;
     }
 
     public void Dispose()

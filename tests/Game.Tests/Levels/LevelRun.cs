@@ -1,5 +1,6 @@
 using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
@@ -23,9 +24,7 @@ internal sealed class LevelRun : IDisposable
 
     public LevelRun(int levelIndex, float skill, int seed, string? contentRoot = null)
     {
-        SceneFileLoader.Attach(_flow.Engine, contentRoot ?? ContentFolder.Find(), GameTypes.Registry());
-        _flow.Engine.Screen.Width = 540;
-        _flow.Engine.Screen.Height = 1170;
+        GameLaunch.AttachContent(_flow.Engine, contentRoot ?? ContentFolder.Find());
         _flow.Engine.Random.Reseed(seed);
         CSaveManager.m_status.m_LevelIndex = levelIndex;
         Pilot = new CAutopilot(_flow.Engine, skill);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Platform.Hosting;
@@ -14,14 +15,14 @@ public sealed class CameraShakeTests : IDisposable
 
     public CameraShakeTests()
     {
-        CSaveManager.m_config = new Config();
+        GameLaunch.ResetRecords();
         _shake = _host.Engine.CreateObject("Main Camera").AddComponent<CCameraShake>();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        CSaveManager.m_config = new Config();
+        GameLaunch.ResetRecords();
     }
 
     [Fact]
