@@ -28,7 +28,7 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
     }
 
     /// <summary>Whether the device has been taken over (successfully or not); calls before then do not reach it.</summary>
-    public bool IsSettled => _settled;
+    internal bool IsSettled => _settled;
 
     /// <summary>The device taken over, or null while it opens or when its opening failed.</summary>
     public ISoundOutput? Output => Settle();

@@ -25,7 +25,7 @@ public sealed class Log : IDisposable
     public bool WriteToConsole { get; set; } = true;
 
     /// <summary>The log file in use, if any.</summary>
-    public string? FilePath { get; private set; }
+    internal string? FilePath { get; private set; }
 
     /// <summary>
     /// Appends every following line to <paramref name="path"/>; a file that cannot be opened is reported once and

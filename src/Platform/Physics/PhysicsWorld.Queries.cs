@@ -42,10 +42,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The first collider under a screen point (pixels, origin bottom left) as seen by <paramref name="camera"/>.</summary>
-    public bool RaycastFromScreen(Camera camera, Vector2 pixel, Screen screen, out RaycastHit hit, int layerMask = -1) =>
-        Raycast(camera.ScreenPointToRay(pixel, screen), camera.Far, out hit, layerMask);
-
     /// <summary>Brings waiting colliders in and moved transforms up to date, so a query between steps sees the scene.</summary>
     private void PrepareQuery()
     {

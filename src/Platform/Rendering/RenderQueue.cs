@@ -11,7 +11,7 @@ public static class RenderQueue
 
     public const int Background = 1000;
 
-    public const int Geometry = 2000;
+    internal const int Geometry = 2000;
 
     public const int AlphaTest = 2450;
 

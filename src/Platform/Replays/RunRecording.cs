@@ -16,7 +16,7 @@ namespace FeverBoard.Platform.Replays;
 public sealed class RunRecording
 {
     /// <summary>The file format's version; a file of another version is refused rather than misread.</summary>
-    public const int FormatVersion = 1;
+    internal const int FormatVersion = 1;
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -46,13 +46,13 @@ public sealed class RunRecording
     public IReadOnlyList<PointerAction> Pointer { get; init; } = [];
 
     /// <summary>What else reached the run from outside, by frame: new screen sizes, the game hidden and shown.</summary>
-    public IReadOnlyList<RunEvent> Events { get; init; } = [];
+    internal IReadOnlyList<RunEvent> Events { get; init; } = [];
 
     /// <summary>The number of frames recorded.</summary>
     public long FrameCount => Frames.Sum(r => (long)r.Count);
 
     /// <summary>The frame durations one by one, in order.</summary>
-    public IEnumerable<float> Deltas() => Frames.SelectMany(r => Enumerable.Repeat(r.Seconds, r.Count));
+    internal IEnumerable<float> Deltas() => Frames.SelectMany(r => Enumerable.Repeat(r.Seconds, r.Count));
 
     /// <summary>A pointer that plays the recorded events back.</summary>
     public ScriptedPointer NewPointer() => new(Pointer);

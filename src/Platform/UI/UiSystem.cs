@@ -30,7 +30,7 @@ public sealed partial class UiSystem : IPointerConsumer
     public IReadOnlyList<Graphic> DrawList => _drawList;
 
     /// <summary>Enabled canvases, back to front.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    internal IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The widget system of <paramref name="engine"/>, made and installed as its pointer consumer on first use.</summary>
     public static UiSystem Of(Engine engine)
