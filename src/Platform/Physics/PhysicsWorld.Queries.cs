@@ -54,15 +54,12 @@ public sealed partial class PhysicsWorld
         for (int i = NextUnsettled(0); i < _bodies.Count; i = NextUnsettled(i + 1))
         {
             PhysicsBody body = _bodies[i];
-            if (StaticUnchanged(body))
+            if (!Refresh(body, out bool rebuilt))
             {
-                Settle(body);
                 continue;
             }
-            CheckColliders(body);
-            if (body.ShapesDirty)
+            if (rebuilt)
             {
-                RebuildShapes(body);
                 movedAny = true;
             }
             else if (body.Transform.Version != body.SyncedVersion)
