@@ -20,7 +20,7 @@ namespace FeverBoard.Bench;
 /// </summary>
 internal sealed class ColourBlindCheck : IFrameBenchmark
 {
-    private static readonly string[] g_Names = ["yellow", "pink", "blue", "green", "orange"];
+    private static readonly string[] Names = ["yellow", "pink", "blue", "green", "orange"];
 
     public string Name => "colours";
 
@@ -48,7 +48,7 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
             {
                 Color a = blind.m_AllPostColor[i], b = blind.m_AllPostColor[j];
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {g_Names[i],-6} {g_Names[j],-6} {Pair(a, b, ColorVisionDeficiency.Protanopia),6:F1} {Pair(a, b, ColorVisionDeficiency.Deuteranopia),6:F1} {Pair(a, b, ColorVisionDeficiency.Tritanopia),6:F1}"));
+                    $"  {Names[i],-6} {Names[j],-6} {Pair(a, b, ColorVisionDeficiency.Protanopia),6:F1} {Pair(a, b, ColorVisionDeficiency.Deuteranopia),6:F1} {Pair(a, b, ColorVisionDeficiency.Tritanopia),6:F1}"));
             }
         }
         Console.WriteLine();

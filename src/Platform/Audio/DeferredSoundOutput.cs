@@ -65,7 +65,9 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
         }
         try
         {
+#pragma warning disable RS0030 // At shutdown, not in a frame: the device's opening gets a bounded wait to finish.
             _opening.Wait(patience);
+#pragma warning restore RS0030
         }
         catch (AggregateException)
         {
@@ -91,7 +93,9 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
         _settled = true;
         if (_opening.IsCompletedSuccessfully)
         {
+#pragma warning disable RS0030 // The opening has completed: this reads its result without blocking.
             _output = _opening.Result;
+#pragma warning restore RS0030
             if (_kept is { } kept)
             {
                 _kept = null;

@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves the body to its transform now, keeping its velocity (a teleport by code).</summary>
-    internal void SyncBodyNow(Rigidbody rb)
+    internal static void SyncBodyNow(Rigidbody rb)
     {
         if (rb.Body is PhysicsBody body)
         {
@@ -358,7 +358,7 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private void DetachCollider(Collider c)
+    private static void DetachCollider(Collider c)
     {
         PhysicsBody? body = c.Body;
         if (body is null)

@@ -141,7 +141,10 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Position = value;
-            InWorld?.SyncBodyNow(this);
+            if (InWorld is not null)
+            {
+                PhysicsWorld.SyncBodyNow(this);
+            }
         }
     }
 
@@ -152,7 +155,10 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Rotation = value;
-            InWorld?.SyncBodyNow(this);
+            if (InWorld is not null)
+            {
+                PhysicsWorld.SyncBodyNow(this);
+            }
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class ToolsContentTests : IDisposable
     private Engine E => _host.Engine;
 
     [Fact]
-    public void TheTestSceneShowsEveryTool()
+    public void The_test_scene_shows_every_tool()
     {
         E.LoadSceneNow("test");
         var roots = new List<SceneObject>();
@@ -77,7 +77,7 @@ public sealed class ToolsContentTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void AGameScenesDebugPanelOpensFromItsButtonAndJumps(int scene)
+    public void A_game_scenes_debug_panel_opens_from_its_button_and_jumps(int scene)
     {
         E.LoadSceneNow(scene);
         CDebugWindow window = CDebugWindow.SharedInstanceIn(E)!;

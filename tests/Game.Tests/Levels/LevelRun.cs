@@ -18,7 +18,7 @@ internal sealed class LevelRun : IDisposable
     /// A clean run is 300 units at 15 per second plus the finish, the win and the result, under 40 s; every hit throws
     /// the rider back a few seconds, and near skill 0 a run takes 100 s and more. The soak's budget, for the same reason.
     /// </summary>
-    public const int g_MaxFrames = FeverBoard.Bench.Soak.SoakRun.MaxFramesPerLevel;
+    public const int MaxFrames = FeverBoard.Bench.Soak.SoakRun.MaxFramesPerLevel;
 
     private readonly FlowHost _flow = new();
 
@@ -52,12 +52,12 @@ internal sealed class LevelRun : IDisposable
     public int WinBox { get; private set; } = -1;
 
     /// <summary>
-    /// Runs frames until the autopilot has tapped the next button of the success view, or <see cref="g_MaxFrames"/>;
+    /// Runs frames until the autopilot has tapped the next button of the success view, or <see cref="MaxFrames"/>;
     /// returns whether the tap loaded the other game scene.
     /// </summary>
     public bool PlayToSuccessView()
     {
-        for (int i = 0; i < g_MaxFrames && Pilot.LevelsFinished == 0; i++)
+        for (int i = 0; i < MaxFrames && Pilot.LevelsFinished == 0; i++)
         {
             _flow.Host.Frame();
             if (WinFrame < 0 && Manager.CurState == CGameManager.EState.eWinUI)

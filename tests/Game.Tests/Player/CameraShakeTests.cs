@@ -26,7 +26,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void AShakeFadesOutToNothingByItsEnd()
+    public void A_shake_fades_out_to_nothing_by_its_end()
     {
         _shake.Shake(0.5f, 0.25f);
         float biggest = 0f;
@@ -43,7 +43,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void NoShakeStartsWhileTheVibrationSwitchIsOff()
+    public void No_shake_starts_while_the_vibration_switch_is_off()
     {
         CSaveManager.m_config.m_Vibrate = 0;
         _shake.Shake(0.5f, 0.25f);
@@ -53,7 +53,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void AWeakerShakeDoesNotCutAStrongerOneShort()
+    public void A_weaker_shake_does_not_cut_a_stronger_one_short()
     {
         _shake.Shake(0.5f, 1f);
         _shake.Advance(0.1f);
