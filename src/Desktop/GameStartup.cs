@@ -51,8 +51,8 @@ internal static class GameStartup
 
     /// <summary>
     /// The launch <paramref name="options"/> ask for: content folder (checked whole), data folder, start scene, the
-    /// SDK's settings, the pointer (the autopilot, a pointer script or <paramref name="recording"/>) and, when
-    /// <paramref name="records"/>, a recorder. False, with the one sentence why, when the pointer script cannot be read.
+    /// SDK's settings, the pointer (the autopilot, a pointer script or <paramref name="recording"/>), the hash log
+    /// and, when <paramref name="records"/>, a recorder. False, with the one sentence why, when the pointer script cannot be read.
     /// </summary>
     public static bool TryLaunch(Engine engine, AppOptions options, RunRecording? recording, bool records, [NotNullWhen(true)] out GameLaunch? launch, [NotNullWhen(false)] out string? problem)
     {
@@ -67,6 +67,7 @@ internal static class GameStartup
             pointer = script;
         }
         problem = null;
+        TextWriter? hashLog = RunChecks.Begin(engine, options, recording);
         launch = new GameLaunch(engine)
         {
             ContentDirectory = options.ContentDirectory,
@@ -78,6 +79,8 @@ internal static class GameStartup
             Recording = recording,
             Records = records && recording is null,
             Watches = options.Watch,
+            HashLog = hashLog,
+            ReplayName = options.ReplayPath ?? "the replay",
         };
         return true;
     }

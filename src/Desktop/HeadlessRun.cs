@@ -31,14 +31,18 @@ internal static class HeadlessRun
             using (launch)
             {
                 launch.Start();
-                int frames = options.Frames ?? (launch.RecordedFrames is { } recorded ? (int)Math.Min(int.MaxValue, recorded) : AppOptions.DefaultHeadlessFrames);
-                for (int i = 0; i < frames; i++)
+                long frames = options.Frames ?? launch.RecordedFrames ?? AppOptions.DefaultHeadlessFrames;
+                for (long i = 0; i < frames; i++)
                 {
                     host.Frame(launch.StepSeconds(HeadlessHost.SixtiethOfASecond));
+                    if (!launch.AfterFrame())
+                    {
+                        break;
+                    }
                 }
                 launch.Finish(options.RecordPath);
+                return GameStartup.Outcome(host.Engine, RunChecks.End(host.Engine, launch.Hashes, ExitCodes.Ok));
             }
-            return GameStartup.Outcome(host.Engine, ExitCodes.Ok);
         });
     }
 }

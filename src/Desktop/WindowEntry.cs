@@ -58,7 +58,7 @@ internal static class WindowEntry
                 {
                     launch.Finish(options.RecordPath, Path.Join(dataDirectory, Replay.LastRunFileName));
                 }
-                return GameStartup.Outcome(engine, code);
+                return GameStartup.Outcome(engine, RunChecks.End(engine, launch.Hashes, code));
             }
         });
     }

@@ -233,6 +233,11 @@ internal sealed class DesktopHost : IDisposable
             {
                 return GameStartup.Refuse(_engine.Log, _screenshotError, ScreenshotExitCode);
             }
+            // A replay that parted from its recording stops: every later frame would differ too.
+            if (!_launch.AfterFrame())
+            {
+                break;
+            }
             if (_settings.Frames > 0 && _engine.Time.FrameCount >= _settings.Frames)
             {
                 break;

@@ -47,6 +47,7 @@ public sealed class GameLaunch : IDisposable
     private ContentWatch? m_Watch;
     private RunPlayback? m_Playback;
     private RunRecorder? m_Recorder;
+    private RunHashes? m_Hashes;
     private string? m_ContentIdentity;
     private IReadOnlyDictionary<string, string> m_StoredRecords = new Dictionary<string, string>();
     private string? m_ReplayStore;
@@ -88,6 +89,12 @@ public sealed class GameLaunch : IDisposable
     /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
     public bool Watches { get; init; }
 
+    /// <summary>Where the state hash of every frame goes ("frame hash" a line), or null; the launch disposes it.</summary>
+    public TextWriter? HashLog { get; init; }
+
+    /// <summary>How messages name <see cref="Recording"/> (its path).</summary>
+    public string ReplayName { get; init; } = "the replay";
+
     public Engine Engine => m_Engine;
 
     public EPhase Phase => m_Phase;
@@ -103,6 +110,9 @@ public sealed class GameLaunch : IDisposable
 
     /// <summary>The watch over the content folder, once entered and when the launch watches.</summary>
     internal ContentWatch? Watch => m_Watch;
+
+    /// <summary>The state hashes of the run after each frame, once its frames have begun: the hash log, the recorder's checks, a replay's comparison.</summary>
+    public RunHashes? Hashes => m_Hashes;
 
     /// <summary>The one-sentence error of the watched content as saved last, or null while it is good or unwatched.</summary>
     public string? ContentProblem => m_Watch?.Problem;
@@ -239,7 +249,8 @@ public sealed class GameLaunch : IDisposable
 
     /// <summary>
     /// The last phase before the first frame, once the host has put its own pointer source in place: the launch's
-    /// pointer replaces it when there is one, and the recorder goes in front of whichever drives it.
+    /// pointer replaces it when there is one, the recorder goes in front of whichever drives it, and the state hashes
+    /// of the frames start to be logged, noted and compared.
     /// </summary>
     public void BeginFrames()
     {
@@ -257,7 +268,14 @@ public sealed class GameLaunch : IDisposable
         {
             m_Recorder = new RunRecorder(m_Engine, m_Engine.Random.Seed, m_ContentIdentity ?? "", Scene, m_StoredRecords);
         }
+        m_Hashes = new RunHashes(m_Engine, HashLog, m_Recorder, Recording, ReplayName);
     }
+
+    /// <summary>
+    /// A host calls this after each frame, once its loads and destructions are done. False once a replay has parted
+    /// from its recording (<see cref="RunHashes.Parting"/> says where): the host stops, as every later frame would differ.
+    /// </summary>
+    public bool AfterFrame() => m_Hashes is null || m_Hashes.AfterFrame();
 
     /// <summary>
     /// The seconds the coming frame steps: a replay's recorded ones (it also plays the recorded screen and
@@ -300,11 +318,16 @@ public sealed class GameLaunch : IDisposable
         }
     }
 
-    /// <summary>Stops watching the content and removes a replay's own store; the engine stays its host's.</summary>
+    /// <summary>Stops watching the content, closes the hash log and removes a replay's own store; the engine stays its host's.</summary>
     public void Dispose()
     {
         m_Watch?.Dispose();
         m_Watch = null;
+        if (m_Hashes is null)
+        {
+            HashLog?.Dispose();
+        }
+        m_Hashes?.Dispose();
         if (m_ReplayStore is not null)
         {
             Directory.Delete(m_ReplayStore, recursive: true);
