@@ -5,6 +5,7 @@ using FeverBoard.Platform.Replays;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Sdk;
+using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Game.Launch;
 
@@ -50,7 +51,7 @@ public sealed class GameLaunch : IDisposable
     private RunHashes? m_Hashes;
     private string? m_ContentIdentity;
     private IReadOnlyDictionary<string, string> m_StoredRecords = new Dictionary<string, string>();
-    private string? m_ReplayStore;
+    private ScratchFolder? m_ReplayStore;
 
     /// <param name="engine">The engine to start the game in, made by its host and not yet run.</param>
     public GameLaunch(Engine engine)
@@ -181,7 +182,7 @@ public sealed class GameLaunch : IDisposable
         {
             return;
         }
-        if (!Directory.Exists(ContentDirectory))
+        if (!ContentFiles.Exists(ContentDirectory))
         {
             throw new ContentFolderMissingException(ContentDirectory);
         }
@@ -218,8 +219,8 @@ public sealed class GameLaunch : IDisposable
         if (Recording is { } recording)
         {
             // A replay neither reads the player's progress nor writes over it.
-            m_ReplayStore = Directory.CreateTempSubdirectory("feverboard-replay-").FullName;
-            Replay.UseRecordedStore(m_Engine, recording, m_ReplayStore);
+            m_ReplayStore = new ScratchFolder("feverboard-replay-");
+            Replay.UseRecordedStore(m_Engine, recording, m_ReplayStore.Path);
             m_Engine.Screen.Width = recording.ScreenWidth;
             m_Engine.Screen.Height = recording.ScreenHeight;
         }
@@ -328,11 +329,8 @@ public sealed class GameLaunch : IDisposable
             HashLog?.Dispose();
         }
         m_Hashes?.Dispose();
-        if (m_ReplayStore is not null)
-        {
-            Directory.Delete(m_ReplayStore, recursive: true);
-            m_ReplayStore = null;
-        }
+        m_ReplayStore?.Dispose();
+        m_ReplayStore = null;
     }
 
     private string StartScene => Recording is null ? Scene ?? "0" : Recording.Scene ?? "0";

@@ -90,11 +90,6 @@ public static class Replay
     {
         try
         {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null)
-            {
-                Directory.CreateDirectory(dir);
-            }
             recorder.ToRecording().Save(path);
             engine.Log.Info($"The run was recorded in {path}.");
         }

@@ -122,8 +122,18 @@ public sealed class RunRecording
         return sb.ToString();
     }
 
-    /// <summary>Writes the recording to <paramref name="path"/> in one atomic step, so a crash leaves no torn file.</summary>
-    public void Save(string path) => AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()));
+    /// <summary>
+    /// Writes the recording to <paramref name="path"/> in one atomic step, so a crash leaves no torn file; the folder
+    /// it goes in is made when missing.
+    /// </summary>
+    public void Save(string path)
+    {
+        if (System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()));
+    }
 
     /// <summary>Reads the recording at <paramref name="path"/>.</summary>
     /// <exception cref="InvalidDataException">The file is not a recording of this format.</exception>

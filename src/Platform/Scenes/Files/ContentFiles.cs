@@ -34,6 +34,9 @@ public sealed class ContentFiles
     /// <summary>The folder as it was given.</summary>
     public string Root { get; }
 
+    /// <summary>Whether <paramref name="root"/> is a folder that exists, to check before a loader is attached to it.</summary>
+    public static bool Exists(string root) => Directory.Exists(root);
+
     /// <summary>How messages name <paramref name="relative"/>: under the folder as given, with '/'.</summary>
     internal string DisplayPath(string relative) => Path.Join(Root, relative).Replace('\\', '/');
 
