@@ -21,13 +21,13 @@ public sealed class RunRecording
     internal const int FormatVersion = 1;
 
     /// <summary>The largest recording file read: hours of play with a pointer that moves every frame.</summary>
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    internal const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>The most frames a recording may hold: a day at 240 frames a second.</summary>
     public const long MaxFrames = 24L * 60 * 60 * 240;
 
     /// <summary>A recorder notes the state hash after every frame whose number is a multiple of this, and after the last.</summary>
-    public const int CheckInterval = 60;
+    internal const int CheckInterval = 60;
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
