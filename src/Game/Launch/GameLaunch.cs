@@ -129,7 +129,7 @@ public sealed class GameLaunch : IDisposable
 
     /// <summary>
     /// Puts the game's class-wide records (the save manager's progress and settings, the scene names) back as a
-    /// new process has them. Every launch does this first; a test that plays a second launch of the same game
+    /// new process has them. Every launch does this on entering; a test that plays a second launch of the same game
     /// calls it alone.
     /// </summary>
     public static void ResetRecords()
