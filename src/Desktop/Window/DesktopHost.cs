@@ -88,41 +88,15 @@ internal sealed class DesktopHost : IDisposable
         {
             return GameStartup.Refuse(engine.Log, problem, ScreenshotExitCode);
         }
-        // The audio device opens and the sounds are made on a thread of their own, which the first frame does not
-        // wait for: sounds asked for meanwhile are dropped. Only the window opens audio: headless runs and tests
-        // never touch a sound device.
-        DeferredSoundOutput? audio = null;
-        try
-        {
-            return Run(settings, launch, () =>
-            {
-                launch.Stage();
-                return () =>
-                {
-                    audio = new DeferredSoundOutput(
-                        RaylibSoundOutput.OpenAside(engine.Log, CGameSound.MakeAll),
-                        e => engine.Log.Warning($"The audio device could not be opened ({e.Message}); the game runs without sound."));
-                    launch.Enter();
-                    engine.Audio = audio;
-                    engine.AddTicker(new SoundKey(engine));
-                };
-            });
-        }
-        finally
-        {
-            engine.Audio = null;
-            audio?.Dispose();
-        }
-    }
-
-    private static int Run(WindowSettings settings, GameLaunch launch, Func<Action> stage)
-    {
-        Engine engine = launch.Engine;
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
         // The code is compiled ahead whole only when no record of an earlier start says which of it the start needs.
         System.Reflection.Assembly[] warm = StartupProfile.IsPlayingBack ? [] : [typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly, typeof(DesktopHost).Assembly];
-        var staging = new StartStaging(engine, stage, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, warm);
+        var staging = new StartStaging(engine, () =>
+        {
+            launch.Stage();
+            return launch.Enter;
+        }, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, warm);
         Raylib.SetConfigFlags(settings.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
@@ -134,6 +108,12 @@ internal sealed class DesktopHost : IDisposable
         // The game enters on the staging thread while this one uploads the fonts and compiles the shaders: neither
         // waits for the other's hundred milliseconds.
         staging.Enter();
+        // The audio device opens and the sounds are made on a thread of their own, which the first frame does not
+        // wait for: sounds asked for meanwhile are dropped. Only the window opens audio: headless runs and tests
+        // never touch a sound device.
+        var audio = new DeferredSoundOutput(
+            RaylibSoundOutput.OpenAside(engine.Log, CGameSound.MakeAll),
+            e => engine.Log.Warning($"The audio device could not be opened ({e.Message}); the game runs without sound."));
         bool joined = false;
         try
         {
@@ -146,6 +126,8 @@ internal sealed class DesktopHost : IDisposable
             using var host = new DesktopHost(settings, launch, staging.TakeFonts());
             joined = true;
             staging.Finish();
+            engine.Audio = audio;
+            engine.AddTicker(new SoundKey(engine));
             host.Attach();
             launch.BeginFrames();
             return host.Loop();
@@ -166,6 +148,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 staging.Abandon();
             }
+            engine.Audio = null;
+            audio.Dispose();
             Raylib.CloseWindow();
         }
     }
