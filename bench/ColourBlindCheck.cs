@@ -9,6 +9,7 @@ using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Storage;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Bench;
@@ -72,12 +73,14 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
         float smallest = float.PositiveInfinity;
         for (int level = 0; level < 6; level++)
         {
+            // The folder outlives the engine, whose log file is open in it.
+            using var data = new ScratchFolder("feverboard-colours-");
             using var host = new HeadlessHost(seed: 1);
             Engine engine = host.Engine;
             new GameLaunch(engine)
             {
                 ContentDirectory = content,
-                DataDirectory = Directory.CreateTempSubdirectory("feverboard-colours-").FullName,
+                DataDirectory = data.Path,
                 LoadsStartScene = false,
                 Pointer = new CAutopilot(engine, 1f),
             }.Start();
