@@ -83,9 +83,6 @@ public sealed partial class Engine : IDisposable
 
     internal Scene TemplateScene { get; }
 
-    /// <summary>Every live component, in creation order.</summary>
-    internal IReadOnlyList<Component> AllComponents => _all;
-
     /// <summary>Every live object, in creation order.</summary>
     internal IReadOnlyList<SceneObject> AllObjects => _objects;
 

@@ -11,7 +11,7 @@ namespace FeverBoard.Platform.Tweening;
 /// The value of a tween is a function of its position on the timeline, so going to any time (forward, back,
 /// restarting) gives the same result as playing there. A tween nested in a <see cref="Sequence"/> is driven
 /// by that sequence alone: its own playback controls do nothing.
-/// Once killed, a tween does nothing; a recyclable tween (see <see cref="TweenOptions.SetRecyclable{T}"/>)
+/// Once killed, a tween does nothing; a recyclable tween (see <see cref="TweenEngine.DefaultRecyclable"/>)
 /// may then be reused for a new tween, so its handle must be dropped.
 /// </remarks>
 public abstract class Tween

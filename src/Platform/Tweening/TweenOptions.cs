@@ -103,14 +103,6 @@ public static class TweenOptions
         return tween;
     }
 
-    /// <summary>Lets the engine reuse the tween object once killed; the handle must not be used after that.</summary>
-    internal static T SetRecyclable<T>(this T tween, bool recyclable = true)
-        where T : Tween
-    {
-        tween.IsRecyclable = recyclable;
-        return tween;
-    }
-
     /// <summary>Takes the end value as an offset from the start value read when the tween starts.</summary>
     internal static Tweener SetRelative(this Tweener tween, bool relative = true)
     {
