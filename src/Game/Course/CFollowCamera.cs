@@ -197,7 +197,7 @@ public class CFollowCamera : Component
                 // The badge's plate is two units across at scale 1.
                 top.Y = MathF.Max(top.Y, badge.Transform.Position.Y + badge.Transform.LossyScale.Y);
             }
-            Vector3 local = Transform.InverseTransformDirection(top - Transform.Position);
+            Vector3 local = Vector3.Transform(top - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
             if (local.Z > 1e-3f)
             {
                 over = MathF.Max(over, MathF.Atan2(local.Y, local.Z) - edge);

@@ -17,7 +17,7 @@ public class CScoringBox : CGameObjBas
     public const float g_MinLabelContrast = 3f;
 
     /// <summary>The ink a number takes on a box too light for the label's own colour.</summary>
-    public static readonly Color g_DarkLabelColor = Color.FromBytes(0x1E, 0x24, 0x33);
+    public static readonly Color g_DarkLabelColor = new(0x1E / 255f, 0x24 / 255f, 0x33 / 255f);
 
     private Color? m_LabelColor;
 

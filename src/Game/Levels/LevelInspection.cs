@@ -62,6 +62,8 @@ internal sealed partial class LevelInspection
         CheckContrast();
         CheckFullFeverReachable();
         CheckColourChanges();
+        CheckHitsOnTheFloor();
+        CheckTouchLimits();
     }
 
     private void Problem(SceneObject? about, string message) =>

@@ -1,39 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Game.Levels;
 
 public static partial class LevelValidator
 {
     private static readonly JsonDocumentOptions SceneJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    /// <summary>
-    /// The level template names a game scene file lists, read from its text rather than by loading it, for when a
-    /// file the scene's load needs is malformed. Nothing when the scene file itself cannot be read that far (its
-    /// own problem is already the report's).
-    /// </summary>
-    private static List<string> ListedLevels(string contentRoot, string sceneFile)
-    {
-        var names = new List<string>();
-        try
-        {
-            JsonNode? root = JsonNode.Parse(File.ReadAllText(Path.Join(contentRoot, sceneFile)), documentOptions: SceneJson);
-            if (LevelList(root) is { } list)
-            {
-                foreach (JsonNode? entry in list)
-                {
-                    if (entry?["template"]?.GetValueKind() == JsonValueKind.String)
-                    {
-                        names.Add(entry["template"]!.GetValue<string>());
-                    }
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-        }
-        return names;
-    }
 
     /// <summary>The list of the scene's <c>GlobalData</c> component, wherever in the scene's objects it is.</summary>
     private static JsonArray? LevelList(JsonNode? node)
@@ -69,31 +42,47 @@ public static partial class LevelValidator
     }
 
     /// <summary>
-    /// A scratch copy of the content folder whose game scene lists one level in every place, so that loading the
-    /// scene reads that level and what it uses, and none of the other levels' files. A level is then refused for a
-    /// malformed file only when it depends on it; file names in the report stay relative, so they read the same.
+    /// For a game scene whose load a malformed file stops: the level names its file lists, read from its text
+    /// rather than by loading it, and a scratch copy of the content folder whose scene lists one level in every
+    /// place, so that loading the scene reads that level and what it uses and none of the other levels' files. A
+    /// level is then refused for a malformed file only when it depends on it; file names in the report stay
+    /// relative, so they read the same.
     /// </summary>
     private sealed class IsolatedLevels : IDisposable
     {
+        private readonly ContentCopy m_Copy;
         private readonly string m_SceneFile;
         private readonly JsonNode? m_Scene;
 
         public IsolatedLevels(string contentRoot, string sceneFile)
         {
-            Root = Directory.CreateTempSubdirectory("feverboard-validate-").FullName;
-            foreach (string dir in Directory.GetDirectories(contentRoot, "*", SearchOption.AllDirectories))
+            m_Copy = new ContentCopy(contentRoot, "feverboard-validate-");
+            m_SceneFile = sceneFile;
+            try
             {
-                Directory.CreateDirectory(Path.Join(Root, Path.GetRelativePath(contentRoot, dir)));
+                m_Scene = m_Copy.ReadText(sceneFile) is { } text ? JsonNode.Parse(text, documentOptions: SceneJson) : null;
             }
-            foreach (string path in Directory.GetFiles(contentRoot, "*", SearchOption.AllDirectories))
+            catch (JsonException)
             {
-                File.Copy(path, Path.Join(Root, Path.GetRelativePath(contentRoot, path)));
+                // The scene file itself is what is malformed: its own problem is already the report's.
+                m_Scene = null;
             }
-            m_SceneFile = Path.Join(Root, sceneFile);
-            m_Scene = JsonNode.Parse(File.ReadAllText(m_SceneFile), documentOptions: SceneJson);
+            if (LevelList(m_Scene) is { } list)
+            {
+                foreach (JsonNode? entry in list)
+                {
+                    if (entry?["template"] is JsonValue name && name.GetValueKind() == JsonValueKind.String)
+                    {
+                        Levels.Add(name.GetValue<string>());
+                    }
+                }
+            }
         }
 
-        public string Root { get; }
+        public string Root => m_Copy.Root;
+
+        /// <summary>The level template names the scene lists, in level order.</summary>
+        public List<string> Levels { get; } = [];
 
         /// <summary>Rewrites the copy's scene so that every entry of its level list is <paramref name="level"/>.</summary>
         public void Isolate(string level)
@@ -106,9 +95,9 @@ public static partial class LevelValidator
             {
                 list[i] = new JsonObject { ["template"] = level };
             }
-            File.WriteAllText(m_SceneFile, m_Scene!.ToJsonString());
+            m_Copy.WriteText(m_SceneFile, m_Scene!.ToJsonString());
         }
 
-        public void Dispose() => Directory.Delete(Root, recursive: true);
+        public void Dispose() => m_Copy.Dispose();
     }
 }

@@ -46,7 +46,7 @@ public static class ColorVision
     ];
 
     /// <summary>The sRGB colour as a viewer with <paramref name="deficiency"/> sees it (alpha kept).</summary>
-    public static Color Simulate(Color color, ColorVisionDeficiency deficiency)
+    internal static Color Simulate(Color color, ColorVisionDeficiency deficiency)
     {
         float[]? m = deficiency switch
         {
@@ -93,7 +93,7 @@ public static class ColorVision
         (0.2126f * ToLinear(c.R)) + (0.7152f * ToLinear(c.G)) + (0.0722f * ToLinear(c.B));
 
     /// <summary>The smallest <see cref="DeltaE"/> between any two colours of the palette as seen with the deficiency.</summary>
-    public static float SmallestDifference(IReadOnlyList<Color> palette, ColorVisionDeficiency deficiency)
+    internal static float SmallestDifference(IReadOnlyList<Color> palette, ColorVisionDeficiency deficiency)
     {
         float smallest = float.PositiveInfinity;
         for (int i = 0; i < palette.Count; i++)

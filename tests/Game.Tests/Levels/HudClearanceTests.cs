@@ -28,7 +28,7 @@ public sealed class HudClearanceTests
         Camera camera = run.Engine.FindWithTag(Camera.MainCameraTag)!.GetComponent<Camera>()!;
         float worst = float.MaxValue;
         string at = "";
-        for (int frame = 0; frame < LevelRun.g_MaxFrames && run.Player.CurState is not (EMovableState.eFinish or EMovableState.eWin); frame++)
+        for (int frame = 0; frame < LevelRun.MaxFrames && run.Player.CurState is not (EMovableState.eFinish or EMovableState.eWin); frame++)
         {
             run.Step();
             if (run.Player.CurState is EMovableState.eNull or EMovableState.eWait)

@@ -52,6 +52,10 @@ public sealed class LevelValidatorTests : IDisposable
         { "Level4", "{ \"m_Color\": \"#5AA0EE\" }", "{ \"m_Color\": \"#A6D6FF\" }", "ScoringRow/ScoringBox", "box 1 (#A6D6FF) is only 3.9 apart from the ground (#EEF3F7) as the sun lights them" },
         // A road painted in the colour of the level's middle gates.
         { "Level1", "\"m_RoadColor\": \"#5B6478\"", "\"m_RoadColor\": \"#FF5FA8\"", "Course/Gates/Gate01", "the gate's ePinkPost (#FF5FA8) is only 0.0 apart from the road (#FF5FA8)" },
+        // A glide that ends on the road: a wrong colour at its last gate knocks the rider into an air hit already on the floor.
+        { "Level4", "{ \"m_At\": 155, \"m_Height\": 0.5,", "{ \"m_At\": 155, \"m_Height\": 0,", "Course/Gates/Gate09", "holds the rider on the road at height 0.0 here" },
+        // A gate that never gives way: a player holding another colour is knocked back by it for ever.
+        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\", \"m_Touches\": 1 }", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\", \"m_Touches\": -1 }", "Course/Gates/Gate02", "the gate has no touch limit" },
         // No boxes in the scoring row.
         { "Level1", "/\"m_AllDataInitScoringBox\": \\[[^\\]]*\\]", "\"m_AllDataInitScoringBox\": []", "ScoringRow", "the scoring row has no boxes" },
     };

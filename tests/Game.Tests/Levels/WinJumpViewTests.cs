@@ -22,7 +22,7 @@ public sealed class WinJumpViewTests
     public void The_board_stays_under_the_feet_and_the_camera_keeps_the_horizon_level_and_the_box_in_view(int level, float skill)
     {
         using var run = new LevelRun(level, skill, seed: 11);
-        for (int frame = 0; frame < LevelRun.g_MaxFrames && run.Player.CurState != EMovableState.eWin; frame++)
+        for (int frame = 0; frame < LevelRun.MaxFrames && run.Player.CurState != EMovableState.eWin; frame++)
         {
             run.Step();
         }
