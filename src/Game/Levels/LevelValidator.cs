@@ -18,8 +18,12 @@ public static partial class LevelValidator
     /// Checks the levels of every game scene (build index 1 and up) of the content folder <paramref name="contentRoot"/>.
     /// A level listed by both game scenes is checked once.
     /// </summary>
+    /// <param name="contentRoot">The content folder.</param>
+    /// <param name="unsteeredRideSeconds">
+    /// Game time each sound level gets to be ridden to its result by a player who never drags; 0 skips that ride.
+    /// </param>
     /// <exception cref="SceneFileException">A scene file of the build is malformed (a level file that is malformed is a problem of that level).</exception>
-    public static LevelReport ValidateContent(string contentRoot)
+    public static LevelReport ValidateContent(string contentRoot, float unsteeredRideSeconds = g_UnsteeredRideSeconds)
     {
         var report = new LevelReport();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -47,7 +51,7 @@ public static partial class LevelValidator
                         if (seen.Add(levels[i]))
                         {
                             isolated.Isolate(levels[i]);
-                            if (ValidateLevel(isolated.Root, scene, i, levels[i], report.Problems))
+                            if (ValidateLevel(isolated.Root, scene, i, levels[i], unsteeredRideSeconds, report.Problems))
                             {
                                 report.Levels.Add(levels[i]);
                             }
@@ -60,7 +64,7 @@ public static partial class LevelValidator
                     if (seen.Add(levels[i]))
                     {
                         report.Levels.Add(levels[i]);
-                        ValidateLevel(contentRoot, scene, i, levels[i], report.Problems);
+                        ValidateLevel(contentRoot, scene, i, levels[i], unsteeredRideSeconds, report.Problems);
                     }
                 }
             }
@@ -101,7 +105,7 @@ public static partial class LevelValidator
     }
 
     /// <summary>Checks one level; false when a file it uses cannot be read, so that it could not be checked.</summary>
-    private static bool ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, List<LevelProblem> problems)
+    private static bool ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, float unsteeredRideSeconds, List<LevelProblem> problems)
     {
         string file = $"templates/{level}.json";
         using HeadlessHost host = NewHost(contentRoot);
@@ -123,7 +127,13 @@ public static partial class LevelValidator
             problems.Add(new LevelProblem(file, ".", "the level has no CGameManager on its objects, so nothing of it can be played."));
             return true;
         }
+        int before = problems.Count;
         new LevelInspection(host.Engine, manager, file, problems).Run();
+        if (problems.Count == before && unsteeredRideSeconds > 0f)
+        {
+            // Only a level that reads as sound is ridden: a broken one could hold the ride for its whole budget.
+            RideWithoutSteering(contentRoot, buildIndex, listIndex, file, unsteeredRideSeconds, problems);
+        }
         return true;
     }
 

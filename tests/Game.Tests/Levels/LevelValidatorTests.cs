@@ -72,13 +72,26 @@ public sealed class LevelValidatorTests : IDisposable
         Assert.Single(pattern.Matches(text));
         File.WriteAllText(file, pattern.Replace(text, replace.Replace("$", "$$", StringComparison.Ordinal)));
 
-        LevelReport report = LevelValidator.ValidateContent(_copy);
+        // The unsteered ride of the five sound levels shows nothing about the broken one's line.
+        LevelReport report = LevelValidator.ValidateContent(_copy, unsteeredRideSeconds: 0f);
 
         Assert.False(report.Passed);
         string expectedFile = $"templates/{level}.json";
         Assert.True(
             report.Problems.Any(p => p.File == expectedFile && p.ObjectPath == objectPath && p.Message.Contains(why, StringComparison.Ordinal)),
             $"expected '{expectedFile}: {objectPath}: ...{why}...' among:\n{string.Join('\n', report.Problems)}");
+    }
+
+    [Fact]
+    public void A_level_that_a_player_who_never_drags_cannot_finish_in_time_is_refused_with_where_the_ride_stood()
+    {
+        // Stage 1 takes that player about 70 s of play: a budget of 20 stands for a level that traps.
+        LevelReport report = LevelValidator.ValidateContent(Shipped, unsteeredRideSeconds: 20f);
+
+        Assert.Equal(6, report.Problems.Count);
+        LevelProblem first = report.Problems[0];
+        Assert.Equal(("templates/Level1.json", "."), (first.File, first.ObjectPath));
+        Assert.Matches(@"^a player who never drags .* within 20 s of play: it stands in state ePlay, the rider in e\w+ at z \d+", first.Message);
     }
 
     [Fact]
