@@ -187,9 +187,9 @@ internal static class GameStartup
     private static bool RecordFault(Engine engine, Exception e)
     {
         engine.Log.Record(LogLevel.Error, $"A fault of the game: {e}");
-        // The runtime then ends the process as an unhandled exception (SIGABRT on Linux and macOS, exit code 134).
+        // The runtime then ends the process as an unhandled exception: it aborts, which a Linux shell sees as 134.
         engine.Log.Record(LogLevel.Error, string.Create(CultureInfo.InvariantCulture,
-            $"The run ended after {engine.Time.FrameCount} frames with a fault of the game ({e.GetType().FullName}: {e.Message}); the runtime ends the process as an unhandled exception."));
+            $"The run ended after {engine.Time.FrameCount} frames with a fault of the game ({e.GetType().FullName}: {e.Message}); the runtime ends the process as an unhandled exception (exit code 134 on Linux)."));
         if (Ends.TryGetValue(engine.Log, out RunEnd? end))
         {
             end.Written = true;

@@ -66,7 +66,7 @@ public sealed class GameStartupTests : IDisposable
         Assert.All(_log, l => Assert.Equal(LogLevel.Error, l.Level));
         Assert.StartsWith("A fault of the game: System.InvalidOperationException: broken state", _log[0].Line, StringComparison.Ordinal);
         Assert.Contains(nameof(A_fault_of_the_game_is_logged_with_its_stack_trace_and_still_ends_the_run), _log[0].Line, StringComparison.Ordinal);
-        Assert.Equal("The run ended after 1 frames with a fault of the game (System.InvalidOperationException: broken state); the runtime ends the process as an unhandled exception.", _log[1].Line);
+        Assert.Equal("The run ended after 1 frames with a fault of the game (System.InvalidOperationException: broken state); the runtime ends the process as an unhandled exception (exit code 134 on Linux).", _log[1].Line);
     }
 
     // The window reads the content on a thread of its own while it opens: a failure there wrapped in another
