@@ -37,6 +37,12 @@ internal static class AppCommandLine
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         }
         var problems = new List<string>();
+        if (FirstOptionWithoutValue(o.Root, args) is { } bare)
+        {
+            // The parser would take the next option for this one's value, and then what follows for a stray word.
+            error.WriteLine(NeedsValue(bare));
+            return ExitCodes.Failure;
+        }
         foreach (string token in parsed.UnmatchedTokens)
         {
             problems.Add($"'{token}' is not an option of feverboard; run it with --help to list them.");
@@ -198,6 +204,7 @@ internal static class AppCommandLine
             Autoplay = autoplay,
             RecordPath = parsed.GetValue(o.Record),
             ReplayPath = replay,
+            HashLogPath = parsed.GetValue(o.HashLog),
             Watch = parsed.GetValue(o.Watch),
             FrameLogPath = parsed.GetValue(o.FrameLog),
             Arguments = [.. args],
@@ -213,27 +220,48 @@ internal static class AppCommandLine
     {
         if (error.SymbolResult is OptionResult { Option: { } option } result)
         {
-            string takes = option.Name switch
-            {
-                "--frames" => FramesTakes,
-                "--seed" => SeedTakes,
-                "--window" => WindowTakes,
-                "--scene" => "a build index or a scene name",
-                "--content" or "--data-dir" => "a folder",
-                "--screenshot" => "the path of a .png file",
-                "--input-script" => "the path of a pointer script",
-                "--quality" => QualityTakes,
-                "--autoplay" => AutoplaySkill.Takes,
-                "--record" => "the path of the recording to write",
-                "--replay" => "the path of a recording",
-                "--frame-log" => "the path of the frame log to write",
-                _ => option.HelpName ?? "a value",
-            };
             return result.Tokens.Count == 0
-                ? $"{option.Name} needs a value: {takes}."
-                : $"{option.Name} is given more than once; it takes one value, {takes}.";
+                ? NeedsValue(option)
+                : $"{option.Name} is given more than once; it takes one value, {Takes(option)}.";
         }
         return error.Message;
+    }
+
+    private static string NeedsValue(Option option) => $"{option.Name} needs a value: {Takes(option)}.";
+
+    private static string Takes(Option option) => option.Name switch
+    {
+        "--frames" => FramesTakes,
+        "--seed" => SeedTakes,
+        "--window" => WindowTakes,
+        "--scene" => "a build index or a scene name",
+        "--content" or "--data-dir" => "a folder",
+        "--screenshot" => "the path of a .png file",
+        "--input-script" => "the path of a pointer script",
+        "--quality" => QualityTakes,
+        "--autoplay" => AutoplaySkill.Takes,
+        "--record" => "the path of the recording to write",
+        "--replay" => "the path of a recording",
+        "--hash-log" => "the path of the hash log to write",
+        "--frame-log" => "the path of the frame log to write",
+        _ => option.HelpName ?? "a value",
+    };
+
+    /// <summary>
+    /// The first option that must have a value but is followed by another option's name (a plain word, or a negative
+    /// seed, is a value), so that it is told what it needs just as when it comes last.
+    /// </summary>
+    private static Option? FirstOptionWithoutValue(RootCommand root, IReadOnlyList<string> args)
+    {
+        Option? Named(string token) => root.Options.FirstOrDefault(option => option.Name == token || option.Aliases.Contains(token));
+        for (int i = 0; i + 1 < args.Count; i++)
+        {
+            if (Named(args[i]) is { Arity.MinimumNumberOfValues: 1, Arity.MaximumNumberOfValues: 1 } option && Named(args[i + 1]) is not null)
+            {
+                return option;
+            }
+        }
+        return null;
     }
 
     /// <summary>What the help adds below the list of options; the README's "Command line" section says the same.</summary>
@@ -263,6 +291,7 @@ internal static class AppCommandLine
               1  bad usage, no window could be opened, or the screenshot could not be written
               2  the content folder is missing or a content file is malformed
               3  the run went on, but a component of a scene failed to set up
+              4  a --replay parted from its recording: the state after a frame differs from the recorded one
               A fault of the game itself ends the run with a stack trace, which the log keeps too.
 
             """;
@@ -283,12 +312,13 @@ internal static class AppCommandLine
         public readonly Option<string?> DataDirectory = new("--data-dir") { Description = "Folder for the preferences and the log (default: the user's data folder, below).", HelpName = "DIR" };
         public readonly Option<string?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a fresh one, logged).", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save frame N of --frames N as a PNG at PATH, then exit (window only; the run steps a fixed 1/60 s per frame, so frame N is the same moment on any machine).", HelpName = "PATH" };
-        public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
+        public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame or by game time) instead of the mouse.", HelpName = "FILE" };
         public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
         public readonly Option<string?> Quality = new("--quality") { Description = "What the window draws: high (default) with shadows and multisampling, low without, for weak machines.", HelpName = "low|high" };
         public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
-        public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly; refused when the content differs from the recording's.", HelpName = "FILE" };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly, checking its state against the recording's (exit 4 where they part); refused when the content differs from the recording's.", HelpName = "FILE" };
+        public readonly Option<string?> HashLog = new("--hash-log") { Description = "Write the engine's state hash after every frame into FILE, one 'frame hash' line each.", HelpName = "FILE" };
         public readonly Option<string?> FrameLog = new("--frame-log") { Description = "Write every frame's CPU time, phases, collections and causes into FILE when the run ends (window only).", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
@@ -306,7 +336,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, Watch, FrameLog, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, Watch, FrameLog, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -14,7 +14,7 @@ public sealed class CollectionHold
     /// <summary>The default budget: the gates of the busiest level shattered several times over.</summary>
     public const long DefaultBudget = 96L * 1024 * 1024;
 
-    private static readonly Lock s_process = new();
+    private static readonly Lock ProcessWide = new();
     private static CollectionHold? s_holder;
 
     /// <param name="budget">Managed bytes play may allocate before the hold gives way.</param>
@@ -31,7 +31,7 @@ public sealed class CollectionHold
     {
         get
         {
-            lock (s_process)
+            lock (ProcessWide)
             {
                 return s_holder == this && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
             }
@@ -41,7 +41,7 @@ public sealed class CollectionHold
     /// <summary>Holds collections off from now; false when the runtime would not (the budget too large for it, or a hold of another already on).</summary>
     public bool Hold()
     {
-        lock (s_process)
+        lock (ProcessWide)
         {
             if (s_holder == this && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
             {
@@ -69,7 +69,7 @@ public sealed class CollectionHold
     /// </summary>
     public bool Renew()
     {
-        lock (s_process)
+        lock (ProcessWide)
         {
             // Taking the budget collects once itself; a collection before it would be a second.
             Release();
@@ -80,7 +80,7 @@ public sealed class CollectionHold
     /// <summary>Lets the collector run again; nothing when this hold is not on (or the runtime already ended it).</summary>
     public void Release()
     {
-        lock (s_process)
+        lock (ProcessWide)
         {
             if (s_holder != this)
             {

@@ -12,7 +12,7 @@ public sealed class FirstUseWarmupTests
     public void The_warm_up_shatters_and_plays_on_an_engine_of_its_own_and_leaves_the_callers_alone()
     {
         using var game = new HeadlessHost(seed: 5);
-        SceneObject mine = game.Engine.CreateObject("Mine");
+        BoxCollider mine = game.Engine.CreateObject("Mine").AddComponent<BoxCollider>();
         _ = game.Engine.Random.Range(0, 1_000_000);
         using var again = new HeadlessHost(seed: 5);
         _ = again.Engine.Random.Range(0, 1_000_000);
@@ -28,10 +28,9 @@ public sealed class FirstUseWarmupTests
         Assert.Empty(scene.FindObjectsOfType<CObjDestruction>());
         Assert.NotNull(scene.FindObjectOfType<FeverBoard.Platform.Rendering.Camera>());
         Assert.NotEmpty(scene.FindObjectsOfType<FeverBoard.Platform.Effects.ParticleEmitter>());
-        // The game's own engine drew nothing from its random source and has only its own object.
+        // The game's own engine drew nothing from its random source and has only its own object, with no body.
         Assert.Equal(again.Engine.Random.Range(0, 1_000_000), game.Engine.Random.Range(0, 1_000_000));
-        var roots = new List<SceneObject>();
-        game.Engine.GetRootObjects(game.Engine.ActiveScene, roots);
-        Assert.Same(mine, Assert.Single(roots));
+        Assert.Same(mine, Assert.Single(game.Engine.FindObjectsOfType<Collider>()));
+        Assert.Empty(game.Engine.FindObjectsOfType<Rigidbody>());
     }
 }

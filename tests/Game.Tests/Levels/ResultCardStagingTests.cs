@@ -18,7 +18,7 @@ public sealed class ResultCardStagingTests
         run.Engine.Collections = hold;
         try
         {
-            while (run.Manager.CurState == CGameManager.EState.eReady && run.Engine.Time.FrameCount < LevelRun.g_MaxFrames)
+            while (run.Manager.CurState == CGameManager.EState.eReady && run.Engine.Time.FrameCount < LevelRun.MaxFrames)
             {
                 run.Step();
             }
@@ -29,7 +29,7 @@ public sealed class ResultCardStagingTests
             // purpose, so the ride ends before it.
             int gen1 = GC.CollectionCount(1);
             int rideGen1 = gen1;
-            while (run.Manager.CurState != CGameManager.EState.eWinUI && run.Engine.Time.FrameCount < LevelRun.g_MaxFrames)
+            while (run.Manager.CurState != CGameManager.EState.eWinUI && run.Engine.Time.FrameCount < LevelRun.MaxFrames)
             {
                 rideGen1 = GC.CollectionCount(1);
                 run.Step();
