@@ -232,10 +232,6 @@ internal sealed class DesktopHost : IDisposable
                 _engine.Log.Info(FirstFrameLine);
             }
             _stats.Record(Sample(start, beforeSwap, end, interval, allocated, gen0, gen1, gen2));
-            if (_engine.Time.FrameCount == 1)
-            {
-                PrimeFirstUse();
-            }
 
             if (_screenshotError is not null)
             {
@@ -249,6 +245,11 @@ internal sealed class DesktopHost : IDisposable
             if (_settings.Frames > 0 && _engine.Time.FrameCount >= _settings.Frames)
             {
                 break;
+            }
+            if (_engine.Time.FrameCount == 1)
+            {
+                // After the frame's state is hashed: the widgets' layout the priming runs is the next frame's anyway.
+                PrimeFirstUse();
             }
         }
         if (_settings.Frames > 0)
