@@ -204,11 +204,24 @@ public sealed partial class SceneFileLoader : ISceneBuilder
         _assets.Remove(name);
     }
 
+    /// <summary>
+    /// Reads every scene, template and data asset now and keeps them, scene files included, so that the game goes on
+    /// from these files whatever happens to the folder afterwards (for a watch, which replaces the loader when the
+    /// files change).
+    /// </summary>
+    public void KeepEveryFile()
+    {
+        _keepScenes = true;
+        CheckAll();
+    }
+
+    private bool _keepScenes;
+
     /// <summary>Reads and parses a file under the content folder; a missing file is an error at <paramref name="referencedAt"/>.</summary>
     internal JsonNode ReadFile(string relative, JsonNode? referencedAt, string? missing = null)
     {
         // Templates and assets are read once; scene files and the build list afresh, so edits show on the next load.
-        bool cache = !relative.StartsWith("scenes/", StringComparison.Ordinal) && relative != BuildListFile;
+        bool cache = _keepScenes || (!relative.StartsWith("scenes/", StringComparison.Ordinal) && relative != BuildListFile);
         return Folder.ReadJson(relative, referencedAt, missing, cache);
     }
 
