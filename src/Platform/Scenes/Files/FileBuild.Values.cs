@@ -22,6 +22,23 @@ internal sealed partial class FileBuild
             RangeRule.Check(f.Field, value, m.Value, $"{type.Name}.{m.Key}");
             f.Field.SetValue(target, value);
         }
+        CheckTogether(target, fields);
+    }
+
+    private static void CheckTogether(object target, JsonNode fields)
+    {
+        if (target is not IDesignerChecked checkedTarget)
+        {
+            return;
+        }
+        try
+        {
+            checkedTarget.CheckDesignerValues();
+        }
+        catch (DesignerValueException e)
+        {
+            throw FieldNode(fields, e.Field).Error($"{target.GetType().Name}.{e.Field}: {e.Message}");
+        }
     }
 
     private object? ReadValue(Type t, JsonNode n, PathScope scope, string what)
