@@ -49,6 +49,7 @@ public static partial class LevelValidator
                     }
                 }
             }
+            CheckSceneNeeds(contentRoot, report.Problems);
         }
         finally
         {
@@ -108,6 +109,32 @@ public static partial class LevelValidator
             return;
         }
         new LevelInspection(host.Engine, manager, file, problems).Run();
+    }
+
+    // What the start check refuses of the scenes as a whole (a boot scene that never moves on, a short effect table),
+    // one line each; a file that cannot be read, or that a level check already found wanting, is left to those lines.
+    private static void CheckSceneNeeds(string contentRoot, List<LevelProblem> problems)
+    {
+        using var host = new HeadlessHost();
+        SceneFileLoader loader = host.UseContent(contentRoot, GameTypes.Registry());
+        IReadOnlyList<StagedScene> scenes;
+        try
+        {
+            scenes = loader.StageBuild();
+        }
+        catch (SceneFileException)
+        {
+            return;
+        }
+        var reported = problems.Select(static p => p.File).ToHashSet(StringComparer.Ordinal);
+        foreach (SceneFileException e in SceneNeeds.Problems(loader, scenes, skipUnreadable: true))
+        {
+            string file = InContent(contentRoot, e.File);
+            if (!reported.Contains(file))
+            {
+                AddOnce(problems, new LevelProblem(file, ".", FileProblem(e)));
+            }
+        }
     }
 
     /// <summary>A file of the content folder as the level lines name files: relative, with forward slashes.</summary>

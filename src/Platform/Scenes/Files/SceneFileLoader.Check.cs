@@ -1,5 +1,11 @@
 namespace FeverBoard.Platform.Scenes.Files;
 
+/// <summary>
+/// A scene of the build as the start check read it: its objects made in the staging area, dormant and never woken,
+/// for checks of what a scene holds. <paramref name="BuildIndex"/> is -1 for a scene reached only by name.
+/// </summary>
+public sealed record StagedScene(BuildEntry Entry, int BuildIndex, IReadOnlyList<SceneObject> Roots);
+
 public sealed partial class SceneFileLoader
 {
     /// <summary>
@@ -10,11 +16,7 @@ public sealed partial class SceneFileLoader
     /// <exception cref="SceneFileException">The first malformed file met.</exception>
     public void CheckAll()
     {
-        foreach (BuildEntry entry in Engine.BuildList.Indexed.Concat(Engine.BuildList.ByNameOnly))
-        {
-            // Staged objects are dormant (never registered with the engine), so dropping them is enough.
-            _ = Stage(entry);
-        }
+        IReadOnlyList<StagedScene> staged = StageBuild();
         foreach (string file in Folder.Files("templates", "*.json"))
         {
             LoadTemplate(file["templates/".Length..^".json".Length], referencedAt: null);
@@ -23,6 +25,72 @@ public sealed partial class SceneFileLoader
         {
             LoadAsset(name, referencedAt: null);
         }
+        foreach (Action<SceneFileLoader, IReadOnlyList<StagedScene>> check in Types.ContentChecks)
+        {
+            check(this, staged);
+        }
+    }
+
+    /// <summary>
+    /// Reads and stages every scene of the build list, indexed ones first. Staged objects are dormant (never
+    /// registered with the engine), so dropping them is enough.
+    /// </summary>
+    /// <exception cref="SceneFileException">The first malformed scene file.</exception>
+    public IReadOnlyList<StagedScene> StageBuild()
+    {
+        var staged = new List<StagedScene>();
+        IReadOnlyList<BuildEntry> indexed = Engine.BuildList.Indexed;
+        foreach (BuildEntry entry in indexed.Concat(Engine.BuildList.ByNameOnly))
+        {
+            staged.Add(new StagedScene(entry, staged.Count < indexed.Count ? staged.Count : -1, Stage(entry)));
+        }
+        return staged;
+    }
+
+    /// <summary>
+    /// An error at what the file of <paramref name="scene"/> writes for its root object <paramref name="root"/>
+    /// (null: the scene's object list), and there at the component of type <paramref name="component"/> and its
+    /// <paramref name="field"/> when the file writes them.
+    /// </summary>
+    public SceneFileException SceneError(StagedScene scene, SceneObject? root, string? component, string? field, string problem)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        JsonNode file = ReadFile(scene.Entry.File, referencedAt: null);
+        JsonNode node = file.Get("objects") ?? file;
+        int index = root is null ? -1 : IndexOf(scene.Roots, root);
+        if (index >= 0 && index < node.Items.Count)
+        {
+            node = node.Items[index];
+            JsonNode? written = node.Get("components")?.Items.FirstOrDefault(c => c.Get("type")?.Kind == JsonKind.String && c.Get("type")!.Text == component);
+            if (written is not null)
+            {
+                node = written.Get("fields") is { } fields && field is not null ? fields.Get(field) ?? fields : written;
+            }
+        }
+        return node.Error(problem);
+    }
+
+    /// <summary>An error at the top of the template file of <paramref name="name"/>.</summary>
+    public SceneFileException TemplateError(string name, string problem) =>
+        ReadFile(TemplateFile(name), referencedAt: null).Error(problem);
+
+    /// <summary>An error at the build list's scene list.</summary>
+    public SceneFileException BuildListError(string problem)
+    {
+        JsonNode root = ReadFile(BuildListFile, referencedAt: null);
+        return (root.Get("scenes") ?? root).Error(problem);
+    }
+
+    private static int IndexOf(IReadOnlyList<SceneObject> roots, SceneObject root)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (ReferenceEquals(roots[i], root))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     // Every data/NAME.json below data/, by the name fields use for it; animation files, the layer matrix and the
