@@ -410,6 +410,24 @@ public sealed partial class Engine
     /// <summary>The sentence logged for the first set-up failure, or null when there was none.</summary>
     public string? FirstSetupFailure { get; private set; }
 
+    private readonly HashSet<string> _setupProblems = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Counts a set-up failure that no one component's hook threw (two copies of a component the scenes may hold
+    /// one of), logging <paramref name="sentence"/> as it stands; the same sentence again is neither logged nor counted.
+    /// </summary>
+    public void ReportSetupProblem(string sentence)
+    {
+        ArgumentNullException.ThrowIfNull(sentence);
+        if (!_setupProblems.Add(sentence))
+        {
+            return;
+        }
+        SetupFailures++;
+        FirstSetupFailure ??= sentence;
+        Log.Error(sentence);
+    }
+
     // One sentence a designer can act on: which object, which component, which hook, and what the code met; the
     // stack trace follows as an info line for whoever debugs the code.
     private void ReportSetupFailure(Component c, Hook hook, Exception e)
