@@ -133,8 +133,19 @@ public sealed partial class SceneFileLoader : ISceneBuilder
         JsonNode root = ReadFile(TemplateFile(name), referencedAt, $"there is no template {Quote.Text(name)}");
         var build = new FileBuild(this);
         SceneObject template = build.BuildTemplate(root, name, registerEarly: t => _templates[name] = t);
-        Engine.Assets.Register(name, template);
+        RegisterTemplate(name, template);
         return template;
+    }
+
+    // Templates and assets share the registry's names, and a template may be called as an asset is (the Rider
+    // template and the Rider controller): the template must not hide the asset, or every later file that names the
+    // asset is refused. The loader keeps its templates itself, so the registry only gains names it lacks.
+    private void RegisterTemplate(string name, SceneObject template)
+    {
+        if (!Engine.Assets.TryGetRegistered(name, out object? registered) || registered is SceneObject)
+        {
+            Engine.Assets.Register(name, template);
+        }
     }
 
     internal object LoadAsset(string name, JsonNode? referencedAt)
