@@ -37,6 +37,13 @@ public static partial class LevelValidator
                 probe.UseContent(contentRoot, GameTypes.Registry());
                 sceneCount = probe.Engine.BuildList.Indexed.Count;
             }
+            List<LevelProblem> needs = SceneNeedsProblems(contentRoot, out bool unplayable);
+            if (unplayable)
+            {
+                // A loop of templates would make objects for ever as soon as a level is made.
+                report.Problems.AddRange(needs);
+                return report;
+            }
             for (int scene = 1; scene < sceneCount; scene++)
             {
                 List<string> levels = LevelsOf(contentRoot, scene, report.Problems);
@@ -49,7 +56,14 @@ public static partial class LevelValidator
                     }
                 }
             }
-            CheckSceneNeeds(contentRoot, report.Problems);
+            var reported = report.Problems.Select(static p => p.File).ToHashSet(StringComparer.Ordinal);
+            foreach (LevelProblem need in needs)
+            {
+                if (!reported.Contains(need.File))
+                {
+                    AddOnce(report.Problems, need);
+                }
+            }
         }
         finally
         {
@@ -113,8 +127,10 @@ public static partial class LevelValidator
 
     // What the start check refuses of the scenes as a whole (a boot scene that never moves on, a short effect table),
     // one line each; a file that cannot be read, or that a level check already found wanting, is left to those lines.
-    private static void CheckSceneNeeds(string contentRoot, List<LevelProblem> problems)
+    private static List<LevelProblem> SceneNeedsProblems(string contentRoot, out bool unplayable)
     {
+        unplayable = false;
+        var problems = new List<LevelProblem>();
         using var host = new HeadlessHost();
         SceneFileLoader loader = host.UseContent(contentRoot, GameTypes.Registry());
         IReadOnlyList<StagedScene> scenes;
@@ -124,15 +140,34 @@ public static partial class LevelValidator
         }
         catch (SceneFileException)
         {
-            return;
+            return problems;
         }
-        var reported = problems.Select(static p => p.File).ToHashSet(StringComparer.Ordinal);
+        LoadEveryTemplate(loader);
+        if (SceneNeeds.LoopProblem(loader, scenes) is { } loop)
+        {
+            unplayable = true;
+            problems.Add(new LevelProblem(InContent(contentRoot, loop.File), ".", FileProblem(loop)));
+            return problems;
+        }
         foreach (SceneFileException e in SceneNeeds.Problems(loader, scenes, skipUnreadable: true))
         {
-            string file = InContent(contentRoot, e.File);
-            if (!reported.Contains(file))
+            problems.Add(new LevelProblem(InContent(contentRoot, e.File), ".", FileProblem(e)));
+        }
+        return problems;
+    }
+
+    // Links are known only of files read: every template, so a loop through one no scene names is seen too.
+    private static void LoadEveryTemplate(SceneFileLoader loader)
+    {
+        foreach (string file in loader.Folder.Files("templates", "*.json"))
+        {
+            try
             {
-                AddOnce(problems, new LevelProblem(file, ".", FileProblem(e)));
+                loader.LoadTemplate(file["templates/".Length..^".json".Length]);
+            }
+            catch (SceneFileException)
+            {
+                // Reported by the level that uses it, if any does.
             }
         }
     }

@@ -67,6 +67,7 @@ public static class SceneNeeds
             StagedScene scene = scenes[i];
             Gather(problems, () => CheckGameScene(loader, scene, levels));
         }
+        Gather(problems, () => CheckSpawnLoops(loader, scenes));
         foreach (string level in levels)
         {
             SceneObject template;
@@ -79,6 +80,68 @@ public static class SceneNeeds
                 continue;
             }
             Gather(problems, () => CheckLevel(loader, level, template));
+        }
+    }
+
+    // A level's components make what the scene's tables list (the scoring boxes, the effects) while it runs, and the
+    // game start makes the level: a table template that contains a level would have each make the other for ever.
+    private static void CheckSpawnLoops(SceneFileLoader loader, IReadOnlyList<StagedScene> scenes)
+    {
+        var spawned = new Dictionary<string, List<TemplateLink>>(StringComparer.Ordinal);
+        for (int i = 1; i <= g_GameSceneCount && i < scenes.Count && scenes[i].BuildIndex >= 0; i++)
+        {
+            StagedScene scene = scenes[i];
+            (GlobalData? data, _) = FindWithRoot<GlobalData>(scene.Roots);
+            (CGGameSceneData? tables, SceneObject? tablesRoot) = FindWithRoot<CGGameSceneData>(scene.Roots);
+            if (data is null || tables is null)
+            {
+                continue;
+            }
+            var made = new List<(string Field, SceneObject Template)>();
+            made.AddRange(tables.m_AllOtherObj.Select(static t => (nameof(CGGameSceneData.m_AllOtherObj), t)));
+            made.AddRange(tables.m_AllFX.Select(static t => (nameof(CGGameSceneData.m_AllFX), t)));
+            foreach (SceneObject level in data.m_AllLevelGameObj)
+            {
+                if (loader.TemplateNameOf(level) is not { } from)
+                {
+                    continue;
+                }
+                if (!spawned.TryGetValue(from, out List<TemplateLink>? links))
+                {
+                    spawned[from] = links = [];
+                }
+                foreach ((string field, SceneObject template) in made)
+                {
+                    if (loader.TemplateNameOf(template) is { } to && !links.Exists(l => l.To == to))
+                    {
+                        SceneFileException at = loader.SceneError(scene, tablesRoot, nameof(CGGameSceneData), field, "");
+                        links.Add(new TemplateLink(from, to, at.File, at.Line, at.JsonPath));
+                    }
+                }
+            }
+        }
+        loader.CheckTemplateLoops(
+            name => spawned.TryGetValue(name, out List<TemplateLink>? links) ? links : [],
+            " (a level makes what its scene's CGGameSceneData lists)");
+    }
+
+    /// <summary>
+    /// The first loop of templates (through instances, references and what levels make from their scene's tables),
+    /// or null: content with one cannot be played at all, not even to check it.
+    /// </summary>
+    public static SceneFileException? LoopProblem(SceneFileLoader loader, IReadOnlyList<StagedScene> scenes)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        ArgumentNullException.ThrowIfNull(scenes);
+        try
+        {
+            loader.CheckTemplateLoops();
+            CheckSpawnLoops(loader, scenes);
+            return null;
+        }
+        catch (SceneFileException e)
+        {
+            return e;
         }
     }
 

@@ -202,7 +202,9 @@ internal sealed partial class FileBuild
                 {
                     throw both.Error("a reference names a path or a template, not both");
                 }
-                return loader.LoadTemplate(templateNode.AsString("a template name"), templateNode);
+                string name = templateNode.AsString("a template name");
+                loader.RecordLink(templateNode, name);
+                return loader.LoadTemplate(name, templateNode);
             }
             JsonNode pathNode = n.Get("path") ?? throw n.Error($"{what} needs a 'path' or a 'template'");
             return FindPath(pathNode, scope, what);

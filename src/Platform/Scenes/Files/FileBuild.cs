@@ -183,6 +183,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     {
         string name = templateNode.AsString("a template name");
         loader.Folder.CheckName(name, templateNode);
+        loader.RecordLink(templateNode, name);
         string relative = SceneFileLoader.TemplateFile(name);
         if (_templateChain.Contains(name))
         {

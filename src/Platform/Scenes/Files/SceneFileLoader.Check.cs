@@ -25,6 +25,7 @@ public sealed partial class SceneFileLoader
         {
             LoadAsset(name, referencedAt: null);
         }
+        CheckTemplateLoops();
         foreach (Action<SceneFileLoader, IReadOnlyList<StagedScene>> check in Types.ContentChecks)
         {
             check(this, staged);
