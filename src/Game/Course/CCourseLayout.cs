@@ -68,14 +68,20 @@ public partial class CCourseLayout : Component
     [DesignerField]
     public Transform? m_Rider;
 
+    /// <summary>
+    /// The most sections, rails or gates one course may list: a level of the longest path holds about 30 gates; tens
+    /// of thousands laid road and made gates until memory ran out.
+    /// </summary>
+    public const int g_MaxCourseEntries = 1_000;
+
     /// <summary>The road's stretches; none lays one flat stretch over the whole path.</summary>
-    [DesignerField]
+    [DesignerField(MaxItems = g_MaxCourseEntries)]
     public List<CCourseSection> m_Sections = [];
 
-    [DesignerField]
+    [DesignerField(MaxItems = g_MaxCourseEntries)]
     public List<CCourseRail> m_Rails = [];
 
-    [DesignerField]
+    [DesignerField(MaxItems = g_MaxCourseEntries)]
     public List<CCourseGate> m_Gates = [];
 
     private Transform? m_GatesRoot;

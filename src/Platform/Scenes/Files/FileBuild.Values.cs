@@ -18,6 +18,7 @@ internal sealed partial class FileBuild
             DesignerFieldInfo f = DesignerFields.Find(type, m.Key)
                 ?? throw m.Value.Error($"{type.Name} has no designer field {Quote.Text(m.Key)}");
             NullRule.Check(f.Field, m.Value, $"{type.Name}.{m.Key}");
+            CheckItems(f.Field, m.Value, $"{type.Name}.{m.Key}");
             object? value = ReadValue(f.Field.FieldType, m.Value, scope, $"{type.Name}.{m.Key}");
             RangeRule.Check(f.Field, value, m.Value, $"{type.Name}.{m.Key}");
             f.Field.SetValue(target, value);
