@@ -34,7 +34,7 @@ public sealed class ContentFuzzTests
         byte[] original = File.ReadAllBytes(Path.Join(harness.Content, file));
         JsonSpans spans = JsonSpans.Of(original);
 
-        foreach (MutationKind kind in Enum.GetValues<MutationKind>())
+        foreach (MutationKind kind in Mutator.ByteKinds)
         {
             byte[] first = Mutator.Mutate(original, spans, kind, seed: 42);
             Assert.Equal(first, Mutator.Mutate(original, spans, kind, seed: 42));
