@@ -20,11 +20,32 @@ public static class BoundedFile
             return "it is a folder";
         }
         var file = new FileInfo(path);
+        if (file.LinkTarget is { } target)
+        {
+            // The link itself reports its own length and exists even when it leads nowhere: look at what it leads to.
+            FileSystemInfo? final;
+            try
+            {
+                final = file.ResolveLinkTarget(returnFinalTarget: true);
+            }
+            catch (IOException e)
+            {
+                return $"it is a link that cannot be followed ({e.Message})";
+            }
+            if (final is null || !final.Exists)
+            {
+                return $"it is a link to {Diagnostics.Quote.Text(target)}, which does not exist";
+            }
+            if (final is DirectoryInfo || Directory.Exists(final.FullName))
+            {
+                return "it is a folder";
+            }
+            file = new FileInfo(final.FullName);
+        }
         if (!file.Exists)
         {
-            // A link that leads nowhere is something standing there, not a missing file.
-            missing = file.LinkTarget is null;
-            return missing ? null : $"it is a link to {Diagnostics.Quote.Text(file.LinkTarget!)}, which does not exist";
+            missing = true;
+            return null;
         }
         // Pipes, sockets and devices report no length; an empty regular file holds nothing to read either.
         if (file.Length == 0)
