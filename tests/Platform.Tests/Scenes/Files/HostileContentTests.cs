@@ -187,5 +187,30 @@ public sealed class HostileContentTests
         Assert.Same(cube, content.Engine.Assets.Get<Mesh>("Cube"));
     }
 
+    [Theory]
+    [InlineData(""" "sizeDelta": [860, -1e9] """, "must lie between -10000 and 10000")]
+    [InlineData(""" "sizeDelta": [860, 3.4e38] """, "must lie between -10000 and 10000")]
+    [InlineData(""" "anchoredPosition": [0, -20000] """, "must lie between -10000 and 10000")]
+    [InlineData(""" "sizeDelta": [860, -3000] """, "a widget's size cannot be negative where its anchors meet")]
+    [InlineData(""" "anchorMin": [0, 0], "anchorMax": [1, 0], "sizeDelta": [-40, -1] """, "a widget's size cannot be negative where its anchors meet")]
+    [InlineData(""" "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40] """, null)]
+    [InlineData(""" "anchoredPosition": [0, -2400], "sizeDelta": [860, 1000] """, null)]
+    public void A_widget_placed_or_sized_where_it_cannot_be_pressed_is_refused_at_its_field(string fields, string? problem)
+    {
+        // A result screen's card so placed kept its button out of every touch, and the game on that screen for ever.
+        using var content = new ContentFixture();
+        content.Write("scenes/t.json", $$"""{ "objects": [ { "name": "card", "components": [ { "type": "RectTransform", "fields": { {{fields}} } } ] } ] }""");
+
+        if (problem is null)
+        {
+            content.Engine.LoadSceneNow("t");
+            Assert.NotNull(content.RootObject("card").GetComponent<Platform.UI.RectTransform>());
+            return;
+        }
+        SceneFileException e = Assert.Throws<SceneFileException>(() => content.Engine.LoadSceneNow("t"));
+        Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
+        Assert.StartsWith("$.objects[0].components[0].fields", e.JsonPath, StringComparison.Ordinal);
+    }
+
     private static string Repeat(string item, int times) => string.Join(", ", Enumerable.Repeat(item, times));
 }
