@@ -1,0 +1,87 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Game.Levels;
+using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.Tests.UI;
+using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Scenes.Files;
+
+namespace FeverBoard.Game.Tests.Levels;
+
+/// <summary>
+/// Content that every file of passes its own reading, and that the game still cannot go on from: each copy of the
+/// shipped content with one such change must be refused at start (and by validate) naming the file that misses it.
+/// </summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class SceneNeedsTests : IDisposable
+{
+    private readonly string _copy = Directory.CreateTempSubdirectory("feverboard-needs-").FullName;
+
+    public void Dispose() => Directory.Delete(_copy, recursive: true);
+
+    public static TheoryData<string, string, string, string, string> Unplayable => new()
+    {
+        // The game stayed in the boot scene for ever.
+        { "scenes/Boot.json", "/(?s)\\{.*\\}", """{ "objects": [] }""", "$.objects", "holds no active, enabled CBootScene, so the game would stay in it for ever" },
+        { "scenes/Boot.json", "{ \"type\": \"CBootScene\",", "{ \"type\": \"CBootScene\", \"enabled\": false,", "$.objects", "holds no active, enabled CBootScene" },
+        // Every spectator threw at the win.
+        { "scenes/GameScene1.json", "/\"m_AllFX\": \\[[^\\]]*\\],", "", "$.objects[0].components[1].fields", "CGGameSceneData.m_AllFX of the game scene 'GameScene1' holds 0 entries; it needs 4" },
+        { "scenes/GameScene2.json", "/\"m_AllOtherObj\": \\[[^\\]]*\\],", "\"m_AllOtherObj\": [],", "$.objects[0].components[1].fields.m_AllOtherObj", "holds 0 entries; it needs 1" },
+        // A world with no course.
+        { "templates/Level1.json", "/(?s)\\{.*\\}", """{ "name": "Level1" }""", "$", "the level 'Level1' holds no active, enabled CGameManager" },
+        { "templates/Level3.json", "/, \"m_State\": \"eFinish\"", "", "$", "has no gate into the finish" },
+        // The second game scene, which the first loads after a win.
+        { "build.json", "/\\s*\\{ \"name\": \"GameScene2\"[^}]*\\},", "", "$.scenes", "the game needs the boot scene and 2 game scenes" },
+        // The scoring box the level spawns, holding a level that spawns boxes.
+        { "templates/ScoringBox.json", "\"children\": [", "\"children\": [ { \"template\": \"Level1\" },", "$.children[0].template", "closes a loop of templates ('Level1' -> 'ScoringBox' -> 'Level1')" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unplayable))]
+    public void Content_the_game_cannot_go_on_from_is_refused_at_start_and_by_validate_naming_the_file(string file, string find, string replace, string path, string why)
+    {
+        Edit(file, find, replace);
+
+        SceneFileException e = Assert.Throws<SceneFileException>(StartCheck);
+
+        Assert.Equal((Path.Join(_copy, file).Replace('\\', '/'), path), (e.File, e.JsonPath));
+        Assert.Contains(why, e.Problem, StringComparison.Ordinal);
+        LevelReport report = LevelValidator.ValidateContent(_copy);
+        Assert.True(report.Problems.Any(p => p.File == file), $"validate must name {file}:\n{string.Join('\n', report.Problems)}");
+    }
+
+    [Fact]
+    public void The_shipped_content_meets_every_need()
+    {
+        CopyContent(ContentFolder.Find(), _copy);
+        StartCheck();
+    }
+
+    private void StartCheck()
+    {
+        using var host = new HeadlessHost();
+        SceneFileLoader.Attach(host.Engine, _copy, GameTypes.Registry()).CheckAll();
+    }
+
+    private void Edit(string file, string find, string replace)
+    {
+        CopyContent(ContentFolder.Find(), _copy);
+        string full = Path.Join(_copy, file);
+        string text = File.ReadAllText(full);
+        // A find that starts with '/' is a pattern; any other is the text itself.
+        var pattern = new System.Text.RegularExpressions.Regex(find.StartsWith('/') ? find[1..] : System.Text.RegularExpressions.Regex.Escape(find));
+        Assert.True(pattern.IsMatch(text), $"{find} in {file}");
+        File.WriteAllText(full, pattern.Replace(text, replace.Replace("$", "$$", StringComparison.Ordinal), 1));
+    }
+
+    private static void CopyContent(string from, string to)
+    {
+        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Join(to, Path.GetRelativePath(from, dir)));
+        }
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Join(to, Path.GetRelativePath(from, file)), overwrite: true);
+        }
+    }
+}
