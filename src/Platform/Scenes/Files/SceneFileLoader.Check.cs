@@ -26,6 +26,7 @@ public sealed partial class SceneFileLoader
             LoadAsset(name, referencedAt: null);
         }
         CheckTemplateLoops();
+        CheckAnimatedPaths();
         foreach (Action<SceneFileLoader, IReadOnlyList<StagedScene>> check in Types.ContentChecks)
         {
             check(this, staged);
@@ -122,5 +123,54 @@ public sealed partial class SceneFileLoader
                 yield return name;
             }
         }
+    }
+}
+
+public sealed partial class SceneFileLoader
+{
+    // A clip that animates an object its animator does not have moves nothing, and only warns once the scene runs:
+    // the result screen's button, never scaled up from 0 so, could not be pressed and kept the game on that screen.
+    private void CheckAnimatedPaths()
+    {
+        // Smallest first: a template holding another (a level holding the result screen) is named only when the fault is its own.
+        foreach ((string name, SceneObject template) in _templates.OrderBy(static t => Size(t.Value.Transform)).ThenBy(static t => t.Key, StringComparer.Ordinal))
+        {
+            var animators = new List<Animation.Animator>();
+            template.GetComponentsInChildren(animators, includeInactive: true);
+            foreach (Animation.Animator animator in animators)
+            {
+                if (animator.Controller is not { } controller)
+                {
+                    continue;
+                }
+                Animation.CompiledController compiled;
+                try
+                {
+                    compiled = controller.Compile(Engine.Assets);
+                }
+                catch (Exception e) when (e is InvalidDataException or KeyNotFoundException)
+                {
+                    throw TemplateError(name, $"the controller {Diagnostics.Quote.Text(controller.Name)} of its Animator cannot be played ({e.Message.TrimEnd('.')})");
+                }
+                foreach (Animation.PoseBinding b in compiled.Bindings)
+                {
+                    if (animator.Transform.Find(b.Path) is null)
+                    {
+                        throw TemplateError(name,
+                            $"the controller {Diagnostics.Quote.Text(controller.Name)} of the Animator on {Diagnostics.Quote.Text(animator.SceneObject.Name)} animates {Diagnostics.Quote.Text(b.Path)}, which is not below it");
+                    }
+                }
+            }
+        }
+    }
+
+    private static int Size(Transform t)
+    {
+        int size = 1;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            size += Size(t.GetChild(i));
+        }
+        return size;
     }
 }

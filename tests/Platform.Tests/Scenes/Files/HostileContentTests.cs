@@ -212,5 +212,29 @@ public sealed class HostileContentTests
         Assert.StartsWith("$.objects[0].components[0].fields", e.JsonPath, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Board", null)]
+    [InlineData("Gone", "the controller 'Card' of the Animator on 'Card' animates 'Gone', which is not below it")]
+    public void A_clip_that_animates_an_object_its_animator_lacks_is_refused_at_the_template(string path, string? problem)
+    {
+        using var content = new ContentFixture(new Dictionary<string, string>
+        {
+            ["data/animation/Card.controller.json"] = $$"""
+                { "states": [ { "name": "Show", "clip": "Pop" } ],
+                  "clips": [ { "name": "Pop", "length": 1, "tracks": [ { "path": "{{path}}", "property": "LocalScale", "keys": [ { "time": 0, "value": [0, 0, 1] } ] } ] } ] }
+                """,
+            ["templates/Card.json"] = """{ "components": [ { "type": "Animator", "fields": { "controller": { "asset": "Card" } } } ], "children": [ { "name": "Board" } ] }""",
+        });
+        content.Loader.RegisterAnimationAssets();
+
+        if (problem is null)
+        {
+            content.Loader.CheckAll();
+            return;
+        }
+        SceneFileException e = Assert.Throws<SceneFileException>(content.Loader.CheckAll);
+        Assert.Equal((Path.Join(content.Root, "templates/Card.json").Replace('\\', '/'), problem), (e.File, e.Problem));
+    }
+
     private static string Repeat(string item, int times) => string.Join(", ", Enumerable.Repeat(item, times));
 }
