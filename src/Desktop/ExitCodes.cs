@@ -16,4 +16,7 @@ internal static class ExitCodes
     /// during play.
     /// </summary>
     public const int SetupFailed = 3;
+
+    /// <summary>A replay parted from its recording: the state hash after a frame differs from the one it recorded.</summary>
+    public const int ReplayParted = 4;
 }

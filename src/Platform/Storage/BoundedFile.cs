@@ -91,6 +91,12 @@ public static class BoundedFile
         refusal = null;
         int cap = (int)Math.Min(maxBytes, Array.MaxLength - 1);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        if (!stream.CanSeek)
+        {
+            // Swapped for a pipe or a device since it was looked at: no regular file, whatever it was then.
+            refusal = "it is not a regular file";
+            return null;
+        }
         byte[] buffer = new byte[Math.Min(cap + 1L, Math.Max(4096, stream.CanSeek ? stream.Length + 1 : 4096))];
         int filled = 0;
         while (true)
