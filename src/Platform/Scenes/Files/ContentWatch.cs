@@ -19,7 +19,7 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
     private readonly Engine _engine;
     private readonly string _root;
     private readonly TypeRegistry _types;
-    /// <summary>Frames between looks for a content folder that has gone, since nothing notifies of its return.</summary>
+    /// <summary>Frames between looks at whether the content folder is there, since nothing notifies of its going or return.</summary>
     public const int GoneFolderFrames = 30;
 
     private readonly bool _watchFileSystem;
@@ -71,6 +71,7 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
         _watcher.Created += Notified;
         _watcher.Deleted += Notified;
         _watcher.Renamed += Notified;
+        _watcher.Error += (_, _) => Interlocked.Increment(ref _notifications);
         _watcher.EnableRaisingEvents = true;
     }
 
@@ -160,10 +161,15 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
 
     void IFrameTicker.Tick()
     {
-        if (_folderGone && ++_goneFrames >= GoneFolderFrames)
+        // The file system tells of changes inside the folder, not always of the folder itself going (a rename of it
+        // says nothing) nor of its return: whether it is there is looked at every so many frames.
+        if (++_goneFrames >= GoneFolderFrames)
         {
             _goneFrames = 0;
-            CheckNow();
+            if (_folderGone || !Directory.Exists(_root))
+            {
+                CheckNow();
+            }
         }
         if (_before is { } before && !_engine.IsSceneLoadPending)
         {
