@@ -181,7 +181,11 @@ public static class SceneNeeds
         }
         foreach (SceneObject level in data.m_AllLevelGameObj)
         {
-            levels.Add(level.Name);
+            // By its file: the object's own name is whatever the file's "name" says.
+            if (loader.TemplateNameOf(level) is { } file)
+            {
+                levels.Add(file);
+            }
         }
         (CGGameSceneData? tables, SceneObject? tablesRoot) = FindWithRoot<CGGameSceneData>(scene.Roots);
         if (tables is null)

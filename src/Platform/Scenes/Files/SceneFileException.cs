@@ -40,7 +40,8 @@ public sealed class SceneFileException : Exception
             tail += char.IsLowSurrogate(path[tail]) ? 1 : 0;
             path = $"{path[..head]}...{path[tail..]}";
         }
-        return line > 0 ? $"{file} line {line} at {path}: {text}." : $"{file} at {path}: {text}.";
+        string where = Printable(file);
+        return line > 0 ? $"{where} line {line} at {path}: {text}." : $"{where} at {path}: {text}.";
     }
 
     private static string Printable(string text)
