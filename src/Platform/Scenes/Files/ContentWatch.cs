@@ -50,9 +50,22 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
         _watchFileSystem = watchFileSystem;
         _identity = ContentIdentity.Of(contentRoot);
         // Scene files are read afresh on each load otherwise: a folder that goes away would end the run at the next one.
-        (engine.SceneBuilder as SceneFileLoader)?.KeepEveryFile();
+        KeepFiles();
         engine.AddTicker(this);
         Listen();
+    }
+
+    private void KeepFiles()
+    {
+        try
+        {
+            (_engine.SceneBuilder as SceneFileLoader)?.KeepEveryFile();
+        }
+        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // Changed since it was checked: the banner says so, and the next save is looked at as any other.
+            Problem = e.Message;
+        }
     }
 
     private void Listen()
@@ -132,15 +145,7 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
         }
         Problem = null;
         Restart();
-        try
-        {
-            (_engine.SceneBuilder as SceneFileLoader)?.KeepEveryFile();
-        }
-        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            // Changed again since the check: the next notification looks at it.
-            Problem = e.Message;
-        }
+        KeepFiles();
         return true;
     }
 
