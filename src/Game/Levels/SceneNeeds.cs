@@ -240,27 +240,30 @@ public static class SceneNeeds
         return (null, null);
     }
 
-    private static T? Find<T>(Transform t)
+    private static T? Find<T>(Transform root)
         where T : Component
     {
-        if (!t.SceneObject.ActiveSelf)
+        var found = new List<T>();
+        root.SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (T c in found)
         {
-            return null;
-        }
-        foreach (Component c in t.SceneObject.Components)
-        {
-            if (c is T found && c.Enabled)
+            if (c.Enabled && ActiveUpTo(c.Transform, root))
             {
-                return found;
-            }
-        }
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            if (Find<T>(t.GetChild(i)) is { } inChild)
-            {
-                return inChild;
+                return c;
             }
         }
         return null;
+    }
+
+    private static bool ActiveUpTo(Transform t, Transform root)
+    {
+        for (Transform? at = t; at is not null; at = at == root ? null : at.Parent)
+        {
+            if (!at.SceneObject.ActiveSelf)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

@@ -44,6 +44,10 @@ public sealed class LevelValidatorTests : IDisposable
         { "Level5", "{ \"m_At\": 75, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 75, \"m_Color\": \"eBluePost\" }", "Course/Gates/Gate03", "which the rider cannot carry here" },
         // Two gates fewer: nine lone gates pay 99, one short of the last box.
         { "Level1", "{ \"m_At\": 195, \"m_Color\": \"ePinkPost\" },\n          { \"m_At\": 220, \"m_Color\": \"eYellowPost\" },", "", ".", "the gates pay at most 99 fever points (9 lone gates and 0 groups" },
+        // A glide that ends on the road: a wrong colour at its last gate knocks the rider into an air hit already on the floor.
+        { "Level4", "{ \"m_At\": 155, \"m_Height\": 0.5,", "{ \"m_At\": 155, \"m_Height\": 0,", "Course/Gates/Gate09", "holds the rider on the road at height 0.0 here" },
+        // A gate that never gives way: a player holding another colour is knocked back by it for ever.
+        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\", \"m_Touches\": 1 }", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\", \"m_Touches\": -1 }", "Course/Gates/Gate02", "the gate has no touch limit" },
         // No boxes in the scoring row.
         { "Level1", "/\"m_AllDataInitScoringBox\": \\[[^\\]]*\\]", "\"m_AllDataInitScoringBox\": []", "ScoringRow", "the scoring row has no boxes" },
     };

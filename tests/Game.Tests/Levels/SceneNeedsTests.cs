@@ -52,7 +52,7 @@ public sealed class SceneNeedsTests : IDisposable
     [Fact]
     public void The_shipped_content_meets_every_need()
     {
-        CopyContent(ContentFolder.Find(), _copy);
+        ContentFolder.CopyTo(_copy);
         StartCheck();
     }
 
@@ -64,24 +64,12 @@ public sealed class SceneNeedsTests : IDisposable
 
     private void Edit(string file, string find, string replace)
     {
-        CopyContent(ContentFolder.Find(), _copy);
+        ContentFolder.CopyTo(_copy);
         string full = Path.Join(_copy, file);
         string text = File.ReadAllText(full);
         // A find that starts with '/' is a pattern; any other is the text itself.
         var pattern = new System.Text.RegularExpressions.Regex(find.StartsWith('/') ? find[1..] : System.Text.RegularExpressions.Regex.Escape(find));
         Assert.True(pattern.IsMatch(text), $"{find} in {file}");
         File.WriteAllText(full, pattern.Replace(text, replace.Replace("$", "$$", StringComparison.Ordinal), 1));
-    }
-
-    private static void CopyContent(string from, string to)
-    {
-        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Join(to, Path.GetRelativePath(from, dir)));
-        }
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Join(to, Path.GetRelativePath(from, file)), overwrite: true);
-        }
     }
 }
