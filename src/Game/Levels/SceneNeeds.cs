@@ -217,6 +217,10 @@ public static class SceneNeeds
         {
             throw loader.TemplateError(level, $"the level {Quote.Text(level)} holds no active, enabled {nameof(CCourseLayout)}: it has no course to ride");
         }
+        if (FindLive<UI.ResultUI>([template]) is not { NextButton: not null })
+        {
+            throw loader.TemplateError(level, $"the level {Quote.Text(level)} holds no active ResultUI with its m_NextButton, so a win would never lead on to the next level");
+        }
         if (!course.m_Gates.Exists(static g => g.m_State == EMovableState.eFinish))
         {
             throw loader.TemplateError(level, $"the course of the level {Quote.Text(level)} has no gate into the finish (m_State eFinish), so the run would never end");
