@@ -59,7 +59,8 @@ public sealed class ExecutableTests : IDisposable
         string[] lines = run.ErrorLines();
         Assert.DoesNotContain(lines, l => l.Contains("Error: Error:", StringComparison.Ordinal));
         Assert.Single(lines, l => l.StartsWith($"Error: The loaded scenes hold 2 instances of {component}", StringComparison.Ordinal));
-        Assert.StartsWith($"1 component(s) failed to set up; the first: The loaded scenes hold 2 instances of {component}", lines[^1], StringComparison.Ordinal);
+        // The copy may bring other one-of-a-kind components along (the ready screen's settings window): each its own line.
+        Assert.Matches(@"^\d+ component\(s\) failed to set up; the first: The loaded scenes hold 2 instances of ", lines[^1]);
     }
 
     [Theory]
