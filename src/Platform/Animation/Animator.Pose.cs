@@ -35,7 +35,7 @@ public partial class Animator
                 {
                     continue;
                 }
-                slot.Rest = new Vector4(slot.Member!.Get(slot.Component!), 0f, 0f, 0f);
+                slot.Rest = new Vector4(slot.Member!.Get(), 0f, 0f, 0f);
                 slot.Target = t;
                 continue;
             }
@@ -69,7 +69,7 @@ public partial class Animator
             Log.Warning($"{this}: {c.Source} animates {b}, but '{t.SceneObject.Name}' has no {b.Component}.");
             return false;
         }
-        AnimatedMember? member = AnimatedMember.Find(component.GetType(), b.Member, out string? problem);
+        AnimatedMember? member = AnimatedMember.Find(Component.TypeOf(component), b.Member, out string? problem);
         if (member is null)
         {
             PreparedTrack? source = SourceOf(c, index);
@@ -78,7 +78,7 @@ public partial class Animator
             return false;
         }
         _slots[index].Component = component;
-        _slots[index].Member = member;
+        _slots[index].Member = member.Bind(component);
         return true;
     }
 
@@ -227,7 +227,7 @@ public partial class Animator
                 Component component = slot.Component!;
                 if (!component.IsDestroyed)
                 {
-                    slot.Member!.Set(component, v.X);
+                    slot.Member!.Set(v.X);
                 }
                 break;
             default:
@@ -263,7 +263,7 @@ public partial class Animator
 
         /// <summary>For a float channel: the animated component and its member's accessors.</summary>
         public Component? Component;
-        public AnimatedMember? Member;
+        public AnimatedMember.Accessor? Member;
         public PoseChannel Channel;
 
         /// <summary>Fills in where the weights of the clips that animate the binding add up to less than 1.</summary>

@@ -57,6 +57,9 @@ public sealed class RunRecording
     /// <summary>A pointer that plays the recorded events back.</summary>
     public ScriptedPointer NewPointer() => new(Pointer);
 
+    // A JSON string literal, escaped as the serializer's defaults do; its source-generated form needs no reflection.
+    private static string Quoted(string text) => JsonSerializer.Serialize(text, RecordingJsonContext.Default.String);
+
     /// <summary>The recording as JSON text: one pointer event per line, so a person can read and trim it.</summary>
     public string ToJson()
     {
@@ -65,14 +68,14 @@ public sealed class RunRecording
         sb.Append("{\n");
         sb.Append(inv, $"  \"replay\": {FormatVersion},\n");
         sb.Append(inv, $"  \"seed\": {Seed},\n");
-        sb.Append(inv, $"  \"content\": {JsonSerializer.Serialize(Content)},\n");
-        sb.Append(inv, $"  \"scene\": {(Scene is null ? "null" : JsonSerializer.Serialize(Scene))},\n");
+        sb.Append(inv, $"  \"content\": {Quoted(Content)},\n");
+        sb.Append(inv, $"  \"scene\": {(Scene is null ? "null" : Quoted(Scene))},\n");
         sb.Append(inv, $"  \"screen\": [{ScreenWidth}, {ScreenHeight}],\n");
         sb.Append("  \"records\": {");
         bool first = true;
         foreach ((string key, string value) in StoredRecords.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            sb.Append(first ? " " : ", ").Append(JsonSerializer.Serialize(key)).Append(": ").Append(JsonSerializer.Serialize(value));
+            sb.Append(first ? " " : ", ").Append(Quoted(key)).Append(": ").Append(Quoted(value));
             first = false;
         }
         sb.Append(first ? "},\n" : " },\n");
@@ -220,3 +223,7 @@ public sealed class RunRecording
 
 /// <summary><paramref name="Count"/> frames in a row that each lasted <paramref name="Seconds"/> of real time.</summary>
 public readonly record struct FrameRun(float Seconds, int Count);
+
+/// <summary>The serializer's code for the strings a recording writes, made at build time.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+internal sealed partial class RecordingJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

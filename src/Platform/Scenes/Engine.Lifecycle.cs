@@ -364,10 +364,14 @@ public sealed partial class Engine
 
     // One sentence a designer can act on: which object, which component, which hook, and what the code met; the
     // stack trace follows as an info line for whoever debugs the code.
+    // The simple name of a type from its full name ("Game.CFoo+Inner" is "Inner"), as the sentence names it.
+    private static string TypeName(string fullName) => fullName[(fullName.LastIndexOfAny(['.', '+']) + 1)..];
+
     private void ReportSetupFailure(Component c, Hook hook, Exception e)
     {
-        string where = new System.Diagnostics.StackTrace(e, fNeedFileInfo: true).GetFrame(0) is { } frame && frame.GetMethod() is { } method
-            ? $" in {method.DeclaringType?.Name}.{method.Name}{(frame.GetFileLineNumber() > 0 ? $" line {frame.GetFileLineNumber()}" : "")}"
+        string where = new System.Diagnostics.StackTrace(e, fNeedFileInfo: true).GetFrame(0) is { } frame
+            && System.Diagnostics.DiagnosticMethodInfo.Create(frame) is { } method
+            ? $" in {TypeName(method.DeclaringTypeName)}.{method.Name}{(frame.GetFileLineNumber() > 0 ? $" line {frame.GetFileLineNumber()}" : "")}"
             : "";
         string sentence = $"Setting up {c.GetType().Name} on {Diagnostics.Quote.Text(PathOf(c.SceneObject))} failed in On{(hook == Hook.Create ? "Create" : hook.ToString())}: "
             + $"{e.GetType().Name}{where}: {e.Message.TrimEnd('.')}.";

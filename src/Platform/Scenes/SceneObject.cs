@@ -87,7 +87,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Adds a component of a type known at run time, which needs a public parameterless constructor.</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(KnownTypes.Members)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {

@@ -77,10 +77,10 @@ public sealed class ComponentTrackTests
     {
         var assets = new AssetRegistry();
         AnimationAssets.Register(assets, ClipFile, Clip($$"""[{ "path": "Board", "component": "{{component}}", "property": "{{property}}", "keys": [{ "time": 0, "value": 0 }] }]"""));
-        static Type? Types(string name) => name switch
+        static KnownType? Types(string name) => name switch
         {
-            "CanvasGroup" => typeof(CanvasGroup),
-            "GlowProbe" => typeof(GlowProbe),
+            "CanvasGroup" => KnownTypes.Add(typeof(CanvasGroup)),
+            "GlowProbe" => KnownTypes.Add(typeof(GlowProbe)),
             _ => null,
         };
 

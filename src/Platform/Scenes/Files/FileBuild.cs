@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using FeverBoard.Platform.Diagnostics;
 
@@ -270,6 +271,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return v;
     }
 
+    [return: DynamicallyAccessedMembers(KnownTypes.Members)]
     private Type ResolveComponentType(JsonNode typeNode)
     {
         Type type = ResolveType(typeNode, "a component");
@@ -280,11 +282,12 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return type;
     }
 
+    [return: DynamicallyAccessedMembers(KnownTypes.Members)]
     private Type ResolveType(JsonNode typeNode, string what)
     {
         string name = typeNode.AsString($"the type of {what}");
-        return loader.Types.TryResolve(name, out Type? type, out string? problem)
-            ? type!
+        return loader.Types.TryResolve(name, out KnownType? type, out string? problem)
+            ? type.Type
             : throw typeNode.Error(problem!);
     }
 

@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+
+namespace FeverBoard.Platform.Scenes;
+
+/// <summary>
+/// The types whose members the engine reaches by reflection: components, data assets, designer records, stored
+/// records and the lists of them. A type reached only through a field's declared type (a record inside a record, a
+/// <c>List&lt;T&gt;</c> of one) cannot be followed by the native build's trimmer, so it is named here, and everything
+/// named here keeps all its members in that build. The JIT build follows the same rule, so the two never differ.
+/// </summary>
+public static class KnownTypes
+{
+    /// <summary>What the engine may reach on a known type: everything, since files name fields, methods and constructors.</summary>
+    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.All;
+
+    private static readonly ConcurrentDictionary<Type, KnownType> Types = new();
+
+    static KnownTypes()
+    {
+        // The lists whose elements the engine reads and copies itself.
+        Add(typeof(List<int>));
+        Add(typeof(List<long>));
+        Add(typeof(List<float>));
+        Add(typeof(List<double>));
+        Add(typeof(List<bool>));
+        Add(typeof(List<string>));
+        Add(typeof(List<System.Numerics.Vector2>));
+        Add(typeof(List<System.Numerics.Vector3>));
+        Add(typeof(List<System.Numerics.Vector4>));
+        Add(typeof(List<System.Numerics.Quaternion>));
+        Add(typeof(List<Rendering.Color>));
+        Add(typeof(List<SceneObject>));
+        Add(typeof(List<Transform>));
+        Add(typeof(List<EventBinding>));
+    }
+
+    /// <summary>Makes <paramref name="type"/> known; adding it again changes nothing.</summary>
+    /// <returns>Its entry.</returns>
+    public static KnownType Add([DynamicallyAccessedMembers(Members)] Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return Types.TryGetValue(type, out KnownType? known) ? known : Types.GetOrAdd(type, new KnownType(type));
+    }
+
+    /// <summary>The entry of <paramref name="type"/>, or null when nothing made it known.</summary>
+    public static KnownType? Find(Type type) => Types.GetValueOrDefault(type);
+
+    /// <summary>Whether <paramref name="type"/> is known.</summary>
+    public static bool Contains(Type type) => Types.ContainsKey(type);
+}
+
+/// <summary>A known type, carried with the annotation that lets the engine reflect on it in the native build.</summary>
+public sealed class KnownType
+{
+    internal KnownType([DynamicallyAccessedMembers(KnownTypes.Members)] Type type) => Type = type;
+
+    /// <summary>The type itself.</summary>
+    [DynamicallyAccessedMembers(KnownTypes.Members)]
+    public Type Type { get; }
+
+    /// <inheritdoc />
+    public override string ToString() => Type.FullName ?? Type.Name;
+}
