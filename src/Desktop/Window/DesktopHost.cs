@@ -93,7 +93,11 @@ internal sealed class DesktopHost : IDisposable
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
         // The code is compiled ahead whole only when no record of an earlier start says which of it the start needs.
+#if NATIVE
+        System.Reflection.Assembly[] warm = [];
+#else
         System.Reflection.Assembly[] warm = StartupProfile.IsPlayingBack ? [] : [typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly, typeof(DesktopHost).Assembly];
+#endif
         var staging = new StartStaging(engine, stage, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, warm);
         Raylib.SetConfigFlags(settings.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);

@@ -11,8 +11,15 @@ namespace FeverBoard.Platform.Scenes;
 /// </summary>
 public static class KnownTypes
 {
-    /// <summary>What the engine may reach on a known type: everything, since files name fields, methods and constructors.</summary>
-    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.All;
+    /// <summary>
+    /// What the engine may reach on a known type: constructors, fields, methods and properties, public or not, since
+    /// files name fields and methods and the engine finds hooks and makes instances. Nested types are not reached.
+    /// </summary>
+    public const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties;
 
     private static readonly ConcurrentDictionary<Type, KnownType> Types = new();
 

@@ -1,0 +1,139 @@
+using System.Reflection;
+using FeverBoard.Platform.Animation;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.Scenes.Files;
+
+namespace FeverBoard.Platform.Tests.Scenes;
+
+/// <summary>
+/// What the native build would miss: by reflection over a whole assembly (which the JIT build can do and the native
+/// one cannot), the types files may name that a registry lacks, and the records and lists reached through field
+/// types that nothing made known. Each problem is the line of code that fixes it.
+/// </summary>
+public static class KnownTypeAudit
+{
+    public static List<string> Problems(Assembly assembly, TypeRegistry registry, params Type[] otherRoots)
+    {
+        var problems = new List<string>();
+        var named = registry.Types.Select(k => k.Type).ToHashSet();
+        var reached = new HashSet<Type>();
+        foreach (Type t in assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            if (TypeRegistry.IsNameable(t) && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            {
+                if (!named.Contains(t))
+                {
+                    problems.Add($"registry.Add(typeof({CSharpName(t)}));");
+                }
+                Walk(t, reached, problems);
+            }
+        }
+        foreach (Type t in named.Concat(otherRoots))
+        {
+            Walk(t, reached, problems);
+        }
+        return problems;
+    }
+
+    /// <summary>Types whose designer fields reflection lists out of the order they are written in.</summary>
+    public static List<string> MisorderedDesignerFields(IEnumerable<Type> types)
+    {
+        var problems = new List<string>();
+        foreach (Type t in types)
+        {
+            for (Type? level = t; level is not null && level != typeof(object); level = level.BaseType)
+            {
+                string[] declared = [.. level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .Where(f => f.IsDefined(typeof(DesignerFieldAttribute), false))
+                    .OrderBy(f => f.MetadataToken)
+                    .Select(f => f.Name)];
+                string[] listed = [.. DesignerFields.Of(t).Where(f => f.Field.DeclaringType == level).Select(f => f.Field.Name)];
+                if (!declared.SequenceEqual(listed))
+                {
+                    problems.Add($"{level.FullName}: declared {string.Join(", ", declared)}; listed {string.Join(", ", listed)}");
+                }
+            }
+        }
+        return problems;
+    }
+
+    private static void Walk(Type type, HashSet<Type> reached, List<string> problems)
+    {
+        if (!reached.Add(type))
+        {
+            return;
+        }
+        for (Type? level = type; level is not null && level != typeof(object); level = level.BaseType)
+        {
+            foreach (FieldInfo f in level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(DesignerFieldAttribute), false) || f.IsDefined(typeof(AssetFieldAttribute), false))
+                {
+                    Reach(f.FieldType, reached, problems);
+                }
+            }
+        }
+    }
+
+    private static void Reach(Type type, HashSet<Type> reached, List<string> problems)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+        {
+            Reach(inner, reached, problems);
+            return;
+        }
+        if (type.IsArray)
+        {
+            Reach(type.GetElementType()!, reached, problems);
+            return;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            Require(type, problems);
+            Reach(type.GetGenericArguments()[0], reached, problems);
+            return;
+        }
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || typeof(Component).IsAssignableFrom(type))
+        {
+            return;
+        }
+        if (HasFileFields(type))
+        {
+            Require(type, problems);
+            Walk(type, reached, problems);
+        }
+    }
+
+    private static bool HasFileFields(Type type)
+    {
+        for (Type? level = type; level is not null && level != typeof(object); level = level.BaseType)
+        {
+            if (level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Any(f => f.IsDefined(typeof(DesignerFieldAttribute), false) || f.IsDefined(typeof(AssetFieldAttribute), false)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Require(Type type, List<string> problems)
+    {
+        string line = $"KnownTypes.Add(typeof({CSharpName(type)}));";
+        if (!KnownTypes.Contains(type) && !problems.Contains(line))
+        {
+            problems.Add(line);
+        }
+    }
+
+    private static string CSharpName(Type t)
+    {
+        if (t.IsGenericType)
+        {
+            string name = t.GetGenericTypeDefinition().FullName!;
+            name = name[..name.IndexOf('`', StringComparison.Ordinal)];
+            return $"{name}<{string.Join(", ", t.GetGenericArguments().Select(CSharpName))}>";
+        }
+        return t.FullName!.Replace('+', '.');
+    }
+}
