@@ -15,14 +15,14 @@ namespace FeverBoard.Platform.Scenes;
 /// Files name a component's fields, bound methods and animated members, and the engine finds its hooks, all by
 /// reflection on the instance's own type: so every component type keeps all its members in the native build.
 /// </remarks>
-[DynamicallyAccessedMembers(KnownTypes.Members)]
+[DynamicallyAccessedMembers(KnownTypes.Nameable)]
 public abstract class Component
 {
     /// <summary>
     /// <paramref name="component"/>'s own type, carrying the reach every component type has (the analyzer loses
     /// it where a local was first null).
     /// </summary>
-    [return: DynamicallyAccessedMembers(KnownTypes.Members)]
+    [return: DynamicallyAccessedMembers(KnownTypes.Nameable)]
     public static Type TypeOf(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);

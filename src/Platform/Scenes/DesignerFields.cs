@@ -36,7 +36,9 @@ public static class DesignerFields
 
     private static List<DesignerFieldInfo> Collect([DynamicallyAccessedMembers(KnownTypes.Members)] Type type)
     {
-        List<DesignerFieldInfo> result = type.BaseType is { } parent && parent != typeof(object) ? Collect(parent) : [];
+        // A base class is walked when it is known itself: the trimmer keeps a private field of a base only then.
+        // The content tests list every base that declares designer fields and is missing.
+        List<DesignerFieldInfo> result = type.BaseType is { } parent && KnownTypes.Find(parent) is { } known ? Collect(known.Type) : [];
         var declared = new List<(DesignerFieldAttribute Attribute, FieldInfo Field)>();
         foreach (FieldInfo f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {

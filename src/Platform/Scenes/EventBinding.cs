@@ -57,18 +57,22 @@ public sealed class EventBinding
     {
     }
 
-    /// <summary>A binding to <paramref name="method"/> of <paramref name="componentType"/> on <paramref name="target"/>, checked at once.</summary>
-    public EventBinding(
-        SceneObject target,
-        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type componentType,
-        string method,
-        EventArgumentKind argumentKind = EventArgumentKind.None)
+    /// <summary>
+    /// A binding to <paramref name="method"/> of <paramref name="componentType"/> on <paramref name="target"/>,
+    /// checked at once when the target already has the component (else on the first call).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The component has no such method.</exception>
+    public EventBinding(SceneObject target, Type componentType, string method, EventArgumentKind argumentKind = EventArgumentKind.None)
     {
+        ArgumentNullException.ThrowIfNull(target);
         Target = target;
         ComponentType = componentType;
         Method = method;
         ArgumentKind = argumentKind;
-        _ = MethodOf(componentType, method, argumentKind);
+        if (target.GetComponent(componentType) is { } c)
+        {
+            _ = MethodOf(Component.TypeOf(c), method, argumentKind);
+        }
     }
 
     /// <summary>
@@ -90,7 +94,7 @@ public sealed class EventBinding
         if (!ReferenceEquals(c, _boundTo) || _call is null)
         {
             // Looked up on the component's own type, which has every public method of the one the designer named.
-            _call = Bind(MethodOf(c.GetType(), Method, ArgumentKind), c, ArgumentKind);
+            _call = Bind(MethodOf(Component.TypeOf(c), Method, ArgumentKind), c, ArgumentKind);
             _boundTo = c;
         }
         Call(_call);

@@ -12,35 +12,25 @@ namespace FeverBoard.Platform.Scenes;
 public static class KnownTypes
 {
     /// <summary>
-    /// What the engine may reach on a known type: constructors, fields, methods and properties, public or not, since
-    /// files name fields and methods and the engine finds hooks and makes instances. Nested types are not reached.
+    /// What the engine may reach on a known type: its constructors, to make one, and its fields, public or not, to
+    /// read, write and copy them.
     /// </summary>
     public const DynamicallyAccessedMemberTypes Members =
         DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors
-        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    /// <summary>
+    /// What the engine may reach on a type that files name (a component, a data asset): also its methods, which
+    /// bindings call and hooks override, and its properties, which clips animate.
+    /// </summary>
+    public const DynamicallyAccessedMemberTypes Nameable = Members
         | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
         | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties;
 
     private static readonly ConcurrentDictionary<Type, KnownType> Types = new();
 
-    static KnownTypes()
-    {
-        // The lists whose elements the engine reads and copies itself.
-        Add(typeof(List<int>));
-        Add(typeof(List<long>));
-        Add(typeof(List<float>));
-        Add(typeof(List<double>));
-        Add(typeof(List<bool>));
-        Add(typeof(List<string>));
-        Add(typeof(List<System.Numerics.Vector2>));
-        Add(typeof(List<System.Numerics.Vector3>));
-        Add(typeof(List<System.Numerics.Vector4>));
-        Add(typeof(List<System.Numerics.Quaternion>));
-        Add(typeof(List<Rendering.Color>));
-        Add(typeof(List<SceneObject>));
-        Add(typeof(List<Transform>));
-        Add(typeof(List<EventBinding>));
-    }
+    // The platform's own lists are known before anything reads a file or a record.
+    static KnownTypes() => _ = Files.PlatformTypes.Known;
 
     /// <summary>Makes <paramref name="type"/> known; adding it again changes nothing.</summary>
     /// <returns>Its entry.</returns>
@@ -55,6 +45,19 @@ public static class KnownTypes
 
     /// <summary>Whether <paramref name="type"/> is known.</summary>
     public static bool Contains(Type type) => Types.ContainsKey(type);
+}
+
+/// <summary>A type files may name, carried with the annotation that lets the engine reflect on it in the native build.</summary>
+public sealed class NameableType
+{
+    internal NameableType([DynamicallyAccessedMembers(KnownTypes.Nameable)] Type type) => Type = type;
+
+    /// <summary>The type itself.</summary>
+    [DynamicallyAccessedMembers(KnownTypes.Nameable)]
+    public Type Type { get; }
+
+    /// <inheritdoc />
+    public override string ToString() => Type.FullName ?? Type.Name;
 }
 
 /// <summary>A known type, carried with the annotation that lets the engine reflect on it in the native build.</summary>

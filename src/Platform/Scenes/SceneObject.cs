@@ -268,6 +268,8 @@ public sealed class SceneObject : EngineObject
         {
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         }
+        // A component made by code is copied with templates like one a file named, so its type is known too.
+        KnownTypes.Add(Component.TypeOf(c));
         c.Bind(this);
         _components.Add(c);
         if (Transform.InWidgetTree)

@@ -90,11 +90,23 @@ internal sealed class RecordShape
     }
 
     // Base-class fields first; within a class the order reflection gives, which both runtimes take from the
-    // declaration (the tests pin it for the JIT build, the release check for the native one).
-    private static List<FieldInfo> DeclaredFields([DynamicallyAccessedMembers(KnownTypes.Members)] Type type)
+    // declaration (the tests pin it for the JIT build, the release check for the native one). Public fields are
+    // listed with the inherited ones, which is what lets the trimmer keep them for a base class too.
+    private static List<FieldInfo> DeclaredFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
-        List<FieldInfo> fields = type.BaseType is { } parent && parent != typeof(object) ? DeclaredFields(parent) : [];
-        fields.AddRange(type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly));
+        FieldInfo[] all = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+        var fields = new List<FieldInfo>(all.Length);
+        for (Type? level = type; level is not null && level != typeof(object); level = level.BaseType)
+        {
+            int at = 0;
+            foreach (FieldInfo f in all)
+            {
+                if (f.DeclaringType == level)
+                {
+                    fields.Insert(at++, f);
+                }
+            }
+        }
         return fields;
     }
 

@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Tests.Scenes;
 
 namespace FeverBoard.Game.Tests.Core;
@@ -8,7 +9,7 @@ public sealed class GameTypesTests
     [Fact]
     public void Every_game_type_files_can_name_or_reach_is_in_the_registry()
     {
-        List<string> problems = KnownTypeAudit.Problems(typeof(GameTypes).Assembly, GameTypes.Registry());
+        List<string> problems = KnownTypeAudit.Problems(typeof(GameTypes).Assembly, GameTypes.Registry(), [.. PlatformTypes.Known, .. GameTypes.Known]);
 
         Assert.True(problems.Count == 0, "Add to GameTypes.Registry:\n" + string.Join("\n", problems));
     }

@@ -12,10 +12,15 @@ namespace FeverBoard.Platform.Tests.Scenes;
 /// </summary>
 public static class KnownTypeAudit
 {
-    public static List<string> Problems(Assembly assembly, TypeRegistry registry, params Type[] otherRoots)
+    /// <param name="assembly">Whose types files may name.</param>
+    /// <param name="registry">The types it lists as nameable.</param>
+    /// <param name="listed">The other types its lists make known (the audit does not trust what the process made known so far).</param>
+    /// <param name="otherRoots">Types files reach without naming them.</param>
+    public static List<string> Problems(Assembly assembly, TypeRegistry registry, IEnumerable<KnownType> listed, params Type[] otherRoots)
     {
         var problems = new List<string>();
         var named = registry.Types.Select(k => k.Type).ToHashSet();
+        var known = named.Concat(listed.Select(k => k.Type)).ToHashSet();
         var reached = new HashSet<Type>();
         foreach (Type t in assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
         {
@@ -25,12 +30,18 @@ public static class KnownTypeAudit
                 {
                     problems.Add($"registry.Add(typeof({CSharpName(t)}));");
                 }
-                Walk(t, reached, problems);
+                Walk(t, known, reached, problems);
+            }
+            else if (!t.ContainsGenericParameters && DeclaresFileFields(t))
+            {
+                // A record or base class of the assembly's: some file will reach it, so it is known up front.
+                Require(t, known, problems);
+                Walk(t, known, reached, problems);
             }
         }
         foreach (Type t in named.Concat(otherRoots))
         {
-            Walk(t, reached, problems);
+            Walk(t, known, reached, problems);
         }
         return problems;
     }
@@ -57,7 +68,7 @@ public static class KnownTypeAudit
         return problems;
     }
 
-    private static void Walk(Type type, HashSet<Type> reached, List<string> problems)
+    private static void Walk(Type type, HashSet<Type> known, HashSet<Type> reached, List<string> problems)
     {
         if (!reached.Add(type))
         {
@@ -65,32 +76,39 @@ public static class KnownTypeAudit
         }
         for (Type? level = type; level is not null && level != typeof(object); level = level.BaseType)
         {
+            bool declares = false;
             foreach (FieldInfo f in level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsDefined(typeof(DesignerFieldAttribute), false) || f.IsDefined(typeof(AssetFieldAttribute), false))
                 {
-                    Reach(f.FieldType, reached, problems);
+                    declares = true;
+                    Reach(f.FieldType, known, reached, problems);
                 }
+            }
+            // A base's designer fields are read only when the base is known itself.
+            if (declares && level != type)
+            {
+                Require(level, known, problems);
             }
         }
     }
 
-    private static void Reach(Type type, HashSet<Type> reached, List<string> problems)
+    private static void Reach(Type type, HashSet<Type> known, HashSet<Type> reached, List<string> problems)
     {
         if (Nullable.GetUnderlyingType(type) is { } inner)
         {
-            Reach(inner, reached, problems);
+            Reach(inner, known, reached, problems);
             return;
         }
         if (type.IsArray)
         {
-            Reach(type.GetElementType()!, reached, problems);
+            Reach(type.GetElementType()!, known, reached, problems);
             return;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            Require(type, problems);
-            Reach(type.GetGenericArguments()[0], reached, problems);
+            Require(type, known, problems);
+            Reach(type.GetGenericArguments()[0], known, reached, problems);
             return;
         }
         if (type.IsPrimitive || type.IsEnum || type == typeof(string) || typeof(Component).IsAssignableFrom(type))
@@ -99,10 +117,14 @@ public static class KnownTypeAudit
         }
         if (HasFileFields(type))
         {
-            Require(type, problems);
-            Walk(type, reached, problems);
+            Require(type, known, problems);
+            Walk(type, known, reached, problems);
         }
     }
+
+    private static bool DeclaresFileFields(Type type) =>
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Any(f => f.IsDefined(typeof(DesignerFieldAttribute), false) || f.IsDefined(typeof(AssetFieldAttribute), false));
 
     private static bool HasFileFields(Type type)
     {
@@ -117,10 +139,10 @@ public static class KnownTypeAudit
         return false;
     }
 
-    private static void Require(Type type, List<string> problems)
+    private static void Require(Type type, HashSet<Type> known, List<string> problems)
     {
-        string line = $"KnownTypes.Add(typeof({CSharpName(type)}));";
-        if (!KnownTypes.Contains(type) && !problems.Contains(line))
+        string line = $"KnownTypes.Add(typeof({CSharpName(type)})),";
+        if (!known.Contains(type) && !problems.Contains(line))
         {
             problems.Add(line);
         }

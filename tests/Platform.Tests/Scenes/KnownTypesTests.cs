@@ -10,7 +10,7 @@ public sealed class KnownTypesTests
     public void Every_platform_type_files_can_name_or_reach_is_known()
     {
         // The roots files reach without naming a type: the animation assets.
-        List<string> problems = KnownTypeAudit.Problems(typeof(Component).Assembly, new TypeRegistry(), typeof(AnimatorController), typeof(AnimationClip));
+        List<string> problems = KnownTypeAudit.Problems(typeof(Component).Assembly, new TypeRegistry(), PlatformTypes.Known, typeof(AnimatorController), typeof(AnimationClip));
 
         Assert.True(problems.Count == 0, "Add to the platform's lists:\n" + string.Join("\n", problems));
     }

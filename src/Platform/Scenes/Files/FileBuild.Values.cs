@@ -150,7 +150,7 @@ internal sealed partial class FileBuild
             FillFields(value, n, scope);
             return value;
         }
-        throw n.Error($"{what} is of type {t.Name}, which files cannot set (give it designer fields or load it as an asset)");
+        throw n.Error($"{what} is of type {t.Name}, which files cannot set (give it designer fields and make it known with KnownTypes.Add, or load it as an asset)");
     }
 
     private static (long Min, long Max)? SmallIntegerRange(Type t) =>

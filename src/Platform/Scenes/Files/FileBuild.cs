@@ -271,7 +271,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return v;
     }
 
-    [return: DynamicallyAccessedMembers(KnownTypes.Members)]
+    [return: DynamicallyAccessedMembers(KnownTypes.Nameable)]
     private Type ResolveComponentType(JsonNode typeNode)
     {
         Type type = ResolveType(typeNode, "a component");
@@ -282,11 +282,11 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return type;
     }
 
-    [return: DynamicallyAccessedMembers(KnownTypes.Members)]
+    [return: DynamicallyAccessedMembers(KnownTypes.Nameable)]
     private Type ResolveType(JsonNode typeNode, string what)
     {
         string name = typeNode.AsString($"the type of {what}");
-        return loader.Types.TryResolve(name, out KnownType? type, out string? problem)
+        return loader.Types.TryResolve(name, out NameableType? type, out string? problem)
             ? type.Type
             : throw typeNode.Error(problem!);
     }

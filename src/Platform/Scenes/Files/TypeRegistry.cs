@@ -10,25 +10,26 @@ namespace FeverBoard.Platform.Scenes.Files;
 /// </summary>
 public sealed class TypeRegistry
 {
-    private readonly Dictionary<string, List<KnownType>> _bySimpleName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, KnownType> _byFullName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<NameableType>> _bySimpleName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NameableType> _byFullName = new(StringComparer.Ordinal);
 
     /// <summary>A registry that knows the platform's own types.</summary>
     public TypeRegistry() => PlatformTypes.AddTo(this);
 
     /// <summary>Makes one type nameable, e.g. a test component.</summary>
-    public TypeRegistry Add([DynamicallyAccessedMembers(KnownTypes.Members)] Type type)
+    public TypeRegistry Add([DynamicallyAccessedMembers(KnownTypes.Nameable)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!IsNameable(type))
         {
             throw new ArgumentException($"{type.FullName} is neither a concrete component nor a data asset with a parameterless constructor.", nameof(type));
         }
-        KnownType known = KnownTypes.Add(type);
+        KnownTypes.Add(type);
+        var known = new NameableType(type);
         string full = type.FullName!.Replace('+', '.');
         if (_byFullName.TryAdd(full, known))
         {
-            if (!_bySimpleName.TryGetValue(type.Name, out List<KnownType>? list))
+            if (!_bySimpleName.TryGetValue(type.Name, out List<NameableType>? list))
             {
                 _bySimpleName[type.Name] = list = [];
             }
@@ -38,20 +39,20 @@ public sealed class TypeRegistry
     }
 
     /// <summary>Every type that files may name, in no particular order.</summary>
-    public IEnumerable<KnownType> Types => _byFullName.Values;
+    public IEnumerable<NameableType> Types => _byFullName.Values;
 
     /// <summary>
     /// Finds a registered type by its simple name ("CGameManager") or full name; a simple name that two registered
     /// types share is refused with both full names, so the designer can pick one.
     /// </summary>
-    public bool TryResolve(string name, [NotNullWhen(true)] out KnownType? type, out string? problem)
+    public bool TryResolve(string name, [NotNullWhen(true)] out NameableType? type, out string? problem)
     {
         problem = null;
         if (_byFullName.TryGetValue(name, out type))
         {
             return true;
         }
-        if (_bySimpleName.TryGetValue(name, out List<KnownType>? list))
+        if (_bySimpleName.TryGetValue(name, out List<NameableType>? list))
         {
             if (list.Count == 1)
             {
