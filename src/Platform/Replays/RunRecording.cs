@@ -57,8 +57,17 @@ public sealed class RunRecording
     /// <summary>A pointer that plays the recorded events back.</summary>
     public ScriptedPointer NewPointer() => new(Pointer);
 
-    // A JSON string literal, escaped as the serializer's defaults do; its source-generated form needs no reflection.
-    private static string Quoted(string text) => JsonSerializer.Serialize(text, RecordingJsonContext.Default.String);
+    // A JSON string literal, escaped as the serializer's defaults do, written without the serializer (which finds
+    // its converters by reflection).
+    private static string Quoted(string text)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStringValue(text);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>The recording as JSON text: one pointer event per line, so a person can read and trim it.</summary>
     public string ToJson()
@@ -224,6 +233,3 @@ public sealed class RunRecording
 /// <summary><paramref name="Count"/> frames in a row that each lasted <paramref name="Seconds"/> of real time.</summary>
 public readonly record struct FrameRun(float Seconds, int Count);
 
-/// <summary>The serializer's code for the strings a recording writes, made at build time.</summary>
-[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
-internal sealed partial class RecordingJsonContext : System.Text.Json.Serialization.JsonSerializerContext;
