@@ -107,6 +107,7 @@ internal sealed class DesktopHost : IDisposable
             return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
         }
         RaylibLog.WindowOpened();
+        WindowIcon.Set(Path.Join(AppContext.BaseDirectory, WindowIcon.FileName));
         // The game enters on the staging thread while this one uploads the fonts and compiles the shaders: neither
         // waits for the other's hundred milliseconds.
         staging.Enter();
