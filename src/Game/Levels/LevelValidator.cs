@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
@@ -13,11 +14,6 @@ namespace FeverBoard.Game.Levels;
 /// </summary>
 public static partial class LevelValidator
 {
-    /// <summary>The screen the levels are built on: half the reference portrait screen, as the window opens.</summary>
-    public const int g_ScreenWidth = 540;
-
-    public const int g_ScreenHeight = 1170;
-
     /// <summary>
     /// Checks the levels of every game scene (build index 1 and up) of the content folder <paramref name="contentRoot"/>.
     /// A level listed by both game scenes is checked once.
@@ -127,9 +123,7 @@ public static partial class LevelValidator
     private static HeadlessHost NewHost(string contentRoot)
     {
         var host = new HeadlessHost();
-        host.UseContent(contentRoot, GameTypes.Registry());
-        host.Engine.Screen.Width = g_ScreenWidth;
-        host.Engine.Screen.Height = g_ScreenHeight;
+        GameLaunch.AttachContent(host.Engine, contentRoot);
         return host;
     }
 }

@@ -42,10 +42,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The first collider under a screen point (pixels, origin bottom left) as seen by <paramref name="camera"/>.</summary>
-    public bool RaycastFromScreen(Camera camera, Vector2 pixel, Screen screen, out RaycastHit hit, int layerMask = -1) =>
-        Raycast(camera.ScreenPointToRay(pixel, screen), camera.Far, out hit, layerMask);
-
     /// <summary>Brings waiting colliders in and moved transforms up to date, so a query between steps sees the scene.</summary>
     private void PrepareQuery()
     {
@@ -58,15 +54,12 @@ public sealed partial class PhysicsWorld
         for (int i = NextUnsettled(0); i < _bodies.Count; i = NextUnsettled(i + 1))
         {
             PhysicsBody body = _bodies[i];
-            if (StaticUnchanged(body))
+            if (!Refresh(body, out bool rebuilt))
             {
-                Settle(body);
                 continue;
             }
-            CheckColliders(body);
-            if (body.ShapesDirty)
+            if (rebuilt)
             {
-                RebuildShapes(body);
                 movedAny = true;
             }
             else if (body.Transform.Version != body.SyncedVersion)

@@ -67,7 +67,7 @@ public sealed partial class Engine : IDisposable
     public AnimatorSystem Animators { get; }
 
     /// <summary>Templates and data assets by name.</summary>
-    public AssetRegistry Assets { get; }
+    internal AssetRegistry Assets { get; }
 
     /// <summary>The R3 frame provider ticked at frame step 6; pass it to <c>Observable.EveryUpdate</c>.</summary>
     public EngineFrameProvider FrameProvider { get; }
@@ -83,9 +83,6 @@ public sealed partial class Engine : IDisposable
     internal Scene KeptScene { get; }
 
     internal Scene TemplateScene { get; }
-
-    /// <summary>Every live component, in creation order.</summary>
-    internal IReadOnlyList<Component> AllComponents => _all;
 
     /// <summary>Every live object, in creation order.</summary>
     internal IReadOnlyList<SceneObject> AllObjects => _objects;
@@ -106,7 +103,7 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Makes an object of a dormant template scene: never woken, never found by queries, only copied.</summary>
-    public SceneObject CreateTemplateObject(string name, Transform? parent = null)
+    internal SceneObject CreateTemplateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name, TemplateScene);
         if (parent is not null)
@@ -169,7 +166,7 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Root objects of <paramref name="scene"/> in creation order.</summary>
-    public void GetRootObjects(Scene scene, List<SceneObject> results)
+    internal void GetRootObjects(Scene scene, List<SceneObject> results)
     {
         for (int i = 0; i < _objects.Count; i++)
         {
@@ -345,4 +342,10 @@ public interface IPointerConsumer
 {
     /// <summary>Dispatches presses and releases to widgets at frame step 4, after physics.</summary>
     void DispatchPointer(PointerInput input);
+
+    /// <summary>
+    /// Brings the widgets' layout up to what the frame left, at frame step 10 before rendering, with a window or
+    /// without: the next frame's pointer source (an autopilot finding a button) reads the same layout in both.
+    /// </summary>
+    void LayOut();
 }

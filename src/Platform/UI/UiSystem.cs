@@ -29,9 +29,6 @@ public sealed partial class UiSystem : IPointerConsumer
     /// <summary>Every graphic drawn by the last layout pass, back to front.</summary>
     public IReadOnlyList<Graphic> DrawList => _drawList;
 
-    /// <summary>Enabled canvases, back to front.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-
     /// <summary>The widget system of <paramref name="engine"/>, made and installed as its pointer consumer on first use.</summary>
     public static UiSystem Of(Engine engine)
     {
@@ -88,6 +85,8 @@ public sealed partial class UiSystem : IPointerConsumer
         _layoutHeight = height;
         _laidOut = true;
     }
+
+    void IPointerConsumer.LayOut() => UpdateLayout();
 
     /// <summary>The top-most widget of the last layout pass under <paramref name="screenPoint"/> (viewport pixels, Y up) that takes the pointer.</summary>
     public Graphic? Raycast(Vector2 screenPoint)

@@ -43,6 +43,7 @@ internal static class PlatformTypes
         KnownTypes.Add(typeof(AnimatorState)),
         KnownTypes.Add(typeof(AnimatorTransition)),
         KnownTypes.Add(typeof(Collider)),
+        KnownTypes.Add(typeof(PrimitiveCollider)),
         KnownTypes.Add(typeof(PrimitiveRecipe)),
         KnownTypes.Add(typeof(Renderer)),
         KnownTypes.Add(typeof(EventBinding)),
