@@ -47,8 +47,9 @@ public static class DesignerFields
                 declared.Add((a, f));
             }
         }
-        // The source line, not reflection's order, which neither runtime promises; a stable sort keeps ties as found.
-        foreach ((DesignerFieldAttribute a, FieldInfo f) in declared.OrderBy(static d => d.Attribute.Line))
+        // The source line, not reflection's order, which neither runtime promises. The fields of a partial type
+        // declared in several files interleave by line; the name breaks a tie, so the order never rests on reflection.
+        foreach ((DesignerFieldAttribute a, FieldInfo f) in declared.OrderBy(static d => d.Attribute.Line).ThenBy(static d => d.Field.Name, StringComparer.Ordinal))
         {
             result.Add(new DesignerFieldInfo(a.Name ?? f.Name, f));
         }

@@ -46,7 +46,12 @@ public static class KnownTypeAudit
         return problems;
     }
 
-    /// <summary>Types whose designer fields reflection lists out of the order they are written in.</summary>
+    /// <summary>
+    /// Types whose designer fields are listed out of the order they are written in, or two of which share a line
+    /// (whose order would then be the names'). The compiler's metadata gives the declaration order here; a partial
+    /// type whose designer fields lie in several files (its lines go back in that order) is listed by line across
+    /// them, which is not compared.
+    /// </summary>
     public static List<string> MisorderedDesignerFields(IEnumerable<Type> types)
     {
         var problems = new List<string>();
@@ -54,14 +59,23 @@ public static class KnownTypeAudit
         {
             for (Type? level = t; level is not null && level != typeof(object); level = level.BaseType)
             {
-                string[] declared = [.. level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                (string Name, int Line)[] declared = [.. level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                     .Where(f => f.IsDefined(typeof(DesignerFieldAttribute), false))
                     .OrderBy(f => f.MetadataToken)
-                    .Select(f => f.Name)];
-                string[] listed = [.. DesignerFields.Of(t).Where(f => f.Field.DeclaringType == level).Select(f => f.Field.Name)];
-                if (!declared.SequenceEqual(listed))
+                    .Select(f => (f.Name, f.GetCustomAttribute<DesignerFieldAttribute>()!.Line))];
+                bool oneFile = true;
+                for (int i = 1; i < declared.Length; i++)
                 {
-                    problems.Add($"{level.FullName}: declared {string.Join(", ", declared)}; listed {string.Join(", ", listed)}");
+                    if (declared[i].Line == declared[i - 1].Line)
+                    {
+                        problems.Add($"{level.FullName}: {declared[i - 1].Name} and {declared[i].Name} share line {declared[i].Line}; declare them apart");
+                    }
+                    oneFile &= declared[i].Line >= declared[i - 1].Line;
+                }
+                string[] listed = [.. DesignerFields.Of(t).Where(f => f.Field.DeclaringType == level).Select(f => f.Field.Name)];
+                if (oneFile && !declared.Select(d => d.Name).SequenceEqual(listed))
+                {
+                    problems.Add($"{level.FullName}: declared {string.Join(", ", declared.Select(d => d.Name))}; listed {string.Join(", ", listed)}");
                 }
             }
         }
