@@ -6,6 +6,8 @@ using FeverBoard.Game.Movable;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.UI;
 
+[assembly: KnownTypeList(typeof(FeverBoard.Game.Core.GameTypes))]
+
 namespace FeverBoard.Game.Core;
 
 /// <summary>

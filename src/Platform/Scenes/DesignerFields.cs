@@ -16,10 +16,15 @@ public static class DesignerFields
     /// Designer fields of <paramref name="type"/> and its bases, base fields first, each in declaration order; none
     /// for a type that is not in <see cref="KnownTypes"/>, whose members the native build may not keep.
     /// </summary>
-    public static IReadOnlyList<DesignerFieldInfo> Of(Type type) =>
-        Cache.TryGetValue(type, out IReadOnlyList<DesignerFieldInfo>? fields)
-            ? fields
-            : Cache.GetOrAdd(type, static t => KnownTypes.Find(t) is { } known ? Collect(known.Type) : []);
+    public static IReadOnlyList<DesignerFieldInfo> Of(Type type)
+    {
+        if (Cache.TryGetValue(type, out IReadOnlyList<DesignerFieldInfo>? fields))
+        {
+            return fields;
+        }
+        // A type not known yet is not remembered as having no fields: it may be made known later in the process.
+        return KnownTypes.Find(type) is { } known ? Cache.GetOrAdd(type, Collect(known.Type)) : [];
+    }
 
     /// <summary>The designer field of <paramref name="type"/> keyed <paramref name="key"/>, or null.</summary>
     public static DesignerFieldInfo? Find(Type type, string key)
