@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Game.Course;
@@ -5,8 +7,6 @@ using FeverBoard.Game.Effects;
 using FeverBoard.Game.Movable;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.UI;
-
-[assembly: KnownTypeList(typeof(FeverBoard.Game.Core.GameTypes))]
 
 namespace FeverBoard.Game.Core;
 
@@ -45,6 +45,12 @@ public static class GameTypes
         KnownTypes.Add(typeof(List<Platform.UI.Image>)),
         KnownTypes.Add(typeof(List<Platform.UI.UiText>)),
     ];
+
+    // Game code can run (a component made in code, a record copied) before anything builds the registry; the lists
+    // are made known before any of the assembly's code runs, so that no type of it is ever looked for unknown.
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "The lists only add to the engine's known types, which the assembly's own code needs before anything else runs.")]
+    internal static void MakeKnown() => _ = Known;
 
     /// <summary>A new registry of them; the executable and every content test load with the same one.</summary>
     public static TypeRegistry Registry()

@@ -40,39 +40,11 @@ public static class KnownTypes
         return Types.TryGetValue(type, out KnownType? known) ? known : Types.GetOrAdd(type, new KnownType(type));
     }
 
-    private static readonly ConcurrentDictionary<System.Reflection.Assembly, bool> ListsRun = new();
-
-    /// <summary>
-    /// The entry of <paramref name="type"/>, or null when nothing made it known. The lists of the type's assembly
-    /// (see <see cref="KnownTypeListAttribute"/>) are made known first, so a type is found even when its
-    /// assembly's code ran before anything asked for its lists.
-    /// </summary>
-    public static KnownType? Find(Type type)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        if (Types.TryGetValue(type, out KnownType? known))
-        {
-            return known;
-        }
-        return RunListsOf(type.Assembly) ? Types.GetValueOrDefault(type) : null;
-    }
+    /// <summary>The entry of <paramref name="type"/>, or null when nothing made it known.</summary>
+    public static KnownType? Find(Type type) => Types.GetValueOrDefault(type);
 
     /// <summary>Whether <paramref name="type"/> is known.</summary>
-    public static bool Contains(Type type) => Find(type) is not null;
-
-    // True when this call ran lists that had not run before.
-    private static bool RunListsOf(System.Reflection.Assembly assembly)
-    {
-        if (!ListsRun.TryAdd(assembly, true))
-        {
-            return false;
-        }
-        foreach (KnownTypeListAttribute list in assembly.GetCustomAttributes(typeof(KnownTypeListAttribute), false).Cast<KnownTypeListAttribute>())
-        {
-            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(list.List.TypeHandle);
-        }
-        return true;
-    }
+    public static bool Contains(Type type) => Types.ContainsKey(type);
 }
 
 /// <summary>A type files may name, carried with the annotation that lets the engine reflect on it in the native build.</summary>
@@ -101,15 +73,3 @@ public sealed class KnownType
     public override string ToString() => Type.FullName ?? Type.Name;
 }
 
-/// <summary>
-/// Names the class of an assembly whose static fields make its types known (the game's <c>GameTypes</c>): the
-/// engine runs its static constructor the first time it looks for a type of that assembly.
-/// </summary>
-/// <param name="list">The class with the lists.</param>
-[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
-public sealed class KnownTypeListAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] Type list) : Attribute
-{
-    /// <summary>The class with the lists; its static constructor is what the engine runs.</summary>
-    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)]
-    public Type List { get; } = list;
-}
