@@ -103,7 +103,11 @@ internal sealed class DesktopHost : IDisposable
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
         // The code is compiled ahead whole only when no record of an earlier start says which of it the start needs.
+#if NATIVE
+        System.Reflection.Assembly[] warm = [];
+#else
         System.Reflection.Assembly[] warm = StartupProfile.IsPlayingBack ? [] : [typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly, typeof(DesktopHost).Assembly];
+#endif
         var staging = new StartStaging(engine, () =>
         {
             launch.Stage();
@@ -117,6 +121,7 @@ internal sealed class DesktopHost : IDisposable
             return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
         }
         RaylibLog.WindowOpened();
+        WindowIcon.Set(Path.Join(AppContext.BaseDirectory, WindowIcon.FileName));
         // The game enters on the staging thread while this one uploads the fonts and compiles the shaders: neither
         // waits for the other's hundred milliseconds.
         staging.Enter();

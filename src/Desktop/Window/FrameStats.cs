@@ -111,14 +111,15 @@ internal sealed class FrameStats
         }
         Array.Sort(cpu);
         Array.Sort(interval);
+        int[] worst = Worst(samples, WorstShown);
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture,
-            $"Frame times over {_count} frames: CPU median {Percentile(cpu, 0.5):F2} ms, p99 {Percentile(cpu, 0.99):F2} ms, max {cpu[^1]:F2} ms; ");
+            $"Frame times over {_count} frames: CPU median {Percentile(cpu, 0.5):F2} ms, p99 {Percentile(cpu, 0.99):F2} ms, max {cpu[^1]:F2} ms (frame {samples[worst[0]].Frame}); ");
         text.Append(CultureInfo.InvariantCulture,
             $"frame interval median {Percentile(interval, 0.5):F2} ms, p99 {Percentile(interval, 0.99):F2} ms; ");
         text.Append(CultureInfo.InvariantCulture,
             $"after frame {WarmUpFrames} the renderer allocated {renderBytes} managed bytes, widget drawing {uiBytes}; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}. Worst frames:");
-        foreach (int index in Worst(samples, WorstShown))
+        foreach (int index in worst)
         {
             FrameSample s = samples[index];
             text.Append(CultureInfo.InvariantCulture, $" {s.Frame} {Ms(s.CpuTicks):F2} ms ({FrameMarks.Describe(s.Causes)}),");

@@ -390,8 +390,9 @@ public sealed partial class Engine
     {
         var trace = new System.Diagnostics.StackTrace(e, fNeedFileInfo: true);
         System.Diagnostics.StackFrame? frame = trace.GetFrames().FirstOrDefault(f => f.GetFileLineNumber() > 0) ?? trace.GetFrame(0);
-        return frame?.GetMethod() is { } method
-            ? $" in {method.DeclaringType?.Name}.{method.Name}{(frame.GetFileLineNumber() > 0 ? $" line {frame.GetFileLineNumber()}" : "")}"
+        // The method's description rather than its reflection object, which native code does not keep.
+        return frame is not null && System.Diagnostics.DiagnosticMethodInfo.Create(frame) is { } method
+            ? $" in {TypeName(method.DeclaringTypeName)}.{method.Name}{(frame.GetFileLineNumber() > 0 ? $" line {frame.GetFileLineNumber()}" : "")}"
             : "";
     }
 
@@ -430,6 +431,9 @@ public sealed partial class Engine
 
     // One sentence a designer can act on: which object, which component, which hook, and what the code met; the
     // stack trace follows as an info line for whoever debugs the code.
+    // The simple name of a type from its full name ("Game.CFoo+Inner" is "Inner"), as the sentence names it.
+    private static string TypeName(string fullName) => fullName[(fullName.LastIndexOfAny(['.', '+']) + 1)..];
+
     private void ReportSetupFailure(Component c, Hook hook, Exception e)
     {
         string where = ThrownAt(e);

@@ -72,6 +72,22 @@ public sealed class StartupChecksTests : IDisposable
     }
 
     [Fact]
+    public void The_summary_names_the_longest_frame_and_when_it_came_the_first_frames_included()
+    {
+        var stats = new FrameStats(100);
+        // The slow first frame is the one a player sees stall, so it counts; after it, frame 14 took longest.
+        stats.Record(Frame(1, 500));
+        foreach ((long frame, double took) in new (long, double)[] { (11, 4), (12, 5), (13, 4), (14, 31), (15, 6) })
+        {
+            stats.Record(Frame(frame, took));
+        }
+
+        string summary = stats.Summary();
+        Assert.Contains("max 500.00 ms (frame 1)", summary, StringComparison.Ordinal);
+        Assert.Contains("Worst frames: 1 500.00 ms (-), 14 31.00 ms (-), 15 6.00 ms (-),", summary, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_summary_names_the_maximum_and_the_worst_frames_with_their_causes()
     {
         // The first frames count too: the stall right after the first frame is what a player feels.

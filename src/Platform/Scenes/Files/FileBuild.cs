@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using FeverBoard.Platform.Diagnostics;
 
@@ -276,6 +277,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return v;
     }
 
+    [return: DynamicallyAccessedMembers(KnownTypes.Nameable)]
     private Type ResolveComponentType(JsonNode typeNode)
     {
         Type type = ResolveType(typeNode, "a component");
@@ -286,11 +288,12 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return type;
     }
 
+    [return: DynamicallyAccessedMembers(KnownTypes.Nameable)]
     private Type ResolveType(JsonNode typeNode, string what)
     {
         string name = typeNode.AsString($"the type of {what}");
-        return loader.Types.TryResolve(name, out Type? type, out string? problem)
-            ? type!
+        return loader.Types.TryResolve(name, out NameableType? type, out string? problem)
+            ? type.Type
             : throw typeNode.Error(problem!);
     }
 

@@ -143,6 +143,10 @@ internal sealed class ContentFixture : IDisposable
             Write(path, text);
         }
         Host = new HeadlessHost();
+        // The records the probe reaches through field types, as an assembly's type list names them.
+        KnownTypes.Add(typeof(Leg));
+        KnownTypes.Add(typeof(Span2));
+        KnownTypes.Add(typeof(List<Leg>));
         Types = new TypeRegistry().Add(typeof(Probe)).Add(typeof(Marker)).Add(typeof(Tuning));
         Loader = SceneFileLoader.Attach(Host.Engine, Root, Types);
     }
