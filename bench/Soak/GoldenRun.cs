@@ -17,7 +17,7 @@ internal static class GoldenRun
     public const int Seed = 1;
 
     /// <summary>The pinned values, as <see cref="Command"/> prints them.</summary>
-    public static readonly Hashes Pinned = new(At600: 0x471d4a0b647101d1, At1200: 0xf686093ca69eb94b, ResultFrame: 1983, AtResult: 0x5e7e50c287385123);
+    public static readonly Hashes Pinned = new(At600: 0xa3015763bc503c45, At1200: 0x3ffdf559d5303643, ResultFrame: 1983, AtResult: 0xd1e860926a43a42b);
 
     /// <param name="At600">The state hash after frame 600.</param>
     /// <param name="At1200">The state hash after frame 1200.</param>

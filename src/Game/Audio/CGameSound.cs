@@ -32,7 +32,9 @@ public static class CGameSound
     public static MusicTrack MakeMusic() => CGameMusicRecipe.Make(NameOf(ESound.eWinFanfare));
 
     /// <summary>The fever at which each layer of the music above its base comes in; it drops out again below it.</summary>
-    public static ReadOnlySpan<int> MusicLayerFever => [33, 66, 99];
+    public static ReadOnlySpan<int> MusicLayerFever => LayerFever;
+
+    private static readonly int[] LayerFever = [33, 66, 99];
 
     /// <summary>
     /// The volumes the stored settings ask for: silence while the sound switch is off, else each slider's percentage

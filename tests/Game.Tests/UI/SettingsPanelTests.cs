@@ -67,7 +67,7 @@ public sealed class SettingsPanelTests : IDisposable
         Tap(PanelButton("Card/Vibrate"));
         Tap(PanelButton("Card/Sound"));
 
-        Assert.Equal("""{"m_Sound":0,"m_Vibrate":0,"m_ColorBlind":1}""", StoredConfig);
+        Assert.Equal("""{"m_Sound":0,"m_Vibrate":0,"m_ColorBlind":1,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", StoredConfig);
         Assert.Equal("SHAPES ON", Settings.m_ColorBlindLabel!.Text);
         Assert.Equal("VIBRATION OFF", Settings.m_VibrateLabel!.Text);
         Assert.False(CGameSound.SoundOn);
