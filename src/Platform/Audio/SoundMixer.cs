@@ -94,6 +94,11 @@ public sealed class SoundMixer : ISoundOutput
     public void SetMix(SoundMix mix)
     {
         _target = new SoundMix(Clamp01(mix.Master), Clamp01(mix.Music), Clamp01(mix.Effects));
+        if (_rendered == 0)
+        {
+            // Nothing heard yet, so nothing to glide from: the first volumes hold from the first sample.
+            (_master, _music, _effects) = (_target.Master, _target.Music, _target.Effects);
+        }
     }
 
     public void SetMusic(MusicCue cue)
