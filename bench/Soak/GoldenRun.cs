@@ -30,11 +30,16 @@ internal static class GoldenRun
             $"new(At600: 0x{At600:x16}, At1200: 0x{At1200:x16}, ResultFrame: {ResultFrame}, AtResult: 0x{AtResult:x16})");
     }
 
-    /// <summary>Plays the run on the content in <paramref name="contentRoot"/>; null when no result screen came within the soak's budget.</summary>
-    public static Hashes? Play(string contentRoot)
+    /// <summary>
+    /// Plays the run on the content in <paramref name="contentRoot"/>; null when no result screen came within the
+    /// soak's budget. <paramref name="setUp"/>, when given, sees the engine before the first scene loads (to attach
+    /// a sound output, which must not change the hashes).
+    /// </summary>
+    public static Hashes? Play(string contentRoot, Action<Engine>? setUp = null)
     {
         using var session = new GameSession(contentRoot, Seed);
         Engine engine = session.Engine;
+        setUp?.Invoke(engine);
         var pilot = new CAutopilot(engine, 1f);
         engine.Input.Source = pilot;
         engine.LoadSceneNow(0);

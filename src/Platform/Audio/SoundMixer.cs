@@ -94,9 +94,9 @@ public sealed class SoundMixer : ISoundOutput
     public void SetMix(SoundMix mix)
     {
         _target = new SoundMix(Clamp01(mix.Master), Clamp01(mix.Music), Clamp01(mix.Effects));
-        if (_rendered == 0)
+        if (IsQuiet())
         {
-            // Nothing heard yet, so nothing to glide from: the first volumes hold from the first sample.
+            // Nothing sounding, so nothing to glide from: the new volumes hold from the next sample.
             (_master, _music, _effects) = (_target.Master, _target.Music, _target.Effects);
         }
     }
@@ -316,6 +316,22 @@ public sealed class SoundMixer : ISoundOutput
         _finale = null;
         // The finale's first samples in this chunk, from its beat on; the rest of it plays in the chunks that follow.
         AddVoice(ref _voices[Start(clip, _finaleVolume, 1f)], effects[at..]);
+    }
+
+    private bool IsQuiet()
+    {
+        if (MusicPlaying || _finaleWaits)
+        {
+            return false;
+        }
+        foreach (Voice v in _voices)
+        {
+            if (v.Clip is not null)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
