@@ -35,6 +35,17 @@ public sealed class AudioOutTests : IDisposable
         Assert.InRange(peak, 1000, 29_200);
     }
 
+    [Fact]
+    public void Two_runs_of_one_seed_write_the_same_file()
+    {
+        foreach (string name in (string[])["a", "b"])
+        {
+            GameProcess.Result run = Run("--headless", "--autoplay", "--frames", "240", "--seed", "3", "--data-dir", Path.Join(_dir, name), "--audio-out", name + ".wav");
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        }
+        Assert.Equal(File.ReadAllBytes(Path.Join(_dir, "a.wav")), File.ReadAllBytes(Path.Join(_dir, "b.wav")));
+    }
+
     [Theory]
     [InlineData("run.mp3", "--audio-out writes a WAV file: give a path ending in .wav, not 'run.mp3'.")]
     [InlineData("no-such-folder/run.wav", "The audio file 'no-such-folder/run.wav' could not be written: ")]
