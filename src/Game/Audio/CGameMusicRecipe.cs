@@ -44,13 +44,13 @@ internal static class CGameMusicRecipe
         float[] mix = Loop();
         for (int beat = 0; beat < Bars * BeatsPerBar; beat++)
         {
-            Place(mix, Tone(Wave.Sine, 150f, 45f, 0.28f, attack: 0.002f, decay: 7f, gain: 0.42f), beat * Beat);
+            Place(mix, Tone(Wave.Sine, 150f, 45f, 0.28f, attack: 0.002f, decay: 7f, gain: 0.34f), beat * Beat);
             Place(mix, Noise(0.02f, 4000f, 1000f, seed: 3, decay: 20f, gain: 0.08f), beat * Beat);
         }
         for (int eighth = 0; eighth < Bars * BeatsPerBar * 2; eighth++)
         {
             int root = Roots[eighth / 8 % Roots.Length] + (eighth % 4 == 2 ? 12 : 0);
-            Place(mix, Tone(Wave.Triangle, Hz(root), Hz(root), Beat * 0.45f, attack: 0.004f, decay: 4f, gain: 0.3f), eighth * Beat / 2f);
+            Place(mix, Tone(Wave.Triangle, Hz(root), Hz(root), Beat * 0.45f, attack: 0.004f, decay: 4f, gain: 0.26f), eighth * Beat / 2f);
         }
         return mix;
     }
