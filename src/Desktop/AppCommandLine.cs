@@ -290,7 +290,7 @@ internal static class AppCommandLine
               0  the run ended: its frames ran, or the window was closed
               1  bad usage, no window could be opened, or the screenshot could not be written
               2  the content folder is missing or a content file is malformed
-              3  the run went on, but a component of a scene failed to set up
+              3  the run went on, but a component of a scene failed to set up, or threw during play
               4  a --replay parted from its recording: the state after a frame differs from the recorded one
               A fault of the game itself ends the run with a stack trace, which the log keeps too.
 

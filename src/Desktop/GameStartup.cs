@@ -88,14 +88,18 @@ internal static class GameStartup
     }
 
     /// <summary>
-    /// The exit code of a run that ended with <paramref name="code"/>: a run in which a component failed to set up
+    /// The exit code of a run that ended with <paramref name="code"/>: a run in which a component failed to set up, or threw during play,
     /// is not a success, though it went on; one sentence on standard error and in the log says why.
     /// </summary>
     public static int Outcome(Engine engine, int code)
     {
-        if (code != ExitCodes.Ok || engine.SetupFailures == 0)
+        if (code != ExitCodes.Ok || (engine.SetupFailures == 0 && engine.PlayFaults == 0))
         {
             return code;
+        }
+        if (engine.SetupFailures == 0)
+        {
+            return Refuse(engine.Log, $"{engine.PlayFaults} fault(s) of a component during play; the first: {engine.FirstPlayFault}", ExitCodes.SetupFailed);
         }
         return Refuse(engine.Log, $"{engine.SetupFailures} component(s) failed to set up; the first: {engine.FirstSetupFailure}", ExitCodes.SetupFailed);
     }

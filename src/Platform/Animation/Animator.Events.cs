@@ -95,7 +95,7 @@ public partial class Animator
             catch (Exception ex)
             {
                 // One failing receiver must not stop the others or the animator.
-                Log.Error($"Animation event {e.Function}({e.IntParameter}) on {r.Owner} failed: {ex}");
+                Engine.ReportPlayFault($"Animation event {e.Function}({e.IntParameter}) of {r.Owner.GetType().Name}", r.Owner.SceneObject, ex);
             }
         }
     }

@@ -16,4 +16,7 @@ public sealed class DesignerFieldAttribute(string? name = null) : Attribute
 
     /// <summary>The most a number (or each number of a vector or list) may be in a file; no bound by default.</summary>
     public double Max { get; set; } = double.PositiveInfinity;
+
+    /// <summary>The most entries a list in a file may hold; no bound by default.</summary>
+    public int MaxItems { get; set; } = int.MaxValue;
 }

@@ -37,7 +37,9 @@ public sealed partial class Engine : IDisposable
         Random = new GameRandom(seed);
         Input = new PointerInput();
         Screen = new Screen();
-        Routines = new RoutineScheduler(Log, Time);
+        Routines = new RoutineScheduler(
+            (owner, e) => ReportPlayFault($"A routine of {owner.GetType().Name}", (owner as Component)?.SceneObject ?? owner as SceneObject, e),
+            Time);
         FrameProvider = new EngineFrameProvider();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);

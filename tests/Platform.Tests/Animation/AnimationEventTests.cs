@@ -83,7 +83,8 @@ public sealed class AnimationEventTests
         Assert.Equal([(2L, 5)], rig.Probe!.Calls);
         Assert.Equal(1, other.Bare);
         Assert.Equal(3, other.Returned);
-        Assert.Single(rig.Logs, l => l.Contains("broken 1", StringComparison.Ordinal));
+        Assert.Single(rig.Logs, l => l.StartsWith("Error:", StringComparison.Ordinal) && l.Contains("broken 1", StringComparison.Ordinal));
+        Assert.Equal(1, rig.Animator.Engine.PlayFaults);
     }
 
     [Fact]

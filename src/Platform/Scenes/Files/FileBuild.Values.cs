@@ -18,9 +18,27 @@ internal sealed partial class FileBuild
             DesignerFieldInfo f = DesignerFields.Find(type, m.Key)
                 ?? throw m.Value.Error($"{type.Name} has no designer field {Quote.Text(m.Key)}");
             NullRule.Check(f.Field, m.Value, $"{type.Name}.{m.Key}");
+            CheckItems(f.Field, m.Value, $"{type.Name}.{m.Key}");
             object? value = ReadValue(f.Field.FieldType, m.Value, scope, $"{type.Name}.{m.Key}");
             RangeRule.Check(f.Field, value, m.Value, $"{type.Name}.{m.Key}");
             f.Field.SetValue(target, value);
+        }
+        CheckTogether(target, fields);
+    }
+
+    private static void CheckTogether(object target, JsonNode fields)
+    {
+        if (target is not IDesignerChecked checkedTarget)
+        {
+            return;
+        }
+        try
+        {
+            checkedTarget.CheckDesignerValues();
+        }
+        catch (DesignerValueException e)
+        {
+            throw FieldNode(fields, e.Field).Error($"{target.GetType().Name}.{e.Field}: {e.Message}");
         }
     }
 
@@ -185,7 +203,9 @@ internal sealed partial class FileBuild
                 {
                     throw both.Error("a reference names a path or a template, not both");
                 }
-                return loader.LoadTemplate(templateNode.AsString("a template name"), templateNode);
+                string name = templateNode.AsString("a template name");
+                loader.RecordLink(templateNode, name);
+                return loader.LoadTemplate(name, templateNode);
             }
             JsonNode pathNode = n.Get("path") ?? throw n.Error($"{what} needs a 'path' or a 'template'");
             return FindPath(pathNode, scope, what);

@@ -12,6 +12,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
 {
     private readonly List<Action> _fieldJobs = [];
     private readonly Stack<string> _templateChain = new();
+    private string? _topFile;
 
     private Engine Engine => loader.Engine;
 
@@ -24,6 +25,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         if (objects is not null)
         {
             objects.Expect(JsonKind.Array, "'objects'");
+            CheckListLength(objects, MaxObjectsPerFile, "'objects'");
             foreach (JsonNode item in objects.Items)
             {
                 scope.SceneRoots!.Add(BuildObject(item, scope, parent: null));
@@ -118,6 +120,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     {
         node.Expect(JsonKind.Object, "an object");
         node.CheckKeys("an object", "name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides");
+        CountObject(node, _topFile ??= node.File);
         SceneObject obj;
         JsonNode? templateNode = node.Get("template");
         if (templateNode is not null)
@@ -151,6 +154,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         if (node.Get("components") is { } components)
         {
             components.Expect(JsonKind.Array, "'components'");
+            CheckListLength(components, MaxComponentsPerObject, "'components'");
             foreach (JsonNode c in components.Items)
             {
                 AddComponent(obj, c, scope);
@@ -159,6 +163,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         if (node.Get("children") is { } children)
         {
             children.Expect(JsonKind.Array, "'children'");
+            CheckListLength(children, MaxChildrenPerObject, "'children'");
             foreach (JsonNode child in children.Items)
             {
                 BuildObject(child, scope, obj.Transform);
@@ -183,6 +188,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     {
         string name = templateNode.AsString("a template name");
         loader.Folder.CheckName(name, templateNode);
+        loader.RecordLink(templateNode, name);
         string relative = SceneFileLoader.TemplateFile(name);
         if (_templateChain.Contains(name))
         {

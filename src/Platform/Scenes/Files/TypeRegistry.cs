@@ -14,7 +14,24 @@ public sealed class TypeRegistry
     private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
 
     /// <summary>A registry that knows the platform's own types.</summary>
+    private readonly List<Action<SceneFileLoader, IReadOnlyList<StagedScene>>> _contentChecks = [];
+
     public TypeRegistry() => Add(typeof(Component).Assembly);
+
+    /// <summary>
+    /// Checks of what the game needs of its scenes and templates, which files cannot say of themselves (a boot scene
+    /// that moves on, the tables that components index): run at the end of <see cref="SceneFileLoader.CheckAll"/>,
+    /// so the start, a watch and the tools all refuse the same content. A check throws <see cref="SceneFileException"/>.
+    /// </summary>
+    public TypeRegistry AddContentCheck(Action<SceneFileLoader, IReadOnlyList<StagedScene>> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        _contentChecks.Add(check);
+        return this;
+    }
+
+    /// <summary>The checks added with <see cref="AddContentCheck"/>, in order.</summary>
+    public IReadOnlyList<Action<SceneFileLoader, IReadOnlyList<StagedScene>>> ContentChecks => _contentChecks;
 
     /// <summary>Makes the components and data assets of <paramref name="assembly"/> nameable in files.</summary>
     public TypeRegistry Add(Assembly assembly)
