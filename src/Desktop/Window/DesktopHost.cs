@@ -128,9 +128,15 @@ internal sealed class DesktopHost : IDisposable
         // The audio device opens and the sounds are made on a thread of their own, which the first frame does not
         // wait for: sounds asked for meanwhile are dropped. Only the window opens audio: headless runs and tests
         // never touch a sound device.
+        AudioStatus? status = null;
         var audio = new DeferredSoundOutput(
-            RaylibSoundOutput.OpenAside(engine.Log, CGameSound.MakeAll),
-            e => engine.Log.Warning($"The audio device could not be opened ({e.Message}); the game runs without sound."));
+            RaylibSoundOutput.OpenAside(engine.Log, () => engine.Time.UnscaledTime, settings.AudioOut, CGameSound.LoadAll),
+            e =>
+            {
+                engine.Log.Warning($"The audio device could not be opened ({e.Message}); the game runs without sound.");
+                status?.Failed();
+            });
+        status = new AudioStatus(engine, audio);
         bool joined = false;
         try
         {
@@ -145,6 +151,7 @@ internal sealed class DesktopHost : IDisposable
             staging.Finish();
             engine.Audio = audio;
             engine.AddTicker(new SoundKey(engine));
+            engine.AddTicker(status);
             host.Attach();
             launch.BeginFrames();
             return host.Loop();
