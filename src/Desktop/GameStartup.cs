@@ -79,6 +79,7 @@ internal static class GameStartup
             Recording = recording,
             Records = records && recording is null,
             Watches = options.Watch,
+            ShowsDebugTools = options.Debug,
             HashLog = hashLog,
             ReplayName = options.ReplayPath ?? "the replay",
         };

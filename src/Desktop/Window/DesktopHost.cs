@@ -13,9 +13,11 @@ using Raylib_cs;
 namespace FeverBoard.Desktop.Window;
 
 /// <summary>
-/// Runs an engine in a raylib window: a real clock, the mouse and arrow keys as the pointer (or a pointer script),
-/// the renderer and the widget drawing, letter-boxing, F11 fullscreen, Esc to close, minimise and restore passed
-/// to the social SDK, and an optional screenshot after a number of frames. Main thread only.
+/// Runs an engine in a raylib window: a real clock, the mouse, the arrow keys and a pad's stick as the pointer (or a
+/// pointer script), the keyboard's and pads' buttons, the renderer and the widget drawing, letter-boxing, F11
+/// fullscreen, the sound silenced while paused or (by the setting) while the window has not the focus, minimise and
+/// restore passed to the social SDK, and an optional screenshot after a number of frames. Esc opens the game's pause
+/// card; closing the window, or the card's quit, ends the run. Main thread only.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -29,6 +31,9 @@ internal sealed class DesktopHost : IDisposable
     private readonly Engine _engine;
     private readonly DesktopPointer _pointer = new();
     private readonly LivePointerSource _live = new();
+    private readonly RaylibButtons _buttons = new();
+    private float _frameSeconds = 1f / 60f;
+    private bool _silenced;
     private readonly FontLibrary _fonts;
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
@@ -117,7 +122,8 @@ internal sealed class DesktopHost : IDisposable
         bool joined = false;
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Esc is the game's pause key; the window closes by its close button or the pause card's quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
             if (settings.Fullscreen)
             {
@@ -158,7 +164,8 @@ internal sealed class DesktopHost : IDisposable
     private void Attach()
     {
         _engine.MakeCurrent();
-        _engine.Input.Source = _live;
+        _engine.Input.Source = GameLaunch.PadPointer(_engine, _live, () => _frameSeconds);
+        _engine.Buttons.Source = _buttons;
         _engine.Render = Render;
     }
 
@@ -199,6 +206,8 @@ internal sealed class DesktopHost : IDisposable
             interval = start - last;
             last = start;
             _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
+            _frameSeconds = dt;
+            Silence(_engine.Paused || (!Raylib.IsWindowFocused() && Game.Core.CSaveManager.m_config.m_MuteOnFocusLoss != 0));
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -223,6 +232,10 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
             if (_settings.Frames > 0 && _engine.Time.FrameCount >= _settings.Frames)
+            {
+                break;
+            }
+            if (_engine.QuitRequested)
             {
                 break;
             }
@@ -275,6 +288,16 @@ internal sealed class DesktopHost : IDisposable
         Raylib.GetMousePosition(),
         Raylib.IsKeyDown(KeyboardKey.Up),
         Raylib.IsKeyDown(KeyboardKey.Down));
+
+    // The whole output is muted, and comes back at full volume; sounds under way play on unheard.
+    private void Silence(bool silent)
+    {
+        if (silent != _silenced)
+        {
+            _silenced = silent;
+            Raylib.SetMasterVolume(silent ? 0f : 1f);
+        }
+    }
 
     private void ApplyTargetFrameRate()
     {

@@ -107,6 +107,12 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
 
     protected override void OnCreate()
     {
+        if (m_Panel is not null && m_Panel.Transform.Parent != Transform)
+        {
+            // The panel opens over a paused ride too, when the ready screen's own content is hidden: it hangs from
+            // the screen itself, stretched over it as before.
+            m_Panel.Transform.SetParent(Transform, keepWorld: false);
+        }
         ShowConfirm(false);
         Refresh();
     }

@@ -19,6 +19,9 @@ public sealed class Button : Selectable
     /// <summary>The calls set in scene files, made on every click before <see cref="Clicked"/>.</summary>
     internal List<EventBinding> OnClickBindings => _onClick;
 
+    /// <summary>Code listens to the clicks.</summary>
+    internal bool HasListeners => Clicked is not null;
+
     /// <summary>Makes the calls of a click, whether or not the button is interactable.</summary>
     internal void InvokeClick()
     {
