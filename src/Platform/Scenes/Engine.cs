@@ -69,8 +69,11 @@ public sealed partial class Engine : IDisposable
     /// </summary>
     public bool Paused { get; set; }
 
-    /// <summary>The developers' tools (a debug panel) show; off for players.</summary>
-    public bool ShowsDebugTools { get; set; }
+    /// <summary>
+    /// The developers' tools (a debug panel) show. On in an engine as made, for tests and tools; the game's launch
+    /// turns it off for players unless asked.
+    /// </summary>
+    public bool ShowsDebugTools { get; set; } = true;
 
     /// <summary>Game code asked to end the run; the host ends it after this frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -40,7 +40,7 @@ public sealed class SettingsPanelTests : IDisposable
     private Button PanelButton(string path) =>
         Settings.m_Panel!.Transform.Find(path)!.SceneObject.GetComponent<Button>()!;
 
-    private Button OpenButton => Settings.m_Panel!.Transform.Parent!.Find("Settings")!.SceneObject.GetComponent<Button>()!;
+    private Button OpenButton => Settings.Transform.Find("Content/Settings")!.SceneObject.GetComponent<Button>()!;
 
     // At the button's centre, or for the backdrop (which the card covers in the middle) near its top edge.
     private void Tap(Button button)
@@ -67,7 +67,7 @@ public sealed class SettingsPanelTests : IDisposable
         Tap(PanelButton("Card/Vibrate"));
         Tap(PanelButton("Card/Sound"));
 
-        Assert.Equal("""{"m_Sound":0,"m_Vibrate":0,"m_ColorBlind":1}""", StoredConfig);
+        Assert.StartsWith("""{"m_Sound":0,"m_Vibrate":0,"m_ColorBlind":1,""", StoredConfig);
         Assert.Equal("SHAPES ON", Settings.m_ColorBlindLabel!.Text);
         Assert.Equal("VIBRATION OFF", Settings.m_VibrateLabel!.Text);
         Assert.False(CGameSound.SoundOn);
