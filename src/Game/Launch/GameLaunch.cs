@@ -167,7 +167,7 @@ public sealed class GameLaunch : IDisposable
     public static bool PadSteers(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return !engine.Paused && engine.FindObjectOfType<CGameManager>() is { CurState: CGameManager.EState.eReady or CGameManager.EState.ePlay };
+        return !engine.Paused && engine.FindObjectOfType<CGameManager>() is { CurState: CGameManager.EState.eReady or CGameManager.EState.ePlay or CGameManager.EState.ePlayHold or CGameManager.EState.ePlayOKPerformance };
     }
 
     /// <summary>The pointer with a pad's pose axis on it (see <see cref="PadSteers"/>), for the frames of <paramref name="engine"/>.</summary>
