@@ -163,7 +163,7 @@ internal static class AppCommandLine
         {
             // The file holds the run's own seed, start scene and pointer; a second source of any of them would
             // play another run than the one recorded.
-            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--autoplay", autoplay is not null), ("--record", parsed.GetValue(o.Record) is not null) })
+            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--pad-script", parsed.GetValue(o.PadScript) is not null), ("--autoplay", autoplay is not null), ("--record", parsed.GetValue(o.Record) is not null) })
             {
                 if (given)
                 {
@@ -196,6 +196,7 @@ internal static class AppCommandLine
             HashLogPath = parsed.GetValue(o.HashLog),
             Watch = parsed.GetValue(o.Watch),
             Debug = parsed.GetValue(o.Debug),
+            PadScript = parsed.GetValue(o.PadScript),
             Arguments = [.. args],
         };
     }
@@ -287,6 +288,8 @@ internal static class AppCommandLine
         public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly, checking its state against the recording's (exit 4 where they part); refused when the content differs from the recording's.", HelpName = "FILE" };
         public readonly Option<string?> HashLog = new("--hash-log") { Description = "Write the engine's state hash after every frame into FILE, one 'frame hash' line each.", HelpName = "FILE" };
+        public readonly Option<string?> PadScript = new("--pad-script") { Description = "Replay a pad script (JSON button states by frame) instead of the keyboard and pads.", HelpName = "FILE" };
+
         public readonly Option<bool> Debug = new("--debug") { Description = "Show the developers' DBG button and debug panel." };
 
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
@@ -305,7 +308,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, Watch, Debug, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, Watch, Debug, PadScript, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

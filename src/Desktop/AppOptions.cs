@@ -44,6 +44,9 @@ internal sealed record AppOptions(
     /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>A pad script (JSON states by frame) that drives the buttons instead of the keyboard and pads; null for none.</summary>
+    public string? PadScript { get; init; }
+
     /// <summary>Show the developers' DBG button and debug panel, which players do not see.</summary>
     public bool Debug { get; init; }
 

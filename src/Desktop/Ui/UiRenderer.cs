@@ -69,6 +69,22 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        if (ui.Focused?.TargetGraphic is { } focused)
+        {
+            DrawFocus(focused, map);
+        }
+    }
+
+    /// <summary>The pad's focus: a thick outline just outside the focused button, in the fever bar's yellow.</summary>
+    private static void DrawFocus(Graphic g, in ViewportMap map)
+    {
+        Rectangle r = map.ToWindow(g.DrawRect);
+        float gap = 8f * map.Scale, thick = 8f * map.Scale;
+        var around = new Rectangle(r.X - gap, r.Y - gap, r.Width + (2f * gap), r.Height + (2f * gap));
+        float shorter = MathF.Min(around.Width, around.Height);
+        float radius = g is UiImage { Shape: ImageShape.RoundedRectangle } image ? (image.CornerRadius * image.DrawFrame.UniformScale * map.Scale) + gap : gap;
+        float roundness = shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(around, roundness, 8, thick, new Raylib_cs.Color(255, 210, 63, 255));
     }
 
     public void Dispose()

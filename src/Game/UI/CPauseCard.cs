@@ -21,6 +21,10 @@ public class CPauseCard : CSingletonComponent<CPauseCard>, IRunsWhilePaused
     [DesignerField]
     public SceneObject? m_QuitRow;
 
+    /// <summary>The pause button, hidden while the card shows so the pad's focus walks only the card's buttons.</summary>
+    [DesignerField]
+    public SceneObject? m_OpenButton;
+
     [DesignerField]
     public SceneObject? m_QuitConfirmRow;
 
@@ -91,6 +95,7 @@ public class CPauseCard : CSingletonComponent<CPauseCard>, IRunsWhilePaused
         Engine.Paused = true;
         ShowQuitConfirm(false);
         m_Card?.SetActive(true);
+        m_OpenButton?.SetActive(false);
         Log.Info("Paused.");
     }
 
@@ -99,6 +104,7 @@ public class CPauseCard : CSingletonComponent<CPauseCard>, IRunsWhilePaused
         m_bInSettings = false;
         ShowQuitConfirm(false);
         m_Card?.SetActive(false);
+        m_OpenButton?.SetActive(true);
         if (Engine.Paused)
         {
             Engine.Paused = false;
