@@ -17,7 +17,7 @@ internal static class GoldenRun
     public const int Seed = 1;
 
     /// <summary>The pinned values, as <see cref="Command"/> prints them.</summary>
-    public static readonly Hashes Pinned = new(At600: 0x37c2d1ec5ceeeac8, At1200: 0x7fb63cd1ecb337e6, ResultFrame: 1983, AtResult: 0x9adee78a4169ecfe);
+    public static readonly Hashes Pinned = new(At600: 0x6e732c0c6160c29a, At1200: 0xd534b9e7b33b403c, ResultFrame: 1983, AtResult: 0x00eae277acb97944);
 
     /// <param name="At600">The state hash after frame 600.</param>
     /// <param name="At1200">The state hash after frame 1200.</param>
