@@ -52,6 +52,12 @@ public class CPauseCard : CSingletonComponent<CPauseCard>, IRunsWhilePaused
         ButtonInput buttons = Engine.Buttons;
         if (!Engine.Paused)
         {
+            // The settings panel draws under this card's canvas: the pause button gives way to it.
+            bool settingsOpen = CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true;
+            if (m_OpenButton is not null && m_OpenButton.ActiveSelf == settingsOpen)
+            {
+                m_OpenButton.SetActive(!settingsOpen);
+            }
             if (buttons.Pressed(GameButtons.Pause) || (buttons.FocusLost && CSaveManager.m_config.m_PauseOnFocusLoss != 0))
             {
                 Open();

@@ -223,3 +223,67 @@ public sealed class PauseAndPadTests : IDisposable
         }
     }
 }
+
+/// <summary>Reduced flashing over level 1's full-fever stretch, played by the autopilot.</summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class ReducedFlashingTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("feverboard-flash-").FullName;
+    private readonly HeadlessHost _host = new(seed: 1);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    // A change of the maximum-fever bar's colour is counted where its frame-to-frame step turns to a new heading;
+    // the most in any one second must stay at 3 or below with reduced flashing (a flash being a change there and
+    // back, that is at most one and a half flashes), and the same run without it must show more, or the count
+    // catches nothing.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void Reduced_flashing_keeps_the_full_fever_bar_under_three_changes_a_second(int reduced)
+    {
+        var pilot = new CAutopilot(_host.Engine, 1f);
+        using var launch = new GameLaunch(_host.Engine) { ContentDirectory = ContentFolder.Find(), DataDirectory = _data, Scene = "1", Pointer = pilot }.Start();
+        CSaveManager.m_config.m_ReducedFlashing = reduced;
+        var changes = new List<long>();
+        Vector4? last = null, step = null;
+        int shownFrames = 0;
+        for (int i = 0; i < 5000 && pilot.ResultScreensReached == 0; i++)
+        {
+            _host.Frame();
+            Image? bar = CGameSceneWindow.SharedInstanceIn(_host.Engine)?.m_MaxFeverBar;
+            if (bar is null || !bar.SceneObject.ActiveInHierarchy)
+            {
+                last = step = null;
+                continue;
+            }
+            shownFrames++;
+            var c = new Vector4(bar.Color.R, bar.Color.G, bar.Color.B, bar.Color.A);
+            if (last is { } l && c != l)
+            {
+                Vector4 d = Vector4.Normalize(c - l);
+                if (step is not { } s || Vector4.Dot(s, d) < 0.99f)
+                {
+                    changes.Add(_host.Engine.Time.FrameCount);
+                }
+                step = d;
+            }
+            last = c;
+        }
+
+        Assert.True(shownFrames > 120, $"The bar showed for only {shownFrames} frames: no full-fever stretch to count over.");
+        int most = changes.Select(f => changes.Count(g => g >= f && g < f + 60)).DefaultIfEmpty(0).Max();
+        if (reduced != 0)
+        {
+            Assert.True(most <= 3, $"{most} colour changes within one second with reduced flashing.");
+        }
+        else
+        {
+            Assert.True(most > 3, $"Only {most} colour changes a second without reduced flashing: the count sees nothing.");
+        }
+    }
+}
