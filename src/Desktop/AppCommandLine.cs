@@ -110,6 +110,18 @@ internal static class AppCommandLine
                     break;
             }
         }
+        int? monitor = null;
+        if (parsed.GetValue(o.Monitor) is { } monitorText)
+        {
+            if (TryReadWhole(monitorText, allowSign: false, out int n) && n < 64)
+            {
+                monitor = n;
+            }
+            else
+            {
+                problems.Add($"--monitor takes the number of a monitor from 0 (the first) to 63, not '{monitorText}'.");
+            }
+        }
         RenderQuality quality = RenderQuality.High;
         if (parsed.GetValue(o.Quality) is { } qualityText)
         {
@@ -196,6 +208,7 @@ internal static class AppCommandLine
             HashLogPath = parsed.GetValue(o.HashLog),
             Watch = parsed.GetValue(o.Watch),
             Debug = parsed.GetValue(o.Debug),
+            Monitor = monitor,
             PadScript = parsed.GetValue(o.PadScript),
             Arguments = [.. args],
         };
@@ -290,6 +303,8 @@ internal static class AppCommandLine
         public readonly Option<string?> HashLog = new("--hash-log") { Description = "Write the engine's state hash after every frame into FILE, one 'frame hash' line each.", HelpName = "FILE" };
         public readonly Option<string?> PadScript = new("--pad-script") { Description = "Replay a pad script (JSON button states by frame) instead of the keyboard and pads.", HelpName = "FILE" };
 
+        public readonly Option<string?> Monitor = new("--monitor") { Description = "The monitor fullscreen goes to, from 0 (the first); remembered for the next runs.", HelpName = "N" };
+
         public readonly Option<bool> Debug = new("--debug") { Description = "Show the developers' DBG button and debug panel." };
 
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
@@ -308,7 +323,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, Watch, Debug, PadScript, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, Watch, Debug, PadScript, Monitor, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -52,7 +52,9 @@ internal static class WindowEntry
                     options.Frames ?? 0,
                     options.ScreenshotPath,
                     ContentDirectory: options.ContentDirectory,
-                    Quality: options.Quality);
+                    Quality: options.Quality,
+                    RemembersPlacement: options.WindowWidth is null && options.ScreenshotPath is null && replay is null && !options.Fullscreen,
+                    Monitor: options.Monitor);
                 int code = DesktopHost.Run(settings, launch);
                 if (launch.Phase == GameLaunch.EPhase.eRunning)
                 {

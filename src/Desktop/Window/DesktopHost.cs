@@ -125,13 +125,11 @@ internal sealed class DesktopHost : IDisposable
             // Esc is the game's pause key; the window closes by its close button or the pause card's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
-            if (settings.Fullscreen)
-            {
-                ToggleFullscreen();
-            }
             using var host = new DesktopHost(settings, launch, staging.TakeFonts());
             joined = true;
             staging.Finish();
+            // The settings are loaded now: the window goes where the last run left it, and fullscreen to its monitor.
+            host.Place();
             engine.Audio = audio;
             engine.AddTicker(new SoundKey(engine));
             host.Attach();
@@ -157,6 +155,33 @@ internal sealed class DesktopHost : IDisposable
             engine.Audio = null;
             audio.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    private void Place()
+    {
+        Game.Core.Config config = Game.Core.CSaveManager.m_config;
+        if (_settings.Monitor is { } monitor && monitor != config.m_Monitor && _launch.Recording is null)
+        {
+            config.m_Monitor = monitor;
+            Game.Core.CSaveManager.SaveSettings(_engine);
+        }
+        if (_settings.RemembersPlacement)
+        {
+            WindowPlacement.Restore(_engine.Log.Info);
+        }
+        if (_settings.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Keeps the window's size and place for the next run, when this run may choose them.</summary>
+    private void KeepPlacement()
+    {
+        if (_settings.RemembersPlacement && WindowPlacement.Keep())
+        {
+            Game.Core.CSaveManager.SaveSettings(_engine);
         }
     }
 
@@ -240,6 +265,7 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
         }
+        KeepPlacement();
         if (_settings.Frames > 0)
         {
             _engine.Log.Info(_stats.Summary());
@@ -279,7 +305,20 @@ internal sealed class DesktopHost : IDisposable
     /// mode of the window's portrait size, which changes the desktop's resolution or, where no such mode exists,
     /// leaves the screen size raylib reports out of step with the framebuffer.
     /// </summary>
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            // Leaving the window's size and place behind as it goes fullscreen, so the next run opens as a window there.
+            KeepPlacement();
+            int monitor = _settings.Monitor ?? Game.Core.CSaveManager.m_config.m_Monitor;
+            if (monitor >= 0)
+            {
+                WindowPlacement.MoveToMonitor(monitor, _engine.Log.Info);
+            }
+        }
+        Raylib.ToggleBorderlessWindowed();
+    }
 
     private static RawInput ReadRawInput() => new(
         Raylib.IsMouseButtonPressed(MouseButton.Left),

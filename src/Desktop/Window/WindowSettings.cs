@@ -11,6 +11,8 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="Title">The window title.</param>
 /// <param name="ContentDirectory">The content folder whose fonts/ and textures/ the renderers read; null for the one beside the executable.</param>
 /// <param name="Quality">Shadows and multisampling at high, neither at low.</param>
+/// <param name="RemembersPlacement">Open at the size and place the last run left the window, and keep them for the next (not when a size, a screenshot or a replay fixes them).</param>
+/// <param name="Monitor">The monitor fullscreen goes to; null for the stored setting.</param>
 internal sealed record WindowSettings(
     int Width = WindowSettings.DefaultWidth,
     int Height = WindowSettings.DefaultHeight,
@@ -19,7 +21,9 @@ internal sealed record WindowSettings(
     string? ScreenshotPath = null,
     string Title = "FeverBoard",
     string? ContentDirectory = null,
-    RenderQuality Quality = RenderQuality.High)
+    RenderQuality Quality = RenderQuality.High,
+    bool RemembersPlacement = false,
+    int? Monitor = null)
 {
     public const int DefaultWidth = GameLaunch.g_ScreenWidth;
     public const int DefaultHeight = GameLaunch.g_ScreenHeight;

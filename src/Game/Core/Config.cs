@@ -32,8 +32,8 @@ public class Config
     /// <summary>1 = full-screen flashes stay under three a second at half their contrast.</summary>
     public int m_ReducedFlashing = 0;
 
-    /// <summary>The monitor fullscreen goes to, by its index (0 = the first); one not connected means the window's own.</summary>
-    public int m_Monitor = 0;
+    /// <summary>The monitor fullscreen goes to, by its index (0 = the first); -1, or one not connected, means the window's own.</summary>
+    public int m_Monitor = -1;
 
     /// <summary>The window's last size in screen coordinates; 0 while none was kept.</summary>
     public int m_WindowWidth = 0;

@@ -125,7 +125,7 @@ public sealed class SaveManagerTests : IDisposable
 
         Config c = CSaveManager.m_config;
         Assert.Equal(stored.Contains("m_PauseOnFocusLoss", StringComparison.Ordinal) ? 0 : 1, c.m_PauseOnFocusLoss);
-        Assert.Equal((1, 0, 0, 0, 0, 0), (c.m_MuteOnFocusLoss, c.m_ReducedFlashing, c.m_Monitor, c.m_WindowWidth, c.m_WindowHeight, c.m_WindowPlaced));
+        Assert.Equal((1, 0, -1, 0, 0, 0), (c.m_MuteOnFocusLoss, c.m_ReducedFlashing, c.m_Monitor, c.m_WindowWidth, c.m_WindowHeight, c.m_WindowPlaced));
         Assert.Equal(shake, c.ShakeStrength);
     }
 }
