@@ -198,6 +198,9 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>The least height in pixels of a text at its designed size.</summary>
+    public const float MinTextPixels = 12f;
+
     private unsafe void DrawText(UiText text, in ViewportMap map, PlatformColor color)
     {
         if (text.Text.Length == 0)
@@ -207,7 +210,10 @@ internal sealed class UiRenderer : IDisposable
         EncodedText encoded = _encoded.GetValue(text, static _ => new EncodedText());
         encoded.Update(text.Text);
         Font font = _fonts.Get(text.Font);
-        float size = text.FontSize * text.DrawFrame.UniformScale * map.Scale;
+        // A small window (the portrait view of a 1280 x 800 handheld is 369 px wide, a third of the reference) would
+        // shrink the smallest texts below what can be read: their designed size stays at least MinTextPixels, while
+        // a text scaled down by its own animation still shrinks with it.
+        float size = text.FontSize * text.DrawFrame.UniformScale * MathF.Max(map.Scale, text.FontSize > 0f ? MinTextPixels / text.FontSize : 0f);
         if (size < 1f)
         {
             return;

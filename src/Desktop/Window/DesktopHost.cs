@@ -168,6 +168,7 @@ internal sealed class DesktopHost : IDisposable
         }
         if (_settings.RemembersPlacement)
         {
+            WindowPlacement.FitContentScale(_settings.Width, _settings.Height);
             WindowPlacement.Restore(_engine.Log.Info);
         }
         if (_settings.Fullscreen)
@@ -320,11 +321,15 @@ internal sealed class DesktopHost : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
+    // The mouse comes in the window system's coordinates, the viewport in framebuffer pixels: on a display that
+    // scales its content the two differ, and the mouse must still land on the widget drawn under it.
     private static RawInput ReadRawInput() => new(
         Raylib.IsMouseButtonPressed(MouseButton.Left),
         Raylib.IsMouseButtonReleased(MouseButton.Left),
         Raylib.IsMouseButtonDown(MouseButton.Left),
-        Raylib.GetMousePosition(),
+        Raylib.GetMousePosition() * new Vector2(
+            Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+            Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight())),
         Raylib.IsKeyDown(KeyboardKey.Up),
         Raylib.IsKeyDown(KeyboardKey.Down));
 

@@ -34,6 +34,25 @@ internal static class WindowPlacement
         return false;
     }
 
+    /// <summary>
+    /// Opens the default window larger on a display that scales its content (a HiDPI screen at 200 % gives twice the
+    /// pixels), so text and widgets keep their size to the eye; never taller than nine tenths of the monitor.
+    /// </summary>
+    public static void FitContentScale(int width, int height)
+    {
+        float scale = Raylib.GetWindowScaleDPI().Y;
+        if (!(scale > 1.01f))
+        {
+            return;
+        }
+        int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        float fit = monitorHeight > 0 ? MathF.Min(scale, monitorHeight * 0.9f / height) : scale;
+        if (fit > 1.01f)
+        {
+            Raylib.SetWindowSize((int)(width * fit), (int)(height * fit));
+        }
+    }
+
     /// <summary>Puts the window back where the last run left it, as far as the monitors now allow. After the settings are loaded.</summary>
     public static void Restore(Action<string> note)
     {
