@@ -54,7 +54,8 @@ internal static class WindowEntry
                     ContentDirectory: options.ContentDirectory,
                     Quality: options.Quality,
                     RemembersPlacement: options.WindowWidth is null && options.ScreenshotPath is null && replay is null && !options.Fullscreen,
-                    Monitor: options.Monitor);
+                    Monitor: options.Monitor,
+                    FitsContentScale: options.WindowWidth is null && replay is null);
                 int code = DesktopHost.Run(settings, launch);
                 if (launch.Phase == GameLaunch.EPhase.eRunning)
                 {

@@ -166,9 +166,12 @@ internal sealed class DesktopHost : IDisposable
             config.m_Monitor = monitor;
             Game.Core.CSaveManager.SaveSettings(_engine);
         }
-        if (_settings.RemembersPlacement)
+        if (_settings.FitsContentScale)
         {
             WindowPlacement.FitContentScale(_settings.Width, _settings.Height);
+        }
+        if (_settings.RemembersPlacement)
+        {
             WindowPlacement.Restore(_engine.Log.Info);
         }
         if (_settings.Fullscreen)

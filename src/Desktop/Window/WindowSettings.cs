@@ -13,6 +13,7 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="Quality">Shadows and multisampling at high, neither at low.</param>
 /// <param name="RemembersPlacement">Open at the size and place the last run left the window, and keep them for the next (not when a size, a screenshot or a replay fixes them).</param>
 /// <param name="Monitor">The monitor fullscreen goes to; null for the stored setting.</param>
+/// <param name="FitsContentScale">Grow the default window by the display's content scale (no size was given).</param>
 internal sealed record WindowSettings(
     int Width = WindowSettings.DefaultWidth,
     int Height = WindowSettings.DefaultHeight,
@@ -23,7 +24,8 @@ internal sealed record WindowSettings(
     string? ContentDirectory = null,
     RenderQuality Quality = RenderQuality.High,
     bool RemembersPlacement = false,
-    int? Monitor = null)
+    int? Monitor = null,
+    bool FitsContentScale = false)
 {
     public const int DefaultWidth = GameLaunch.g_ScreenWidth;
     public const int DefaultHeight = GameLaunch.g_ScreenHeight;
