@@ -34,6 +34,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly RaylibButtons _buttons = new();
     private float _frameSeconds = 1f / 60f;
     private bool _silenced;
+    private bool _hadFocus;
     private readonly FontLibrary _fonts;
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
@@ -236,7 +237,11 @@ internal sealed class DesktopHost : IDisposable
             last = start;
             _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
             _frameSeconds = dt;
-            Silence(_engine.Paused || (!Raylib.IsWindowFocused() && Game.Core.CSaveManager.m_config.m_MuteOnFocusLoss != 0));
+            // Muted away from the window only once it has had the focus: one that opened behind another, or on a
+            // display without a window manager, would otherwise never be heard.
+            bool focused = Raylib.IsWindowFocused();
+            _hadFocus |= focused;
+            Silence(_engine.Paused || (!focused && _hadFocus && Game.Core.CSaveManager.m_config.m_MuteOnFocusLoss != 0));
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);

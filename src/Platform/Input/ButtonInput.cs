@@ -47,6 +47,7 @@ public interface IButtonSource
 public sealed class ButtonInput
 {
     private GameButtons _held;
+    private bool _hadFocus;
 
     /// <summary>The source polled at frame step 1; null means no buttons at all.</summary>
     public IButtonSource? Source { get; set; }
@@ -63,7 +64,10 @@ public sealed class ButtonInput
     /// <summary>A pad button went down this frame: the player now plays with a pad.</summary>
     public bool PadPressed { get; private set; }
 
-    /// <summary>The window lost the focus just before this frame.</summary>
+    /// <summary>
+    /// The window lost the focus just before this frame, having had it: a window that opens behind another (or on
+    /// a display without a window manager) has lost nothing.
+    /// </summary>
     public bool FocusLost { get; private set; }
 
     /// <summary>Whether <paramref name="button"/> went down this frame.</summary>
@@ -77,7 +81,8 @@ public sealed class ButtonInput
         GameButtons held = s.Keys | s.Pad;
         WentDown = held & ~_held;
         PadPressed = (s.Pad & ~before.Pad) != 0;
-        FocusLost = s.Unfocused && !before.Unfocused;
+        FocusLost = s.Unfocused && _hadFocus;
+        _hadFocus = !s.Unfocused;
         _held = held;
     }
 }

@@ -184,9 +184,12 @@ public sealed class WindowRunTests : IDisposable
         PngImage png = PngImage.Load(Path.Join(_dir, "full.png"));
         // The whole Xvfb screen, not the window's portrait size from before the switch.
         Assert.Equal((1280, 1400), (png.Width, png.Height));
-        // The viewport is 646 x 1400 from x = 317: black bars either side, and sky across its whole top.
-        Assert.Equal(0, Count(png, 0, 0, 310, 1400, p => p != (0, 0, 0)));
-        Assert.Equal(0, Count(png, 970, 0, 1280, 1400, p => p != (0, 0, 0)));
+        // The viewport is 646 x 1400 from x = 317: the dimmed backdrop in the bars either side (no flat black, none
+        // of the picture's brightness), and sky across the viewport's whole top.
+        foreach ((int from, int to) in (ReadOnlySpan<(int, int)>)[(0, 310), (970, 1280)])
+        {
+            Assert.Equal(0, Count(png, from, 0, to, 1400, p => p == (0, 0, 0) || Math.Max(p.R, Math.Max(p.G, p.B)) > 120));
+        }
         Assert.Equal(0, Count(png, 330, 10, 950, 60, p => p.B < 150));
         // The green start button of the ready card sits in the middle of the viewport, not squeezed to the left.
         (int green, double meanX) = Mean(png, 317, 900, 963, 1400, p => p.G > 170 && p.R < 120 && p.B < 160);
