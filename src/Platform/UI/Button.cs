@@ -13,6 +13,16 @@ public sealed class Button : Selectable
     [DesignerField("onClick")]
     private List<EventBinding> _onClick = [];
 
+    [DesignerField("padFocus")]
+    private bool _padFocus = true;
+
+    /// <summary>Whether a pad's d-pad may move the focus here; off for a button a pad has its own button for.</summary>
+    public bool PadFocus
+    {
+        get => _padFocus;
+        set => _padFocus = value;
+    }
+
     /// <summary>Raised on a click, on the engine's thread, at frame step 4 after physics.</summary>
     public event Action? Clicked;
 

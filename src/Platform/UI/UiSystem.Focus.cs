@@ -56,10 +56,14 @@ public sealed partial class UiSystem
     }
 
     // Buttons that do something when clicked: a backdrop that only swallows presses has no calls and is skipped.
-    private static bool Acts(Button b) => b.OnClickBindings.Count > 0 || b.HasListeners;
+    // A button marked off for the pad (the pause button, which the pad's Start is) is skipped too.
+    private static bool Acts(Button b) => b.PadFocus && (b.OnClickBindings.Count > 0 || b.HasListeners);
 
     private bool IsFocusable(Button b) =>
-        Component.Exists(b) && b.IsActiveAndEnabled && b.IsInteractable() && Acts(b) && b.TargetGraphic is { } g && _drawList.Contains(g);
+        Component.Exists(b) && b.IsActiveAndEnabled && b.IsInteractable() && Acts(b) && b.TargetGraphic is { } g && Shows(g) && _drawList.Contains(g);
+
+    // A card faded out, or one whose group lets presses through, is laid out but not there for the player.
+    private static bool Shows(Graphic g) => g.RaycastTarget && g.GroupsBlockRaycasts && g.DrawColor.A > 0f;
 
     private void CollectFocusable()
     {
@@ -67,7 +71,7 @@ public sealed partial class UiSystem
         Canvas? top = null;
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
-            if (SelectableAt(_drawList[i]) is Button { Enabled: true } b && b.TargetGraphic == _drawList[i] && b.IsInteractable() && Acts(b))
+            if (SelectableAt(_drawList[i]) is Button { Enabled: true } b && b.TargetGraphic == _drawList[i] && Shows(_drawList[i]) && b.IsInteractable() && Acts(b))
             {
                 Canvas? canvas = CanvasOf(b.Transform);
                 top ??= canvas;

@@ -153,6 +153,23 @@ public sealed class PauseAndPadTests : IDisposable
         Assert.Equal(EState.eReady, Manager.CurState);
     }
 
+    // On the ready screen the focus walks its own buttons (the pause button is the pad's Start, not a stop of the
+    // d-pad), and A on a focused button is that button's press: it never starts the ride.
+    [Fact]
+    public void On_the_ready_screen_a_on_a_focused_button_presses_it_without_starting_the_ride()
+    {
+        ButtonSample pad(GameButtons b) => new(GameButtons.None, b, 0f, false);
+        using GameLaunch launch = Launch(null, [.. Press(30, pad(GameButtons.Down)), .. Press(40, pad(GameButtons.Confirm))]);
+        bool soundBefore = FeverBoard.Game.Audio.CGameSound.SoundOn;
+
+        _host.Run(35);
+        Assert.Equal("Sound", UiSystem.Of(E).Focused?.Name);
+        _host.Run(30);
+
+        Assert.NotEqual(soundBefore, FeverBoard.Game.Audio.CGameSound.SoundOn);
+        Assert.Equal(EState.eReady, Manager.CurState);
+    }
+
     [Fact]
     public void A_scripted_pad_plays_level_one_to_the_result_screen()
     {
