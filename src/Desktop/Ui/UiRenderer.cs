@@ -201,6 +201,30 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The least height in pixels of a text at its designed size.</summary>
     public const float MinTextPixels = 12f;
 
+    /// <summary>
+    /// The height in window pixels of a text of <paramref name="fontSize"/> canvas units drawn at
+    /// <paramref name="uniformScale"/> (its canvas's <paramref name="canvasScale"/> times whatever its own animation
+    /// adds) in a viewport of <paramref name="viewportScale"/> window pixels a unit: never under
+    /// <see cref="MinTextPixels"/> at its designed size, while its animation still shrinks or grows it from there.
+    /// </summary>
+    public static float TextPixels(float fontSize, float uniformScale, float canvasScale, float viewportScale)
+    {
+        float drawn = fontSize * uniformScale * viewportScale;
+        float designed = fontSize * canvasScale * viewportScale;
+        return designed > 0f && designed < MinTextPixels ? drawn * (MinTextPixels / designed) : drawn;
+    }
+
+    // The outermost canvas sets the scale of every widget under it.
+    private static float CanvasScaleOf(Graphic g)
+    {
+        Canvas? root = null;
+        for (FeverBoard.Platform.Scenes.Transform? t = g.Transform; t is not null; t = t.Parent)
+        {
+            root = t.SceneObject.GetComponent<Canvas>() ?? root;
+        }
+        return root?.ScaleFactor ?? 1f;
+    }
+
     private unsafe void DrawText(UiText text, in ViewportMap map, PlatformColor color)
     {
         if (text.Text.Length == 0)
@@ -213,7 +237,7 @@ internal sealed class UiRenderer : IDisposable
         // A small window (the portrait view of a 1280 x 800 handheld is 369 px wide, a third of the reference) would
         // shrink the smallest texts below what can be read: their designed size stays at least MinTextPixels, while
         // a text scaled down by its own animation still shrinks with it.
-        float size = text.FontSize * text.DrawFrame.UniformScale * MathF.Max(map.Scale, text.FontSize > 0f ? MinTextPixels / text.FontSize : 0f);
+        float size = TextPixels(text.FontSize, text.DrawFrame.UniformScale, CanvasScaleOf(text), map.Scale);
         if (size < 1f)
         {
             return;
