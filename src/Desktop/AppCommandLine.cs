@@ -176,6 +176,11 @@ internal static class AppCommandLine
         {
             problems.Add("--frames 0 runs until the window is closed, and a --headless run has no window: give it 1 or more frames.");
         }
+        string? audioOut = parsed.GetValue(o.AudioOut);
+        if (audioOut is not null && !audioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            problems.Add($"--audio-out writes a WAV file: give a path ending in .wav, not '{audioOut}'.");
+        }
         string? replay = parsed.GetValue(o.Replay);
         if (replay is not null)
         {
@@ -212,6 +217,7 @@ internal static class AppCommandLine
             RecordPath = parsed.GetValue(o.Record),
             ReplayPath = replay,
             HashLogPath = parsed.GetValue(o.HashLog),
+            AudioOutPath = audioOut,
             Watch = parsed.GetValue(o.Watch),
             Debug = parsed.GetValue(o.Debug),
             Monitor = monitor,
@@ -252,6 +258,7 @@ internal static class AppCommandLine
         "--record" => "the path of the recording to write",
         "--replay" => "the path of a recording",
         "--hash-log" => "the path of the hash log to write",
+        "--audio-out" => "the path of the .wav file to write",
         _ => option.HelpName ?? "a value",
     };
 
@@ -298,7 +305,7 @@ internal static class AppCommandLine
               0  the run ended: its frames ran, or the window was closed
               1  bad usage, no window could be opened, or the screenshot could not be written
               2  the content folder is missing or a content file is malformed
-              3  the run went on, but a component of a scene failed to set up
+              3  the run went on, but a component of a scene failed to set up, or threw during play
               4  a --replay parted from its recording: the state after a frame differs from the recorded one
               A fault of the game itself ends the run with a stack trace, which the log keeps too.
 
@@ -333,6 +340,7 @@ internal static class AppCommandLine
 
         public readonly Option<bool> Debug = new("--debug") { Description = "Show the developers' DBG button and debug panel." };
 
+        public readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the run's mixed sound (effects and music at the stored volumes) into FILE as a mono 16-bit 44.1 kHz WAV, at the game's clock, also headless and without an audio device.", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
         public readonly Option<string?> Autoplay = new("--autoplay")
@@ -349,7 +357,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, Watch, Debug, PadScript, Monitor, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, Debug, PadScript, Monitor, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -43,6 +43,13 @@ internal static class WindowEntry
             {
                 return GameStartup.Refuse(engine.Log, problem);
             }
+            if (!GameStartup.TryOpenAudioOut(options, out Platform.Audio.WavSink? audioOut, out string? audioProblem))
+            {
+                launch.Dispose();
+                return GameStartup.Refuse(engine.Log, audioProblem);
+            }
+            // The window's sound owns the file once it has it; a window that never opened leaves it to this.
+            using (audioOut)
             using (launch)
             {
                 var settings = new WindowSettings(
@@ -55,7 +62,8 @@ internal static class WindowEntry
                     Quality: options.Quality,
                     RemembersPlacement: options.WindowWidth is null && options.ScreenshotPath is null && replay is null && !options.Fullscreen,
                     Monitor: options.Monitor,
-                    FitsContentScale: options.WindowWidth is null && replay is null);
+                    FitsContentScale: options.WindowWidth is null && replay is null,
+                    AudioOut: audioOut);
                 int code = DesktopHost.Run(settings, launch);
                 if (launch.Phase == GameLaunch.EPhase.eRunning)
                 {

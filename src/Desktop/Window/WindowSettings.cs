@@ -14,6 +14,7 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="RemembersPlacement">Open at the size and place the last run left the window, and keep them for the next (not when a size, a screenshot or a replay fixes them).</param>
 /// <param name="Monitor">The monitor fullscreen goes to; null for the stored setting.</param>
 /// <param name="FitsContentScale">Grow the default window by the display's content scale (no size was given).</param>
+/// <param name="AudioOut">Where the mix is also written as a WAV file, owned by the window's sound; null for none.</param>
 internal sealed record WindowSettings(
     int Width = WindowSettings.DefaultWidth,
     int Height = WindowSettings.DefaultHeight,
@@ -25,7 +26,8 @@ internal sealed record WindowSettings(
     RenderQuality Quality = RenderQuality.High,
     bool RemembersPlacement = false,
     int? Monitor = null,
-    bool FitsContentScale = false)
+    bool FitsContentScale = false,
+    Platform.Audio.WavSink? AudioOut = null)
 {
     public const int DefaultWidth = GameLaunch.g_ScreenWidth;
     public const int DefaultHeight = GameLaunch.g_ScreenHeight;

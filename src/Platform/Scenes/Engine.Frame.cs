@@ -59,6 +59,8 @@ public sealed partial class Engine
         ProcessDestructions(Time.DeltaTime);
         ProcessSceneLoad();
         CompactRegistry(force: false);
+        // The frame's sounds are all asked for: the mix catches up with the clock.
+        Audio?.Advance();
     }
 
     // The game stands still: no physics, hooks, stream, routines, animators or tweens run and scaled time does not
