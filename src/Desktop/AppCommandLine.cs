@@ -116,6 +116,18 @@ internal static class AppCommandLine
                     break;
             }
         }
+        int? monitor = null;
+        if (parsed.GetValue(o.Monitor) is { } monitorText)
+        {
+            if (TryReadWhole(monitorText, allowSign: false, out int n) && n < 64)
+            {
+                monitor = n;
+            }
+            else
+            {
+                problems.Add($"--monitor takes the number of a monitor from 0 (the first) to 63, not '{monitorText}'.");
+            }
+        }
         RenderQuality quality = RenderQuality.High;
         if (parsed.GetValue(o.Quality) is { } qualityText)
         {
@@ -179,7 +191,7 @@ internal static class AppCommandLine
         {
             // The file holds the run's own seed, start scene and pointer; a second source of any of them would
             // play another run than the one recorded.
-            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--autoplay", autoplay is not null), ("--record", parsed.GetValue(o.Record) is not null) })
+            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--pad-script", parsed.GetValue(o.PadScript) is not null), ("--autoplay", autoplay is not null), ("--record", parsed.GetValue(o.Record) is not null) })
             {
                 if (given)
                 {
@@ -213,6 +225,9 @@ internal static class AppCommandLine
             AudioOutPath = audioOut,
             Watch = parsed.GetValue(o.Watch),
             FrameLogPath = parsed.GetValue(o.FrameLog),
+            Debug = parsed.GetValue(o.Debug),
+            Monitor = monitor,
+            PadScript = parsed.GetValue(o.PadScript),
             Arguments = [.. args],
         };
     }
@@ -326,6 +341,12 @@ internal static class AppCommandLine
         public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly, checking its state against the recording's (exit 4 where they part); refused when the content differs from the recording's.", HelpName = "FILE" };
         public readonly Option<string?> HashLog = new("--hash-log") { Description = "Write the engine's state hash after every frame into FILE, one 'frame hash' line each.", HelpName = "FILE" };
+        public readonly Option<string?> PadScript = new("--pad-script") { Description = "Replay a pad script (JSON button states by frame) instead of the keyboard and pads.", HelpName = "FILE" };
+
+        public readonly Option<string?> Monitor = new("--monitor") { Description = "The monitor fullscreen goes to, from 0 (the first); remembered for the next runs.", HelpName = "N" };
+
+        public readonly Option<bool> Debug = new("--debug") { Description = "Show the developers' DBG button and debug panel." };
+
         public readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the run's mixed sound (effects and music at the stored volumes) into FILE as a mono 16-bit 44.1 kHz WAV, at the game's clock, also headless and without an audio device.", HelpName = "FILE" };
         public readonly Option<string?> FrameLog = new("--frame-log") { Description = "Write every frame's CPU time, phases, collections and causes into FILE when the run ends (window only).", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
@@ -344,7 +365,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, FrameLog, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, FrameLog, Debug, PadScript, Monitor, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);
