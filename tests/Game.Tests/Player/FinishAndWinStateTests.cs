@@ -87,6 +87,10 @@ public sealed class FinishAndWinStateTests
         float yaw = YawStep(Quaternion.Identity, course.Model.Transform.LocalRotation);
         Quaternion last = course.Model.Transform.LocalRotation;
         float? seenA = null, seenB = null, midHeight = null;
+        // The trick board shows through the flight and flips over n whole turns before the rider lands: its deck
+        // faces down and up again once a turn.
+        int flips = 0;
+        bool deckUp = course.TrickBoard.Up.Y > 0f;
         while (t < d + 0.5f)
         {
             course.Host.Frame();
@@ -94,6 +98,16 @@ public sealed class FinishAndWinStateTests
             Quaternion now = course.Model.Transform.LocalRotation;
             yaw += YawStep(last, now);
             last = now;
+            if (t <= (0.8f * d) - (Dt / 2f))
+            {
+                Assert.True(course.TrickBoard.SceneObject.ActiveInHierarchy, $"the trick board is hidden at {t} s");
+                Assert.False(course.AnkleBoard.SceneObject.ActiveSelf);
+                if ((course.TrickBoard.Up.Y > 0f) != deckUp)
+                {
+                    deckUp = !deckUp;
+                    flips += deckUp ? 1 : 0;
+                }
+            }
             if (seenA is null && state.m_ResetTimeFlag)
             {
                 seenA = t;
@@ -118,6 +132,7 @@ public sealed class FinishAndWinStateTests
         Assert.InRange(seenA.Value, callbackA - Dt, callbackA + Dt);
         Assert.InRange(seenB.Value, callbackB - Dt, callbackB + Dt);
         Assert.Equal(-360f * n, yaw, 0);
+        Assert.Equal(n, flips);
         // Half-way the jump stands its height above the straight line from the take-off to the box.
         Assert.InRange(midHeight!.Value - ((0.05f + box.Y) / 2f), height - 0.3f, height + 0.3f);
         Assert.Equal(box.X, course.Player.Transform.Position.X, 2);
