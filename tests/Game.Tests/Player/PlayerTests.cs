@@ -205,6 +205,24 @@ public sealed class PlayerTests
         Assert.False(course.Record.m_LevelFx[2].show);
     }
 
+    [Fact]
+    public void A_matched_gate_fills_the_bar_by_easing_not_at_once()
+    {
+        using RideCourse course = new RideCourse().Gate(EPostColor.ePinkPost, 20f).Build().Start();
+        course.RunUntil(() => course.Player.FeverScoreVal > 0);
+        var shown = new List<float> { course.Ui.Segments[0].FillAmount };
+        for (int i = 0; i < 120; i++)
+        {
+            course.Host.Frame();
+            shown.Add(course.Ui.Segments[0].FillAmount);
+        }
+
+        float full = g_AddFever / (float)g_MaxFever / 0.33f;
+        Assert.InRange(shown[0], 0f, full / 2f);
+        Assert.Equal(shown.Order(), shown);
+        Assert.Equal(full, shown[^1], 2);
+    }
+
     // One easing step of 1/60 s at step 20 moves at most a third of a unit and never overshoots.
     [Theory]
     [InlineData(14.95f, 15f, 20f, 15f)]
