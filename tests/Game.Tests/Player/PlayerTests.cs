@@ -299,6 +299,20 @@ public sealed class PlayerTests
         Assert.Equal(1f, course.Ui.Progress.FillAmount);
     }
 
+    // A finish mark at the very start (or before it) gives no fraction: the bar keeps what it showed.
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(-0.1)]
+    public void A_finish_mark_at_the_start_leaves_the_progress_bar_alone(double finish)
+    {
+        using RideCourse course = new RideCourse().Build();
+        course.EndFollower.StartPosition = finish;
+        course.Ui.Progress.FillAmount = 0.3f;
+        course.Start();
+        course.RunUntil(() => course.Follower.Percent >= 0.1);
+        Assert.Equal(0.3f, course.Ui.Progress.FillAmount);
+    }
+
     // Floor contacts restart the air hit's clock: riding starts 0.5 s after the last one.
     [Fact]
     public void The_air_hit_rides_on_half_a_second_after_its_last_floor_contact()
