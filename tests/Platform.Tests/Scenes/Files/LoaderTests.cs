@@ -10,6 +10,26 @@ namespace FeverBoard.Platform.Tests.Scenes.Files;
 [Collection(AllocationMeasurement.Name)]
 public sealed class LoaderTests
 {
+    // The bounds a field declares (0.5 to 10 here) are its own: a value exactly at either one is a value the designer may use.
+    [Theory]
+    [InlineData("[0.5, 10, 1]", true)]
+    [InlineData("[10, 0.5, 10]", true)]
+    [InlineData("[1, 10.001, 1]", false)]
+    [InlineData("[1, 1, 0.499]", false)]
+    public void ANumberAtEitherBoundOfItsFieldIsReadAndOneJustOutsideIsNot(string bounded, bool read)
+    {
+        using var content = new ContentFixture();
+        content.Write("scenes/s.json", $$"""{ "objects": [ { "name": "m", "components": [ { "type": "Probe", "fields": { "Bounded": {{bounded}} } } ] } ] }""");
+        if (!read)
+        {
+            Assert.Contains("must lie between 0.5 and 10", Assert.Throws<SceneFileException>(() => content.Engine.LoadSceneNow("s")).Message);
+            return;
+        }
+        content.Engine.LoadSceneNow("s");
+        float[] expected = System.Text.Json.JsonSerializer.Deserialize<float[]>(bounded)!;
+        Assert.Equal(new Vector3(expected[0], expected[1], expected[2]), content.RootObject("m").GetComponent<Probe>()!.Bounded);
+    }
+
     [Fact]
     public void EveryKindOfDesignerValueIsRead()
     {
