@@ -153,6 +153,33 @@ public sealed class PlayerTests
         Assert.Equal(RideCourse.PostColours[(int)EPostColor.eBluePost], Shown());
     }
 
+    // A tint set up wrong (no renderer of its own, no rider above it) stops nothing: the drag, a palette switch
+    // and the rider's own tint still run.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_misplaced_rider_tint_stops_nothing(bool underTheRider)
+    {
+        using RideCourse course = new RideCourse().Build();
+        using (course.Engine.BeginConstruction())
+        {
+            SceneObject other = course.Engine.CreateObject("Other", underTheRider ? course.Model.Transform : null);
+            other.AddComponent<CRiderColourTint>();
+            if (!underTheRider)
+            {
+                other.AddComponent<FeverBoard.Platform.Rendering.MeshRenderer>();
+            }
+        }
+        course.Start();
+        course.Host.Pointer.Press(course.Frame + 1, Centre).Move(course.Frame + 2, Centre - new Vector2(0f, 300f));
+        course.Host.Run(3);
+        CColorBlindPlay.Apply(course.Engine);
+
+        var block = new FeverBoard.Platform.Rendering.MaterialPropertyBlock();
+        course.Shirt.GetPropertyBlock(block);
+        Assert.Equal(RideCourse.PostColours[(int)EPostColor.eBluePost], block.GetColor("_BaseColor"));
+    }
+
     [Theory]
     [InlineData(1.5f, 1f)]
     [InlineData(-0.2f, 0f)]
