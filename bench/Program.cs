@@ -21,6 +21,7 @@ internal static class Program
         new Soak.LevelPlayBenchmark(),
         new Soak.SoakBenchmark(),
         new ColourBlindCheck(),
+        new GoldenCommand(),
     ];
 
     private static int Main(string[] args)

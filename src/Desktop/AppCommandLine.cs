@@ -193,6 +193,7 @@ internal static class AppCommandLine
             Autoplay = autoplay,
             RecordPath = parsed.GetValue(o.Record),
             ReplayPath = replay,
+            HashLogPath = parsed.GetValue(o.HashLog),
             Watch = parsed.GetValue(o.Watch),
             Arguments = [.. args],
         };
@@ -220,6 +221,7 @@ internal static class AppCommandLine
                 "--autoplay" => AutoplaySkill.Takes,
                 "--record" => "the path of the recording to write",
                 "--replay" => "the path of a recording",
+                "--hash-log" => "the path of the hash log to write",
                 _ => option.HelpName ?? "a value",
             };
             return result.Tokens.Count == 0
@@ -256,6 +258,7 @@ internal static class AppCommandLine
               1  bad usage, no window could be opened, or the screenshot could not be written
               2  the content folder is missing or a content file is malformed
               3  the run went on, but a component of a scene failed to set up
+              4  a --replay parted from its recording: the state after a frame differs from the recorded one
               A fault of the game itself ends the run with a stack trace, which the log keeps too.
 
             """;
@@ -281,7 +284,8 @@ internal static class AppCommandLine
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
         public readonly Option<string?> Quality = new("--quality") { Description = "What the window draws: high (default) with shadows and multisampling, low without, for weak machines.", HelpName = "low|high" };
         public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
-        public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly; refused when the content differs from the recording's.", HelpName = "FILE" };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly, checking its state against the recording's (exit 4 where they part); refused when the content differs from the recording's.", HelpName = "FILE" };
+        public readonly Option<string?> HashLog = new("--hash-log") { Description = "Write the engine's state hash after every frame into FILE, one 'frame hash' line each.", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
         public readonly Option<string?> Autoplay = new("--autoplay")
@@ -298,7 +302,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, Watch, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, Watch, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -38,6 +38,9 @@ internal sealed record AppOptions(
     /// <summary>A recording to play back instead of the pointer, with its seed, start scene and stored records.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Where to write the engine's state hash after every frame, one "frame hash" line each.</summary>
+    public string? HashLogPath { get; init; }
+
     /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
     public bool Watch { get; init; }
 

@@ -13,4 +13,7 @@ internal static class ExitCodes
 
     /// <summary>The run went on, but a component of a scene failed to set up, so the scene ran without it.</summary>
     public const int SetupFailed = 3;
+
+    /// <summary>A replay parted from its recording: the state hash after a frame differs from the one it recorded.</summary>
+    public const int ReplayParted = 4;
 }

@@ -23,6 +23,7 @@ internal static class HeadlessRun
         using var host = new HeadlessHost(options.Seed);
         host.Engine.Log.WriteToConsole = true;
         string? scratch = null;
+        RunHashes? hashes = null;
         try
         {
             return GameStartup.Guarded(host.Engine, () =>
@@ -61,18 +62,16 @@ internal static class HeadlessRun
                     }
                 });
                 using ContentWatch? watch = options.Watch ? new ContentWatch(host.Engine, options.ContentDirectory, GameTypes.Registry()) : null;
-                if (replay is not null)
+                hashes = RunChecks.Begin(host.Engine, options, recorder, replay);
+                RunPlayback? playback = replay is null ? null : new RunPlayback(host.Engine, replay);
+                long frames = options.Frames ?? playback?.FrameCount ?? AppOptions.DefaultHeadlessFrames;
+                for (long i = 0; i < frames; i++)
                 {
-                    var playback = new RunPlayback(host.Engine, replay);
-                    int frames = options.Frames ?? (int)Math.Min(int.MaxValue, playback.FrameCount);
-                    for (int i = 0; i < frames; i++)
+                    host.Frame(playback?.BeforeFrame(HeadlessHost.SixtiethOfASecond) ?? HeadlessHost.SixtiethOfASecond);
+                    if (!hashes.AfterFrame())
                     {
-                        host.Frame(playback.BeforeFrame(HeadlessHost.SixtiethOfASecond));
+                        break;
                     }
-                }
-                else
-                {
-                    host.Run(options.Frames ?? AppOptions.DefaultHeadlessFrames);
                 }
                 if (recorder is not null && watch is { Reloads: > 0 })
                 {
@@ -83,11 +82,12 @@ internal static class HeadlessRun
                 {
                     Replay.Save(host.Engine, recorder, record);
                 }
-                return GameStartup.Outcome(host.Engine, ExitCodes.Ok);
+                return GameStartup.Outcome(host.Engine, RunChecks.End(host.Engine, hashes, ExitCodes.Ok));
             });
         }
         finally
         {
+            hashes?.Dispose();
             if (scratch is not null)
             {
                 Directory.Delete(scratch, recursive: true);

@@ -63,7 +63,8 @@ internal static class Replay
     /// </summary>
     public static void UseRecordedStore(Engine engine, RunRecording recording, string scratch)
     {
-        var store = new PreferencesStore(scratch, engine.Log.Warning);
+        // The folder goes when the run ends, so a record the game cannot read is reported, not kept aside there.
+        var store = new PreferencesStore(scratch, engine.Log.Warning) { KeepsCopies = false };
         foreach ((string key, string text) in recording.StoredRecords)
         {
             store.SetString(key, text);

@@ -71,6 +71,7 @@ internal static class WindowEntry
                     Quality: options.Quality);
                 Dictionary<string, string>? stored = null;
                 RunRecorder? recorder = null;
+                RunHashes? hashes = null;
                 RunPlayback? playback = replay is null ? null : new RunPlayback(engine, replay);
                 ContentWatch? watch = null;
                 string? identity = null;
@@ -119,14 +120,17 @@ internal static class WindowEntry
                             {
                                 recorder = new RunRecorder(engine, options.Seed, identity ?? ContentIdentity.Of(options.ContentDirectory), options.Scene, stored ?? []);
                             }
+                            hashes = RunChecks.Begin(engine, options, recorder, replay);
                         },
                         clock: playback is null ? null : playback.BeforeFrame,
-                        banner: options.Watch ? () => watch?.Problem : null);
+                        banner: options.Watch ? () => watch?.Problem : null,
+                        afterFrame: () => hashes?.AfterFrame() ?? true);
                 }
                 finally
                 {
                     engine.Audio = null;
                     audio?.Dispose();
+                    hashes?.Dispose();
                     watch?.Dispose();
                 }
                 if (recorder is not null && watch is { Reloads: > 0 })
@@ -142,7 +146,7 @@ internal static class WindowEntry
                         Replay.Save(engine, recorder, record);
                     }
                 }
-                return GameStartup.Outcome(engine, code);
+                return GameStartup.Outcome(engine, RunChecks.End(engine, hashes, code));
             });
         }
         finally

@@ -80,5 +80,11 @@ public sealed class WindowReplayTests : IDisposable
         Assert.True(replayed.ExitCode == 0, replayed.Error);
 
         Assert.Equal(File.ReadAllBytes(Path.Join(_dir, "played.png")), File.ReadAllBytes(Path.Join(_dir, "replayed.png")));
+        Assert.Contains("The replay kept to its recording at 1 of its 1 state checks.", replayed.Output, StringComparison.Ordinal);
+
+        // Drawing changes nothing the game computes: the window's recording keeps to its checks without a window too.
+        GameProcess.Result headless = GameProcess.Run(_dir, window: false, ["--replay", "run.json", "--headless", "--data-dir", data]);
+        Assert.True(headless.ExitCode == 0, headless.Error);
+        Assert.Contains("The replay kept to its recording at 1 of its 1 state checks.", headless.Output, StringComparison.Ordinal);
     }
 }

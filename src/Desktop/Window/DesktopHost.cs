@@ -43,6 +43,7 @@ internal sealed class DesktopHost : IDisposable
     // A screenshot run steps the same way, so that frame N shows the same moment on a busy machine as on an idle one.
     private readonly bool _replaying;
     private readonly Func<float, float>? _clock;
+    private Func<bool>? _afterFrame;
     private readonly Func<string?>? _bannerText;
     private readonly ErrorBanner _banner;
     private readonly IPointerSource? _script;
@@ -75,9 +76,10 @@ internal sealed class DesktopHost : IDisposable
     /// <paramref name="beforeFrames"/> runs once the pointer source is in place, just before the first frame (a
     /// recorder wraps the source there); <paramref name="clock"/>, when given, turns each frame's seconds into the
     /// seconds the engine steps (a replay steps the recorded ones); <paramref name="banner"/> gives the text of an
-    /// error banner over the game, or null for none.
+    /// error banner over the game, or null for none; <paramref name="afterFrame"/> runs after each frame and ends
+    /// the run when it answers false.
     /// </summary>
-    public static int Run(WindowSettings settings, Engine engine, Func<Action> stage, IPointerSource? script = null, Action? beforeFrames = null, Func<float, float>? clock = null, Func<string?>? banner = null)
+    public static int Run(WindowSettings settings, Engine engine, Func<Action> stage, IPointerSource? script = null, Action? beforeFrames = null, Func<float, float>? clock = null, Func<string?>? banner = null, Func<bool>? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
@@ -115,7 +117,7 @@ internal sealed class DesktopHost : IDisposable
             {
                 ToggleFullscreen();
             }
-            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts(), clock, banner);
+            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts(), clock, banner) { _afterFrame = afterFrame };
             joined = true;
             staging.Finish();
             host.Attach();
@@ -207,6 +209,10 @@ internal sealed class DesktopHost : IDisposable
             if (_screenshotError is not null)
             {
                 return GameStartup.Refuse(_engine.Log, _screenshotError, ScreenshotExitCode);
+            }
+            if (_afterFrame is not null && !_afterFrame())
+            {
+                break;
             }
             if (_settings.Frames > 0 && _engine.Time.FrameCount >= _settings.Frames)
             {

@@ -69,6 +69,11 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
         {
             return record;
         }
+        if (!store.KeepsCopies)
+        {
+            Log.Warning($"{typeof(T).Name} could not be read from '{key}' ({error}); using its defaults.");
+            return new T();
+        }
         string? copy = store.KeepAside(key);
         Log.Warning(copy != null
             ? $"{typeof(T).Name} could not be read from '{key}' ({error}); kept the text in '{copy}' and using its defaults."

@@ -22,12 +22,15 @@ public static class PointerScriptFile
         AllowTrailingCommas = true,
     };
 
+    /// <summary>The largest script file read: about half a million actions, hours of dragging.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>Reads the script at <paramref name="path"/>; errors name the file and line.</summary>
     /// <exception cref="InvalidDataException">The file is not a valid pointer script.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="IOException">The file cannot be read, is not a regular file, or is larger than <see cref="MaxFileBytes"/>.</exception>
     public static ScriptedPointer Load(string path)
     {
-        return Parse(TextFile.Read(path, "pointer script"), path);
+        return Parse(TextFile.ReadBytes(path, "pointer script", MaxFileBytes), path);
     }
 
     /// <summary>Parses script text; <paramref name="sourceName"/> names it in errors.</summary>
@@ -35,8 +38,15 @@ public static class PointerScriptFile
     public static ScriptedPointer Parse(string json, string sourceName = "pointer script")
     {
         ArgumentNullException.ThrowIfNull(json);
-        byte[] utf8 = Encoding.UTF8.GetBytes(json);
-        List<long> entryLines = EntryLines(utf8, sourceName);
+        return Parse(Encoding.UTF8.GetBytes(json), sourceName);
+    }
+
+    /// <summary>Parses script text in UTF-8; <paramref name="sourceName"/> names it in errors.</summary>
+    /// <exception cref="InvalidDataException">The text is not a valid pointer script.</exception>
+    public static ScriptedPointer Parse(ReadOnlyMemory<byte> utf8, string sourceName = "pointer script")
+    {
+        utf8 = WithoutByteOrderMark(utf8);
+        List<long> entryLines = EntryLines(utf8.Span, sourceName);
         using JsonDocument doc = JsonDocument.Parse(utf8, DocumentOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Array)
         {
@@ -49,7 +59,7 @@ public static class PointerScriptFile
         foreach (JsonElement entry in doc.RootElement.EnumerateArray())
         {
             string where = $"{sourceName}, line {entryLines[index]}, entry {index}";
-            (PointerAction action, double? seconds) = ReadAction(entry, where, ref last);
+            (PointerAction action, double? seconds) = ReadReadable(entry, where, ref last);
             if (seconds is { } t)
             {
                 timed.Add(new TimedPointerAction(t, action.Kind, action.Position));
@@ -80,6 +90,23 @@ public static class PointerScriptFile
         }
         sb.Append(any ? "\n" + indent + "]" : "]");
         return sb.ToString();
+    }
+
+    /// <summary>Editors on some systems put a byte-order mark before UTF-8 text; the JSON reader takes none.</summary>
+    internal static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> utf8) =>
+        utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? utf8[3..] : utf8;
+
+    // A key or a string escaping half of a surrogate pair parses as JSON but has no text to compare.
+    private static (PointerAction Action, double? Seconds) ReadReadable(JsonElement entry, string where, ref Vector2 last)
+    {
+        try
+        {
+            return ReadAction(entry, where, ref last);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidDataException($"{where}: a key or a value is not readable text (half of a surrogate pair).", e);
+        }
     }
 
     private static (PointerAction Action, double? Seconds) ReadAction(JsonElement entry, string where, ref Vector2 last)
@@ -165,9 +192,12 @@ public static class PointerScriptFile
             : throw new InvalidDataException($"{where}: \"{key}\" must be a number of pixels.");
 
     /// <summary>The 1-based line of every top-level entry; reports a syntax error with its line.</summary>
-    private static List<long> EntryLines(byte[] utf8, string sourceName)
+    private static List<long> EntryLines(ReadOnlySpan<byte> utf8, string sourceName)
     {
         var lines = new List<long>();
+        // Entries come in file order, so each count goes on from the last one: one pass over the file in all.
+        long line = 1;
+        int counted = 0;
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
@@ -179,28 +209,18 @@ public static class PointerScriptFile
             {
                 if (reader.CurrentDepth == 1 && reader.TokenType is not (JsonTokenType.EndArray or JsonTokenType.EndObject or JsonTokenType.PropertyName))
                 {
-                    lines.Add(LineOf(utf8, reader.TokenStartIndex));
+                    int at = (int)Math.Min(reader.TokenStartIndex, utf8.Length);
+                    line += utf8[counted..at].Count((byte)'\n');
+                    counted = at;
+                    lines.Add(line);
                 }
             }
         }
         catch (JsonException e)
         {
-            long line = (e.LineNumber ?? 0) + 1;
-            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {line}: not valid JSON ({e.Message})"), e);
+            long bad = (e.LineNumber ?? 0) + 1;
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {bad}: not valid JSON ({e.Message})"), e);
         }
         return lines;
-    }
-
-    private static long LineOf(byte[] utf8, long offset)
-    {
-        long line = 1;
-        for (long i = 0; i < offset && i < utf8.Length; i++)
-        {
-            if (utf8[i] == (byte)'\n')
-            {
-                line++;
-            }
-        }
-        return line;
     }
 }

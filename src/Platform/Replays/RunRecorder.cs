@@ -1,4 +1,5 @@
 using System.Numerics;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Sdk;
@@ -20,6 +21,7 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
     private readonly List<PointerAction> _actions = new(16384);
     private readonly List<FrameRun> _frames = new(65536);
     private readonly List<RunEvent> _events = new(256);
+    private readonly List<HashCheck> _checks = new(4096);
     private int _lastWidth;
     private int _lastHeight;
     private bool _held;
@@ -106,7 +108,20 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         }
     }
 
-    /// <summary>The run so far as a recording.</summary>
+    /// <summary>
+    /// Notes the engine's state hash when the frame just run is one of every <see cref="RunRecording.CheckInterval"/>;
+    /// the host calls it after each frame, when the frame's loads and destructions are done.
+    /// </summary>
+    public void AfterFrame()
+    {
+        long frame = _engine.Time.FrameCount;
+        if (frame > 0 && frame % RunRecording.CheckInterval == 0 && (_checks.Count == 0 || _checks[^1].Frame < frame))
+        {
+            _checks.Add(new HashCheck(frame, EngineStateHash.Of(_engine)));
+        }
+    }
+
+    /// <summary>The run so far as a recording; its last check is the engine's state now, after its last frame.</summary>
     public RunRecording ToRecording() => new()
     {
         Seed = Seed,
@@ -118,7 +133,16 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         Frames = [.. _frames],
         Pointer = [.. _actions],
         Events = [.. _events],
+        Checks = WithEnd(),
     };
+
+    private List<HashCheck> WithEnd()
+    {
+        long frame = _engine.Time.FrameCount;
+        List<HashCheck> checks = [.. _checks.Where(c => c.Frame < frame)];
+        checks.Add(new HashCheck(frame, EngineStateHash.Of(_engine)));
+        return checks;
+    }
 
     // The actions are chosen against what a scripted pointer makes of them (it keeps the last state between actions),
     // so only changes are written: a held drag that stands still costs nothing.

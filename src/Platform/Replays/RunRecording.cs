@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Storage;
 
@@ -17,6 +19,15 @@ public sealed class RunRecording
 {
     /// <summary>The file format's version; a file of another version is refused rather than misread.</summary>
     public const int FormatVersion = 1;
+
+    /// <summary>The largest recording file read: hours of play with a pointer that moves every frame.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The most frames a recording may hold: a day at 240 frames a second.</summary>
+    public const long MaxFrames = 24L * 60 * 60 * 240;
+
+    /// <summary>A recorder notes the state hash after every frame whose number is a multiple of this, and after the last.</summary>
+    public const int CheckInterval = 60;
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -47,6 +58,12 @@ public sealed class RunRecording
 
     /// <summary>What else reached the run from outside, by frame: new screen sizes, the game hidden and shown.</summary>
     public IReadOnlyList<RunEvent> Events { get; init; } = [];
+
+    /// <summary>
+    /// The engine's state hash after frames every <see cref="CheckInterval"/> and after the last, for a replay to
+    /// compare; null for a recording made before recordings carried them.
+    /// </summary>
+    public IReadOnlyList<HashCheck>? Checks { get; init; }
 
     /// <summary>The number of frames recorded.</summary>
     public long FrameCount => Frames.Sum(r => (long)r.Count);
@@ -91,6 +108,15 @@ public sealed class RunRecording
                 : string.Create(inv, $"{{ \"frame\": {e.Frame}, \"game\": \"{(e.Kind == RunEventKind.Shown ? "shown" : "hidden")}\" }}"));
         }
         sb.Append("],\n");
+        if (Checks is not null)
+        {
+            sb.Append("  \"checks\": [");
+            for (int i = 0; i < Checks.Count; i++)
+            {
+                sb.Append(i == 0 ? "" : ", ").Append(inv, $"[{Checks[i].Frame}, \"{Checks[i].Hash:x16}\"]");
+            }
+            sb.Append("],\n");
+        }
         sb.Append("  \"pointer\": ").Append(PointerScriptFile.ToJson(Pointer, indent: "  ")).Append('\n');
         sb.Append("}\n");
         return sb.ToString();
@@ -101,10 +127,10 @@ public sealed class RunRecording
 
     /// <summary>Reads the recording at <paramref name="path"/>.</summary>
     /// <exception cref="InvalidDataException">The file is not a recording of this format.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="IOException">The file cannot be read, is not a regular file, or is larger than <see cref="MaxFileBytes"/>.</exception>
     public static RunRecording Load(string path)
     {
-        return Parse(TextFile.Read(path, "replay"), path);
+        return Parse(TextFile.ReadBytes(path, "replay", MaxFileBytes), path);
     }
 
     /// <summary>Parses recording text; <paramref name="sourceName"/> names it in errors.</summary>
@@ -112,10 +138,17 @@ public sealed class RunRecording
     public static RunRecording Parse(string json, string sourceName = "replay")
     {
         ArgumentNullException.ThrowIfNull(json);
+        return Parse(Encoding.UTF8.GetBytes(json), sourceName);
+    }
+
+    /// <summary>Parses recording text in UTF-8; <paramref name="sourceName"/> names it in errors.</summary>
+    /// <exception cref="InvalidDataException">The text is not a recording of this format.</exception>
+    public static RunRecording Parse(ReadOnlyMemory<byte> utf8, string sourceName = "replay")
+    {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, DocumentOptions);
+            doc = JsonDocument.Parse(PointerScriptFile.WithoutByteOrderMark(utf8), DocumentOptions);
         }
         catch (JsonException e)
         {
@@ -128,55 +161,102 @@ public sealed class RunRecording
             {
                 throw new InvalidDataException($"{sourceName} is not a replay: it needs a \"replay\" member with the format version.");
             }
-            if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v != FormatVersion)
+            if (version.ValueKind != JsonValueKind.Number)
             {
-                throw new InvalidDataException($"{sourceName} is a replay of format {version.GetRawText()}; this build reads format {FormatVersion}.");
+                throw new InvalidDataException($"{sourceName} is not a usable replay: its \"replay\" member must be the number of its format (this build reads {FormatVersion}), not the {version.ValueKind.ToString().ToLowerInvariant()} {Raw(version)}.");
             }
-            var records = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (root.TryGetProperty("records", out JsonElement stored) && stored.ValueKind == JsonValueKind.Object)
+            if (!version.TryGetInt32(out int v) || v != FormatVersion)
             {
-                foreach (JsonProperty p in stored.EnumerateObject())
-                {
-                    records[p.Name] = p.Value.ValueKind == JsonValueKind.String
-                        ? p.Value.GetString()!
-                        : throw Bad(sourceName, $"the stored record \"{p.Name}\" must be a string");
-                }
+                throw new InvalidDataException($"{sourceName} is a replay of format {Raw(version)}; this build reads format {FormatVersion}.");
             }
             JsonElement screen = Member(root, "screen", JsonValueKind.Array, sourceName);
-            if (screen.GetArrayLength() != 2 || !screen[0].TryGetInt32(out int w) || !screen[1].TryGetInt32(out int h) || w <= 0 || h <= 0)
+            if (screen.GetArrayLength() != 2 || !Whole(screen[0], out int w) || !Whole(screen[1], out int h) || w <= 0 || h <= 0)
             {
                 throw Bad(sourceName, "\"screen\" must be [width, height] in whole pixels");
             }
             JsonElement scene = root.TryGetProperty("scene", out JsonElement s) ? s : default;
+            List<FrameRun> frames = ReadFrames(Member(root, "frames", JsonValueKind.Array, sourceName), sourceName, out long frameCount);
+            JsonElement pointer = Member(root, "pointer", JsonValueKind.Array, sourceName);
             return new RunRecording
             {
-                Seed = Member(root, "seed", JsonValueKind.Number, sourceName).TryGetInt32(out int seed) ? seed : throw Bad(sourceName, "\"seed\" must be a whole number"),
-                Content = Member(root, "content", JsonValueKind.String, sourceName).GetString()!,
-                Scene = scene.ValueKind == JsonValueKind.String ? scene.GetString() : null,
+                Seed = Whole(Member(root, "seed", JsonValueKind.Number, sourceName), out int seed) ? seed : throw Bad(sourceName, "\"seed\" must be a whole number"),
+                Content = Text(Member(root, "content", JsonValueKind.String, sourceName), "\"content\"", sourceName),
+                Scene = scene.ValueKind == JsonValueKind.String ? Text(scene, "\"scene\"", sourceName) : null,
                 ScreenWidth = w,
                 ScreenHeight = h,
-                StoredRecords = records,
-                Frames = ReadFrames(Member(root, "frames", JsonValueKind.Array, sourceName), sourceName),
+                StoredRecords = ReadRecords(root, sourceName),
+                Frames = frames,
                 Events = root.TryGetProperty("events", out JsonElement events) ? ReadEvents(events, sourceName) : [],
-                Pointer = PointerScriptFile.Parse(Member(root, "pointer", JsonValueKind.Array, sourceName).GetRawText(), $"{sourceName} (its pointer events)").Actions,
+                Checks = root.TryGetProperty("checks", out JsonElement checks) ? ReadChecks(checks, frameCount, sourceName) : null,
+                Pointer = PointerScriptFile.Parse(JsonMarshal.GetRawUtf8Value(pointer).ToArray(), $"{sourceName} (its pointer events)").Actions,
             };
         }
     }
 
-    private static List<FrameRun> ReadFrames(JsonElement frames, string sourceName)
+    private static Dictionary<string, string> ReadRecords(JsonElement root, string sourceName)
+    {
+        var records = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.TryGetProperty("records", out JsonElement stored) && stored.ValueKind == JsonValueKind.Object)
+        {
+            foreach (JsonProperty p in stored.EnumerateObject())
+            {
+                string name = Name(p, sourceName);
+                records[name] = p.Value.ValueKind == JsonValueKind.String
+                    ? Text(p.Value, $"the stored record {Quote.Text(name)}", sourceName)
+                    : throw Bad(sourceName, $"the stored record {Quote.Text(name)} must be a string");
+            }
+        }
+        return records;
+    }
+
+    private static List<FrameRun> ReadFrames(JsonElement frames, string sourceName, out long total)
     {
         var runs = new List<FrameRun>();
+        total = 0;
         foreach (JsonElement run in frames.EnumerateArray())
         {
             if (run.ValueKind != JsonValueKind.Array || run.GetArrayLength() != 2
-                || !run[0].TryGetSingle(out float seconds) || !float.IsFinite(seconds) || seconds < 0f
-                || !run[1].TryGetInt32(out int count) || count <= 0)
+                || run[0].ValueKind != JsonValueKind.Number || !run[0].TryGetSingle(out float seconds) || !float.IsFinite(seconds) || seconds < 0f
+                || !Whole(run[1], out int count) || count <= 0)
             {
-                throw Bad(sourceName, "every entry of \"frames\" must be [seconds, count] with seconds from 0 up and a count from 1 up");
+                throw Bad(sourceName, "every entry of \"frames\" must be [seconds, count] with seconds a number from 0 up and a count from 1 up");
+            }
+            total += count;
+            if (total > MaxFrames)
+            {
+                throw Bad(sourceName, string.Create(CultureInfo.InvariantCulture, $"its \"frames\" add up to more than {MaxFrames} frames, a day at 240 frames a second, which no run lasts"));
             }
             runs.Add(new FrameRun(seconds, count));
         }
         return runs;
+    }
+
+    private static List<HashCheck> ReadChecks(JsonElement checks, long frameCount, string sourceName)
+    {
+        string shape = string.Create(CultureInfo.InvariantCulture, $"every entry of \"checks\" must be [frame, \"16 hex digits\"] in frame order, the last at its last frame ({frameCount})");
+        if (checks.ValueKind != JsonValueKind.Array)
+        {
+            throw Bad(sourceName, shape);
+        }
+        var list = new List<HashCheck>();
+        long previous = -1;
+        foreach (JsonElement c in checks.EnumerateArray())
+        {
+            if (c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 2
+                || c[0].ValueKind != JsonValueKind.Number || !c[0].TryGetInt64(out long frame) || frame <= previous || frame > frameCount
+                || c[1].ValueKind != JsonValueKind.String || c[1].GetRawText() is not { Length: 18 } quoted
+                || !ulong.TryParse(quoted.AsSpan(1, 16), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hash))
+            {
+                throw Bad(sourceName, shape);
+            }
+            list.Add(new HashCheck(frame, hash));
+            previous = frame;
+        }
+        if (previous != frameCount)
+        {
+            throw Bad(sourceName, shape);
+        }
+        return list;
     }
 
     private static List<RunEvent> ReadEvents(JsonElement events, string sourceName)
@@ -189,18 +269,18 @@ public sealed class RunRecording
         var list = new List<RunEvent>();
         foreach (JsonElement e in events.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("frame", out JsonElement f) || !f.TryGetInt64(out long frame) || frame < 1)
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("frame", out JsonElement f) || f.ValueKind != JsonValueKind.Number || !f.TryGetInt64(out long frame) || frame < 1)
             {
                 throw Bad(sourceName, shape);
             }
             if (e.TryGetProperty("screen", out JsonElement size) && size.ValueKind == JsonValueKind.Array && size.GetArrayLength() == 2
-                && size[0].TryGetInt32(out int w) && size[1].TryGetInt32(out int h) && w > 0 && h > 0)
+                && Whole(size[0], out int w) && Whole(size[1], out int h) && w > 0 && h > 0)
             {
                 list.Add(new RunEvent(frame, RunEventKind.Screen, w, h));
             }
-            else if (e.TryGetProperty("game", out JsonElement game) && game.ValueKind == JsonValueKind.String && game.GetString() is "hidden" or "shown")
+            else if (e.TryGetProperty("game", out JsonElement game) && game.ValueKind == JsonValueKind.String && (game.ValueEquals("hidden") || game.ValueEquals("shown")))
             {
-                list.Add(new RunEvent(frame, game.GetString() == "shown" ? RunEventKind.Shown : RunEventKind.Hidden));
+                list.Add(new RunEvent(frame, game.ValueEquals("shown") ? RunEventKind.Shown : RunEventKind.Hidden));
             }
             else
             {
@@ -210,6 +290,45 @@ public sealed class RunRecording
         return list;
     }
 
+    /// <summary>A whole number that fits an int; false for any other value, of any kind, where the reader's own methods throw.</summary>
+    private static bool Whole(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
+    // A string escaping half of a surrogate pair is valid JSON but has no text; the reader throws on it.
+    private static string Text(JsonElement e, string what, string sourceName)
+    {
+        try
+        {
+            return e.GetString()!;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new InvalidDataException($"{sourceName} is not a usable replay: {what} is not readable text (half of a surrogate pair).", ex);
+        }
+    }
+
+    /// <summary>The value as the file gives it, cut short: a message stays one line.</summary>
+    private static string Raw(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        return raw.Length <= 40 && !raw.Any(char.IsControl) ? raw : string.Concat(raw.Where(c => !char.IsControl(c)).Take(40)) + "...";
+    }
+
+    private static string Name(JsonProperty p, string sourceName)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new InvalidDataException($"{sourceName} is not a usable replay: the name of a stored record is not readable text (half of a surrogate pair).", ex);
+        }
+    }
+
     private static JsonElement Member(JsonElement root, string name, JsonValueKind kind, string sourceName) =>
         root.TryGetProperty(name, out JsonElement e) && e.ValueKind == kind
             ? e
@@ -217,6 +336,9 @@ public sealed class RunRecording
 
     private static InvalidDataException Bad(string sourceName, string problem) => new($"{sourceName} is not a usable replay: {problem}.");
 }
+
+/// <summary>The engine's state hash <paramref name="Hash"/> after frame <paramref name="Frame"/> (see <see cref="Diagnostics.EngineStateHash"/>).</summary>
+public readonly record struct HashCheck(long Frame, ulong Hash);
 
 /// <summary><paramref name="Count"/> frames in a row that each lasted <paramref name="Seconds"/> of real time.</summary>
 public readonly record struct FrameRun(float Seconds, int Count);

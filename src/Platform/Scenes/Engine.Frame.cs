@@ -5,7 +5,7 @@ public sealed partial class Engine
     /// <summary>
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order: input; time; OnFirstFrame;
     /// fixed physics steps with their events, then widget and collider pointer events; OnFrame; the reactive
-    /// stream, tickers and routines; animators; tweens; OnLateFrame; rendering; end-of-frame routines,
+    /// stream, tickers and routines; animators; tweens; OnLateFrame; widget layout and rendering; end-of-frame routines,
     /// destruction and a requested scene load.
     /// </summary>
     public void Frame(float realDeltaSeconds)
@@ -43,7 +43,8 @@ public sealed partial class Engine
         // 9. Late frame hooks.
         RunHooks(_lateHooks, Hook.LateFrame);
 
-        // 10. Rendering (desktop host only).
+        // 10. Widget layout, then rendering (desktop host only), which draws that layout.
+        Ui?.LayOut();
         Render?.Invoke();
 
         // 11. End of frame.

@@ -338,4 +338,10 @@ public interface IPointerConsumer
 {
     /// <summary>Dispatches presses and releases to widgets at frame step 4, after physics.</summary>
     void DispatchPointer(PointerInput input);
+
+    /// <summary>
+    /// Brings the widgets' layout up to what the frame left, at frame step 10 before rendering, with a window or
+    /// without: the next frame's pointer source (an autopilot finding a button) reads the same layout in both.
+    /// </summary>
+    void LayOut();
 }

@@ -59,6 +59,12 @@ public sealed class PreferencesStore
     /// <summary>The full path of the store file.</summary>
     public string FilePath { get; }
 
+    /// <summary>
+    /// Whether <see cref="KeepAside"/> keeps copies; false for a store that lives only as long as its run (a
+    /// replay's, in a folder deleted when it ends), where a copy would be gone before anyone could read it.
+    /// </summary>
+    public bool KeepsCopies { get; init; } = true;
+
     /// <summary>The value stored under <paramref name="key"/>, or "" when there is none.</summary>
     public string GetString(string key)
     {
@@ -326,7 +332,7 @@ public sealed class PreferencesStore
     public string? KeepAside(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_values.TryGetValue(key, out string? value))
+        if (!KeepsCopies || !_values.TryGetValue(key, out string? value))
         {
             return null;
         }

@@ -89,6 +89,8 @@ public sealed partial class UiSystem : IPointerConsumer
         _laidOut = true;
     }
 
+    void IPointerConsumer.LayOut() => UpdateLayout();
+
     /// <summary>The top-most widget of the last layout pass under <paramref name="screenPoint"/> (viewport pixels, Y up) that takes the pointer.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
