@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Movable;
 using FeverBoard.Game.Player;
 using FeverBoard.Platform.Scenes;
 using static FeverBoard.Game.Core.StaticGlobalDel;
@@ -87,10 +88,9 @@ public sealed class FinishAndWinStateTests
         float yaw = YawStep(Quaternion.Identity, course.Model.Transform.LocalRotation);
         Quaternion last = course.Model.Transform.LocalRotation;
         float? seenA = null, seenB = null, midHeight = null;
-        // The trick board shows through the flight and flips over n whole turns before the rider lands: its deck
-        // faces down and up again once a turn.
-        int flips = 0;
-        bool deckUp = course.TrickBoard.Up.Y > 0f;
+        // The trick board takes the ankle board's place under the feet and shows through the flight.
+        Assert.Equal(course.AnkleBoard.Position.X, course.TrickBoard.Position.X, 3);
+        Assert.Equal(course.AnkleBoard.Position.Z, course.TrickBoard.Position.Z, 3);
         while (t < d + 0.5f)
         {
             course.Host.Frame();
@@ -102,15 +102,12 @@ public sealed class FinishAndWinStateTests
             {
                 Assert.True(course.TrickBoard.SceneObject.ActiveInHierarchy, $"the trick board is hidden at {t} s");
                 Assert.False(course.AnkleBoard.SceneObject.ActiveSelf);
-                if ((course.TrickBoard.Up.Y > 0f) != deckUp)
-                {
-                    deckUp = !deckUp;
-                    flips += deckUp ? 1 : 0;
-                }
             }
             if (seenA is null && state.m_ResetTimeFlag)
             {
                 seenA = t;
+                // Landed: the rider stands, and cheers only later.
+                Assert.Equal(CAnimatorStateCtl.EState.eIdle, course.AnimatorCtl.CurState);
                 Assert.True(course.Audience.ActiveSelf);
                 // Beside the box, one unit further along the course, on the ground whatever the box's height.
                 Assert.Equal(new Vector3(box.X, 0.1f, box.Z + 1f), course.Audience.Transform.Position);
@@ -118,6 +115,7 @@ public sealed class FinishAndWinStateTests
             if (seenB is null && course.Manager.CurState == CGameManager.EState.eWinUI)
             {
                 seenB = t;
+                Assert.Equal(CAnimatorStateCtl.EState.eWin, course.AnimatorCtl.CurState);
                 Assert.True(course.AnkleBoard.SceneObject.ActiveSelf);
                 Assert.False(course.TrickBoard.SceneObject.ActiveSelf);
             }
@@ -132,7 +130,6 @@ public sealed class FinishAndWinStateTests
         Assert.InRange(seenA.Value, callbackA - Dt, callbackA + Dt);
         Assert.InRange(seenB.Value, callbackB - Dt, callbackB + Dt);
         Assert.Equal(-360f * n, yaw, 0);
-        Assert.Equal(n, flips);
         // Half-way the jump stands its height above the straight line from the take-off to the box.
         Assert.InRange(midHeight!.Value - ((0.05f + box.Y) / 2f), height - 0.3f, height + 0.3f);
         Assert.Equal(box.X, course.Player.Transform.Position.X, 2);
