@@ -28,6 +28,7 @@ public sealed class ContentPathTests : IDisposable
     [Theory]
     [InlineData(255, 255, null)]
     [InlineData(256, 256, "longer than the 255 characters a file name may have")]
+    [InlineData(300, 256, "longer than the 255 characters a file name may have")]
     [InlineData(1024, 200, null)]
     [InlineData(1025, 200, "longer than the 1024 characters a path may have")]
     public void A_name_or_path_longer_than_a_file_system_takes_is_refused_in_a_sentence_naming_the_limit(int length, int segment, string? problem)
