@@ -226,6 +226,8 @@ public sealed class GateRulesTests
         box.IsTrigger = true;
         course.Start();
         course.RunUntil(() => course.Follower.Percent * RideCourse.CourseLength > 30f);
+        // Named the first time the rider rides through it, and not again.
+        Assert.Single(course.Warnings);
         ((FeverBoard.Game.Player.CPlayerStateBase)course.Player.CurStateObject!).TriggerEnterDoor(box);
 
         Assert.Equal(EMovableState.eMove, course.State);

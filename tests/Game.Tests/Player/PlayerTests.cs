@@ -326,14 +326,36 @@ public sealed class PlayerTests
         Assert.Equal(1f, course.Ui.Progress.FillAmount);
     }
 
-    // A finish mark at the very start (or before it) gives no fraction: the bar keeps what it showed.
+    [Fact]
+    public void A_rider_without_a_game_manager_carries_the_first_colour_rather_than_failing()
+    {
+        using var host = new FeverBoard.Platform.Hosting.HeadlessHost(seed: 1);
+        CPlayer player;
+        using (host.Engine.BeginConstruction())
+        {
+            player = host.Engine.CreateObject("Player").AddComponent<CPlayer>();
+        }
+        host.Run(2);
+        player.AnimationVal = 1f;
+        Assert.Equal(EPostColor.eYellowPost, player.CarriedPostColor());
+    }
+
+    // A finish mark at the very start (or before it), or none, gives no fraction: the bar keeps what it showed.
     [Theory]
     [InlineData(0.0)]
     [InlineData(-0.1)]
-    public void A_finish_mark_at_the_start_leaves_the_progress_bar_alone(double finish)
+    [InlineData(null)]
+    public void A_finish_mark_at_the_start_or_none_leaves_the_progress_bar_alone(double? finish)
     {
         using RideCourse course = new RideCourse().Build();
-        course.EndFollower.StartPosition = finish;
+        if (finish is { } at)
+        {
+            course.EndFollower.StartPosition = at;
+        }
+        else
+        {
+            course.Manager.m_EndLastSplineFollower = null;
+        }
         course.Ui.Progress.FillAmount = 0.3f;
         course.Start();
         course.RunUntil(() => course.Follower.Percent >= 0.1);
