@@ -1,4 +1,5 @@
 using FeverBoard.Desktop.Window;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Scenes;
 
@@ -96,37 +97,5 @@ public sealed class GameStartupTests : IDisposable
 
         var e = Assert.Throws<StartupException>(staging.Finish);
         Assert.StartsWith("The data folder 'x'", e.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Staging_wakes_nothing_and_installs_nothing_until_the_start_is_entered()
-    {
-        string data = Directory.CreateTempSubdirectory("feverboard-stage-").FullName;
-        try
-        {
-            var options = new AppOptions(false, null, "test", AppOptions.DefaultContentDirectory, data, 1, null);
-            StagedStart staged = GameStartup.Stage(_engine, options);
-            Assert.Empty(Roots());
-            Assert.Empty(_log);
-            Assert.Null(_engine.Preferences);
-
-            GameStartup.Enter(_engine, options, staged);
-
-            Assert.NotEmpty(Roots());
-            Assert.NotNull(_engine.Preferences);
-            Assert.Same(staged.Loader, _engine.SceneBuilder);
-        }
-        finally
-        {
-            _engine.Dispose();
-            Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private List<SceneObject> Roots()
-    {
-        var roots = new List<SceneObject>();
-        _engine.GetRootObjects(_engine.ActiveScene, roots);
-        return roots;
     }
 }

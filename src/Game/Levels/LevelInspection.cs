@@ -60,6 +60,8 @@ internal sealed partial class LevelInspection
         CheckScoringRow();
         CheckFullFeverReachable();
         CheckColourChanges();
+        CheckHitsOnTheFloor();
+        CheckTouchLimits();
     }
 
     private void Problem(SceneObject? about, string message) =>

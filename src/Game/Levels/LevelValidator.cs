@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
@@ -13,17 +14,16 @@ namespace FeverBoard.Game.Levels;
 /// </summary>
 public static partial class LevelValidator
 {
-    /// <summary>The screen the levels are built on: half the reference portrait screen, as the window opens.</summary>
-    public const int g_ScreenWidth = 540;
-
-    public const int g_ScreenHeight = 1170;
-
     /// <summary>
     /// Checks the levels of every game scene (build index 1 and up) of the content folder <paramref name="contentRoot"/>.
     /// A level listed by both game scenes is checked once.
     /// </summary>
+    /// <param name="contentRoot">The content folder.</param>
+    /// <param name="unsteeredRideSeconds">
+    /// Game time each sound level gets to be ridden to its result by a player who never drags; 0 skips that ride.
+    /// </param>
     /// <exception cref="SceneFileException">A scene file of the build is malformed (a level file that is malformed is a problem of that level).</exception>
-    public static LevelReport ValidateContent(string contentRoot)
+    public static LevelReport ValidateContent(string contentRoot, float unsteeredRideSeconds = g_UnsteeredRideSeconds)
     {
         var report = new LevelReport();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -45,7 +45,7 @@ public static partial class LevelValidator
                     if (seen.Add(levels[i]))
                     {
                         report.Levels.Add(levels[i]);
-                        ValidateLevel(contentRoot, scene, i, levels[i], report.Problems);
+                        ValidateLevel(contentRoot, scene, i, levels[i], unsteeredRideSeconds, report.Problems);
                     }
                 }
             }
@@ -85,7 +85,7 @@ public static partial class LevelValidator
         return names;
     }
 
-    private static void ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, List<LevelProblem> problems)
+    private static void ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, float unsteeredRideSeconds, List<LevelProblem> problems)
     {
         string file = $"templates/{level}.json";
         using HeadlessHost host = NewHost(contentRoot);
@@ -107,7 +107,13 @@ public static partial class LevelValidator
             problems.Add(new LevelProblem(file, ".", "the level has no CGameManager on its objects, so nothing of it can be played."));
             return;
         }
+        int before = problems.Count;
         new LevelInspection(host.Engine, manager, file, problems).Run();
+        if (problems.Count == before && unsteeredRideSeconds > 0f)
+        {
+            // Only a level that reads as sound is ridden: a broken one could hold the ride for its whole budget.
+            RideWithoutSteering(contentRoot, buildIndex, listIndex, file, unsteeredRideSeconds, problems);
+        }
     }
 
     /// <summary>A file of the content folder as the level lines name files: relative, with forward slashes.</summary>
@@ -127,9 +133,7 @@ public static partial class LevelValidator
     private static HeadlessHost NewHost(string contentRoot)
     {
         var host = new HeadlessHost();
-        host.UseContent(contentRoot, GameTypes.Registry());
-        host.Engine.Screen.Width = g_ScreenWidth;
-        host.Engine.Screen.Height = g_ScreenHeight;
+        GameLaunch.AttachContent(host.Engine, contentRoot);
         return host;
     }
 }

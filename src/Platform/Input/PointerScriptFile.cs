@@ -23,7 +23,7 @@ public static class PointerScriptFile
     };
 
     /// <summary>The largest script file read: about half a million actions, hours of dragging.</summary>
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    internal const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>Reads the script at <paramref name="path"/>; errors name the file and line.</summary>
     /// <exception cref="InvalidDataException">The file is not a valid pointer script.</exception>

@@ -46,7 +46,7 @@ public static class ColorVision
     ];
 
     /// <summary>The sRGB colour as a viewer with <paramref name="deficiency"/> sees it (alpha kept).</summary>
-    public static Color Simulate(Color color, ColorVisionDeficiency deficiency)
+    internal static Color Simulate(Color color, ColorVisionDeficiency deficiency)
     {
         float[]? m = deficiency switch
         {
@@ -71,7 +71,7 @@ public static class ColorVision
     /// The CIE 1976 colour difference (Euclidean distance in CIELAB, D65 white) of two sRGB colours; about 2 is
     /// just noticeable side by side, above 20 reads as a different colour at a glance.
     /// </summary>
-    public static float DeltaE(Color a, Color b)
+    internal static float DeltaE(Color a, Color b)
     {
         (float l1, float a1, float b1) = ToLab(a);
         (float l2, float a2, float b2) = ToLab(b);
@@ -80,7 +80,7 @@ public static class ColorVision
     }
 
     /// <summary>The smallest <see cref="DeltaE"/> between any two colours of the palette as seen with the deficiency.</summary>
-    public static float SmallestDifference(IReadOnlyList<Color> palette, ColorVisionDeficiency deficiency)
+    internal static float SmallestDifference(IReadOnlyList<Color> palette, ColorVisionDeficiency deficiency)
     {
         float smallest = float.PositiveInfinity;
         for (int i = 0; i < palette.Count; i++)

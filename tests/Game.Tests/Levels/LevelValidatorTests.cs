@@ -44,6 +44,10 @@ public sealed class LevelValidatorTests : IDisposable
         { "Level5", "{ \"m_At\": 75, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 75, \"m_Color\": \"eBluePost\" }", "Course/Gates/Gate03", "which the rider cannot carry here" },
         // Two gates fewer: nine lone gates pay 99, one short of the last box.
         { "Level1", "{ \"m_At\": 195, \"m_Color\": \"ePinkPost\" },\n          { \"m_At\": 220, \"m_Color\": \"eYellowPost\" },", "", ".", "the gates pay at most 99 fever points (9 lone gates and 0 groups" },
+        // A glide that ends on the road: a wrong colour at its last gate knocks the rider into an air hit already on the floor.
+        { "Level4", "{ \"m_At\": 155, \"m_Height\": 0.5,", "{ \"m_At\": 155, \"m_Height\": 0,", "Course/Gates/Gate09", "holds the rider on the road at height 0.0 here" },
+        // A gate that never gives way: a player holding another colour is knocked back by it for ever.
+        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\", \"m_Touches\": 1 }", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\", \"m_Touches\": -1 }", "Course/Gates/Gate02", "the gate has no touch limit" },
         // No boxes in the scoring row.
         { "Level1", "/\"m_AllDataInitScoringBox\": \\[[^\\]]*\\]", "\"m_AllDataInitScoringBox\": []", "ScoringRow", "the scoring row has no boxes" },
     };
@@ -60,13 +64,26 @@ public sealed class LevelValidatorTests : IDisposable
         Assert.Single(pattern.Matches(text));
         File.WriteAllText(file, pattern.Replace(text, replace.Replace("$", "$$", StringComparison.Ordinal)));
 
-        LevelReport report = LevelValidator.ValidateContent(_copy);
+        // The unsteered ride of the five sound levels shows nothing about the broken one's line.
+        LevelReport report = LevelValidator.ValidateContent(_copy, unsteeredRideSeconds: 0f);
 
         Assert.False(report.Passed);
         string expectedFile = $"templates/{level}.json";
         Assert.True(
             report.Problems.Any(p => p.File == expectedFile && p.ObjectPath == objectPath && p.Message.Contains(why, StringComparison.Ordinal)),
             $"expected '{expectedFile}: {objectPath}: ...{why}...' among:\n{string.Join('\n', report.Problems)}");
+    }
+
+    [Fact]
+    public void A_level_that_a_player_who_never_drags_cannot_finish_in_time_is_refused_with_where_the_ride_stood()
+    {
+        // Stage 1 takes that player about 70 s of play: a budget of 20 stands for a level that traps.
+        LevelReport report = LevelValidator.ValidateContent(Shipped, unsteeredRideSeconds: 20f);
+
+        Assert.Equal(6, report.Problems.Count);
+        LevelProblem first = report.Problems[0];
+        Assert.Equal(("templates/Level1.json", "."), (first.File, first.ObjectPath));
+        Assert.Matches(@"^a player who never drags .* within 20 s of play: it stands in state ePlay, the rider in e\w+ at z \d+", first.Message);
     }
 
     [Fact]

@@ -148,9 +148,9 @@ internal static class JsonFileReader
 
         public string File { get; }
 
-        public string CurrentPath { get; set; } = "$";
+        internal string CurrentPath { get; set; } = "$";
 
-        public int LineOf(long offset)
+        internal int LineOf(long offset)
         {
             int i = _lineStarts.BinarySearch(offset);
             return (i >= 0 ? i : ~i - 1) + 1;
