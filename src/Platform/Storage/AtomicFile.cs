@@ -8,13 +8,13 @@ internal static class AtomicFile
     private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     // Per flow of control, so a test that watches its own writes sees no other test's and changes no other's.
-    private static readonly AsyncLocal<IFileSync?> _sync = new();
+    private static readonly AsyncLocal<IFileSync?> FlowSync = new();
 
     /// <summary>What carries the writes through to the device: the device, unless the calling flow put a watcher in.</summary>
     internal static IFileSync Sync
     {
-        get => _sync.Value ?? DeviceFileSync.Instance;
-        set => _sync.Value = value;
+        get => FlowSync.Value ?? DeviceFileSync.Instance;
+        set => FlowSync.Value = value;
     }
 
     /// <summary>
