@@ -171,7 +171,7 @@ public sealed class PlayerTests
             }
         }
         course.Start();
-        course.Host.Pointer.Press(course.Frame + 1, RideCourse.Centre).Move(course.Frame + 2, RideCourse.Centre - new Vector2(0f, 300f));
+        course.Host.Pointer.Press(course.Frame + 1, RideCourse.Thumb).Move(course.Frame + 2, RideCourse.Thumb - new Vector2(0f, 300f));
         course.Host.Run(3);
         CColorBlindPlay.Apply(course.Engine);
 
