@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Game.Course;
+using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Player;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
@@ -14,7 +15,7 @@ namespace FeverBoard.Game.Tests.Course;
 /// </summary>
 public sealed class FollowCameraOnCourseTests
 {
-    private static (RideCourse Course, CFollowCamera Follow, Camera Camera) Ride(Action<RideCourse>? gates = null)
+    private static (RideCourse Course, CFollowCamera Follow, Camera Camera) Ride(Action<RideCourse>? gates = null, bool start = true)
     {
         var course = new RideCourse();
         gates?.Invoke(course);
@@ -25,8 +26,12 @@ public sealed class FollowCameraOnCourseTests
         {
             follow = main.AddComponent<CFollowCamera>();
             follow.m_Target = course.Player.Transform;
+            main.AddComponent<CCameraShake>();
         }
-        course.Start();
+        if (start)
+        {
+            course.Start();
+        }
         return (course, follow, main.GetComponent<Camera>()!);
     }
 
@@ -110,6 +115,72 @@ public sealed class FollowCameraOnCourseTests
             course.Gates[0].Transform.Position = new Vector3(6f, 0f, course.Player.Transform.Position.Z - 2f);
             course.Host.Run(60);
             Assert.Equal(straight, LooksRight(follow), 3);
+        }
+    }
+
+    [Fact]
+    public void The_slow_hover_widens_the_view_further_and_the_landing_narrows_it_again()
+    {
+        (RideCourse course, CFollowCamera follow, Camera camera) = Ride(c => c.Gate(EPostColor.ePinkPost, 20f, next: EMovableState.eJump, style: EStyle.eSlow));
+        using (course)
+        {
+            float calm = camera.FieldOfView;
+            course.RideInto(EMovableState.eJump);
+            course.Host.Run(120);
+            float fever = follow.m_FeverWiden * course.Player.FeverScoreVal / g_MaxFever;
+            Assert.InRange(camera.FieldOfView, calm + fever + (follow.m_HoverWiden / 2f), calm + fever + follow.m_HoverWiden + 0.01f);
+
+            // Only a gate ends the hover; here the ride simply goes on.
+            course.Player.ChangState = EMovableState.eMove;
+            course.RideInto(EMovableState.eMove);
+            course.Host.Run(240);
+            Assert.Equal(calm + fever, camera.FieldOfView, 1);
+        }
+    }
+
+    [Fact]
+    public void A_shake_is_laid_over_the_view_and_leaves_no_trace_once_it_is_over()
+    {
+        (RideCourse shaken, CFollowCamera shakenView, _) = Ride();
+        (RideCourse still, CFollowCamera stillView, _) = Ride();
+        using (shaken)
+        using (still)
+        {
+            shaken.Host.Run(30);
+            still.Host.Run(30);
+            shakenView.GetComponent<CCameraShake>()!.Shake(0.5f, 0.3f);
+            shaken.Host.Run(6);
+            still.Host.Run(6);
+            Assert.True(Vector3.Distance(shakenView.Transform.Position, stillView.Transform.Position) > 0.01f, "the shake does not show");
+
+            shaken.Host.Run(60);
+            still.Host.Run(60);
+            Assert.True(Vector3.Distance(shakenView.Transform.Position, stillView.Transform.Position) < 1e-4f, "the shake left the view displaced");
+        }
+    }
+
+    [Fact]
+    public void At_the_start_line_it_waits_close_behind_the_rider_and_the_first_press_eases_it_out_to_the_riding_view()
+    {
+        (RideCourse course, CFollowCamera follow, _) = Ride(start: false);
+        using (course)
+        {
+            course.Host.Run(2);
+            Vector3 rider = course.Player.Transform.Position;
+            // Facing +Z: the offsets are along the world's axes.
+            Assert.True(Vector3.Distance(rider with { Y = 0f } + follow.m_StartOffset, follow.Transform.Position) < 0.05f, $"waiting at {follow.Transform.Position}");
+            Vector3 towards = Vector3.Normalize(rider with { Y = 0f } + follow.m_StartLookAhead - follow.Transform.Position);
+            Assert.True(Vector3.Dot(towards, follow.Transform.Forward) > 0.999f);
+
+            course.Start();
+            course.Host.Frame();
+            Vector3 eased = follow.Transform.Position - (course.Player.Transform.Position with { Y = 0f });
+            Assert.True(eased.Z < follow.m_StartOffset.Z + 0.5f && eased.Z > follow.m_Offset.Z, $"jumped to {eased}");
+            course.Host.Run(240);
+            Vector3 riding = follow.Transform.Position - (course.Player.Transform.Position with { Y = 0f });
+            // As far back as the riding view sits, or further while it eases after the moving rider.
+            Assert.InRange(riding.Z, follow.m_Offset.Z - (course.Record.m_TotleSpeed / follow.m_Stiffness) - 0.5f, follow.m_Offset.Z + 0.1f);
+            Assert.Equal(MathF.Max(follow.m_Offset.Y, follow.m_MinHeight), riding.Y, 1);
         }
     }
 }
