@@ -52,6 +52,15 @@ public sealed class RiderFeedbackTests : IDisposable
         return course;
     }
 
+    /// <summary>A course ridden from the start into <paramref name="state"/>.</summary>
+    private RideCourse RiddenInto(Action<RideCourse> gates, EMovableState state)
+    {
+        RideCourse course = Course(gates);
+        course.Start();
+        course.RideInto(state);
+        return course;
+    }
+
     private int Heard(string name) => _sound.Played.Count(p => p.Name == name);
 
     private List<Transform> Spawned(string name)
@@ -85,17 +94,12 @@ public sealed class RiderFeedbackTests : IDisposable
         {
             case Moment.Jump:
             {
-                RideCourse c = Course(c => c.Gate(EPostColor.ePinkPost, 20f, next: EMovableState.eJump));
-                c.Start();
-                c.RideInto(EMovableState.eJump);
-                c.Host.Frame();
+                RiddenInto(c => c.Gate(EPostColor.ePinkPost, 20f, next: EMovableState.eJump), EMovableState.eJump).Host.Frame();
                 return ("eJump", null, default, null);
             }
             case Moment.Landing:
             {
-                RideCourse c = Course(c => c.Gate(EPostColor.ePinkPost, 20f, next: EMovableState.eJump));
-                c.Start();
-                c.RideInto(EMovableState.eJump);
+                RideCourse c = RiddenInto(c => c.Gate(EPostColor.ePinkPost, 20f, next: EMovableState.eJump), EMovableState.eJump);
                 c.RideInto(EMovableState.eMove, 400);
                 Vector3 at = c.Player.Transform.Position;
                 c.Host.Frame();
@@ -103,9 +107,7 @@ public sealed class RiderFeedbackTests : IDisposable
             }
             case Moment.Hit:
             {
-                RideCourse c = Course(c => c.Gate(EPostColor.eYellowPost, 20f));
-                c.Start();
-                c.RideInto(EMovableState.eHit);
+                RideCourse c = RiddenInto(c => c.Gate(EPostColor.eYellowPost, 20f), EMovableState.eHit);
                 Vector3 at = c.Player.Transform.Position;
                 c.Host.Frame();
                 return ("eMismatch", "HitDust", at, null);
@@ -123,10 +125,9 @@ public sealed class RiderFeedbackTests : IDisposable
             }
             case Moment.Shatter:
             {
-                RideCourse c = Course(c => c.Gate(EPostColor.eYellowPost, 20f, touchMax: 1));
-                c.Start();
+                RideCourse c = RiddenInto(c => c.Gate(EPostColor.eYellowPost, 20f, touchMax: 1), EMovableState.eHit);
+                // Hidden by now, the gate keeps the place where it stood.
                 Vector3 gate = c.Gates[0].Transform.Position;
-                c.RideInto(EMovableState.eHit);
                 c.Host.Frame();
                 return ("eShatter", "ShatterDust", gate, null);
             }
