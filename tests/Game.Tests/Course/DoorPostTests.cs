@@ -260,9 +260,29 @@ public sealed class DoorPostTests : IDisposable
         Assert.Equal(on ? EPostColor.eBluePost : EPostColor.eMax, gate.m_ShapeBadge.ShownColour);
         if (look == EMoveStyle.eRailingAction)
         {
-            var block = new MaterialPropertyBlock();
-            gate.m_SpecialPosObj!.GetPropertyBlock(block);
-            Assert.Equal(on ? BlindBlue : TableBlue, block.GetColor(CDoorPost.shPropColor));
+            MeshRenderer rail = gate.m_SpecialPosObj!;
+            Assert.Equal(on ? BlindBlue : TableBlue, rail.ResolveBaseColor(rail.MaterialAt(0)!));
         }
+    }
+
+    [Fact]
+    public void A_railing_gate_without_its_colour_in_a_table_warns_and_shows_the_rail_in_what_it_has()
+    {
+        var warnings = new List<string>();
+        Engine.Log.Listen((level, line) => warnings.Add(line));
+        CSaveManager.m_config.m_ColorBlind = 1;
+        CDoorPost gate = Gate(EPostColor.eBluePost, EMoveStyle.eRailingAction);
+        MeshRenderer rail = gate.m_SpecialPosObj!;
+
+        // A colour-blind table too short for blue: the normal table's colour shows.
+        gate.m_ColorBlindColorType = new ColorType { m_AllPostColor = [Color.Black, Color.Black] };
+        gate.UpdatePos();
+        Assert.Equal(TableBlue, rail.ResolveBaseColor(rail.MaterialAt(0)!));
+
+        // No normal table at all: the rail still shows, and the designer is told.
+        gate.m_MyColorType = null;
+        gate.UpdatePos();
+        Assert.Equal(["Rail"], ActiveLooks(gate));
+        Assert.Contains("Gate 'Gate eBluePost' lacks a railing mesh or a colour table entry for eBluePost; it shows nothing.", warnings);
     }
 }
