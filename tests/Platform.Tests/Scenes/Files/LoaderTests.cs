@@ -17,6 +17,7 @@ public sealed class LoaderTests
     [InlineData("Bounded", "[10, 0.5, 10]", null)]
     [InlineData("Bounded", "[1, 10.001, 1]", "Probe.Bounded must lie between 0.5 and 10, not 10.001.")]
     [InlineData("Bounded", "[1, 1, 0.499]", "Probe.Bounded must lie between 0.5 and 10, not 0.499.")]
+    [InlineData("Bounded", "[0.25, 1, 1]", "Probe.Bounded must lie between 0.5 and 10, not 0.25.")]
     [InlineData("AtLeastZero", "0", null)]
     [InlineData("AtLeastZero", "1e30", null)]
     [InlineData("AtLeastZero", "-0.5", "Probe.AtLeastZero must be at least 0, not -0.5.")]
