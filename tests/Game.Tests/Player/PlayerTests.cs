@@ -161,6 +161,14 @@ public sealed class PlayerTests
     public void A_misplaced_rider_tint_stops_nothing(bool underTheRider)
     {
         using RideCourse course = new RideCourse().Build();
+        var errors = new List<string>();
+        course.Engine.Log.Listen((level, line) =>
+        {
+            if (level == FeverBoard.Platform.Diagnostics.LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        });
         using (course.Engine.BeginConstruction())
         {
             SceneObject other = course.Engine.CreateObject("Other", underTheRider ? course.Model.Transform : null);
@@ -178,6 +186,7 @@ public sealed class PlayerTests
         var block = new FeverBoard.Platform.Rendering.MaterialPropertyBlock();
         course.Shirt.GetPropertyBlock(block);
         Assert.Equal(RideCourse.PostColours[(int)EPostColor.eBluePost], block.GetColor("_BaseColor"));
+        Assert.Empty(errors);
     }
 
     [Theory]
