@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
@@ -101,9 +103,29 @@ internal static class GameStartup
     /// <summary>
     /// Runs <paramref name="run"/>, turning start-up and content errors into one sentence on standard error and an
     /// exit code. Whatever ends the run goes into the log of <paramref name="engine"/> as well; a fault of the game
-    /// itself is recorded there and then left to end the process with its stack trace.
+    /// itself is recorded there and then left to end the process with its stack trace. The log's last line says how
+    /// many frames ran and why the run ended: <paramref name="whyDone"/> (default: its frames ran) for a run that
+    /// returned 0, else the refusal with its exit code, or the fault.
     /// </summary>
-    public static int Guarded(Engine engine, Func<int> run)
+    public static int Guarded(Engine engine, Func<int> run, Func<string>? whyDone = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(run);
+        var end = new RunEnd(engine);
+        Ends.AddOrUpdate(engine.Log, end);
+        try
+        {
+            int code = Run(engine, run);
+            end.Write(code, whyDone?.Invoke() ?? "its frames ran");
+            return code;
+        }
+        finally
+        {
+            Ends.Remove(engine.Log);
+        }
+    }
+
+    private static int Run(Engine engine, Func<int> run)
     {
         try
         {
@@ -122,25 +144,80 @@ internal static class GameStartup
             // Only start-up problems become one sentence: a fault inside a frame keeps its stack trace.
             return Refuse(engine.Log, e.Message);
         }
-        catch (Exception e) when (RecordFault(engine.Log, e))
+        catch (Exception e) when (RecordFault(engine, e))
         {
             // Never reached: the filter records the fault while the log is still open and lets it go on.
             throw;
         }
     }
 
-    /// <summary>Ends a run with <paramref name="sentence"/> on standard error and in the log; returns <paramref name="exitCode"/>.</summary>
+    /// <summary>
+    /// Ends a run with <paramref name="sentence"/> on standard error and, as the last line of the log, with its exit
+    /// code; returns <paramref name="exitCode"/>. The first refusal of a run is the one it reports.
+    /// </summary>
     public static int Refuse(Log log, string sentence, int exitCode = ExitCodes.Failure)
     {
+        ArgumentNullException.ThrowIfNull(log);
         Console.Error.WriteLine(sentence);
-        log.Record(LogLevel.Error, $"The run ended with exit code {exitCode}: {sentence}");
+        if (Ends.TryGetValue(log, out RunEnd? end))
+        {
+            // Written when the run has unwound, after whatever it still logs on the way out.
+            end.Refusal ??= (sentence, exitCode);
+        }
+        else
+        {
+            log.Record(LogLevel.Error, $"The run ended with exit code {exitCode}: {sentence}");
+        }
         return exitCode;
     }
 
-    private static bool RecordFault(Log log, Exception e)
+    /// <summary>
+    /// <see cref="Refuse"/> for a process that is about to exit from where it stands (inside a native callback),
+    /// so the log's last line is written now.
+    /// </summary>
+    public static void RefuseNow(Log log, string sentence, int exitCode)
     {
-        log.Record(LogLevel.Error, $"The run ended with a fault of the game: {e}");
+        Refuse(log, sentence, exitCode);
+        if (Ends.TryGetValue(log, out RunEnd? end))
+        {
+            end.Write(exitCode, "");
+        }
+    }
+
+    private static bool RecordFault(Engine engine, Exception e)
+    {
+        engine.Log.Record(LogLevel.Error, $"A fault of the game: {e}");
+        // The runtime then ends the process as an unhandled exception: it aborts, which a Linux shell sees as 134.
+        engine.Log.Record(LogLevel.Error, string.Create(CultureInfo.InvariantCulture,
+            $"The run ended after {engine.Time.FrameCount} frames with a fault of the game ({e.GetType().FullName}: {e.Message}); the runtime ends the process as an unhandled exception (exit code 134 on Linux)."));
+        if (Ends.TryGetValue(engine.Log, out RunEnd? end))
+        {
+            end.Written = true;
+        }
         return false;
+    }
+
+    private static readonly ConditionalWeakTable<Log, RunEnd> Ends = new();
+
+    /// <summary>What ends the run that <see cref="Guarded"/> runs, and the log's last line about it, written once.</summary>
+    private sealed class RunEnd(Engine engine)
+    {
+        public (string Sentence, int Code)? Refusal { get; set; }
+
+        public bool Written { get; set; }
+
+        public void Write(int code, string whyDone)
+        {
+            if (Written)
+            {
+                return;
+            }
+            Written = true;
+            long frames = engine.Time.FrameCount;
+            engine.Log.Record(code == ExitCodes.Ok ? LogLevel.Info : LogLevel.Error, Refusal is { } r
+                ? string.Create(CultureInfo.InvariantCulture, $"The run ended after {frames} frames with exit code {r.Code}: {r.Sentence}")
+                : string.Create(CultureInfo.InvariantCulture, $"The run ended after {frames} frames with exit code {code}: {whyDone}."));
+        }
     }
 
     private static string Quoted(string argument) =>

@@ -60,6 +60,6 @@ internal static class WindowEntry
                 }
                 return GameStartup.Outcome(engine, RunChecks.End(engine, launch.Hashes, code));
             }
-        });
+        }, () => options.Frames is > 0 && engine.Time.FrameCount >= options.Frames ? "its frames ran" : "the window was closed");
     }
 }

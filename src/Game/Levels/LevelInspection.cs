@@ -58,6 +58,8 @@ internal sealed partial class LevelInspection
         CheckHovers();
         CheckFinish(follower);
         CheckScoringRow();
+        CheckGroundUnderRow();
+        CheckContrast();
         CheckFullFeverReachable();
         CheckColourChanges();
         CheckHitsOnTheFloor();

@@ -31,15 +31,34 @@ public static partial class LevelValidator
         string savedScene = GlobalData.g_CurSceneName;
         try
         {
-            int sceneCount;
+            IReadOnlyList<BuildEntry> scenes;
             using (var probe = new HeadlessHost())
             {
                 probe.UseContent(contentRoot, GameTypes.Registry());
-                sceneCount = probe.Engine.BuildList.Indexed.Count;
+                scenes = probe.Engine.BuildList.Indexed;
             }
-            for (int scene = 1; scene < sceneCount; scene++)
+            for (int scene = 1; scene < scenes.Count; scene++)
             {
                 List<string> levels = LevelsOf(contentRoot, scene, report.Problems);
+                if (levels.Count == 0 && report.Problems.Count > 0)
+                {
+                    // A malformed file stopped the scene's load: check each level on its own, so that only the
+                    // levels that use the file fall with it.
+                    using var isolated = new IsolatedLevels(contentRoot, scenes[scene].File);
+                    levels = isolated.Levels;
+                    for (int i = 0; i < levels.Count; i++)
+                    {
+                        if (seen.Add(levels[i]))
+                        {
+                            isolated.Isolate(levels[i]);
+                            if (ValidateLevel(isolated.Root, scene, i, levels[i], unsteeredRideSeconds, report.Problems))
+                            {
+                                report.Levels.Add(levels[i]);
+                            }
+                        }
+                    }
+                    continue;
+                }
                 for (int i = 0; i < levels.Count; i++)
                 {
                     if (seen.Add(levels[i]))
@@ -85,7 +104,8 @@ public static partial class LevelValidator
         return names;
     }
 
-    private static void ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, float unsteeredRideSeconds, List<LevelProblem> problems)
+    /// <summary>Checks one level; false when a file it uses cannot be read, so that it could not be checked.</summary>
+    private static bool ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, float unsteeredRideSeconds, List<LevelProblem> problems)
     {
         string file = $"templates/{level}.json";
         using HeadlessHost host = NewHost(contentRoot);
@@ -99,13 +119,13 @@ public static partial class LevelValidator
         catch (SceneFileException e)
         {
             AddOnce(problems, new LevelProblem(InContent(contentRoot, e.File), ".", FileProblem(e)));
-            return;
+            return false;
         }
         CGameManager? manager = host.Engine.FindObjectOfType<CGameManager>();
         if (manager is null)
         {
             problems.Add(new LevelProblem(file, ".", "the level has no CGameManager on its objects, so nothing of it can be played."));
-            return;
+            return true;
         }
         int before = problems.Count;
         new LevelInspection(host.Engine, manager, file, problems).Run();
@@ -114,11 +134,15 @@ public static partial class LevelValidator
             // Only a level that reads as sound is ridden: a broken one could hold the ride for its whole budget.
             RideWithoutSteering(contentRoot, buildIndex, listIndex, file, unsteeredRideSeconds, problems);
         }
+        return true;
     }
 
-    /// <summary>A file of the content folder as the level lines name files: relative, with forward slashes.</summary>
+    /// <summary>
+    /// A file of the content folder as the level lines name files: relative, with forward slashes. The loader names
+    /// files under the folder as it was given, which may itself be relative.
+    /// </summary>
     private static string InContent(string contentRoot, string file) =>
-        (Path.IsPathRooted(file) ? Path.GetRelativePath(contentRoot, file) : file).Replace('\\', '/');
+        Path.GetRelativePath(Path.GetFullPath(contentRoot), Path.GetFullPath(file)).Replace('\\', '/');
 
     private static string FileProblem(SceneFileException e) => $"line {e.Line} at {e.JsonPath}: {e.Problem}";
 

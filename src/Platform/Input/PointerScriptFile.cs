@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Platform.Input;
@@ -219,7 +220,7 @@ public static class PointerScriptFile
         catch (JsonException e)
         {
             long bad = (e.LineNumber ?? 0) + 1;
-            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {bad}: not valid JSON ({e.Message})"), e);
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {bad}: {JsonFileReader.Broken(e)}."), e);
         }
         return lines;
     }

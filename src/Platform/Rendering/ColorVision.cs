@@ -71,13 +71,26 @@ public static class ColorVision
     /// The CIE 1976 colour difference (Euclidean distance in CIELAB, D65 white) of two sRGB colours; about 2 is
     /// just noticeable side by side, above 20 reads as a different colour at a glance.
     /// </summary>
-    internal static float DeltaE(Color a, Color b)
+    public static float DeltaE(Color a, Color b)
     {
         (float l1, float a1, float b1) = ToLab(a);
         (float l2, float a2, float b2) = ToLab(b);
         float dl = l1 - l2, da = a1 - a2, db = b1 - b2;
         return MathF.Sqrt((dl * dl) + (da * da) + (db * db));
     }
+
+    /// <summary>
+    /// The WCAG 2 contrast ratio of two sRGB colours, from 1 (the same lightness) to 21 (black on white): how well
+    /// text of one reads on the other, whatever their hues; 3 is the least for large text, 4.5 for body text.
+    /// </summary>
+    public static float ContrastRatio(Color a, Color b)
+    {
+        float la = RelativeLuminance(a), lb = RelativeLuminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float RelativeLuminance(Color c) =>
+        (0.2126f * ToLinear(c.R)) + (0.7152f * ToLinear(c.G)) + (0.0722f * ToLinear(c.B));
 
     /// <summary>The smallest <see cref="DeltaE"/> between any two colours of the palette as seen with the deficiency.</summary>
     internal static float SmallestDifference(IReadOnlyList<Color> palette, ColorVisionDeficiency deficiency)
