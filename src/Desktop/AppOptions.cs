@@ -41,11 +41,17 @@ internal sealed record AppOptions(
     /// <summary>Where to write the engine's state hash after every frame, one "frame hash" line each.</summary>
     public string? HashLogPath { get; init; }
 
+    /// <summary>Where to write the mixed sound of the run as a WAV file, at the game's clock (headless too); null for none.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
     public bool Watch { get; init; }
 
     /// <summary>How much the window draws: shadows and multisampling at high, neither at low.</summary>
     public Window.RenderQuality Quality { get; init; } = Window.RenderQuality.High;
+
+    /// <summary>Where the window writes every frame's CPU time, phases, collections and causes when the run ends, or null.</summary>
+    public string? FrameLogPath { get; init; }
 
     /// <summary>The command line as given, for the log's run-start line.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];

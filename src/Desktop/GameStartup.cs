@@ -156,6 +156,31 @@ internal static class GameStartup
     }
 
     /// <summary>
+    /// Opens the WAV file of <see cref="AppOptions.AudioOutPath"/>, or gives null and no problem when none was asked
+    /// for; a file that cannot be created gives the sentence that says so.
+    /// </summary>
+    public static bool TryOpenAudioOut(AppOptions options, out Platform.Audio.WavSink? sink, [NotNullWhen(false)] out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        sink = null;
+        problem = null;
+        if (options.AudioOutPath is not { } path)
+        {
+            return true;
+        }
+        try
+        {
+            sink = new Platform.Audio.WavSink(File.Create(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"The audio file '{path}' could not be written: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Ends a run with <paramref name="sentence"/> on standard error and, as the last line of the log, with its exit
     /// code; returns <paramref name="exitCode"/>. The first refusal of a run is the one it reports.
     /// </summary>
