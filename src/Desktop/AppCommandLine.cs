@@ -58,6 +58,10 @@ internal static class AppCommandLine
         {
             return ValidateCommand.Run(parsed.GetValue(o.ValidateContent) ?? AppOptions.DefaultContentDirectory, output, error);
         }
+        if (problems.Count == 0 && parsed.CommandResult.Command == o.MakeLevel)
+        {
+            return RunMakeLevel(parsed, o, output, error);
+        }
         if (problems.Count == 0)
         {
             AppOptions? options = Read(parsed, o, args, problems);
@@ -232,6 +236,48 @@ internal static class AppCommandLine
         };
     }
 
+    private static int RunMakeLevel(ParseResult parsed, Definitions o, TextWriter output, TextWriter error)
+    {
+        var problems = new List<string>();
+        int seed = Game.Levels.LevelMaker.g_DefaultSeed;
+        if (parsed.GetValue(o.MakeSeed) is { } seedText)
+        {
+            if (TryReadWhole(seedText, allowSign: true, out int n))
+            {
+                seed = n;
+            }
+            else
+            {
+                problems.Add($"--seed takes {SeedTakes}, not '{seedText}'.");
+            }
+        }
+        string content = parsed.GetValue(o.MakeContent) ?? AppOptions.DefaultContentDirectory;
+        string? levelText = parsed.GetValue(o.MakeNumber);
+        string? rangeText = parsed.GetValue(o.MakeCheck);
+        string? listed = parsed.GetValue(o.MakeCheckLevels);
+        if ((levelText is null ? 0 : 1) + (rangeText is null ? 0 : 1) + (listed is null ? 0 : 1) != 1)
+        {
+            problems.Add("make-level takes a level number N, or --check A..B to check a range: give one of them.");
+        }
+        if (problems.Count == 0 && levelText is not null && MakeLevelCommand.ReadLevel(levelText, problems) is { } level)
+        {
+            return MakeLevelCommand.Make(level, seed, output);
+        }
+        if (problems.Count == 0 && rangeText is not null && MakeLevelCommand.ReadRange(rangeText, problems) is { } range)
+        {
+            return MakeLevelCommand.Check(range.From, range.To, seed, content, output, error);
+        }
+        if (problems.Count == 0 && listed is not null)
+        {
+            return MakeLevelCommand.CheckListed(listed, seed, content, output);
+        }
+        foreach (string p in problems)
+        {
+            error.WriteLine(p);
+        }
+        return ExitCodes.Failure;
+    }
+
     /// <summary>Digits only (and a leading minus when <paramref name="allowSign"/>): no fractions, exponents or spaces.</summary>
     private static bool TryReadWhole(string text, bool allowSign, out int value) =>
         int.TryParse(text, allowSign ? NumberStyles.AllowLeadingSign : NumberStyles.None, CultureInfo.InvariantCulture, out value);
@@ -360,12 +406,19 @@ internal static class AppCommandLine
 
         public readonly Option<string?> ValidateContent = new("--content") { Description = "The content folder to check (default: 'content' beside the executable).", HelpName = "DIR" };
 
+        public readonly Argument<string?> MakeNumber = new("N") { Description = "The level to make, 7 or more; its file goes to standard output.", Arity = ArgumentArity.ZeroOrOne };
+        public readonly Option<string?> MakeSeed = new("--seed") { Description = "The seed the level is made from (default 1).", HelpName = "S" };
+        public readonly Option<string?> MakeCheck = new("--check") { Description = "Make and check levels A to B on every core, and print how they fared.", HelpName = "A..B" };
+        public readonly Option<string?> MakeCheckLevels = new("--check-levels") { Description = "A checking worker's list of levels.", Hidden = true };
+        public readonly Option<string?> MakeContent = new("--content") { Description = "The content folder the levels are checked in (default: 'content' beside the executable).", HelpName = "DIR" };
+
         public Definitions()
         {
+            MakeLevel = new Command("make-level", "Write made level N as a level file, or check a range of made levels.") { MakeNumber, MakeSeed, MakeCheck, MakeCheckLevels, MakeContent };
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, FrameLog, Debug, PadScript, Monitor, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, FrameLog, Debug, PadScript, Monitor, Autoplay, Validate, MakeLevel,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);
@@ -377,6 +430,8 @@ internal static class AppCommandLine
         public RootCommand Root { get; }
 
         public Command Validate { get; }
+
+        public Command MakeLevel { get; }
 
         public HelpOption Help { get; }
 
