@@ -17,7 +17,7 @@ namespace FeverBoard.Game.Core;
 /// registry sorted along the course, and the scene parts the player's states need. It sits above the player,
 /// the gates and the result screen so that each finds it as its nearest manager.
 /// </summary>
-public class CGameManager : Component, IStateHashSource
+public partial class CGameManager : Component, IStateHashSource
 {
     /// <summary>The game state.</summary>
     public enum EState
@@ -124,9 +124,11 @@ public class CGameManager : Component, IStateHashSource
         {
             case EState.eWinUI:
                 m_Reward = RewardFor(m_Player);
+                RecordBest();
                 if (Exists(m_MyResultUI))
                 {
                     m_MyResultUI.SetReward(m_Reward);
+                    m_MyResultUI.SetBest(BestLine());
                     m_MyResultUI.ShowSuccessUI(g_WinUIDelay);
                 }
                 break;
@@ -212,6 +214,7 @@ public class CGameManager : Component, IStateHashSource
         m_StateTime += Time.DeltaTime;
         m_StateCount++;
         m_StateUnscaledTime += Time.UnscaledDeltaTime;
+        CountRideTime();
     }
 
     private IEnumerator StartRoutine()

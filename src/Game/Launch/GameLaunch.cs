@@ -136,6 +136,7 @@ public sealed class GameLaunch : IDisposable
     {
         CSaveManager.m_status = new Status();
         CSaveManager.m_config = new Config();
+        CSaveManager.m_bests = new Bests();
         GlobalData.g_CurSceneName = "Boot";
         GlobalData.g_CurSceneIndex = -1;
     }

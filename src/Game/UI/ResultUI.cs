@@ -26,6 +26,10 @@ public class ResultUI : Component
     [DesignerField]
     public UiText? m_RewardText;
 
+    /// <summary>The success card's line on the level's best: "NEW BEST!" with the best beaten, else the best standing.</summary>
+    [DesignerField]
+    public UiText? m_BestText;
+
     /// <summary>Real seconds the reward takes to count up.</summary>
     public const float g_RewardCountSeconds = 1.0f;
 
@@ -52,6 +56,16 @@ public class ResultUI : Component
         m_RewardShown = 0;
         m_RewardCountTime = -1f;
         ShowReward();
+    }
+
+    /// <summary>Sets the success card's best line; an empty text leaves the line blank.</summary>
+    public void SetBest(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (m_BestText is not null)
+        {
+            m_BestText.Text = text;
+        }
     }
 
     /// <summary>Starts the success presentation after <paramref name="delaySecond"/> seconds of scaled time.</summary>
