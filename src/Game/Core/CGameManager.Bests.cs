@@ -69,10 +69,10 @@ public partial class CGameManager
         return m_PreviousBest is null ? "NEW BEST!\nfirst clear" : "NEW BEST!\nwas " + Describe(m_PreviousBest);
     }
 
-    /// <summary>A best as the cards show it: "box 7 · fever 80 · 41.25 s", the box counted from 1.</summary>
+    /// <summary>A best as the cards show it: "x7 box · fever 80 · 41.25 s", the box named by its multiplier.</summary>
     public static string Describe(LevelBest best)
     {
         ArgumentNullException.ThrowIfNull(best);
-        return string.Create(CultureInfo.InvariantCulture, $"box {best.m_Box + 1} · fever {best.m_Fever} · {best.m_Time:0.00} s");
+        return string.Create(CultureInfo.InvariantCulture, $"x{best.m_Box + 1} box · fever {best.m_Fever} · {best.m_Time:0.00} s");
     }
 }

@@ -81,8 +81,8 @@ public sealed class PersonalBestTests : IDisposable
     // A best that a ride does not beat must survive it untouched on disk; one it beats is replaced, and the card
     // names the best that was beaten.
     [Theory]
-    [InlineData(3, 40, 80f, true, "NEW BEST!\nwas box 4 · fever 40 · 80.00 s")]
-    [InlineData(9, 100, 1f, false, "BEST  box 10 · fever 100 · 1.00 s")]
+    [InlineData(3, 40, 80f, true, "NEW BEST!\nwas x4 box · fever 40 · 80.00 s")]
+    [InlineData(9, 100, 1f, false, "BEST  x10 box · fever 100 · 1.00 s")]
     public void AStoredBestIsReplacedOnlyWhenTheRideBeatsIt(int box, int fever, float time, bool beaten, string line)
     {
         _flow.AttachShippedContent();
