@@ -159,6 +159,7 @@ internal sealed class DesktopHost : IDisposable
     {
         _engine.MakeCurrent();
         _engine.Input.Source = _live;
+        _engine.Input.MenuSource = new KeyboardMenuKeys();
         _engine.Render = Render;
     }
 
@@ -198,7 +199,7 @@ internal sealed class DesktopHost : IDisposable
             dt = _launch.StepSeconds(dt);
             interval = start - last;
             last = start;
-            _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
+            _live.Current = _pointer.Next(ReadRawInput(!_engine.Input.MenuKeysTaken), _viewport, dt);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -268,13 +269,26 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    private static RawInput ReadRawInput() => new(
+    // While a menu takes the menu keys the arrows move through it, so they are not also a finger on the screen.
+    private static RawInput ReadRawInput(bool arrowsSteer) => new(
         Raylib.IsMouseButtonPressed(MouseButton.Left),
         Raylib.IsMouseButtonReleased(MouseButton.Left),
         Raylib.IsMouseButtonDown(MouseButton.Left),
         Raylib.GetMousePosition(),
-        Raylib.IsKeyDown(KeyboardKey.Up),
-        Raylib.IsKeyDown(KeyboardKey.Down));
+        arrowsSteer && Raylib.IsKeyDown(KeyboardKey.Up),
+        arrowsSteer && Raylib.IsKeyDown(KeyboardKey.Down));
+
+    /// <summary>The keyboard's menu keys, read between frames.</summary>
+    private sealed class KeyboardMenuKeys : IMenuKeySource
+    {
+        public MenuKeys Poll(long frame) =>
+            (Raylib.IsKeyPressed(KeyboardKey.Left) ? MenuKeys.Left : MenuKeys.None)
+            | (Raylib.IsKeyPressed(KeyboardKey.Right) ? MenuKeys.Right : MenuKeys.None)
+            | (Raylib.IsKeyPressed(KeyboardKey.Up) ? MenuKeys.Up : MenuKeys.None)
+            | (Raylib.IsKeyPressed(KeyboardKey.Down) ? MenuKeys.Down : MenuKeys.None)
+            | (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) ? MenuKeys.Confirm : MenuKeys.None)
+            | (Raylib.IsKeyPressed(KeyboardKey.Backspace) ? MenuKeys.Back : MenuKeys.None);
+    }
 
     private void ApplyTargetFrameRate()
     {

@@ -255,8 +255,8 @@ public partial class CGameManager : Component, IStateHashSource
     }
 
     // A press that a widget takes (the ready screen's settings and sound switches, the settings panel's close and
-    // backdrop, the debug button) is the widget's: it opens what the player asked for, and the ride waits for a
-    // press elsewhere on the screen. So is any press while the settings or the debug panel is open over the game.
+    // backdrop, the level map's tiles, the debug button) is the widget's: it opens what the player asked for, and the ride waits for a
+    // press elsewhere on the screen. So is any press while the settings panel, the level map or the debug panel is open over the game.
     // The HUD's go button is the one widget whose press is the start; the ready card's texts take none.
     private bool PressTakenByWidget()
     {
@@ -264,7 +264,8 @@ public partial class CGameManager : Component, IStateHashSource
         {
             return true;
         }
-        return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true;
+        return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true
+            || CLevelMapWindow.SharedInstanceIn(Engine)?.IsOpen == true;
     }
 
     private void OnFirstPress()

@@ -139,6 +139,7 @@ public sealed class GameLaunch : IDisposable
         CSaveManager.m_bests = new Bests();
         GlobalData.g_CurSceneName = "Boot";
         GlobalData.g_CurSceneIndex = -1;
+        GlobalData.g_ChosenLevel = -1;
     }
 
     /// <summary>
