@@ -125,13 +125,23 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
             Pick(m_Focus);
             return;
         }
-        int move = ((keys & MenuKeys.Right) != 0 ? 1 : 0) - ((keys & MenuKeys.Left) != 0 ? 1 : 0)
-            + (((keys & MenuKeys.Down) != 0 ? 1 : 0) - ((keys & MenuKeys.Up) != 0 ? 1 : 0)) * m_Columns;
-        if (move != 0 && m_Tiles.Count > 0)
+        MoveFocus(keys);
+    }
+
+    // Within the grid only: a step off its edge (or onto the empty end of the last row) keeps the focus where it is.
+    private void MoveFocus(MenuKeys keys)
+    {
+        int columns = Math.Max(m_Columns, 1);
+        int across = ((keys & MenuKeys.Right) != 0 ? 1 : 0) - ((keys & MenuKeys.Left) != 0 ? 1 : 0);
+        int down = ((keys & MenuKeys.Down) != 0 ? 1 : 0) - ((keys & MenuKeys.Up) != 0 ? 1 : 0);
+        int column = (m_Focus % columns) + across;
+        int target = m_Focus + across + (down * columns);
+        if ((across == 0 && down == 0) || column < 0 || column >= columns || target < 0 || target >= m_Tiles.Count)
         {
-            m_Focus = Math.Clamp(m_Focus + move, 0, m_Tiles.Count - 1);
-            ShowFocus();
+            return;
         }
+        m_Focus = target;
+        ShowFocus();
     }
 
     private void BuildTiles()
