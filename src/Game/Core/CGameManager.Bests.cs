@@ -48,9 +48,10 @@ public partial class CGameManager
         m_WonRide = ride;
         m_PreviousBest = CSaveManager.m_bests.Of(ride.m_Level)?.Copy();
         m_NewBest = CSaveManager.m_bests.Offer(ride);
-        if (m_NewBest)
+        // Without a save manager (a run started in a game scene) the best stays in memory; NEXT says so once.
+        if (m_NewBest && CSaveManager.SharedInstanceIn(Engine) is { } saves)
         {
-            m_ChangeScenes.SaveRecords();
+            saves.Save();
         }
     }
 

@@ -19,35 +19,24 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     public CChangeScenes m_ChangeScenes;
 
     /// <summary>The panel, shown by <see cref="OnOpen"/> and hidden by <see cref="OnClose"/>.</summary>
-    [DesignerField]
     public SceneObject? m_Panel;
 
     /// <summary>The button that opens the map, shown only while the ready screen is.</summary>
-    [DesignerField]
     public SceneObject? m_OpenButton;
 
     /// <summary>The tiles' parent: tiles are laid out from its top-left corner, row by row.</summary>
-    [DesignerField]
     public RectTransform? m_Grid;
 
-    /// <summary>One tile, copied per level: a button with "Number", "Best" and "Lock" texts and a "Focus" ring.</summary>
-    [DesignerField]
-    public SceneObject? m_TileTemplate;
-
-    [DesignerField]
-    public int m_Columns = 3;
+    public const int g_Columns = 3;
 
     /// <summary>Reference pixels from one tile's corner to the next, across and down.</summary>
-    [DesignerField]
-    public Vector2 m_TileStep = new(240f, 260f);
+    public static readonly Vector2 g_TileStep = new(250f, 270f);
 
-    [DesignerField]
-    public Color m_OpenColor = new(1f, 1f, 1f);
+    private static readonly Vector2 g_TileSize = new(220f, 240f);
 
-    [DesignerField]
-    public Color m_LockedColor = new(0.55f, 0.57f, 0.68f);
+    private const uint g_Purple = 0x7B5CFFFF;
 
-    /// <summary>The tiles in level order, made when the map is made.</summary>
+    /// <summary>The tiles in level order, made when the map first opens.</summary>
     public List<SceneObject> m_Tiles = [];
 
     /// <summary>The tile the menu keys move and Enter picks.</summary>
@@ -62,6 +51,10 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     /// <summary>Bound to the map button: shows the tiles as the bests and the progress stand now, the level being played in focus.</summary>
     public void OnOpen()
     {
+        if (m_Tiles.Count == 0)
+        {
+            BuildTiles();
+        }
         if (GlobalData.SharedInstanceIn(Engine) is { } globalData)
         {
             m_Focus = Math.Clamp(globalData.LevelToPlay(), 0, Math.Max(m_Tiles.Count - 1, 0));
@@ -92,12 +85,6 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         GlobalData.g_ChosenLevel = template == stored ? -1 : template;
         OnClose();
         m_ChangeScenes.ResetScene();
-    }
-
-    protected override void OnCreate()
-    {
-        m_Panel?.SetActive(false);
-        BuildTiles();
     }
 
     protected override void OnDestroyed() => Input.MenuKeysTaken = false;
@@ -131,7 +118,7 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     // Within the grid only: a step off its edge (or onto the empty end of the last row) keeps the focus where it is.
     private void MoveFocus(MenuKeys keys)
     {
-        int columns = Math.Max(m_Columns, 1);
+        int columns = g_Columns;
         int across = ((keys & MenuKeys.Right) != 0 ? 1 : 0) - ((keys & MenuKeys.Left) != 0 ? 1 : 0);
         int down = ((keys & MenuKeys.Down) != 0 ? 1 : 0) - ((keys & MenuKeys.Up) != 0 ? 1 : 0);
         int column = (m_Focus % columns) + across;
@@ -144,28 +131,70 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         ShowFocus();
     }
 
+    /// <summary>
+    /// Makes the map over the ready screen, in code and left out of the state hash: it only shows, and a run that
+    /// never opens it keeps the instance ids and the hashes it had before the map existed.
+    /// </summary>
+    public static CLevelMapWindow Make(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        SceneObject root = CUiBuild.Fill(engine, "LevelMap", null);
+        root.LeftOutOfStateHash = true;
+        root.AddComponent<Canvas>().SortOrder = 3;
+        root.AddComponent<CUiClickSound>();
+        CLevelMapWindow map = root.AddComponent<CLevelMapWindow>();
+        Transform at = root.Transform;
+
+        Button open = CUiBuild.Button(engine, "Open", at, new Vector2(-28f, -230f), new Vector2(230f, 80f), 0x7B5CFFE0, "LEVELS", 32f, Vector2.One, Vector2.One);
+        open.Clicked += map.OnOpen;
+        map.m_OpenButton = open.SceneObject;
+
+        SceneObject panel = CUiBuild.Fill(engine, "Panel", at);
+        map.m_Panel = panel;
+        SceneObject backdrop = CUiBuild.Fill(engine, "Backdrop", panel.Transform);
+        CUiBuild.Image(backdrop, 0x0A0C1CA8);
+        backdrop.AddComponent<Button>().Clicked += map.OnClose;
+        // The card takes the presses between its tiles, so none reaches the backdrop or the course.
+        SceneObject card = CUiBuild.Rect(engine, "Card", panel.Transform, new Vector2(0f, 40f), new Vector2(860f, 1000f));
+        CUiBuild.Image(card, 0xFFFFFFF7, 80f);
+        card.AddComponent<Button>();
+        var top = new Vector2(0.5f, 1f);
+        CUiBuild.Text(CUiBuild.Rect(engine, "Title", card.Transform, new Vector2(0f, -100f), new Vector2(700f, 110f), top), "LEVELS", 80f, g_Purple);
+        SceneObject grid = CUiBuild.Rect(engine, "Grid", card.Transform, new Vector2(0f, -190f), new Vector2(720f, 520f), top, top);
+        map.m_Grid = grid.GetComponent<RectTransform>();
+        Button close = CUiBuild.Button(engine, "Close", card.Transform, new Vector2(0f, 130f), new Vector2(480f, 140f), 0x38D07AFF, "CLOSE", 64f, new Vector2(0.5f, 0f));
+        close.Clicked += map.OnClose;
+        panel.SetActive(false);
+        return map;
+    }
+
     private void BuildTiles()
     {
-        if (m_TileTemplate is null || m_Grid is null || GlobalData.SharedInstanceIn(Engine) is not { } globalData)
+        if (m_Grid is null || GlobalData.SharedInstanceIn(Engine) is not { } globalData)
         {
             return;
         }
-        m_TileTemplate.SetActive(false);
-        int columns = Math.Max(m_Columns, 1);
+        var corner = new Vector2(0f, 1f);
         for (int i = 0; i < globalData.LevelGameObj.Count; i++)
         {
-            SceneObject tile = Engine.Instantiate(m_TileTemplate, m_Grid.Transform);
-            tile.Name = "Tile" + (i + 1).ToString(CultureInfo.InvariantCulture);
-            if (tile.GetComponent<RectTransform>() is { } rect)
-            {
-                rect.AnchoredPosition = new Vector2((i % columns) * m_TileStep.X, -(i / columns) * m_TileStep.Y);
-            }
+            var at = new Vector2((i % g_Columns) * g_TileStep.X, -(i / g_Columns) * g_TileStep.Y);
+            SceneObject tile = CUiBuild.Rect(Engine, "Tile" + (i + 1).ToString(CultureInfo.InvariantCulture), m_Grid.Transform, at, g_TileSize, corner, corner);
+            CUiBuild.Image(tile, 0xFFFFFFFF, 40f);
+            Button button = tile.AddComponent<Button>();
+            button.PressedColor = CUiBuild.Rgba(0xE4DCFFFF);
+            button.DisabledColor = CUiBuild.Rgba(0xC9CBD9FF);
             int template = i;
-            if (tile.GetComponent<Button>() is { } button)
-            {
-                button.Clicked += () => Pick(template);
-            }
-            tile.SetActive(true);
+            button.Clicked += () => Pick(template);
+            SceneObject edge = CUiBuild.Fill(Engine, "Edge", tile.Transform);
+            edge.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-12f, -12f);
+            CUiBuild.Image(edge, 0xF1EDFFFF, 34f, raycast: false);
+            CUiBuild.Text(CUiBuild.Rect(Engine, "Number", tile.Transform, new Vector2(0f, 30f), new Vector2(200f, 110f)), "", 96f, g_Purple);
+            CUiBuild.Text(CUiBuild.Rect(Engine, "Best", tile.Transform, new Vector2(0f, -55f), new Vector2(200f, 50f)), "", 34f, 0xFF9F1CFF);
+            CUiBuild.Text(CUiBuild.Rect(Engine, "Lock", tile.Transform, new Vector2(0f, -55f), new Vector2(200f, 50f)), "", 30f, 0x6B6F8CFF);
+            // The tile the arrows moved to; Enter picks it.
+            SceneObject focus = CUiBuild.Rect(Engine, "Focus", tile.Transform, new Vector2(0f, 18f), new Vector2(140f, 14f), new Vector2(0.5f, 0f));
+            CUiBuild.Image(focus, g_Purple, 7f, raycast: false);
+            focus.SetActive(false);
             m_Tiles.Add(tile);
         }
     }
@@ -186,7 +215,7 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
             SetText(tile, "Lock", open ? "" : "LOCKED");
             if (tile.GetComponent<Image>() is { } image)
             {
-                image.Color = open ? m_OpenColor : m_LockedColor;
+                image.Color = CUiBuild.Rgba(open ? 0xFFFFFFFFu : 0xC9CBD9FFu);
             }
             if (tile.GetComponent<Button>() is { } button)
             {

@@ -26,8 +26,7 @@ public class ResultUI : Component
     [DesignerField]
     public UiText? m_RewardText;
 
-    /// <summary>The success card's line on the level's best: "NEW BEST!" with the best beaten, else the best standing.</summary>
-    [DesignerField]
+    /// <summary>The best line once made: "NEW BEST!" with the best beaten, else the best standing.</summary>
     public UiText? m_BestText;
 
     /// <summary>Real seconds the reward takes to count up.</summary>
@@ -62,6 +61,14 @@ public class ResultUI : Component
     public void SetBest(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (m_BestText is null && text.Length > 0 && Transform.Find("Success") is { } card)
+        {
+            // Made only now and left out of the state hash, so that a won run hashes as it did before the line existed.
+            SceneObject line = CUiBuild.Rect(Engine, "Best", card, new System.Numerics.Vector2(0f, 10f), new System.Numerics.Vector2(780f, 80f));
+            line.LeftOutOfStateHash = true;
+            m_BestText = CUiBuild.Text(line, "", 34f, 0x7B5CFFFF);
+            m_BestText.LineSpacing = 1.1f;
+        }
         if (m_BestText is not null)
         {
             m_BestText.Text = text;
