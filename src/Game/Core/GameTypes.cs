@@ -101,6 +101,7 @@ public static class GameTypes
             .Add(typeof(CGameOverWindow))
             .Add(typeof(CGameSceneWindow))
             .Add(typeof(CImageText))
+            .Add(typeof(CLevelMapWindow))
             .Add(typeof(CNextWindow))
             .Add(typeof(CReadyGameWindow))
             .Add(typeof(CSettingsWindow))

@@ -90,6 +90,7 @@ internal static class PlatformTypes
         registry.Add(typeof(Image));
         registry.Add(typeof(RectTransform));
         registry.Add(typeof(Selectable));
+        registry.Add(typeof(Slider));
         registry.Add(typeof(UiText));
     }
 }
