@@ -44,6 +44,9 @@ public static class GameTypes
         KnownTypes.Add(typeof(List<Platform.Rendering.Renderer>)),
         KnownTypes.Add(typeof(List<Platform.UI.Image>)),
         KnownTypes.Add(typeof(List<Platform.UI.UiText>)),
+        // The personal bests record stores a list of these.
+        KnownTypes.Add(typeof(LevelBest)),
+        KnownTypes.Add(typeof(List<LevelBest>)),
     ];
 
     // Game code can run (a component made in code, a record copied) before anything builds the registry; the lists
