@@ -42,7 +42,7 @@ public class CChangeScenes(Component owner)
     }
 
     /// <summary>
-    /// Advances the level index, wrapping to 0 past the last level template, and saves both records (see
+    /// Advances the level index, wrapping to 0 past the last level template, and saves the records (see
     /// <see cref="SaveRecords"/> for a run without a save manager). An index outside the list (stored from a longer
     /// list, or a debug jump) advances from the level the game start made of it, so no level is skipped.
     /// </summary>
@@ -51,8 +51,21 @@ public class CChangeScenes(Component owner)
     {
         GlobalData globalData = GlobalData.SharedInstanceIn(Engine)
             ?? throw new SceneSetupException("Advancing the level needs a GlobalData in the loaded scenes to count the levels; the level stays as it is.");
-        int n = globalData.PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex) + 1;
-        CSaveManager.m_status.m_LevelIndex = n < globalData.LevelGameObj.Count ? n : 0;
+        int count = globalData.LevelGameObj.Count;
+        int stored = globalData.PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex);
+        if (GlobalData.g_ChosenLevel >= 0)
+        {
+            // A level picked on the map leads to the one after it, and back to the stored level once it gets there;
+            // the stored index is not touched, so replaying an early level never takes the progress back.
+            int after = globalData.PlayedLevelIndex(GlobalData.g_ChosenLevel) + 1;
+            after = after < count ? after : 0;
+            GlobalData.g_ChosenLevel = after == stored ? -1 : after;
+            return;
+        }
+        int n = stored + 1;
+        CSaveManager.m_status.m_LevelIndex = n < count ? n : 0;
+        Bests bests = CSaveManager.m_bests;
+        bests.m_Reached = Math.Min(Math.Max(bests.m_Reached, n), count - 1);
         SaveRecords();
     }
 

@@ -17,7 +17,7 @@ namespace FeverBoard.Game.Core;
 /// registry sorted along the course, and the scene parts the player's states need. It sits above the player,
 /// the gates and the result screen so that each finds it as its nearest manager.
 /// </summary>
-public class CGameManager : Component, IStateHashSource
+public partial class CGameManager : Component, IStateHashSource
 {
     /// <summary>The game state.</summary>
     public enum EState
@@ -124,9 +124,11 @@ public class CGameManager : Component, IStateHashSource
         {
             case EState.eWinUI:
                 m_Reward = RewardFor(m_Player);
+                RecordBest();
                 if (Exists(m_MyResultUI))
                 {
                     m_MyResultUI.SetReward(m_Reward);
+                    m_MyResultUI.SetBest(BestLine());
                     m_MyResultUI.ShowSuccessUI(g_WinUIDelay);
                 }
                 // The ride is over and the result card waits for the tap on next: the level after it is read now, and
@@ -222,6 +224,7 @@ public class CGameManager : Component, IStateHashSource
         m_StateTime += Time.DeltaTime;
         m_StateCount++;
         m_StateUnscaledTime += Time.UnscaledDeltaTime;
+        CountRideTime();
     }
 
     private IEnumerator StartRoutine()
@@ -262,8 +265,8 @@ public class CGameManager : Component, IStateHashSource
     }
 
     // A press that a widget takes (the ready screen's settings and sound switches, the settings panel's close and
-    // backdrop, the debug button) is the widget's: it opens what the player asked for, and the ride waits for a
-    // press elsewhere on the screen. So is any press while the settings or the debug panel is open over the game.
+    // backdrop, the level map's tiles, the debug button) is the widget's: it opens what the player asked for, and the ride waits for a
+    // press elsewhere on the screen. So is any press while the settings panel, the level map or the debug panel is open over the game.
     // The HUD's go button is the one widget whose press is the start; the ready card's texts take none.
     private bool PressTakenByWidget()
     {
@@ -271,7 +274,8 @@ public class CGameManager : Component, IStateHashSource
         {
             return true;
         }
-        return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true;
+        return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true
+            || CLevelMapWindow.SharedInstanceIn(Engine)?.IsOpen == true;
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace FeverBoard.Game.Core;
 public class CGameStart : Component
 {
     /// <summary>
-    /// Copies level template number <c>m_status.m_LevelIndex</c> of the global data as a root of the active scene, at
+    /// Copies level template number <c>m_status.m_LevelIndex</c> (or the one picked on the level map) of the global data as a root of the active scene, at
     /// the template's own position and rotation. An index outside the list (a debug jump past the last level, or an
     /// index stored from a longer list) is wrapped into it with one warning; an empty list or no global data creates
     /// nothing.
@@ -23,7 +23,7 @@ public class CGameStart : Component
         {
             return;
         }
-        int index = CSaveManager.m_status.m_LevelIndex;
+        int index = GlobalData.g_ChosenLevel >= 0 ? GlobalData.g_ChosenLevel : CSaveManager.m_status.m_LevelIndex;
         int played = globalData.PlayedLevelIndex(index);
         if (played != index)
         {

@@ -4,17 +4,22 @@ using FeverBoard.Platform.Storage;
 namespace FeverBoard.Game.Core;
 
 /// <summary>
-/// Loads the progress and settings records from the preferences store when it is created and writes both on
-/// <see cref="Save"/>. The records are class-wide and outlive every scene.
+/// Loads the progress, settings and personal bests records from the preferences store when it is created and writes
+/// them on <see cref="Save"/>. The records are class-wide and outlive every scene.
 /// </summary>
 public class CSaveManager : CSingletonComponent<CSaveManager>
 {
     public const string SaveKey_status = "GameData.Status";
     public const string SaveKey_Config = "GameData.Config";
 
+    /// <summary>The personal bests, under a key of their own: a save from before they existed loads with none.</summary>
+    public const string SaveKey_Bests = "GameData.Bests";
+
     // Defaults until the first save manager loads the store, so that no caller meets a missing record.
     public static Status m_status = new();
     public static Config m_config = new();
+
+    public static Bests m_bests = new();
 
     /// <summary>
     /// Stores a changed settings record at once: through the save manager of <paramref name="engine"/> when one is
@@ -35,16 +40,24 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
     }
 
     /// <summary>
-    /// Writes both records, each under its key, in one replacement of the store file: a crash leaves both old
-    /// records or both new ones, never a new progress record beside old settings.
+    /// Writes the records, each under its key, in one replacement of the store file: a crash leaves the old records
+    /// or the new ones, never a new progress record beside old settings. The bests are written once there are any,
+    /// so a player who never won keeps the file as it was.
     /// </summary>
     public void Save()
     {
-        Store.SetStrings((SaveKey_status, RecordJson.ToJson(m_status)), (SaveKey_Config, RecordJson.ToJson(m_config)));
+        (string, string) status = (SaveKey_status, RecordJson.ToJson(m_status));
+        (string, string) config = (SaveKey_Config, RecordJson.ToJson(m_config));
+        if (m_bests.m_Levels.Count == 0 && m_bests.m_Reached == 0 && !Store.HasKey(SaveKey_Bests))
+        {
+            Store.SetStrings(status, config);
+            return;
+        }
+        Store.SetStrings(status, config, (SaveKey_Bests, RecordJson.ToJson(m_bests)));
     }
 
     /// <summary>
-    /// Replaces both records with what is stored, discarding unsaved changes. A text that cannot be read as its
+    /// Replaces the records with what is stored, discarding unsaved changes. A text that cannot be read as its
     /// record leaves that record at its defaults, with one warning, and the other is loaded as usual; the unreadable
     /// text is copied aside first, since the next save replaces it.
     /// </summary>
@@ -53,6 +66,7 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
         PreferencesStore store = Store;
         m_status = Load<Status>(store, SaveKey_status);
         m_config = Load<Config>(store, SaveKey_Config);
+        m_bests = Load<Bests>(store, SaveKey_Bests);
     }
 
     // A key never saved reads as "": that is a first start, not a damaged record, so it gets no warning.

@@ -44,6 +44,9 @@ public static class GameTypes
         KnownTypes.Add(typeof(List<Platform.Rendering.Renderer>)),
         KnownTypes.Add(typeof(List<Platform.UI.Image>)),
         KnownTypes.Add(typeof(List<Platform.UI.UiText>)),
+        // The personal bests record stores a list of these.
+        KnownTypes.Add(typeof(LevelBest)),
+        KnownTypes.Add(typeof(List<LevelBest>)),
     ];
 
     // Game code can run (a component made in code, a record copied) before anything builds the registry; the lists
@@ -101,6 +104,7 @@ public static class GameTypes
             .Add(typeof(CGameOverWindow))
             .Add(typeof(CGameSceneWindow))
             .Add(typeof(CImageText))
+            .Add(typeof(CLevelMapWindow))
             .Add(typeof(CNextWindow))
             .Add(typeof(CPadControls))
             .Add(typeof(CPadPrompt))

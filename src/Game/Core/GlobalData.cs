@@ -16,6 +16,12 @@ public class GlobalData : CSingletonComponent<GlobalData>
 
     public static int g_CurSceneIndex = -1;
 
+    /// <summary>
+    /// The level template picked on the level map to play in place of the stored level index, or -1 for none. The
+    /// stored progress stays where it was: picking an earlier level never moves it backwards.
+    /// </summary>
+    public static int g_ChosenLevel = -1;
+
     /// <summary>One template per level, in level order; the only place that fixes the number of levels.</summary>
     [DesignerField]
     public List<SceneObject> m_AllLevelGameObj = [];
@@ -23,13 +29,14 @@ public class GlobalData : CSingletonComponent<GlobalData>
     public List<SceneObject> LevelGameObj => m_AllLevelGameObj;
 
     /// <summary>
-    /// The number of the level being played, from 1, as the stage texts show it: the progress record's level index,
+    /// The number of the level being played, from 1, as the stage texts show it: the level picked on the map, else the
+    /// progress record's level index,
     /// wrapped into the level list as the game start wraps it, plus 1. Without global data (or with no templates) the
     /// index is taken as it stands.
     /// </summary>
     public static int CurLevelNumber(Engine engine)
     {
-        int index = CSaveManager.m_status.m_LevelIndex;
+        int index = g_ChosenLevel >= 0 ? g_ChosenLevel : CSaveManager.m_status.m_LevelIndex;
         GlobalData? globalData = SharedInstanceIn(engine);
         return (globalData is null ? index : globalData.PlayedLevelIndex(index)) + 1;
     }
@@ -39,5 +46,22 @@ public class GlobalData : CSingletonComponent<GlobalData>
     {
         int count = m_AllLevelGameObj.Count;
         return count == 0 || (uint)levelIndex < (uint)count ? levelIndex : ((levelIndex % count) + count) % count;
+    }
+
+    /// <summary>The template index the next game scene plays: the level picked on the map, else the stored one, wrapped into the list.</summary>
+    public int LevelToPlay() => PlayedLevelIndex(g_ChosenLevel >= 0 ? g_ChosenLevel : CSaveManager.m_status.m_LevelIndex);
+
+    /// <summary>
+    /// The level map lets a level be played once it has been reached: up to the furthest level ever reached or the
+    /// stored one, and any level won before.
+    /// </summary>
+    public bool IsUnlocked(int template)
+    {
+        if ((uint)template >= (uint)m_AllLevelGameObj.Count)
+        {
+            return false;
+        }
+        int reached = Math.Max(CSaveManager.m_bests.m_Reached, PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex));
+        return template <= reached || CSaveManager.m_bests.Of(m_AllLevelGameObj[template].Name) is not null;
     }
 }

@@ -142,8 +142,10 @@ public sealed class GameLaunch : IDisposable
     {
         CSaveManager.m_status = new Status();
         CSaveManager.m_config = new Config();
+        CSaveManager.m_bests = new Bests();
         GlobalData.g_CurSceneName = "Boot";
         GlobalData.g_CurSceneIndex = -1;
+        GlobalData.g_ChosenLevel = -1;
     }
 
     /// <summary>

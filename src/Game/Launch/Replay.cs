@@ -16,7 +16,7 @@ public static class Replay
     public const string LastRunFileName = "last-run.replay.json";
 
     /// <summary>The preferences keys a run starts from; a replay starts from the same text.</summary>
-    private static readonly string[] g_RecordKeys = [CSaveManager.SaveKey_status, CSaveManager.SaveKey_Config];
+    private static readonly string[] g_RecordKeys = [CSaveManager.SaveKey_status, CSaveManager.SaveKey_Config, CSaveManager.SaveKey_Bests];
 
     /// <summary>
     /// Reads the replay <paramref name="path"/> and checks it against the content folder; null and a one-sentence

@@ -72,6 +72,15 @@ public class CReadyGameWindow : CSingletonComponent<CReadyGameWindow>
         SetText(m_MoneyText, CSaveManager.m_status.m_Money.ToString(CultureInfo.InvariantCulture));
     }
 
+    // The level map over this screen, made once the level exists so that it takes no instance id ahead of it.
+    protected override void OnFirstFrame()
+    {
+        if (CLevelMapWindow.SharedInstanceIn(Engine) is null)
+        {
+            CLevelMapWindow.Make(Engine);
+        }
+    }
+
     private static void SetText(UiText? target, string text)
     {
         if (target is not null)

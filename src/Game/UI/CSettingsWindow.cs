@@ -158,8 +158,8 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
     public void OnResetNo() => ShowConfirm(false);
 
     /// <summary>
-    /// Back to the first level with no money, stored at once, and the stage restarted so that it is the first level
-    /// that the player now sees. The settings stay as they are.
+    /// Back to the first level with no money and no personal bests, stored at once, and the stage restarted so that it
+    /// is the first level that the player now sees. The settings stay as they are.
     /// </summary>
     public void OnResetYes()
     {
@@ -170,6 +170,7 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         }
         CSaveManager.m_status.m_LevelIndex = 0;
         CSaveManager.m_status.m_Money = 0;
+        CSaveManager.m_bests = new Bests();
         m_ChangeScenes.SaveRecords();
         OnClose();
         m_ChangeScenes.ResetScene();

@@ -26,6 +26,9 @@ public class ResultUI : Component
     [DesignerField]
     public UiText? m_RewardText;
 
+    /// <summary>The best line once made: "NEW BEST!" with the best beaten, else the best standing.</summary>
+    public UiText? m_BestText;
+
     /// <summary>Real seconds the reward takes to count up.</summary>
     public const float g_RewardCountSeconds = 1.0f;
 
@@ -52,6 +55,24 @@ public class ResultUI : Component
         m_RewardShown = 0;
         m_RewardCountTime = -1f;
         ShowReward();
+    }
+
+    /// <summary>Sets the success card's best line; an empty text leaves the line blank.</summary>
+    public void SetBest(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (m_BestText is null && text.Length > 0 && Transform.Find("Success") is { } card)
+        {
+            // Made only now and left out of the state hash, so that a won run hashes as it did before the line existed.
+            SceneObject line = CUiBuild.Rect(Engine, "Best", card, new System.Numerics.Vector2(0f, 10f), new System.Numerics.Vector2(780f, 80f));
+            line.LeftOutOfStateHash = true;
+            m_BestText = CUiBuild.Text(line, "", 34f, 0x7B5CFFFF);
+            m_BestText.LineSpacing = 1.1f;
+        }
+        if (m_BestText is not null)
+        {
+            m_BestText.Text = text;
+        }
     }
 
     /// <summary>Starts the success presentation after <paramref name="delaySecond"/> seconds of scaled time.</summary>

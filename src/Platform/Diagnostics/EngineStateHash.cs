@@ -5,7 +5,7 @@ namespace FeverBoard.Platform.Diagnostics;
 /// <summary>
 /// One number for the state of a running engine between frames, for determinism checks: the same seed and pointer
 /// script must give the same hash at every frame. It covers the clock, every live scene object's name, active flag,
-/// layer and local transform in creation order, and every active, enabled <see cref="IStateHashSource"/> component,
+/// layer and local transform in creation order (but those <see cref="SceneObject.LeftOutOfStateHash"/> leaves out), and every active, enabled <see cref="IStateHashSource"/> component,
 /// so it grows stronger as components add their state. Templates are left out; nothing is allocated.
 /// </summary>
 public static class EngineStateHash
@@ -34,7 +34,7 @@ public static class EngineStateHash
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject o = objects[i];
-            if (o.IsDestroyed || o.Scene.IsDormant)
+            if (o.IsDestroyed || o.Scene.IsDormant || IsLeftOut(o))
             {
                 continue;
             }
@@ -55,6 +55,18 @@ public static class EngineStateHash
             }
         }
         return hash.Value;
+    }
+
+    private static bool IsLeftOut(SceneObject o)
+    {
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.LeftOutOfStateHash)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void GameTimeHash(Engine engine, ref StateHasher hash)

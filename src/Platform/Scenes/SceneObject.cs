@@ -26,6 +26,12 @@ public sealed class SceneObject : EngineObject
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// Shows only, taking no part in play (a menu, a card's extra line): the state hash leaves out this object and
+    /// everything under it, so such a display added later changes no recorded run's hashes. False by default.
+    /// </summary>
+    public bool LeftOutOfStateHash { get; set; }
+
     /// <summary>The designer's tag, "Untagged" by default.</summary>
     public string Tag { get; set; } = Untagged;
 

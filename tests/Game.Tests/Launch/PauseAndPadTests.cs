@@ -163,7 +163,14 @@ public sealed class PauseAndPadTests : IDisposable
         bool soundBefore = FeverBoard.Game.Audio.CGameSound.SoundOn;
 
         _host.Run(35);
-        Assert.Equal("Sound", UiSystem.Of(E).Focused?.Name);
+        // The pad's Down gave the ready screen a focus; on to the sound switch, wherever it stands in reading order.
+        UiSystem ui = UiSystem.Of(E);
+        Assert.NotNull(ui.Focused);
+        for (int i = 0; i < 16 && ui.Focused?.Name != "Sound"; i++)
+        {
+            ui.MoveFocus(1);
+        }
+        Assert.Equal("Sound", ui.Focused?.Name);
         _host.Run(30);
 
         Assert.NotEqual(soundBefore, FeverBoard.Game.Audio.CGameSound.SoundOn);

@@ -160,11 +160,12 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
-    public void Reset_progress_asks_first_keeps_everything_on_no_and_on_yes_stores_level_one_with_no_money()
+    public void Reset_progress_asks_first_keeps_everything_on_no_and_on_yes_stores_level_one_with_no_money_and_no_bests()
     {
         CSaveManager.m_status.m_LevelIndex = 1;
         CSaveManager.m_status.m_Money = 250;
         CSaveManager.m_config.m_Vibrate = 0;
+        CSaveManager.m_bests.Offer(new LevelBest { m_Level = "Level1", m_Box = 4 });
         CSaveManager.SharedInstanceIn(Engine)!.Save();
         CGameManager before = Manager;
         Tap(OpenButton);
@@ -179,6 +180,8 @@ public sealed class SettingsPanelTests : IDisposable
         Tap(PanelButton("Card/Confirm/Yes"));
 
         Assert.Equal("""{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        // A reset that kept the bests would leave the level map unlocked and the old records to beat.
+        Assert.Equal("""{"m_Levels":[],"m_Reached":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_Bests));
         Assert.Equal(0, CSaveManager.m_config.m_Vibrate);
         Assert.NotSame(before, Manager);
         Assert.Equal(EState.eReady, Manager.CurState);

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using FeverBoard.Game.Core;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Rendering;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
+
+namespace FeverBoard.Game.UI;
+
+/// <summary>
+/// The level map, opened from the ready screen: one tile per level with its best box, locked until the level has
+/// been reached. Picking an open tile plays that level without moving the stored progress; the mouse, a finger and
+/// the menu keys (arrows to move, Enter to pick, Backspace to close) all work on it. The panel takes every press
+/// while it is open, so none of them starts the ride.
+/// </summary>
+public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
+{
+    public CChangeScenes m_ChangeScenes;
+
+    /// <summary>The panel, shown by <see cref="OnOpen"/> and hidden by <see cref="OnClose"/>.</summary>
+    public SceneObject? m_Panel;
+
+    /// <summary>The button that opens the map, shown only while the ready screen is.</summary>
+    public SceneObject? m_OpenButton;
+
+    /// <summary>The tiles' parent: tiles are laid out from its top-left corner, row by row.</summary>
+    public RectTransform? m_Grid;
+
+    public const int g_Columns = 3;
+
+    /// <summary>Reference pixels from one tile's corner to the next, across and down.</summary>
+    public static readonly Vector2 g_TileStep = new(250f, 270f);
+
+    private static readonly Vector2 g_TileSize = new(220f, 240f);
+
+    private const uint g_Purple = 0x7B5CFFFF;
+
+    /// <summary>The tiles in level order, made when the map first opens.</summary>
+    public List<SceneObject> m_Tiles = [];
+
+    /// <summary>The tile the menu keys move and Enter picks.</summary>
+    public int m_Focus;
+
+    private bool m_OpenButtonShown = true;
+
+    public CLevelMapWindow() => m_ChangeScenes = new CChangeScenes(this);
+
+    public bool IsOpen => m_Panel is not null && m_Panel.ActiveSelf;
+
+    /// <summary>Bound to the map button: shows the tiles as the bests and the progress stand now, the level being played in focus.</summary>
+    public void OnOpen()
+    {
+        if (m_Tiles.Count == 0)
+        {
+            BuildTiles();
+        }
+        if (GlobalData.SharedInstanceIn(Engine) is { } globalData)
+        {
+            m_Focus = Math.Clamp(globalData.LevelToPlay(), 0, Math.Max(m_Tiles.Count - 1, 0));
+        }
+        Refresh();
+        m_Panel?.SetActive(true);
+        Input.MenuKeysTaken = true;
+    }
+
+    public void OnClose()
+    {
+        m_Panel?.SetActive(false);
+        Input.MenuKeysTaken = false;
+    }
+
+    /// <summary>
+    /// Plays level template <paramref name="template"/> from its start when it is unlocked; a locked one does nothing.
+    /// The level the progress stands at plays as usual; any other is played in its place until the ride goes on to
+    /// it, with the stored progress where it was.
+    /// </summary>
+    public void Pick(int template)
+    {
+        if (GlobalData.SharedInstanceIn(Engine) is not { } globalData || !globalData.IsUnlocked(template))
+        {
+            return;
+        }
+        int stored = globalData.PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex);
+        GlobalData.g_ChosenLevel = template == stored ? -1 : template;
+        OnClose();
+        m_ChangeScenes.ResetScene();
+    }
+
+    protected override void OnDestroyed() => Input.MenuKeysTaken = false;
+
+    protected override void OnFrame()
+    {
+        // Not over the settings panel, which the ready screen's canvas draws under the button.
+        bool readyShown = CReadyGameWindow.SharedInstanceIn(Engine)?.GetShow() == true && CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen != true;
+        if (readyShown != m_OpenButtonShown)
+        {
+            m_OpenButtonShown = readyShown;
+            m_OpenButton?.SetActive(readyShown);
+        }
+        if (!IsOpen)
+        {
+            return;
+        }
+        MenuKeys keys = Input.MenuKeys;
+        if ((keys & MenuKeys.Back) != 0)
+        {
+            OnClose();
+            return;
+        }
+        if ((keys & MenuKeys.Confirm) != 0)
+        {
+            Pick(m_Focus);
+            return;
+        }
+        MoveFocus(keys);
+    }
+
+    // Within the grid only: a step off its edge (or onto the empty end of the last row) keeps the focus where it is.
+    private void MoveFocus(MenuKeys keys)
+    {
+        int columns = g_Columns;
+        int across = ((keys & MenuKeys.Right) != 0 ? 1 : 0) - ((keys & MenuKeys.Left) != 0 ? 1 : 0);
+        int down = ((keys & MenuKeys.Down) != 0 ? 1 : 0) - ((keys & MenuKeys.Up) != 0 ? 1 : 0);
+        int column = (m_Focus % columns) + across;
+        int target = m_Focus + across + (down * columns);
+        if ((across == 0 && down == 0) || column < 0 || column >= columns || target < 0 || target >= m_Tiles.Count)
+        {
+            return;
+        }
+        m_Focus = target;
+        ShowFocus();
+    }
+
+    /// <summary>
+    /// Makes the map over the ready screen, in code and left out of the state hash: it only shows, and a run that
+    /// never opens it keeps the instance ids and the hashes it had before the map existed.
+    /// </summary>
+    public static CLevelMapWindow Make(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        SceneObject root = CUiBuild.Fill(engine, "LevelMap", null);
+        root.LeftOutOfStateHash = true;
+        root.AddComponent<Canvas>().SortOrder = 3;
+        root.AddComponent<CUiClickSound>();
+        CLevelMapWindow map = root.AddComponent<CLevelMapWindow>();
+        Transform at = root.Transform;
+
+        // The button stands on the ready screen's own canvas, among its other buttons, so that the pad's focus,
+        // which moves among the buttons of the top-most canvas, reaches it and them alike.
+        Transform openParent = CReadyGameWindow.SharedInstanceIn(engine)?.Transform ?? at;
+        Button open = CUiBuild.Button(engine, "Open", openParent, new Vector2(-28f, -230f), new Vector2(230f, 80f), 0x7B5CFFE0, "LEVELS", 32f, Vector2.One, Vector2.One);
+        open.SceneObject.LeftOutOfStateHash = true;
+        open.Clicked += map.OnOpen;
+        map.m_OpenButton = open.SceneObject;
+
+        SceneObject panel = CUiBuild.Fill(engine, "Panel", at);
+        map.m_Panel = panel;
+        SceneObject backdrop = CUiBuild.Fill(engine, "Backdrop", panel.Transform);
+        CUiBuild.Image(backdrop, 0x0A0C1CA8);
+        backdrop.AddComponent<Button>().Clicked += map.OnClose;
+        // The card takes the presses between its tiles, so none reaches the backdrop or the course.
+        SceneObject card = CUiBuild.Rect(engine, "Card", panel.Transform, new Vector2(0f, 40f), new Vector2(860f, 1000f));
+        CUiBuild.Image(card, 0xFFFFFFF7, 80f);
+        card.AddComponent<Button>();
+        var top = new Vector2(0.5f, 1f);
+        CUiBuild.Text(CUiBuild.Rect(engine, "Title", card.Transform, new Vector2(0f, -100f), new Vector2(700f, 110f), top), "LEVELS", 80f, g_Purple);
+        SceneObject grid = CUiBuild.Rect(engine, "Grid", card.Transform, new Vector2(0f, -190f), new Vector2(720f, 520f), top, top);
+        map.m_Grid = grid.GetComponent<RectTransform>();
+        Button close = CUiBuild.Button(engine, "Close", card.Transform, new Vector2(0f, 130f), new Vector2(480f, 140f), 0x38D07AFF, "CLOSE", 64f, new Vector2(0.5f, 0f));
+        close.Clicked += map.OnClose;
+        panel.SetActive(false);
+        return map;
+    }
+
+    private void BuildTiles()
+    {
+        if (m_Grid is null || GlobalData.SharedInstanceIn(Engine) is not { } globalData)
+        {
+            return;
+        }
+        var corner = new Vector2(0f, 1f);
+        for (int i = 0; i < globalData.LevelGameObj.Count; i++)
+        {
+            var at = new Vector2((i % g_Columns) * g_TileStep.X, -(i / g_Columns) * g_TileStep.Y);
+            SceneObject tile = CUiBuild.Rect(Engine, "Tile" + (i + 1).ToString(CultureInfo.InvariantCulture), m_Grid.Transform, at, g_TileSize, corner, corner);
+            CUiBuild.Image(tile, 0xFFFFFFFF, 40f);
+            Button button = tile.AddComponent<Button>();
+            button.PressedColor = CUiBuild.Rgba(0xE4DCFFFF);
+            button.DisabledColor = CUiBuild.Rgba(0xC9CBD9FF);
+            int template = i;
+            button.Clicked += () => Pick(template);
+            SceneObject edge = CUiBuild.Fill(Engine, "Edge", tile.Transform);
+            edge.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-12f, -12f);
+            CUiBuild.Image(edge, 0xF1EDFFFF, 34f, raycast: false);
+            CUiBuild.Text(CUiBuild.Rect(Engine, "Number", tile.Transform, new Vector2(0f, 30f), new Vector2(200f, 110f)), "", 96f, g_Purple);
+            CUiBuild.Text(CUiBuild.Rect(Engine, "Best", tile.Transform, new Vector2(0f, -55f), new Vector2(200f, 50f)), "", 34f, 0xFF9F1CFF);
+            CUiBuild.Text(CUiBuild.Rect(Engine, "Lock", tile.Transform, new Vector2(0f, -55f), new Vector2(200f, 50f)), "", 30f, 0x6B6F8CFF);
+            // The tile the arrows moved to; Enter picks it.
+            SceneObject focus = CUiBuild.Rect(Engine, "Focus", tile.Transform, new Vector2(0f, 18f), new Vector2(140f, 14f), new Vector2(0.5f, 0f));
+            CUiBuild.Image(focus, g_Purple, 7f, raycast: false);
+            focus.SetActive(false);
+            m_Tiles.Add(tile);
+        }
+    }
+
+    private void Refresh()
+    {
+        if (GlobalData.SharedInstanceIn(Engine) is not { } globalData)
+        {
+            return;
+        }
+        for (int i = 0; i < m_Tiles.Count; i++)
+        {
+            SceneObject tile = m_Tiles[i];
+            bool open = globalData.IsUnlocked(i);
+            LevelBest? best = CSaveManager.m_bests.Of(globalData.LevelGameObj[i].Name);
+            SetText(tile, "Number", (i + 1).ToString(CultureInfo.InvariantCulture));
+            SetText(tile, "Best", !open ? "" : best is null ? "not won" : string.Create(CultureInfo.InvariantCulture, $"best x{best.m_Box + 1}"));
+            SetText(tile, "Lock", open ? "" : "LOCKED");
+            if (tile.GetComponent<Image>() is { } image)
+            {
+                image.Color = CUiBuild.Rgba(open ? 0xFFFFFFFFu : 0xC9CBD9FFu);
+            }
+            if (tile.GetComponent<Button>() is { } button)
+            {
+                button.Interactable = open;
+            }
+        }
+        ShowFocus();
+    }
+
+    private void ShowFocus()
+    {
+        for (int i = 0; i < m_Tiles.Count; i++)
+        {
+            m_Tiles[i].Transform.Find("Focus")?.SceneObject.SetActive(i == m_Focus);
+        }
+    }
+
+    private static void SetText(SceneObject tile, string child, string text)
+    {
+        if (tile.Transform.Find(child)?.SceneObject.GetComponent<UiText>() is { } label)
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using FeverBoard.Game.Core;
+using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.UI;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Scenes;
+using FeverBoard.Platform.UI;
+using EState = FeverBoard.Game.Core.CGameManager.EState;
+
+namespace FeverBoard.Game.Tests.UI;
+
+/// <summary>
+/// The shipped level map, pressed with a scripted pointer where its tiles stand and driven by the menu keys: what it
+/// unlocks, what a pick plays, and that the stored progress never moves back.
+/// </summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class LevelMapTests : IDisposable
+{
+    // Stage 3 stored, stages 1 and 2 won.
+    private const string Status = """{"m_LevelIndex":2,"m_Money":160,"m_SceneIndex":0}""";
+    private const string StoredBests = """{"m_Levels":[{"m_Level":"Level1","m_Box":9,"m_Fever":100,"m_Time":20.37},{"m_Level":"Level2","m_Box":5,"m_Fever":67,"m_Time":31.2}],"m_Reached":2}""";
+
+    private readonly FlowHost _flow = new();
+    private readonly KeyScript _keys = new();
+
+    public LevelMapTests()
+    {
+        _flow.AttachShippedContent();
+        _flow.Store.SetString(CSaveManager.SaveKey_status, Status);
+        _flow.Store.SetString(CSaveManager.SaveKey_Bests, StoredBests);
+        _flow.Engine.Input.MenuSource = _keys;
+        _flow.BootToFirstGameScene();
+        _flow.Host.Run(3);
+    }
+
+    public void Dispose() => _flow.Dispose();
+
+    private Engine Engine => _flow.Engine;
+
+    private CLevelMapWindow Map => CLevelMapWindow.SharedInstanceIn(Engine)!;
+
+    private CGameManager Manager => Engine.FindObjectOfType<CGameManager>()!;
+
+    private sealed class KeyScript : IMenuKeySource
+    {
+        public MenuKeys Next;
+
+        public MenuKeys Poll(long frame)
+        {
+            MenuKeys keys = Next;
+            Next = MenuKeys.None;
+            return keys;
+        }
+    }
+
+    private void Tap(SceneObject target)
+    {
+        _flow.Host.Frame();
+        UiRect rect = target.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(rect.Width > 0f && rect.Height > 0f, $"{target.Name} is not laid out on screen.");
+        long f = Engine.Time.FrameCount + 1;
+        _flow.Host.UsePointer(new ScriptedPointer().Press(f, rect.Center).Release(f + 2, rect.Center));
+        _flow.Host.Run(4);
+    }
+
+    private void Press(MenuKeys keys)
+    {
+        _keys.Next = keys;
+        _flow.Host.Frame();
+    }
+
+    private string Text(int tile, string child) => Map.m_Tiles[tile].Transform.Find(child)!.SceneObject.GetComponent<UiText>()!.Text;
+
+    // A map that unlocked by the stored index alone would lock the won stages after the list wrapped; one that
+    // ignored it would leave the stage being played locked.
+    [Fact]
+    public void TheTilesShowEachBestAndLockWhatWasNotReachedAndNoPressOnTheMapStartsTheRide()
+    {
+        Tap(Map.m_OpenButton!);
+
+        Assert.True(Map.IsOpen);
+        Assert.Equal(6, Map.m_Tiles.Count);
+        Assert.Equal(["best x10", "best x6", "not won", "", "", ""], Enumerable.Range(0, 6).Select(i => Text(i, "Best")));
+        Assert.Equal(["", "", "", "LOCKED", "LOCKED", "LOCKED"], Enumerable.Range(0, 6).Select(i => Text(i, "Lock")));
+        Assert.Equal(2, Map.m_Focus);
+
+        // A locked tile takes the press and plays nothing.
+        CGameManager before = Manager;
+        Tap(Map.m_Tiles[4]);
+        Assert.True(Map.IsOpen);
+        Assert.Same(before, Manager);
+        Assert.Equal(EState.eReady, Manager.CurState);
+        Assert.Equal(-1, GlobalData.g_ChosenLevel);
+    }
+
+    // Picking an earlier stage must play it and leave the stored index where it was, and winning it must go on
+    // towards the stored stage rather than back to the start or past it.
+    [Fact]
+    public void AnEarlierStagePickedWithTheMousePlaysWithTheProgressKeptAndItsNextLeadsBackToTheStoredStage()
+    {
+        Tap(Map.m_OpenButton!);
+        Tap(Map.m_Tiles[0]);
+        _flow.Host.Run(2);
+
+        Assert.Equal("Level1", Manager.SceneObject.Name);
+        Assert.Equal(1, GlobalData.CurLevelNumber(Engine));
+        Assert.False(Map.IsOpen);
+        Assert.Equal(Status, _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+
+        new CChangeScenes(Manager).SetNextLevel();
+        Assert.Equal(1, GlobalData.g_ChosenLevel);
+        new CChangeScenes(Manager).SetNextLevel();
+        Assert.Equal(-1, GlobalData.g_ChosenLevel);
+        Assert.Equal(2, CSaveManager.m_status.m_LevelIndex);
+        Assert.Equal(Status, _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+    }
+
+    [Fact]
+    public void TheArrowsMoveTheFocusWithinTheTilesEnterPicksAndBackspaceCloses()
+    {
+        Tap(Map.m_OpenButton!);
+        Assert.True(Engine.Input.MenuKeysTaken);
+        Press(MenuKeys.Back);
+        Assert.False(Map.IsOpen);
+        Assert.False(Engine.Input.MenuKeysTaken);
+
+        Tap(Map.m_OpenButton!);
+        // Off the top and off the right edge the focus stays.
+        Press(MenuKeys.Up);
+        Press(MenuKeys.Right);
+        Assert.Equal(2, Map.m_Focus);
+        Press(MenuKeys.Down);
+        Assert.Equal(5, Map.m_Focus);
+        Press(MenuKeys.Left);
+        Press(MenuKeys.Up);
+        Assert.Equal(1, Map.m_Focus);
+        Assert.True(Map.m_Tiles[1].Transform.Find("Focus")!.SceneObject.ActiveSelf);
+        Assert.False(Map.m_Tiles[2].Transform.Find("Focus")!.SceneObject.ActiveSelf);
+
+        Press(MenuKeys.Confirm);
+        _flow.Host.Run(2);
+        Assert.Equal("Level2", Manager.SceneObject.Name);
+        Assert.Equal(EState.eReady, Manager.CurState);
+        Assert.Equal(2, CSaveManager.m_status.m_LevelIndex);
+    }
+}
