@@ -149,7 +149,7 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         // The button stands on the ready screen's own canvas, among its other buttons, so that the pad's focus,
         // which moves among the buttons of the top-most canvas, reaches it and them alike.
         Transform openParent = CReadyGameWindow.SharedInstanceIn(engine)?.Transform ?? at;
-        Button open = CUiBuild.Button(engine, "Open", openParent, new Vector2(-28f, -230f), new Vector2(230f, 80f), 0x7B5CFFE0, "LEVELS", 32f, Vector2.One, Vector2.One);
+        Button open = CUiBuild.Button(engine, "Open", openParent, new Vector2(-28f, -336f), new Vector2(230f, 80f), 0x7B5CFFE0, "LEVELS", 32f, Vector2.One, Vector2.One);
         open.SceneObject.LeftOutOfStateHash = true;
         open.Clicked += map.OnOpen;
         map.m_OpenButton = open.SceneObject;
