@@ -72,7 +72,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             var app = new AppOptions(false, null, options.Scene, AppOptions.DefaultContentDirectory, dataDirectory, options.Seed, null);
             GameStartup.Start(engine, app);
             using var fonts = new FontLibrary(engine.Log, app.ContentDirectory);
-            using var renderer = new SceneRenderer(engine.Log, fonts) { ShadowsOn = options.Quality == RenderQuality.High };
+            using var renderer = new SceneRenderer(engine.Log, fonts) { ShadowsOn = options.Quality == RenderQuality.High, DetailOn = options.Quality == RenderQuality.High };
             using var ui = new UiRenderer(engine.Log, fonts, app.ContentDirectory);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             PixelRect viewport = LetterBox.Fit(w, h);

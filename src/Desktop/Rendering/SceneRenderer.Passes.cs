@@ -125,7 +125,7 @@ internal sealed partial class SceneRenderer
         _transparentCount = 0;
         foreach (MeshRenderer r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || r.SceneObject.GetComponent<MeshFilter>() is not { Mesh: { } mesh })
+            if (!r.IsActiveAndEnabled || (r.Detail && !DetailOn) || r.SceneObject.GetComponent<MeshFilter>() is not { Mesh: { } mesh })
             {
                 continue;
             }

@@ -9,7 +9,8 @@ namespace FeverBoard.Game.Course;
 
 /// <summary>
 /// Lays a course along the rider's path when the level is created: the road as floor (layer 6, tagged "Floor")
-/// in stretches of their own height, its centre stripes and kerbs, the ground around it, railings, and the gates
+/// in stretches of their own height, its centre stripes and kerbs, the scenery of its place along both sides, the
+/// ground around it, railings, and the gates
 /// from a list of entries. A level file then says what its course is (where each gate stands, its colour, its
 /// touches and what it does next) instead of spelling out every block.
 /// </summary>
@@ -95,6 +96,8 @@ public partial class CCourseLayout : Component
         }
         LayRoad();
         PlaceRider();
+        // Before the ground, so that the scenery is drawn first and hides the ground behind it from the fill.
+        LayScenery();
         LayGround();
         LayRails();
         LayGates();
@@ -207,12 +210,13 @@ public partial class CCourseLayout : Component
         (Vector3 start, _) = PoseAt(0f);
         (Vector3 end, _) = PoseAt(PathLength);
         SceneObject ground = NewChild("Ground", Transform);
-        ground.Transform.Position = ((start + end) * 0.5f) + new Vector3(0f, -0.03f, 0f);
+        ground.Transform.Position = ((start + end) * 0.5f) with { Y = GroundHeight() };
         Vector3 span = Vector3.Abs(end - start);
-        // The plane mesh is sized by its asset; scale it to cover the course with a margin all round.
+        // The plane mesh is sized by its asset; scale it to cover the course with a margin all round, wide enough
+        // to reach under the hills and skylines of the scenery.
         Vector3 size = m_GroundMesh.Bounds.Size;
         ground.Transform.LocalScale = new Vector3(
-            size.X > 0f ? (span.X + 120f) / size.X : 1f,
+            size.X > 0f ? (span.X + 300f) / size.X : 1f,
             1f,
             size.Z > 0f ? (span.Z + 160f) / size.Z : 1f);
         Paint(ground, m_GroundMesh, m_GroundColor, shadows: false);
