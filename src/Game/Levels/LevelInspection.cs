@@ -60,6 +60,7 @@ internal sealed partial class LevelInspection
         CheckScoringRow();
         CheckFullFeverReachable();
         CheckColourChanges();
+        CheckScenery();
     }
 
     private void Problem(SceneObject? about, string message) =>
