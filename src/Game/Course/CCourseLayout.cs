@@ -100,6 +100,7 @@ public partial class CCourseLayout : Component
         LayScenery();
         LayGround();
         LayRails();
+        LayGrindRails();
         LayGates();
     }
 

@@ -58,7 +58,6 @@ public sealed class MeshCombiner
         {
             Positions = [.. _positions],
             Normals = [.. _normals],
-            TextureCoordinates = new Vector2[_positions.Count],
             Colors = [.. _colors],
         };
         mesh.SetTriangles([.. _triangles], 0);

@@ -16,7 +16,7 @@ public partial class CCourseLayout
     public const float g_SceneryBefore = 40f;
 
     /// <summary>Scenery goes on this far past the end of the path, along the scoring row and beyond it.</summary>
-    public const float g_SceneryAfter = 140f;
+    public const float g_SceneryAfter = 75f;
 
     /// <summary>Distance from the kerb's outside to the road's edge as scenery sees it: the railings stand within it.</summary>
     public const float g_SceneryVerge = 1f;
@@ -92,7 +92,8 @@ public partial class CCourseLayout
                     foreach (CSceneryPart part in parts)
                     {
                         int slot = (stretch * 4) + (part.Glow && m_GlowMaterial is not null ? 1 : 0) + (detail ? 2 : 0);
-                        (merged[slot] ??= new MeshCombiner()).Add(part.Mesh, part.Local * world, part.Color);
+                        // Shades made by scaling a colour scale its alpha too; scenery is opaque, whatever its shade.
+                        (merged[slot] ??= new MeshCombiner()).Add(part.Mesh, part.Local * world, part.Color with { A = 1f });
                     }
                 }
             }

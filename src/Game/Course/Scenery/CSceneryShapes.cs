@@ -14,9 +14,14 @@ internal readonly record struct CSceneryPart(Mesh Mesh, Matrix4x4 Local, Color C
 internal static class CSceneryShapes
 {
     private static readonly Mesh s_Box = Primitives.Box();
-    private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 8, 6);
-    private static readonly Mesh s_Rod = Primitives.Cylinder(0.5f, 1f, 7);
-    private static readonly Mesh s_Cone = Primitives.Cone(0.5f, 1f, 8);
+    private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 7, 5);
+    private static readonly Mesh s_Head = Primitives.Sphere(0.5f, 5, 3);
+    private static readonly Mesh s_Rod = Primitives.Cylinder(0.5f, 1f, 6);
+    private static readonly Mesh s_Cone = Primitives.Cone(0.5f, 1f, 7);
+
+    // A window is one quad facing the road: the plane's +Y turned to −Z, its depth turned to height.
+    private static readonly Mesh s_Quad = Primitives.Plane(1f, 1f, 1);
+    private static readonly Matrix4x4 s_FaceRoad = Matrix4x4.CreateRotationX(-MathF.PI * 0.5f);
 
     public static void Build(ESceneryKind kind, ref CSceneryRandom rnd, List<Color> colors, float length, List<CSceneryPart> parts)
     {
@@ -167,8 +172,8 @@ internal static class CSceneryShapes
             for (int b = 0; b < bays; b++)
             {
                 bool on = rnd.Next(0, 10) < 6;
-                var centre = new Vector3((b - ((bays - 1) * 0.5f)) * 2.4f, 2f + (f * 3f), -0.05f);
-                parts.Add(new CSceneryPart(s_Box, Matrix4x4.CreateScale(1.2f, 1.6f, 0.1f) * Matrix4x4.CreateTranslation(centre), on ? lit : dark, on));
+                var centre = new Vector3((b - ((bays - 1) * 0.5f)) * 2.4f, 2f + (f * 3f), -0.04f);
+                parts.Add(new CSceneryPart(s_Quad, Matrix4x4.CreateScale(1.2f, 1f, 1.6f) * s_FaceRoad * Matrix4x4.CreateTranslation(centre), on ? lit : dark, on));
             }
         }
     }
@@ -207,7 +212,7 @@ internal static class CSceneryShapes
                 }
                 Color shirt = Pick(ref rnd, colors, 1);
                 Add(parts, s_Box, new Vector3(x, y + 0.35f, z), new Vector3(0.5f, 0.7f, 0.34f), 0f, shirt);
-                Add(parts, s_Ball, new Vector3(x, y + 0.9f, z), new Vector3(0.42f), 0f, new Color(0.93f, 0.76f, 0.6f));
+                Add(parts, s_Head, new Vector3(x, y + 0.9f, z), new Vector3(0.42f), 0f, new Color(0.93f, 0.76f, 0.6f));
             }
         }
         Add(parts, s_Box, new Vector3(0f, 2.2f, 0.7f + (Rows * 1.3f)), new Vector3(Width, 4.4f, 0.3f), 0f, stand * 0.8f);
