@@ -27,6 +27,12 @@ public partial class CCourseLayout
     /// </summary>
     public const float g_RowClearance = 15f;
 
+    /// <summary>
+    /// How far before the end of the path that clearance begins: the win camera stands up to this far behind the
+    /// rider on the first box.
+    /// </summary>
+    public const float g_RowLead = 12f;
+
     /// <summary>The place the road runs through; none lays the bare road and ground.</summary>
     [DesignerField]
     public CCourseTheme? m_Theme;
@@ -78,15 +84,18 @@ public partial class CCourseLayout
                     float scale = runs ? 1f : rnd.Range(MathF.Min(prop.m_Size.X, prop.m_Size.Y), MathF.Max(prop.m_Size.X, prop.m_Size.Y));
                     float near = prop.m_Near + (rnd.NextFloat() * MathF.Max(0f, prop.m_Far - prop.m_Near));
                     bool detail = rnd.NextFloat() >= prop.m_LowShare;
-                    if (d > length - 10f && !runs)
+                    Bounds local = PartsBounds(parts);
+                    // A piece's own X runs along the road: whatever of it reaches the scoring row's stretch stands back.
+                    float reach = MathF.Max(MathF.Abs(local.Min.X), MathF.Abs(local.Max.X)) * scale;
+                    if (d + reach > length - g_RowLead && prop.m_Kind != ESceneryKind.eWater)
                     {
+                        if (prop.m_Kind == ESceneryKind.eFence)
+                        {
+                            continue;
+                        }
                         near = MathF.Max(near, g_RowClearance - SceneryEdge);
                     }
-                    else if (d > length - 10f && prop.m_Kind == ESceneryKind.eFence)
-                    {
-                        continue;
-                    }
-                    Matrix4x4 world = PlaceScenery(d, side, near, scale, prop.m_Lift, groundY, parts, out Bounds bounds);
+                    Matrix4x4 world = PlaceScenery(d, side, near, scale, prop.m_Lift, groundY, local, out Bounds bounds);
                     LaidScenery.Add(new CSceneryPiece(prop.m_Kind, bounds));
                     int stretch = Math.Clamp((int)((d + g_SceneryBefore) / g_SceneryStretch), 0, stretches - 1);
                     foreach (CSceneryPart part in parts)
@@ -121,9 +130,8 @@ public partial class CCourseLayout
     /// The matrix that stands a piece <paramref name="d"/> along the path (past either end, on along its line) on
     /// one side, facing the road, with its nearest part <paramref name="near"/> out from the road's edge.
     /// </summary>
-    private Matrix4x4 PlaceScenery(float d, int side, float near, float scale, float lift, float groundY, List<CSceneryPart> parts, out Bounds bounds)
+    private Matrix4x4 PlaceScenery(float d, int side, float near, float scale, float lift, float groundY, Bounds local, out Bounds bounds)
     {
-        Bounds local = PartsBounds(parts);
         float length = PathLength;
         float along = Math.Clamp(d, 0f, length);
         (Vector3 position, Quaternion rotation) = PoseAt(along);
