@@ -76,9 +76,9 @@ public sealed class LevelValidatorTests : IDisposable
         // The park's fence pulled in past the kerb: it now runs along the road on either side of the centre line.
         string theme = Path.Join(_copy, "data", "course", "themes", "Park.json");
         string text = File.ReadAllText(theme);
-        const string Fence = "{ \"m_Kind\": \"eFence\", \"m_Spacing\": 4, \"m_Near\": 0.3, \"m_Far\": 0.3,";
+        const string Fence = "{ \"m_Kind\": \"eFence\", \"m_Spacing\": 12, \"m_Near\": 0.3, \"m_Far\": 0.3,";
         Assert.Contains(Fence, text, StringComparison.Ordinal);
-        File.WriteAllText(theme, text.Replace(Fence, "{ \"m_Kind\": \"eFence\", \"m_Spacing\": 4, \"m_Near\": -6, \"m_Far\": -6,", StringComparison.Ordinal));
+        File.WriteAllText(theme, text.Replace(Fence, "{ \"m_Kind\": \"eFence\", \"m_Spacing\": 12, \"m_Near\": -6, \"m_Far\": -6,", StringComparison.Ordinal));
 
         LevelReport report = LevelValidator.ValidateContent(_copy);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 
@@ -51,6 +52,8 @@ public partial class CCourseLayout
     /// <summary>The road's half width plus the kerb and the verge: the least distance from the path scenery keeps.</summary>
     public float SceneryEdge => (m_RoadWidth * 0.5f) + 0.3f + g_SceneryVerge;
 
+    // Optimised at once, as the merging is: it runs once per level, with loops over hundreds of pieces.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LayScenery()
     {
         if (m_Theme is null || m_Theme.m_Props.Count == 0 || m_Material is null)
@@ -60,8 +63,9 @@ public partial class CCourseLayout
         float length = PathLength;
         float span = g_SceneryBefore + length + g_SceneryAfter;
         int stretches = Math.Max(1, (int)MathF.Ceiling(span / g_SceneryStretch));
-        // Per stretch: lit, glowing, and the same two again as detail that a low-quality window leaves out.
-        var merged = new MeshCombiner?[stretches * 4];
+        // Per stretch: lit, glowing, and the same two again as detail that a low-quality window leaves out. Every
+        // primitive is placed first and merged after, so that each merged mesh's arrays are made once at their size.
+        var placed = new List<(CSceneryPart Part, Matrix4x4 World, int Slot)>(4096);
         var parts = new List<CSceneryPart>(64);
         float groundY = GroundHeight();
         for (int p = 0; p < m_Theme.m_Props.Count; p++)
@@ -100,17 +104,32 @@ public partial class CCourseLayout
                     int stretch = Math.Clamp((int)((d + g_SceneryBefore) / g_SceneryStretch), 0, stretches - 1);
                     foreach (CSceneryPart part in parts)
                     {
-                        int slot = (stretch * 4) + (part.Glow && m_GlowMaterial is not null ? 1 : 0) + (detail ? 2 : 0);
-                        // Shades made by scaling a colour scale its alpha too; scenery is opaque, whatever its shade.
-                        (merged[slot] ??= new MeshCombiner()).Add(part.Mesh, part.Local * world, part.Color with { A = 1f });
+                        placed.Add((part, world, (stretch * 4) + (part.Glow && m_GlowMaterial is not null ? 1 : 0) + (detail ? 2 : 0)));
                     }
                 }
             }
         }
+        var merged = new MeshCombiner[stretches * 4];
+        var sizes = new (int Vertices, int Indices)[merged.Length];
+        foreach ((CSceneryPart part, _, int slot) in placed)
+        {
+            (int v, int n) = MeshCombiner.SizeOf(part.Mesh);
+            sizes[slot] = (sizes[slot].Vertices + v, sizes[slot].Indices + n);
+        }
+        for (int i = 0; i < merged.Length; i++)
+        {
+            merged[i] = new MeshCombiner();
+            merged[i].Reserve(sizes[i].Vertices, sizes[i].Indices);
+        }
+        foreach ((CSceneryPart part, Matrix4x4 world, int slot) in placed)
+        {
+            // Shades made by scaling a colour scale its alpha too; scenery is opaque, whatever its shade.
+            merged[slot].Add(part.Mesh, part.Local * world, part.Color with { A = 1f });
+        }
         Transform root = NewChild("Scenery", Transform).Transform;
         for (int i = 0; i < merged.Length; i++)
         {
-            if (merged[i]?.Build(m_Theme.m_Place) is not { } mesh)
+            if (merged[i].Build(m_Theme.m_Place) is not { } mesh)
             {
                 continue;
             }

@@ -14,10 +14,10 @@ internal readonly record struct CSceneryPart(Mesh Mesh, Matrix4x4 Local, Color C
 internal static class CSceneryShapes
 {
     private static readonly Mesh s_Box = Primitives.Box();
-    private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 7, 5);
+    private static readonly Mesh s_Ball = Primitives.Sphere(0.5f, 6, 4);
     private static readonly Mesh s_Head = Primitives.Sphere(0.5f, 5, 3);
-    private static readonly Mesh s_Rod = Primitives.Cylinder(0.5f, 1f, 6);
-    private static readonly Mesh s_Cone = Primitives.Cone(0.5f, 1f, 7);
+    private static readonly Mesh s_Rod = Primitives.Cylinder(0.5f, 1f, 5);
+    private static readonly Mesh s_Cone = Primitives.Cone(0.5f, 1f, 6);
 
     // A window is one quad facing the road: the plane's +Y turned to −Z, its depth turned to height.
     private static readonly Mesh s_Quad = Primitives.Plane(1f, 1f, 1);
@@ -189,7 +189,12 @@ internal static class CSceneryShapes
     private static void Fence(List<Color> colors, float length, List<CSceneryPart> parts)
     {
         Color wood = Color(colors, 0);
-        Add(parts, s_Box, new Vector3(-length * 0.5f, 0.6f, 0f), new Vector3(0.18f, 1.2f, 0.18f), 0f, wood);
+        // A post every 4 units or so; the two rails run the whole length in one box each.
+        int posts = Math.Max(1, (int)MathF.Round(length / 4f));
+        for (int i = 0; i < posts; i++)
+        {
+            Add(parts, s_Box, new Vector3(length * ((i / (float)posts) - 0.5f), 0.6f, 0f), new Vector3(0.18f, 1.2f, 0.18f), 0f, wood);
+        }
         Add(parts, s_Box, new Vector3(0f, 0.55f, 0f), new Vector3(length, 0.12f, 0.08f), 0f, wood);
         Add(parts, s_Box, new Vector3(0f, 1f, 0f), new Vector3(length, 0.12f, 0.08f), 0f, wood);
     }
