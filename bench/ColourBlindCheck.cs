@@ -3,11 +3,13 @@ using System.Numerics;
 using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
+using FeverBoard.Game.Launch;
 using FeverBoard.Game.Player;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
+using FeverBoard.Platform.Storage;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
 namespace FeverBoard.Bench;
@@ -19,7 +21,7 @@ namespace FeverBoard.Bench;
 /// </summary>
 internal sealed class ColourBlindCheck : IFrameBenchmark
 {
-    private static readonly string[] g_Names = ["yellow", "pink", "blue", "green", "orange"];
+    private static readonly string[] Names = ["yellow", "pink", "blue", "green", "orange"];
 
     public string Name => "colours";
 
@@ -47,7 +49,7 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
             {
                 Color a = blind.m_AllPostColor[i], b = blind.m_AllPostColor[j];
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {g_Names[i],-6} {g_Names[j],-6} {Pair(a, b, ColorVisionDeficiency.Protanopia),6:F1} {Pair(a, b, ColorVisionDeficiency.Deuteranopia),6:F1} {Pair(a, b, ColorVisionDeficiency.Tritanopia),6:F1}"));
+                    $"  {Names[i],-6} {Names[j],-6} {Pair(a, b, ColorVisionDeficiency.Protanopia),6:F1} {Pair(a, b, ColorVisionDeficiency.Deuteranopia),6:F1} {Pair(a, b, ColorVisionDeficiency.Tritanopia),6:F1}"));
             }
         }
         Console.WriteLine();
@@ -71,15 +73,19 @@ internal sealed class ColourBlindCheck : IFrameBenchmark
         float smallest = float.PositiveInfinity;
         for (int level = 0; level < 6; level++)
         {
+            // The folder outlives the engine, whose log file is open in it.
+            using var data = new ScratchFolder("feverboard-colours-");
             using var host = new HeadlessHost(seed: 1);
             Engine engine = host.Engine;
-            host.UseContent(content, GameTypes.Registry());
-            GameServices.Install(engine, Directory.CreateTempSubdirectory("feverboard-colours-").FullName);
+            new GameLaunch(engine)
+            {
+                ContentDirectory = content,
+                DataDirectory = data.Path,
+                LoadsStartScene = false,
+                Pointer = new CAutopilot(engine, 1f),
+            }.Start();
             CSaveManager.m_status = new Status { m_LevelIndex = level };
             CSaveManager.m_config = new Config { m_ColorBlind = 1 };
-            engine.Screen.Width = 540;
-            engine.Screen.Height = 1170;
-            engine.Input.Source = new CAutopilot(engine, 1f);
             engine.LoadSceneNow(1);
             var seen = new HashSet<CDoorPost>();
             var heights = new List<(string Gate, float Distance, float Pixels)>();

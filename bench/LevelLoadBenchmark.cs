@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes.Files;
 
@@ -36,9 +37,8 @@ internal sealed class LevelLoadBenchmark : IFrameBenchmark
                 File.WriteAllText(Path.Join(root, "scenes", "Many.json"), ManyCopies(template, n));
                 File.WriteAllText(Path.Join(root, SceneFileLoader.BuildListFile), """{ "scenes": [ { "name": "Many", "file": "scenes/Many.json" } ] }""");
                 using var host = new HeadlessHost(seed: 1);
-                GameServices.Install(host.Engine, Path.Join(root, "data-dir"));
                 host.Engine.Log.WriteToConsole = false;
-                SceneFileLoader.Attach(host.Engine, root, GameTypes.Registry());
+                new GameLaunch(host.Engine) { ContentDirectory = root, DataDirectory = Path.Join(root, "data-dir"), LoadsStartScene = false }.Start();
                 var clock = Stopwatch.StartNew();
                 host.Engine.LoadSceneNow(0);
                 host.Frame();

@@ -6,6 +6,7 @@ using FeverBoard.Desktop.Rendering;
 using FeverBoard.Desktop.Ui;
 using FeverBoard.Desktop.Window;
 using FeverBoard.Game.Autopilot;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 using Raylib_cs;
@@ -69,11 +70,11 @@ internal sealed class RenderBenchmark : IFrameBenchmark
         RaylibLog.WindowOpened();
         try
         {
-            var app = new AppOptions(false, null, options.Scene, AppOptions.DefaultContentDirectory, dataDirectory, options.Seed, null);
-            GameStartup.Start(engine, app);
-            using var fonts = new FontLibrary(engine.Log, app.ContentDirectory);
+            string content = AppOptions.DefaultContentDirectory;
+            using GameLaunch launch = new GameLaunch(engine) { ContentDirectory = content, DataDirectory = dataDirectory, Scene = options.Scene, ChecksAllContent = true }.Start();
+            using var fonts = new FontLibrary(engine.Log, content);
             using var renderer = new SceneRenderer(engine.Log, fonts) { ShadowsOn = options.Quality == RenderQuality.High, DetailOn = options.Quality == RenderQuality.High };
-            using var ui = new UiRenderer(engine.Log, fonts, app.ContentDirectory);
+            using var ui = new UiRenderer(engine.Log, fonts, content);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             PixelRect viewport = LetterBox.Fit(w, h);
             engine.Screen.Width = viewport.Width;

@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
@@ -24,13 +25,7 @@ internal sealed class GameSession : IDisposable
         Host = new HeadlessHost(seed);
         Engine.Log.WriteToConsole = false;
         Engine.Log.Listen(OnLine);
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
-        GlobalData.g_CurSceneName = "Boot";
-        GameServices.Install(Engine, DataDirectory);
-        SceneFileLoader.Attach(Engine, contentRoot, GameTypes.Registry());
-        Engine.Screen.Width = 540;
-        Engine.Screen.Height = 1170;
+        new GameLaunch(Engine) { ContentDirectory = contentRoot, DataDirectory = DataDirectory, LoadsStartScene = false }.Start();
     }
 
     public HeadlessHost Host { get; }

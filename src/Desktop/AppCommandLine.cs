@@ -37,6 +37,12 @@ internal static class AppCommandLine
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         }
         var problems = new List<string>();
+        if (FirstOptionWithoutValue(o.Root, args) is { } bare)
+        {
+            // The parser would take the next option for this one's value, and then what follows for a stray word.
+            error.WriteLine(NeedsValue(bare));
+            return ExitCodes.Failure;
+        }
         foreach (string token in parsed.UnmatchedTokens)
         {
             problems.Add($"'{token}' is not an option of feverboard; run it with --help to list them.");
@@ -208,27 +214,47 @@ internal static class AppCommandLine
     {
         if (error.SymbolResult is OptionResult { Option: { } option } result)
         {
-            string takes = option.Name switch
-            {
-                "--frames" => FramesTakes,
-                "--seed" => SeedTakes,
-                "--window" => WindowTakes,
-                "--scene" => "a build index or a scene name",
-                "--content" or "--data-dir" => "a folder",
-                "--screenshot" => "the path of a .png file",
-                "--input-script" => "the path of a pointer script",
-                "--quality" => QualityTakes,
-                "--autoplay" => AutoplaySkill.Takes,
-                "--record" => "the path of the recording to write",
-                "--replay" => "the path of a recording",
-                "--hash-log" => "the path of the hash log to write",
-                _ => option.HelpName ?? "a value",
-            };
             return result.Tokens.Count == 0
-                ? $"{option.Name} needs a value: {takes}."
-                : $"{option.Name} is given more than once; it takes one value, {takes}.";
+                ? NeedsValue(option)
+                : $"{option.Name} is given more than once; it takes one value, {Takes(option)}.";
         }
         return error.Message;
+    }
+
+    private static string NeedsValue(Option option) => $"{option.Name} needs a value: {Takes(option)}.";
+
+    private static string Takes(Option option) => option.Name switch
+    {
+        "--frames" => FramesTakes,
+        "--seed" => SeedTakes,
+        "--window" => WindowTakes,
+        "--scene" => "a build index or a scene name",
+        "--content" or "--data-dir" => "a folder",
+        "--screenshot" => "the path of a .png file",
+        "--input-script" => "the path of a pointer script",
+        "--quality" => QualityTakes,
+        "--autoplay" => AutoplaySkill.Takes,
+        "--record" => "the path of the recording to write",
+        "--replay" => "the path of a recording",
+        "--hash-log" => "the path of the hash log to write",
+        _ => option.HelpName ?? "a value",
+    };
+
+    /// <summary>
+    /// The first option that must have a value but is followed by another option's name (a plain word, or a negative
+    /// seed, is a value), so that it is told what it needs just as when it comes last.
+    /// </summary>
+    private static Option? FirstOptionWithoutValue(RootCommand root, IReadOnlyList<string> args)
+    {
+        Option? Named(string token) => root.Options.FirstOrDefault(option => option.Name == token || option.Aliases.Contains(token));
+        for (int i = 0; i + 1 < args.Count; i++)
+        {
+            if (Named(args[i]) is { Arity.MinimumNumberOfValues: 1, Arity.MaximumNumberOfValues: 1 } option && Named(args[i + 1]) is not null)
+            {
+                return option;
+            }
+        }
+        return null;
     }
 
     /// <summary>What the help adds below the list of options; the README's "Command line" section says the same.</summary>
@@ -279,7 +305,7 @@ internal static class AppCommandLine
         public readonly Option<string?> DataDirectory = new("--data-dir") { Description = "Folder for the preferences and the log (default: the user's data folder, below).", HelpName = "DIR" };
         public readonly Option<string?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a fresh one, logged).", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save frame N of --frames N as a PNG at PATH, then exit (window only; the run steps a fixed 1/60 s per frame, so frame N is the same moment on any machine).", HelpName = "PATH" };
-        public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame) instead of the mouse.", HelpName = "FILE" };
+        public readonly Option<string?> InputScript = new("--input-script") { Description = "Replay a pointer script (JSON actions by frame or by game time) instead of the mouse.", HelpName = "FILE" };
         public readonly Option<string?> Window = new("--window") { Description = $"Window size in pixels (default 540x1170; {WindowSize.RangeText}).", HelpName = "WxH" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start the window in fullscreen (F11 toggles it)." };
         public readonly Option<string?> Quality = new("--quality") { Description = "What the window draws: high (default) with shadows and multisampling, low without, for weak machines.", HelpName = "low|high" };

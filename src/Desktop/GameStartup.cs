@@ -1,7 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Reflection;
-using FeverBoard.Game.Core;
+using System.Runtime.CompilerServices;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
+using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Replays;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Sdk;
@@ -9,7 +14,7 @@ using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Desktop;
 
-/// <summary>Everything the headless run and the window share: the log, services, content, the first scene, and the error report.</summary>
+/// <summary>Everything the headless run and the window share: the log, the launch the options ask for, and the error report.</summary>
 internal static class GameStartup
 {
     /// <summary>The version the executable was built as, e.g. "1.0.0+commit".</summary>
@@ -47,77 +52,39 @@ internal static class GameStartup
         + $"content folder {Path.GetFullPath(options.ContentDirectory)}; data folder {dataDirectory}.";
 
     /// <summary>
-    /// Installs services and content into <paramref name="engine"/> and loads the scene <paramref name="options"/> name;
-    /// <paramref name="beforeFirstScene"/> runs in between, when the preferences store is open and nothing has read it.
+    /// The launch <paramref name="options"/> ask for: content folder (checked whole), data folder, start scene, the
+    /// SDK's settings, the pointer (the autopilot, a pointer script or <paramref name="recording"/>), the hash log
+    /// and, when <paramref name="records"/>, a recorder. False, with the one sentence why, when the pointer script cannot be read.
     /// </summary>
-    /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
-    /// <exception cref="SceneFileException">A content file is malformed.</exception>
-    /// <exception cref="StartupException">No such start scene, or the data folder cannot be used.</exception>
-    public static void Start(Engine engine, AppOptions options, Action? beforeFirstScene = null) =>
-        Enter(engine, options, Stage(engine, options), beforeFirstScene);
-
-    /// <summary>
-    /// The half of <see cref="Start"/> that only reads: the content folder attached and the start scene read,
-    /// checked and made in the loader's dormant staging area. No component is woken, no service installed and
-    /// nothing logged, so it may run on another thread while the window opens, as long as nothing else uses
-    /// <paramref name="engine"/> meanwhile.
-    /// </summary>
-    /// <exception cref="ContentFolderMissingException">The content folder does not exist.</exception>
-    /// <exception cref="SceneFileException">A content file is malformed.</exception>
-    /// <exception cref="StartupException">No such start scene.</exception>
-    public static StagedStart Stage(Engine engine, AppOptions options)
+    public static bool TryLaunch(Engine engine, AppOptions options, RunRecording? recording, bool records, [NotNullWhen(true)] out GameLaunch? launch, [NotNullWhen(false)] out string? problem)
     {
-        if (!Directory.Exists(options.ContentDirectory))
+        launch = null;
+        IPointerSource? pointer = Autoplay.Pilot(engine, options);
+        if (pointer is null && recording is null && options.InputScript is { } path)
         {
-            throw new ContentFolderMissingException(options.ContentDirectory);
-        }
-        SceneFileLoader loader = SceneFileLoader.Attach(engine, options.ContentDirectory, GameTypes.Registry());
-        // Every scene and template is checked now, so a malformed file stops the start rather than a later level.
-        loader.CheckAll();
-        string scene = options.Scene ?? "0";
-        BuildEntry entry;
-        if (int.TryParse(scene, out int index))
-        {
-            if (index < 0 || index >= engine.BuildList.Indexed.Count)
+            if (!PointerScripts.TryLoad(path, out ScriptedPointer? script, out problem))
             {
-                throw new StartupException($"There is no scene at build index {index}: the build list has {engine.BuildList.Indexed.Count}.");
+                return false;
             }
-            entry = engine.BuildList.Indexed[index];
+            pointer = script;
         }
-        else if (!engine.BuildList.TryFind(scene, out entry, out _))
+        problem = null;
+        TextWriter? hashLog = RunChecks.Begin(engine, options, recording);
+        launch = new GameLaunch(engine)
         {
-            throw new StartupException($"There is no scene named '{scene}' in the build list.");
-        }
-        return new StagedStart(loader, entry, loader.Prepare(engine, entry));
-    }
-
-    /// <summary>
-    /// The other half, on the engine's own thread: the services installed, then <paramref name="beforeFirstScene"/>
-    /// (a replay's store, a recorder), then the staged scene loaded.
-    /// </summary>
-    /// <exception cref="StartupException">The data folder cannot be used.</exception>
-    public static void Enter(Engine engine, AppOptions options, StagedStart start, Action? beforeFirstScene = null)
-    {
-        ArgumentNullException.ThrowIfNull(start);
-        try
-        {
-            GameServices.Install(engine, options.DataDirectory, SdkSettings.FromEnvironment());
-        }
-        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            throw new StartupException($"The data folder '{options.DataDirectory ?? "(the user's default)"}' cannot be used: {e.Message}", e);
-        }
-        engine.Log.Info($"Random seed {options.Seed}.");
-        beforeFirstScene?.Invoke();
-        engine.SceneBuilder = start;
-        try
-        {
-            engine.LoadSceneNow(start.Entry.Name);
-        }
-        finally
-        {
-            engine.SceneBuilder = start.Loader;
-        }
+            ContentDirectory = options.ContentDirectory,
+            DataDirectory = options.DataDirectory,
+            Scene = options.Scene,
+            ChecksAllContent = true,
+            Sdk = SdkSettings.FromEnvironment(),
+            Pointer = pointer,
+            Recording = recording,
+            Records = records && recording is null,
+            Watches = options.Watch,
+            HashLog = hashLog,
+            ReplayName = options.ReplayPath ?? "the replay",
+        };
+        return true;
     }
 
     /// <summary>
@@ -136,9 +103,29 @@ internal static class GameStartup
     /// <summary>
     /// Runs <paramref name="run"/>, turning start-up and content errors into one sentence on standard error and an
     /// exit code. Whatever ends the run goes into the log of <paramref name="engine"/> as well; a fault of the game
-    /// itself is recorded there and then left to end the process with its stack trace.
+    /// itself is recorded there and then left to end the process with its stack trace. The log's last line says how
+    /// many frames ran and why the run ended: <paramref name="whyDone"/> (default: its frames ran) for a run that
+    /// returned 0, else the refusal with its exit code, or the fault.
     /// </summary>
-    public static int Guarded(Engine engine, Func<int> run)
+    public static int Guarded(Engine engine, Func<int> run, Func<string>? whyDone = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(run);
+        var end = new RunEnd(engine);
+        Ends.AddOrUpdate(engine.Log, end);
+        try
+        {
+            int code = Run(engine, run);
+            end.Write(code, whyDone?.Invoke() ?? "its frames ran");
+            return code;
+        }
+        finally
+        {
+            Ends.Remove(engine.Log);
+        }
+    }
+
+    private static int Run(Engine engine, Func<int> run)
     {
         try
         {
@@ -157,25 +144,80 @@ internal static class GameStartup
             // Only start-up problems become one sentence: a fault inside a frame keeps its stack trace.
             return Refuse(engine.Log, e.Message);
         }
-        catch (Exception e) when (RecordFault(engine.Log, e))
+        catch (Exception e) when (RecordFault(engine, e))
         {
             // Never reached: the filter records the fault while the log is still open and lets it go on.
             throw;
         }
     }
 
-    /// <summary>Ends a run with <paramref name="sentence"/> on standard error and in the log; returns <paramref name="exitCode"/>.</summary>
+    /// <summary>
+    /// Ends a run with <paramref name="sentence"/> on standard error and, as the last line of the log, with its exit
+    /// code; returns <paramref name="exitCode"/>. The first refusal of a run is the one it reports.
+    /// </summary>
     public static int Refuse(Log log, string sentence, int exitCode = ExitCodes.Failure)
     {
+        ArgumentNullException.ThrowIfNull(log);
         Console.Error.WriteLine(sentence);
-        log.Record(LogLevel.Error, $"The run ended with exit code {exitCode}: {sentence}");
+        if (Ends.TryGetValue(log, out RunEnd? end))
+        {
+            // Written when the run has unwound, after whatever it still logs on the way out.
+            end.Refusal ??= (sentence, exitCode);
+        }
+        else
+        {
+            log.Record(LogLevel.Error, $"The run ended with exit code {exitCode}: {sentence}");
+        }
         return exitCode;
     }
 
-    private static bool RecordFault(Log log, Exception e)
+    /// <summary>
+    /// <see cref="Refuse"/> for a process that is about to exit from where it stands (inside a native callback),
+    /// so the log's last line is written now.
+    /// </summary>
+    public static void RefuseNow(Log log, string sentence, int exitCode)
     {
-        log.Record(LogLevel.Error, $"The run ended with a fault of the game: {e}");
+        Refuse(log, sentence, exitCode);
+        if (Ends.TryGetValue(log, out RunEnd? end))
+        {
+            end.Write(exitCode, "");
+        }
+    }
+
+    private static bool RecordFault(Engine engine, Exception e)
+    {
+        engine.Log.Record(LogLevel.Error, $"A fault of the game: {e}");
+        // The runtime then ends the process as an unhandled exception: it aborts, which a Linux shell sees as 134.
+        engine.Log.Record(LogLevel.Error, string.Create(CultureInfo.InvariantCulture,
+            $"The run ended after {engine.Time.FrameCount} frames with a fault of the game ({e.GetType().FullName}: {e.Message}); the runtime ends the process as an unhandled exception (exit code 134 on Linux)."));
+        if (Ends.TryGetValue(engine.Log, out RunEnd? end))
+        {
+            end.Written = true;
+        }
         return false;
+    }
+
+    private static readonly ConditionalWeakTable<Log, RunEnd> Ends = new();
+
+    /// <summary>What ends the run that <see cref="Guarded"/> runs, and the log's last line about it, written once.</summary>
+    private sealed class RunEnd(Engine engine)
+    {
+        public (string Sentence, int Code)? Refusal { get; set; }
+
+        public bool Written { get; set; }
+
+        public void Write(int code, string whyDone)
+        {
+            if (Written)
+            {
+                return;
+            }
+            Written = true;
+            long frames = engine.Time.FrameCount;
+            engine.Log.Record(code == ExitCodes.Ok ? LogLevel.Info : LogLevel.Error, Refusal is { } r
+                ? string.Create(CultureInfo.InvariantCulture, $"The run ended after {frames} frames with exit code {r.Code}: {r.Sentence}")
+                : string.Create(CultureInfo.InvariantCulture, $"The run ended after {frames} frames with exit code {code}: {whyDone}."));
+        }
     }
 
     private static string Quoted(string argument) =>
@@ -183,35 +225,3 @@ internal static class GameStartup
             ? argument
             : $"'{argument.Replace("'", "'\\''", StringComparison.Ordinal)}'";
 }
-
-/// <summary>
-/// The start scene read and staged ahead of its load, and the loader that read it. As the engine's scene builder
-/// it hands out the staged scene once, for its own entry, and reads every other scene afresh.
-/// </summary>
-internal sealed class StagedStart(SceneFileLoader loader, BuildEntry entry, Action<Scene> staged) : ISceneBuilder
-{
-    private Action<Scene>? _staged = staged;
-
-    public SceneFileLoader Loader { get; } = loader;
-
-    public BuildEntry Entry { get; } = entry;
-
-    public void Build(Engine engine, Scene scene, BuildEntry entry) => Prepare(engine, entry)(scene);
-
-    public Action<Scene> Prepare(Engine engine, BuildEntry entry)
-    {
-        if (_staged is { } staged && ReferenceEquals(entry, Entry))
-        {
-            _staged = null;
-            return staged;
-        }
-        return Loader.Prepare(engine, entry);
-    }
-}
-
-/// <summary>The content folder given (or shipped beside the executable) does not exist.</summary>
-internal sealed class ContentFolderMissingException(string directory)
-    : Exception($"The content folder {directory} does not exist; pass --content DIR or run from a build that ships it.");
-
-/// <summary>The game cannot start as asked: no such start scene, or an unusable data folder.</summary>
-internal sealed class StartupException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,3 +1,4 @@
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Replays;
 using FeverBoard.Platform.Scenes;
 
@@ -9,9 +10,12 @@ namespace FeverBoard.Desktop;
 /// </summary>
 internal static class RunChecks
 {
-    /// <summary>The after-frame step of a run with <paramref name="options"/>; call just before its first frame.</summary>
+    /// <summary>
+    /// The hash log <paramref name="options"/> ask for, opened, or null; a note in the log when a replay carries no
+    /// checks to compare.
+    /// </summary>
     /// <exception cref="StartupException">The hash log cannot be written.</exception>
-    public static RunHashes Begin(Engine engine, AppOptions options, RunRecorder? recorder, RunRecording? replay)
+    public static TextWriter? Begin(Engine engine, AppOptions options, RunRecording? replay)
     {
         TextWriter? log = null;
         if (options.HashLogPath is { } path)
@@ -30,7 +34,7 @@ internal static class RunChecks
         {
             engine.Log.Info($"The replay {replayPath} carries no state checks (an earlier build recorded it), so it plays unchecked.");
         }
-        return new RunHashes(engine, log, recorder, replay, options.ReplayPath ?? "the replay");
+        return log;
     }
 
     /// <summary>

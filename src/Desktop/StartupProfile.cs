@@ -44,9 +44,43 @@ internal static class StartupProfile
             return;
         }
         _started = true;
-        IsPlayingBack = File.Exists(Path.Join(dataDirectory, FileName));
+        string path = Path.Join(dataDirectory, FileName);
+        IsPlayingBack = File.Exists(path);
+        KeepPrivate(path);
         ProfileOptimization.SetProfileRoot(dataDirectory);
         ProfileOptimization.StartProfile(FileName);
+    }
+
+    /// <summary>
+    /// Makes the record owner-only, like the save and the log beside it: the runtime writes it over the file that is
+    /// there, keeping its mode, but would make a new one with the default (world-readable) mode. A record that cannot
+    /// be touched is left to the runtime, which then skips it.
+    /// </summary>
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            else
+            {
+                using var created = new FileStream(path, new FileStreamOptions
+                {
+                    Mode = FileMode.CreateNew,
+                    Access = FileAccess.Write,
+                    UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                });
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>

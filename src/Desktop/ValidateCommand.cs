@@ -1,3 +1,4 @@
+using FeverBoard.Game.Launch;
 using FeverBoard.Game.Levels;
 using FeverBoard.Platform.Scenes.Files;
 

@@ -39,6 +39,11 @@ public sealed class AppCommandLineTests
     [InlineData("--scene", "--scene needs a value: a build index or a scene name.")]
     [InlineData("--quality medium", "--quality takes low or high, not 'medium'.")]
     [InlineData("--quality", "--quality needs a value: low or high.")]
+    // A value-taking option followed by another option has no value, as when it comes last; the other option is
+    // not mistaken for its value, nor what follows that for a stray word.
+    [InlineData("--quality --data-dir D", "--quality needs a value: low or high.")]
+    [InlineData("--frames --headless", "--frames needs a value: a whole number of frames from 0 to 2147483647 (0 runs until the window is closed).")]
+    [InlineData("--seed --frames 30", "--seed needs a value: a whole number from -2147483648 to 2147483647.")]
     [InlineData("--framez", "'--framez' is not an option of feverboard; run it with --help to list them.")]
     public void A_bad_value_is_one_sentence_naming_the_option_and_what_it_takes(string args, string sentence)
     {
@@ -110,6 +115,8 @@ public sealed class AppCommandLineTests
         Assert.Single(Regex.Matches(run.Output, "beside the executable"));
         Assert.Contains("dotnet run --project src/Desktop -- --headless", run.Output, StringComparison.Ordinal);
         Assert.Contains("~/.config/FeverBoard", run.Output, StringComparison.Ordinal);
+        // The script's actions may be timed in game seconds as well, which a replay across machines depends on.
+        Assert.Contains("JSON actions by frame or by game time", run.Output, StringComparison.Ordinal);
         foreach (string code in (string[])["0  ", "1  ", "2  "])
         {
             Assert.Contains("\n  " + code, run.Output, StringComparison.Ordinal);

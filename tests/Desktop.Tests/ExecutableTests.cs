@@ -28,6 +28,7 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains($"data folder {DataDirectory}.", first, StringComparison.Ordinal);
         // The command line is the user's own; the console is not told it again.
         Assert.DoesNotContain("started with arguments", run.Output, StringComparison.Ordinal);
+        Assert.EndsWith("The run ended after 120 frames with exit code 0: its frames ran.", LogText.TrimEnd(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -56,7 +57,7 @@ public sealed class ExecutableTests : IDisposable
         string line = Assert.Single(run.ErrorLines());
         Assert.StartsWith(Path.Join(content, "scenes/Boot.json") + " line 1 at $", line, StringComparison.Ordinal);
         Assert.Contains(fragment, line, StringComparison.Ordinal);
-        Assert.Contains($"Error The run ended with exit code 2: {line}", LogText, StringComparison.Ordinal);
+        Assert.Contains($"Error The run ended after 0 frames with exit code 2: {line}", LogText, StringComparison.Ordinal);
     }
 
     [Fact]

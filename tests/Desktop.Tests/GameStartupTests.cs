@@ -1,4 +1,5 @@
 using FeverBoard.Desktop.Window;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Scenes;
 
@@ -24,19 +25,48 @@ public sealed class GameStartupTests : IDisposable
         int code = GameStartup.Guarded(_engine, () => throw new StartupException("There is no scene named 'x' in the build list."));
 
         Assert.Equal(1, code);
-        Assert.Equal((LogLevel.Error, "The run ended with exit code 1: There is no scene named 'x' in the build list."), Assert.Single(_log));
+        Assert.Equal((LogLevel.Error, "The run ended after 0 frames with exit code 1: There is no scene named 'x' in the build list."), Assert.Single(_log));
+    }
+
+    // Whatever the run still logs on its way out after a refusal (a recording written, say), and however it ended,
+    // the log's last line says how many frames ran and why it ended, once.
+    [Theory]
+    [InlineData(false, null, "The run ended after 3 frames with exit code 0: its frames ran.")]
+    [InlineData(false, "the window was closed", "The run ended after 3 frames with exit code 0: the window was closed.")]
+    [InlineData(true, null, "The run ended after 3 frames with exit code 4: The screenshot could not be written.")]
+    public void The_last_line_of_the_log_is_the_frames_run_and_why_the_run_ended(bool refuse, string? whyDone, string last)
+    {
+        int code = GameStartup.Guarded(_engine, () =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                _engine.Frame(1f / 60f);
+            }
+            int result = refuse ? GameStartup.Refuse(_engine.Log, "The screenshot could not be written.", 4) : 0;
+            _engine.Log.Info("The run was recorded in run.json.");
+            return result;
+        }, whyDone is null ? null : () => whyDone);
+
+        Assert.Equal(refuse ? 4 : 0, code);
+        Assert.Equal(last, _log[^1].Line);
+        Assert.Single(_log, l => l.Line.StartsWith("The run ended", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_fault_of_the_game_is_logged_with_its_stack_trace_and_still_ends_the_run()
     {
-        var fault = Assert.Throws<InvalidOperationException>(() => GameStartup.Guarded(_engine, () => throw new InvalidOperationException("broken state")));
+        var fault = Assert.Throws<InvalidOperationException>(() => GameStartup.Guarded(_engine, () =>
+        {
+            _engine.Frame(1f / 60f);
+            throw new InvalidOperationException("broken state");
+        }));
 
         Assert.Equal("broken state", fault.Message);
-        (LogLevel level, string line) = Assert.Single(_log);
-        Assert.Equal(LogLevel.Error, level);
-        Assert.StartsWith("The run ended with a fault of the game: System.InvalidOperationException: broken state", line, StringComparison.Ordinal);
-        Assert.Contains(nameof(A_fault_of_the_game_is_logged_with_its_stack_trace_and_still_ends_the_run), line, StringComparison.Ordinal);
+        Assert.Equal(2, _log.Count);
+        Assert.All(_log, l => Assert.Equal(LogLevel.Error, l.Level));
+        Assert.StartsWith("A fault of the game: System.InvalidOperationException: broken state", _log[0].Line, StringComparison.Ordinal);
+        Assert.Contains(nameof(A_fault_of_the_game_is_logged_with_its_stack_trace_and_still_ends_the_run), _log[0].Line, StringComparison.Ordinal);
+        Assert.Equal("The run ended after 1 frames with a fault of the game (System.InvalidOperationException: broken state); the runtime ends the process as an unhandled exception (exit code 134 on Linux).", _log[1].Line);
     }
 
     // The window reads the content on a thread of its own while it opens: a failure there wrapped in another
@@ -96,37 +126,5 @@ public sealed class GameStartupTests : IDisposable
 
         var e = Assert.Throws<StartupException>(staging.Finish);
         Assert.StartsWith("The data folder 'x'", e.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Staging_wakes_nothing_and_installs_nothing_until_the_start_is_entered()
-    {
-        string data = Directory.CreateTempSubdirectory("feverboard-stage-").FullName;
-        try
-        {
-            var options = new AppOptions(false, null, "test", AppOptions.DefaultContentDirectory, data, 1, null);
-            StagedStart staged = GameStartup.Stage(_engine, options);
-            Assert.Empty(Roots());
-            Assert.Empty(_log);
-            Assert.Null(_engine.Preferences);
-
-            GameStartup.Enter(_engine, options, staged);
-
-            Assert.NotEmpty(Roots());
-            Assert.NotNull(_engine.Preferences);
-            Assert.Same(staged.Loader, _engine.SceneBuilder);
-        }
-        finally
-        {
-            _engine.Dispose();
-            Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private List<SceneObject> Roots()
-    {
-        var roots = new List<SceneObject>();
-        _engine.GetRootObjects(_engine.ActiveScene, roots);
-        return roots;
     }
 }

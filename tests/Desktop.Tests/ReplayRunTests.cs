@@ -1,4 +1,5 @@
 using FeverBoard.Desktop.Tests.Window;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Replays;
 
 namespace FeverBoard.Desktop.Tests;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Storage;
@@ -97,9 +98,7 @@ public static class KillRun
                     warnings.Add(line);
                 }
             });
-            GameServices.Install(host.Engine, dataDirectory);
-            CSaveManager.m_status = new Status();
-            CSaveManager.m_config = new Config();
+            new GameLaunch(host.Engine) { DataDirectory = dataDirectory }.Start();
             host.Engine.CreateObject("save").AddComponent<CSaveManager>();
         }
         if (warnings.Count > 0)

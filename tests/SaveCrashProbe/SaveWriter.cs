@@ -1,5 +1,6 @@
 using System.Globalization;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 
@@ -22,7 +23,7 @@ public static class SaveWriter
                 output.WriteLine("WARN " + line.ReplaceLineEndings(" "));
             }
         });
-        GameServices.Install(host.Engine, dataDirectory);
+        new GameLaunch(host.Engine) { DataDirectory = dataDirectory }.Start();
         CSaveManager save = host.Engine.CreateObject("save").AddComponent<CSaveManager>();
         long n = CSaveManager.m_status.m_Money;
         while (true)

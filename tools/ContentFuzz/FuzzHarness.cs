@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes.Files;
@@ -83,18 +84,13 @@ public sealed class FuzzHarness : IDisposable
     /// <summary>Runs the content as it stands.</summary>
     public Outcome RunOnce(string? mutated, out string detail)
     {
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
-        GlobalData.g_CurSceneName = "Boot";
         using var host = new HeadlessHost(seed: 1);
         host.Engine.Log.WriteToConsole = false;
         int errors = 0;
         using IDisposable listening = host.Engine.Log.Listen((level, _) => errors += level == LogLevel.Error ? 1 : 0);
         try
         {
-            GameServices.Install(host.Engine, _data);
-            SceneFileLoader loader = SceneFileLoader.Attach(host.Engine, Content, GameTypes.Registry());
-            loader.CheckAll();
+            new GameLaunch(host.Engine) { ContentDirectory = Content, DataDirectory = _data, ChecksAllContent = true, LoadsStartScene = false }.Start();
             string? scene = mutated is not null && mutated.StartsWith("scenes/", StringComparison.Ordinal)
                 ? host.Engine.BuildList.Indexed.Concat(host.Engine.BuildList.ByNameOnly).FirstOrDefault(e => e.File == mutated)?.Name
                 : null;

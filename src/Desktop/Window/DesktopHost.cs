@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using FeverBoard.Desktop.Audio;
 using FeverBoard.Desktop.Rendering;
 using FeverBoard.Desktop.Ui;
+using FeverBoard.Game.Audio;
+using FeverBoard.Game.Launch;
+using FeverBoard.Platform.Audio;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 using Raylib_cs;
@@ -42,18 +46,15 @@ internal sealed class DesktopHost : IDisposable
     // same frame then finds the rider at the same place however fast the window draws, and a run replays alike.
     // A screenshot run steps the same way, so that frame N shows the same moment on a busy machine as on an idle one.
     private readonly bool _replaying;
-    private readonly Func<float, float>? _clock;
-    private Func<bool>? _afterFrame;
-    private readonly Func<string?>? _bannerText;
+    private readonly GameLaunch _launch;
     private readonly ErrorBanner _banner;
-    private readonly IPointerSource? _script;
 
-    private DesktopHost(WindowSettings settings, Engine engine, IPointerSource? script, List<FontRaster> fonts, Func<float, float>? clock, Func<string?>? banner)
+    private DesktopHost(WindowSettings settings, GameLaunch launch, List<FontRaster> fonts)
     {
-        _clock = clock;
-        _bannerText = banner;
+        _launch = launch;
         _settings = settings;
-        _engine = engine;
+        _engine = launch.Engine;
+        Engine engine = _engine;
         _stats = new FrameStats(settings.Frames);
         string content = settings.ContentDirectory ?? AppOptions.DefaultContentDirectory;
         _fonts = new FontLibrary(engine.Log, content);
@@ -65,29 +66,24 @@ internal sealed class DesktopHost : IDisposable
         };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         _banner = new ErrorBanner(_fonts);
-        _script = script;
-        _replaying = script is not null || settings.ScreenshotPath is not null;
+        _replaying = launch.DrivesPointer || settings.ScreenshotPath is not null;
     }
 
     /// <summary>
-    /// Opens the window while <paramref name="stage"/> runs on a thread of its own (it reads the content and must
-    /// not run game code or touch the window), then, once the window is open, runs what <paramref name="stage"/>
-    /// returned (services, the first scene) on that same thread while this one makes the renderer's GPU resources,
-    /// and, both done, runs frames on this thread until the window is closed or
+    /// Opens the window while <paramref name="launch"/> stages on a thread of its own (it reads the content and must
+    /// not run game code or touch the window), then, once the window is open, enters the launch (services, the first
+    /// scene) on that same thread while this one makes the renderer's GPU resources and the audio opens aside, and,
+    /// both done, begins the launch's frames and runs them on this thread until the window is closed or
     /// <see cref="WindowSettings.Frames"/> have run. Returns the process exit code: 0, or non-zero with one sentence
     /// on standard error and in the log when no window can be opened or the screenshot cannot be written.
-    /// Exceptions of either step and of the frames pass through, the window closed.
-    /// <paramref name="beforeFrames"/> runs once the pointer source is in place, just before the first frame (a
-    /// recorder wraps the source there); <paramref name="clock"/>, when given, turns each frame's seconds into the
-    /// seconds the engine steps (a replay steps the recorded ones); <paramref name="banner"/> gives the text of an
-    /// error banner over the game, or null for none; <paramref name="afterFrame"/> runs after each frame and ends
-    /// the run when it answers false.
+    /// Exceptions of either step and of the frames pass through, the window closed. A replay steps the recorded
+    /// seconds; a watched content folder's error shows as a banner over the game.
     /// </summary>
-    public static int Run(WindowSettings settings, Engine engine, Func<Action> stage, IPointerSource? script = null, Action? beforeFrames = null, Func<float, float>? clock = null, Func<string?>? banner = null, Func<bool>? afterFrame = null)
+    public static int Run(WindowSettings settings, GameLaunch launch)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(stage);
+        ArgumentNullException.ThrowIfNull(launch);
+        Engine engine = launch.Engine;
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
@@ -100,7 +96,11 @@ internal sealed class DesktopHost : IDisposable
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
         // The code is compiled ahead whole only when no record of an earlier start says which of it the start needs.
         System.Reflection.Assembly[] warm = StartupProfile.IsPlayingBack ? [] : [typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly, typeof(DesktopHost).Assembly];
-        var staging = new StartStaging(engine, stage, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, warm);
+        var staging = new StartStaging(engine, () =>
+        {
+            launch.Stage();
+            return launch.Enter;
+        }, settings.ContentDirectory ?? AppOptions.DefaultContentDirectory, warm);
         Raylib.SetConfigFlags(settings.Quality == RenderQuality.High ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
@@ -112,6 +112,12 @@ internal sealed class DesktopHost : IDisposable
         // The game enters on the staging thread while this one uploads the fonts and compiles the shaders: neither
         // waits for the other's hundred milliseconds.
         staging.Enter();
+        // The audio device opens and the sounds are made on a thread of their own, which the first frame does not
+        // wait for: sounds asked for meanwhile are dropped. Only the window opens audio: headless runs and tests
+        // never touch a sound device.
+        var audio = new DeferredSoundOutput(
+            RaylibSoundOutput.OpenAside(engine.Log, CGameSound.MakeAll),
+            e => engine.Log.Warning($"The audio device could not be opened ({e.Message}); the game runs without sound."));
         bool joined = false;
         try
         {
@@ -121,11 +127,13 @@ internal sealed class DesktopHost : IDisposable
             {
                 ToggleFullscreen();
             }
-            using var host = new DesktopHost(settings, engine, script, staging.TakeFonts(), clock, banner) { _afterFrame = afterFrame };
+            using var host = new DesktopHost(settings, launch, staging.TakeFonts());
             joined = true;
             staging.Finish();
+            engine.Audio = audio;
+            engine.AddTicker(new SoundKey(engine));
             host.Attach();
-            beforeFrames?.Invoke();
+            launch.BeginFrames();
             return host.Loop();
         }
         catch (RendererUnavailableException e)
@@ -144,15 +152,17 @@ internal sealed class DesktopHost : IDisposable
             {
                 staging.Abandon();
             }
+            engine.Audio = null;
+            audio.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    /// <summary>Takes the engine over from the staging: the pointer source and the render step.</summary>
+    /// <summary>Takes the engine over from the staging: the pointer source (which the launch may replace) and the render step.</summary>
     private void Attach()
     {
         _engine.MakeCurrent();
-        _engine.Input.Source = _script ?? _live;
+        _engine.Input.Source = _live;
         _engine.Render = Render;
     }
 
@@ -184,15 +194,12 @@ internal sealed class DesktopHost : IDisposable
             _engine.Screen.Width = _viewport.Width;
             _engine.Screen.Height = _viewport.Height;
             // A recorded run brings its own hiding and showing; minimising the window that plays it must not add any.
-            _minimize.Update(Raylib.IsWindowMinimized(), _clock is null ? _engine.Social : null);
+            _minimize.Update(Raylib.IsWindowMinimized(), _launch.Recording is null ? _engine.Social : null);
 
             long start = Stopwatch.GetTimestamp();
             float dt = _engine.Time.FrameCount == 0 || _replaying ? 1f / 60f : (float)((start - last) / (double)Stopwatch.Frequency);
-            if (_clock is not null)
-            {
-                // A recorded run steps by the seconds its frames took.
-                dt = _clock(dt);
-            }
+            // A recorded run steps by the seconds its frames took.
+            dt = _launch.StepSeconds(dt);
             interval = start - last;
             last = start;
             _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
@@ -214,7 +221,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 return GameStartup.Refuse(_engine.Log, _screenshotError, ScreenshotExitCode);
             }
-            if (_afterFrame is not null && !_afterFrame())
+            // A replay that parted from its recording stops: every later frame would differ too.
+            if (!_launch.AfterFrame())
             {
                 break;
             }
@@ -247,9 +255,9 @@ internal sealed class DesktopHost : IDisposable
         _renderBytes = between - before;
         _ui.Draw(_engine, _viewport.ToVector4());
         _uiBytes = GC.GetAllocatedBytesForCurrentThread() - between;
-        if (_bannerText is not null)
+        if (_launch.Watches)
         {
-            _banner.Draw(_bannerText(), _viewport);
+            _banner.Draw(_launch.ContentProblem, _viewport);
         }
         if (_settings.ScreenshotPath is { } path && _engine.Time.FrameCount == _settings.Frames)
         {

@@ -73,7 +73,7 @@ internal static unsafe partial class RaylibLog
         {
             if (_log is not null)
             {
-                GameStartup.Refuse(_log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
+                GameStartup.RefuseNow(_log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
             }
             else
             {

@@ -1,3 +1,5 @@
+using FeverBoard.Game.Launch;
+
 namespace FeverBoard.Desktop.Window;
 
 /// <summary>How the desktop host runs its window.</summary>
@@ -19,6 +21,6 @@ internal sealed record WindowSettings(
     string? ContentDirectory = null,
     RenderQuality Quality = RenderQuality.High)
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 1170;
+    public const int DefaultWidth = GameLaunch.g_ScreenWidth;
+    public const int DefaultHeight = GameLaunch.g_ScreenHeight;
 }

@@ -12,10 +12,10 @@ namespace FeverBoard.Game.Audio;
 /// </summary>
 public static class CGameSound
 {
-    private static readonly string[] g_Names = BuildNames();
+    private static readonly string[] Names = BuildNames();
 
     /// <summary>The name a sound is loaded and played under.</summary>
-    public static string NameOf(ESound sound) => g_Names[(int)sound];
+    public static string NameOf(ESound sound) => Names[(int)sound];
 
     /// <summary>Whether the stored switch lets sounds play.</summary>
     public static bool SoundOn => CSaveManager.m_config.m_Sound != 0;
@@ -32,7 +32,7 @@ public static class CGameSound
         var clips = new SoundClip[(int)ESound.eMax];
         for (int i = 0; i < clips.Length; i++)
         {
-            clips[i] = CGameSoundRecipes.Make((ESound)i, g_Names[i]);
+            clips[i] = CGameSoundRecipes.Make((ESound)i, Names[i]);
         }
         return clips;
     }
@@ -78,7 +78,7 @@ public static class CGameSound
             return;
         }
         t_LastPlayed[(int)sound] = now;
-        output.Play(g_Names[(int)sound], volume, pitch);
+        output.Play(Names[(int)sound], volume, pitch);
     }
 
     /// <summary>

@@ -100,6 +100,12 @@ public sealed class CAutopilot : IPointerSource
     /// </summary>
     public int ResultScreensReached { get; private set; }
 
+    /// <summary>
+    /// When false it plays the player who never finds the drag: it presses to start, holds still through the
+    /// whole ride and taps the result, so the rider keeps the colour it started with.
+    /// </summary>
+    public bool Steers { get; init; } = true;
+
     public PointerSample Poll(long frame)
     {
         double now = m_Engine.Time.UnscaledTime;
@@ -134,7 +140,7 @@ public sealed class CAutopilot : IPointerSource
                     ReportWin(frame);
                     return Release();
                 }
-                return Steer(now);
+                return Steers ? Steer(now) : Hold();
             case Phase.Won:
                 if (NextButtonPoint() is { } point)
                 {

@@ -15,12 +15,16 @@ public class CChangeScenes(Component owner)
 
     private Engine Engine => owner.Engine;
 
-    /// <summary>Loads the other game scene: build index 1 from 0 and from 2, 2 from 1.</summary>
+    /// <summary>
+    /// Loads the other game scene: build index 2 from 1, and 1 from any other scene: the boot scene, scene 2, and a
+    /// scene outside the build list (the "test" scene, index −1), which must not lead back to the boot scene, whose
+    /// kept root would make a second save manager.
+    /// </summary>
     public void LoadGameScenes()
     {
         int b = Engine.ActiveScene.BuildIndex;
         GlobalData.g_CurSceneName = GlobalData.g_GameScenesName;
-        Engine.LoadScene(b == 2 ? 1 : b + 1);
+        Engine.LoadScene(b == 1 ? 2 : 1);
     }
 
     /// <summary>Loads the scene named "test"; bound to a scene button, if any.</summary>
@@ -42,6 +46,22 @@ public class CChangeScenes(Component owner)
             ?? throw new SceneSetupException("Advancing the level needs a GlobalData in the loaded scenes to count the levels; the level stays as it is.");
         int n = globalData.PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex) + 1;
         CSaveManager.m_status.m_LevelIndex = n < globalData.LevelGameObj.Count ? n : 0;
+        SaveRecords();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="money"/> to the stored money, stopping at the largest count rather than wrapping to a
+    /// debt, and writes both records (see <see cref="SaveRecords"/>). Nothing is paid for 0 or less: no screen takes
+    /// coins away.
+    /// </summary>
+    public void AddMoney(int money)
+    {
+        if (money <= 0)
+        {
+            return;
+        }
+        Status status = CSaveManager.m_status;
+        status.m_Money = (int)Math.Min((long)status.m_Money + money, int.MaxValue);
         SaveRecords();
     }
 

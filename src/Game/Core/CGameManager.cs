@@ -36,6 +36,14 @@ public class CGameManager : Component, IStateHashSource
     /// <summary>Seconds between entering <see cref="EState.eWinUI"/> and the success presentation.</summary>
     private const float g_WinUIDelay = 4.0f;
 
+    /// <summary>Coins a win pays per box of the scoring row reached: 10 on the first box, 100 on the tenth.</summary>
+    public const int g_RewardPerBox = 10;
+
+    /// <summary>The coins the won run pays when the player goes on; 0 until the win shows its result.</summary>
+    public int m_Reward;
+
+    private bool m_RewardPaid;
+
     public bool m_bInitOK;
 
     public CChangeScenes m_ChangeScenes;
@@ -115,8 +123,10 @@ public class CGameManager : Component, IStateHashSource
         switch (lsetState)
         {
             case EState.eWinUI:
+                m_Reward = RewardFor(m_Player);
                 if (Exists(m_MyResultUI))
                 {
+                    m_MyResultUI.SetReward(m_Reward);
                     m_MyResultUI.ShowSuccessUI(g_WinUIDelay);
                 }
                 break;
@@ -143,14 +153,24 @@ public class CGameManager : Component, IStateHashSource
     public void RemoveDoorPost(CDoorPost lRemoveDoorPost) => m_AllDoorPost.Remove(lRemoveDoorPost);
 
     /// <summary>
-    /// Advances and saves the level index, then loads the other game scene; bound to the result screen's next
-    /// button, so that a won level leads to the next one instead of the same level again.
+    /// Pays the won run's reward, advances and saves the level index, then loads the other game scene; bound to the
+    /// result screen's next button, so that a won level leads to the next one instead of the same level again.
     /// </summary>
     public void OnNext()
     {
+        // Paid once: the level loads at the end of the frame, and a second press before then must not pay again.
+        if (!m_RewardPaid && m_Reward > 0)
+        {
+            m_RewardPaid = true;
+            m_ChangeScenes.AddMoney(m_Reward);
+        }
         m_ChangeScenes.SetNextLevel();
         m_ChangeScenes.LoadGameScenes();
     }
+
+    /// <summary>The coins a win on the rider's box pays: <see cref="g_RewardPerBox"/> for each box up to and with it.</summary>
+    public static int RewardFor(CPlayer? player) =>
+        player?.m_MyPlayerMemoryShare is { } record ? g_RewardPerBox * (Math.Max(record.m_EndIndex, 0) + 1) : 0;
 
     /// <summary>Reloads the active scene without advancing; for a scene's retry control.</summary>
     public void OnReset() => m_ChangeScenes.ResetScene();
@@ -231,10 +251,18 @@ public class CGameManager : Component, IStateHashSource
         }
     }
 
-    // A press that a button of the ready screen takes (its settings and sound switches) is the button's: it opens
-    // what the player asked for, and the ride waits for a press elsewhere on the screen.
-    private bool PressTakenByWidget() =>
-        Engine.Ui is UiSystem ui && ui.PressedSelectable is { } pressed && pressed.GetComponentInParent<CReadyGameWindow>() is not null;
+    // A press that a widget takes (the ready screen's settings and sound switches, the settings panel's close and
+    // backdrop, the debug button) is the widget's: it opens what the player asked for, and the ride waits for a
+    // press elsewhere on the screen. So is any press while the settings or the debug panel is open over the game.
+    // The HUD's go button is the one widget whose press is the start; the ready card's texts take none.
+    private bool PressTakenByWidget()
+    {
+        if (Engine.Ui is UiSystem ui && ui.PressedSelectable is { } pressed && pressed != CGameSceneWindow.SharedInstanceIn(Engine)?.m_GoButton)
+        {
+            return true;
+        }
+        return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true;
+    }
 
     private void OnFirstPress()
     {
@@ -243,6 +271,8 @@ public class CGameManager : Component, IStateHashSource
             return;
         }
         SetState(EState.ePlay);
+        // The rider leaves the start line only here, so it never rides while the game still waits.
+        m_Player?.StartRide();
         CReadyGameWindow? ready = CReadyGameWindow.SharedInstanceIn(Engine);
         if (ready is not null && ready.GetShow())
         {

@@ -20,9 +20,15 @@ public class CCourseGate
     [DesignerField]
     public Core.CGGameSceneData.EPostColor m_Color;
 
-    /// <summary>Touches before the gate goes; −1 for no limit.</summary>
+    /// <summary>
+    /// Touches before the gate goes; −1 for no limit. Three by default: the run never fails, so a gate of a colour
+    /// the player has not found the drag for must give way after a few knock-backs instead of trapping the rider.
+    /// </summary>
     [DesignerField]
-    public int m_Touches = -1;
+    public int m_Touches = g_DefaultTouches;
+
+    /// <summary>The touches of a gate whose entry names none.</summary>
+    public const int g_DefaultTouches = 3;
 
     /// <summary>The state a match asks for.</summary>
     [DesignerField]

@@ -65,6 +65,13 @@ public partial class CCourseLayout : Component
     [DesignerField]
     public Color m_RailColor = new(0.75f, 0.78f, 0.85f);
 
+    /// <summary>
+    /// How far the ground reaches past the path on every side, in world units: far enough that what stands after
+    /// the path (the scoring row) stands on it, and that no camera sees its edge before its own far plane.
+    /// </summary>
+    [DesignerField]
+    public float m_GroundReach = 80f;
+
     /// <summary>The rider, set down on the road's top where it starts, so a course may begin on a raised stretch.</summary>
     [DesignerField]
     public Transform? m_Rider;
@@ -213,13 +220,13 @@ public partial class CCourseLayout : Component
         SceneObject ground = NewChild("Ground", Transform);
         ground.Transform.Position = ((start + end) * 0.5f) with { Y = GroundHeight() };
         Vector3 span = Vector3.Abs(end - start);
-        // The plane mesh is sized by its asset; scale it to cover the course with a margin all round, wide enough
-        // to reach under the hills and skylines of the scenery.
+        // The plane mesh is sized by its asset; scale it to cover the course with the reach all round.
         Vector3 size = m_GroundMesh.Bounds.Size;
+        float reach = 2f * MathF.Max(0f, m_GroundReach);
         ground.Transform.LocalScale = new Vector3(
-            size.X > 0f ? (span.X + 300f) / size.X : 1f,
+            size.X > 0f ? (span.X + reach) / size.X : 1f,
             1f,
-            size.Z > 0f ? (span.Z + 160f) / size.Z : 1f);
+            size.Z > 0f ? (span.Z + reach) / size.Z : 1f);
         Paint(ground, m_GroundMesh, m_GroundColor, shadows: false);
     }
 

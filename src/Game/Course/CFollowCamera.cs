@@ -52,6 +52,18 @@ public class CFollowCamera : Component
     [DesignerField]
     public float m_GateRange = 30f;
 
+    /// <summary>
+    /// The share of the screen's height, from the top, that the HUD covers (the stage pill, the fever bar and the
+    /// progress bar, which ends at a fifth of the reference screen): the next gate's top is kept below it, so a
+    /// gate in the air is never behind the HUD while the player picks its colour.
+    /// </summary>
+    [DesignerField]
+    public float m_HudBottom = 0.22f;
+
+    /// <summary>Height of a gate's top (its crossbar's upper face) above the gate's origin.</summary>
+    [DesignerField]
+    public float m_GateTop = 3.3f;
+
     /// <summary>Where the camera sits while the rider waits at the start line: close, so the ready screen shows it.</summary>
     [DesignerField]
     public Vector3 m_StartOffset = new(0f, 2.4f, -6.5f);
@@ -117,9 +129,10 @@ public class CFollowCamera : Component
         // At the start line nothing stands over the rider yet; the riding view climbs over the crossbars in time.
         wanted.Y = waiting ? wanted.Y : MathF.Max(wanted.Y, m_MinHeight);
         Vector3 look = origin + (right * ahead.X) + (Vector3.UnitY * ahead.Y) + (forward * ahead.Z);
-        if (!waiting && NextGate(origin, forward) is { } gate)
+        CDoorPost? next = waiting ? null : NextGate(origin, forward);
+        if (next is not null && m_GateFraming > 0f && Vector3.Dot(next.WorldPosition - origin, forward) < m_GateRange)
         {
-            look = Vector3.Lerp(look, gate with { Y = look.Y }, Math.Clamp(m_GateFraming, 0f, 1f));
+            look = Vector3.Lerp(look, next.WorldPosition with { Y = look.Y }, Math.Clamp(m_GateFraming, 0f, 1f));
         }
 
         // Frame-rate independent easing: the same share of the gap closes per second at any frame rate.
@@ -138,6 +151,10 @@ public class CFollowCamera : Component
         m_Placed = true;
         Transform.Position = m_Eased;
         Transform.LookAt(m_LookEased, Vector3.UnitY);
+        if (!waiting)
+        {
+            KeepBelowHud(origin, forward);
+        }
         if (m_Shake is { IsShaking: true })
         {
             Vector3 o = m_Shake.Offset;
@@ -146,16 +163,68 @@ public class CFollowCamera : Component
         Widen(snap ? 1f : 1f - MathF.Exp(-m_WidenStiffness * dt));
     }
 
-    /// <summary>Where the first gate still standing ahead of the rider is, within range; none past the last.</summary>
-    private Vector3? NextGate(Vector3 origin, Vector3 forward)
+    /// <summary>
+    /// Tilts the view up, about the camera's own right axis, just as far as puts the highest top of the gates
+    /// standing within <see cref="m_GateRange"/> ahead (a gate's shape badge, while one shows) on the HUD's bottom
+    /// edge, when one would show above it. The eased point looked at takes the tilt, so the view eases back down
+    /// once the gate has passed instead of jumping.
+    /// </summary>
+    private void KeepBelowHud(Vector3 origin, Vector3 forward)
     {
-        if (m_GateFraming <= 0f || m_Manager is not { } manager)
+        if (m_Camera is null || m_Manager is not { } manager)
+        {
+            return;
+        }
+        float tanHalf = MathF.Tan(m_Camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        float edge = MathF.Atan((1f - (2f * Math.Clamp(m_HudBottom, 0f, 1f))) * tanHalf);
+        float over = 0f;
+        List<CDoorPost> gates = manager.AllDoorPost;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            CDoorPost gate = gates[i];
+            if (!Exists(gate) || !gate.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            float ahead = Vector3.Dot(gate.WorldPosition - origin, forward);
+            if (ahead <= 1f || ahead > m_GateRange)
+            {
+                continue;
+            }
+            Vector3 top = gate.WorldPosition + new Vector3(0f, m_GateTop, 0f);
+            if (gate.m_ShapeBadge is { } badge && badge.ShownColour != CGGameSceneData.EPostColor.eMax)
+            {
+                // The badge's plate is two units across at scale 1.
+                top.Y = MathF.Max(top.Y, badge.Transform.Position.Y + badge.Transform.LossyScale.Y);
+            }
+            Vector3 local = Vector3.Transform(top - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+            if (local.Z > 1e-3f)
+            {
+                over = MathF.Max(over, MathF.Atan2(local.Y, local.Z) - edge);
+            }
+        }
+        Vector3 toLook = m_LookEased - Transform.Position;
+        float level = MathF.Sqrt((toLook.X * toLook.X) + (toLook.Z * toLook.Z));
+        if (over <= 0f || level < 1e-3f)
+        {
+            return;
+        }
+        // Tilting about the right axis turns every point's height and depth in the view by the same angle.
+        float pitch = MathF.Min(MathF.Atan2(toLook.Y, level) + over, 1.2f);
+        m_LookEased = Transform.Position + (toLook with { Y = level * MathF.Tan(pitch) });
+        Transform.LookAt(m_LookEased, Vector3.UnitY);
+    }
+
+    /// <summary>The first gate still standing ahead of the rider; none past the last.</summary>
+    private CDoorPost? NextGate(Vector3 origin, Vector3 forward)
+    {
+        if (m_Manager is not { } manager)
         {
             return null;
         }
         List<CDoorPost> gates = manager.AllDoorPost;
-        Vector3? best = null;
-        float nearest = m_GateRange;
+        CDoorPost? best = null;
+        float nearest = float.MaxValue;
         for (int i = 0; i < gates.Count; i++)
         {
             CDoorPost g = gates[i];
@@ -168,7 +237,7 @@ public class CFollowCamera : Component
             if (ahead > 1f && ahead < nearest)
             {
                 nearest = ahead;
-                best = p;
+                best = g;
             }
         }
         return best;

@@ -13,7 +13,25 @@ public class CScoringBox : CGameObjBas
 
     public Text3D? m_MyTextMesh;
 
+    /// <summary>The least contrast ratio of a box's number to the box (WCAG's for large text).</summary>
+    public const float g_MinLabelContrast = 3f;
+
+    /// <summary>The ink a number takes on a box too light for the label's own colour.</summary>
+    public static readonly Color g_DarkLabelColor = new(0x1E / 255f, 0x24 / 255f, 0x33 / 255f);
+
+    private Color? m_LabelColor;
+
     public override EObjType ObjType() => EObjType.eScoringBox;
+
+    /// <summary>
+    /// The label's own colour on <paramref name="box"/> while it reads there; otherwise the dark ink, when that reads
+    /// better: a row runs from light to deep colours, and a white number vanishes on its lightest boxes.
+    /// </summary>
+    public static Color LabelColorOn(Color label, Color box)
+    {
+        float own = ColorVision.ContrastRatio(label, box);
+        return own < g_MinLabelContrast && ColorVision.ContrastRatio(g_DarkLabelColor, box) > own ? g_DarkLabelColor : label;
+    }
 
     /// <summary>Takes number and colour from one record; the colour goes on this box's own material copy.</summary>
     public void InitSet(CDataInitScoringBox lTempSetData)
@@ -25,6 +43,7 @@ public class CScoringBox : CGameObjBas
         if (m_MyTextMesh is not null)
         {
             m_MyTextMesh.Text = "X " + m_RateNumber.ToString(CultureInfo.InvariantCulture);
+            m_MyTextMesh.Color = LabelColorOn(m_LabelColor ??= m_MyTextMesh.Color, lTempSetData.m_Color);
         }
     }
 }

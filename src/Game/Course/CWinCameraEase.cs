@@ -34,6 +34,13 @@ public class CWinCameraEase : Component
     [DesignerField]
     public List<CWinCameraAngle> m_LandingAngles = [];
 
+    /// <summary>
+    /// How far (0 to 1) from the rider towards the box it flies to the followed view looks, so that the flight
+    /// and the landing box share the picture rather than the box being cropped to a corner.
+    /// </summary>
+    [DesignerField]
+    public float m_BoxFraming = 0.5f;
+
     /// <summary>How quickly it keeps up with the flying rider, per second of real time.</summary>
     [DesignerField]
     public float m_FollowStiffness = 4f;
@@ -110,16 +117,27 @@ public class CWinCameraEase : Component
         float t = Progress;
         float ease = t * t * (3f - (2f * t));
         Transform.Position = Vector3.Lerp(m_From, m_Target, ease);
-        Quaternion arrive = m_HomeRotation;
+        Vector3 arrive = Vector3.Transform(Vector3.UnitZ, m_HomeRotation);
         if (m_FollowRider && Exists(m_Player))
         {
-            Vector3 toRider = m_Player.Transform.Position + new Vector3(0f, m_LookHeight, 0f) - Transform.Position;
-            if (toRider.LengthSquared() > 1e-4f)
+            Vector3 look = m_Player.Transform.Position + new Vector3(0f, m_LookHeight, 0f);
+            if (m_Player.m_MyPlayerMemoryShare is { } record)
             {
-                arrive = Transform.LookRotation(Vector3.Normalize(toRider), Vector3.UnitY);
+                look = Vector3.Lerp(look, CWinStatePlayer.LandingBox(record, m_Player.Transform).Position, Math.Clamp(m_BoxFraming, 0f, 1f));
+            }
+            Vector3 toLook = look - Transform.Position;
+            if (toLook.LengthSquared() > 1e-4f)
+            {
+                arrive = Vector3.Normalize(toLook);
             }
         }
-        Transform.Rotation = Quaternion.Slerp(m_FromRotation, arrive, ease);
+        // The direction of view is eased and the camera stood upright on it, rather than the two rotations slerped,
+        // which tilts the horizon on the way between two views of different heading and pitch.
+        Vector3 forward = Vector3.Lerp(Vector3.Transform(Vector3.UnitZ, m_FromRotation), arrive, ease);
+        if (forward.LengthSquared() > 1e-6f)
+        {
+            Transform.Rotation = Transform.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
+        }
         if (m_Camera is not null)
         {
             m_Camera.FieldOfView = m_FromFieldOfView + ((m_HomeFieldOfView - m_FromFieldOfView) * ease);

@@ -4,7 +4,7 @@ using FeverBoard.Platform.Rendering;
 
 namespace FeverBoard.Game.Levels;
 
-/// <summary>World-space boxes around colliders, for checks that ask what a volume covers without stepping physics.</summary>
+/// <summary>World-space boxes around colliders and meshes, for checks that ask what a volume covers without stepping physics.</summary>
 internal static class ColliderBounds
 {
     /// <summary>The world axis-aligned box around <paramref name="collider"/>'s shape; false for a shape it cannot size.</summary>
@@ -34,7 +34,13 @@ internal static class ColliderBounds
                 bounds = default;
                 return false;
         }
-        Matrix4x4 toWorld = collider.Transform.LocalToWorldMatrix;
+        bounds = ToWorld(local, collider.Transform.LocalToWorldMatrix);
+        return true;
+    }
+
+    /// <summary>The world axis-aligned box around a local box carried by <paramref name="toWorld"/>.</summary>
+    public static Bounds ToWorld(Bounds local, Matrix4x4 toWorld)
+    {
         Vector3 min = new(float.MaxValue);
         Vector3 max = new(float.MinValue);
         for (int i = 0; i < 8; i++)
@@ -44,7 +50,6 @@ internal static class ColliderBounds
             min = Vector3.Min(min, world);
             max = Vector3.Max(max, world);
         }
-        bounds = Bounds.FromMinMax(min, max);
-        return true;
+        return Bounds.FromMinMax(min, max);
     }
 }

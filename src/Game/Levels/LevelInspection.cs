@@ -58,8 +58,12 @@ internal sealed partial class LevelInspection
         CheckHovers();
         CheckFinish(follower);
         CheckScoringRow();
+        CheckGroundUnderRow();
+        CheckContrast();
         CheckFullFeverReachable();
         CheckColourChanges();
+        CheckHitsOnTheFloor();
+        CheckTouchLimits();
         CheckScenery();
     }
 

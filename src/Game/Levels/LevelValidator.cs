@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
@@ -13,17 +14,16 @@ namespace FeverBoard.Game.Levels;
 /// </summary>
 public static partial class LevelValidator
 {
-    /// <summary>The screen the levels are built on: half the reference portrait screen, as the window opens.</summary>
-    public const int g_ScreenWidth = 540;
-
-    public const int g_ScreenHeight = 1170;
-
     /// <summary>
     /// Checks the levels of every game scene (build index 1 and up) of the content folder <paramref name="contentRoot"/>.
     /// A level listed by both game scenes is checked once.
     /// </summary>
+    /// <param name="contentRoot">The content folder.</param>
+    /// <param name="unsteeredRideSeconds">
+    /// Game time each sound level gets to be ridden to its result by a player who never drags; 0 skips that ride.
+    /// </param>
     /// <exception cref="SceneFileException">A scene file of the build is malformed (a level file that is malformed is a problem of that level).</exception>
-    public static LevelReport ValidateContent(string contentRoot)
+    public static LevelReport ValidateContent(string contentRoot, float unsteeredRideSeconds = g_UnsteeredRideSeconds)
     {
         var report = new LevelReport();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -31,21 +31,40 @@ public static partial class LevelValidator
         string savedScene = GlobalData.g_CurSceneName;
         try
         {
-            int sceneCount;
+            IReadOnlyList<BuildEntry> scenes;
             using (var probe = new HeadlessHost())
             {
                 probe.UseContent(contentRoot, GameTypes.Registry());
-                sceneCount = probe.Engine.BuildList.Indexed.Count;
+                scenes = probe.Engine.BuildList.Indexed;
             }
-            for (int scene = 1; scene < sceneCount; scene++)
+            for (int scene = 1; scene < scenes.Count; scene++)
             {
                 List<string> levels = LevelsOf(contentRoot, scene, report.Problems);
+                if (levels.Count == 0 && report.Problems.Count > 0)
+                {
+                    // A malformed file stopped the scene's load: check each level on its own, so that only the
+                    // levels that use the file fall with it.
+                    using var isolated = new IsolatedLevels(contentRoot, scenes[scene].File);
+                    levels = isolated.Levels;
+                    for (int i = 0; i < levels.Count; i++)
+                    {
+                        if (seen.Add(levels[i]))
+                        {
+                            isolated.Isolate(levels[i]);
+                            if (ValidateLevel(isolated.Root, scene, i, levels[i], unsteeredRideSeconds, report.Problems))
+                            {
+                                report.Levels.Add(levels[i]);
+                            }
+                        }
+                    }
+                    continue;
+                }
                 for (int i = 0; i < levels.Count; i++)
                 {
                     if (seen.Add(levels[i]))
                     {
                         report.Levels.Add(levels[i]);
-                        ValidateLevel(contentRoot, scene, i, levels[i], report.Problems);
+                        ValidateLevel(contentRoot, scene, i, levels[i], unsteeredRideSeconds, report.Problems);
                     }
                 }
             }
@@ -85,7 +104,8 @@ public static partial class LevelValidator
         return names;
     }
 
-    private static void ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, List<LevelProblem> problems)
+    /// <summary>Checks one level; false when a file it uses cannot be read, so that it could not be checked.</summary>
+    private static bool ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, float unsteeredRideSeconds, List<LevelProblem> problems)
     {
         string file = $"templates/{level}.json";
         using HeadlessHost host = NewHost(contentRoot);
@@ -99,20 +119,30 @@ public static partial class LevelValidator
         catch (SceneFileException e)
         {
             AddOnce(problems, new LevelProblem(InContent(contentRoot, e.File), ".", FileProblem(e)));
-            return;
+            return false;
         }
         CGameManager? manager = host.Engine.FindObjectOfType<CGameManager>();
         if (manager is null)
         {
             problems.Add(new LevelProblem(file, ".", "the level has no CGameManager on its objects, so nothing of it can be played."));
-            return;
+            return true;
         }
+        int before = problems.Count;
         new LevelInspection(host.Engine, manager, file, problems).Run();
+        if (problems.Count == before && unsteeredRideSeconds > 0f)
+        {
+            // Only a level that reads as sound is ridden: a broken one could hold the ride for its whole budget.
+            RideWithoutSteering(contentRoot, buildIndex, listIndex, file, unsteeredRideSeconds, problems);
+        }
+        return true;
     }
 
-    /// <summary>A file of the content folder as the level lines name files: relative, with forward slashes.</summary>
+    /// <summary>
+    /// A file of the content folder as the level lines name files: relative, with forward slashes. The loader names
+    /// files under the folder as it was given, which may itself be relative.
+    /// </summary>
     private static string InContent(string contentRoot, string file) =>
-        (Path.IsPathRooted(file) ? Path.GetRelativePath(contentRoot, file) : file).Replace('\\', '/');
+        Path.GetRelativePath(Path.GetFullPath(contentRoot), Path.GetFullPath(file)).Replace('\\', '/');
 
     private static string FileProblem(SceneFileException e) => $"line {e.Line} at {e.JsonPath}: {e.Problem}";
 
@@ -127,9 +157,7 @@ public static partial class LevelValidator
     private static HeadlessHost NewHost(string contentRoot)
     {
         var host = new HeadlessHost();
-        host.UseContent(contentRoot, GameTypes.Registry());
-        host.Engine.Screen.Width = g_ScreenWidth;
-        host.Engine.Screen.Height = g_ScreenHeight;
+        GameLaunch.AttachContent(host.Engine, contentRoot);
         return host;
     }
 }

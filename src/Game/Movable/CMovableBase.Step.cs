@@ -13,9 +13,13 @@ public abstract partial class CMovableBase
     // never left keeps gravity off and the game slowed).
     private CMovableStatePototype? m_EnteredState;
 
-    /// <summary>The active state object of the current state; null in eNull or when its slot has none.</summary>
+    /// <summary>
+    /// The state object of the current state that was entered, which takes the steps and events until the next change
+    /// runs: a variant chosen while a change is pending is for the next entry, and its InState has not run. Null in
+    /// eNull or when the slot has none.
+    /// </summary>
     public CMovableStatePototype? CurStateObject =>
-        m_CurState == EMovableState.eNull ? null : ActiveStateOf(m_CurState);
+        m_CurState == EMovableState.eNull ? null : m_EnteredState ?? ActiveStateOf(m_CurState);
 
     /// <summary>The active variant of <paramref name="state"/>: its slot's entry at the slot's index, or null.</summary>
     public CMovableStatePototype? ActiveStateOf(EMovableState state)

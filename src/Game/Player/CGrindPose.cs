@@ -31,6 +31,7 @@ public class CGrindPose : Component
     private CPlayer? m_Player;
     private bool m_Grinding;
     private float m_Height;
+    private bool m_SparksOn;
     private Vector3 m_Rest;
 
     /// <summary>Whether the board is on the rail.</summary>
@@ -60,13 +61,14 @@ public class CGrindPose : Component
         float step = m_Rise / m_RiseTime * Time.DeltaTime;
         m_Height = m_Height < target ? MathF.Min(target, m_Height + step) : MathF.Max(target, m_Height - step);
         m_Model.LocalPosition = m_Rest + new Vector3(0f, m_Height, 0f);
-        if (m_Sparks is not null)
+        if (m_Sparks is not null && OnRail != m_SparksOn)
         {
-            if (OnRail && !m_Sparks.IsEmitting)
+            m_SparksOn = OnRail;
+            if (m_SparksOn)
             {
                 m_Sparks.Play();
             }
-            else if (!OnRail && m_Sparks.IsEmitting)
+            else
             {
                 m_Sparks.Stop();
             }

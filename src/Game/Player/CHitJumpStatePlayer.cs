@@ -6,7 +6,7 @@ namespace FeverBoard.Game.Player;
 
 /// <summary>
 /// Stopped by a wrong gate in the air: the rider falls freely and rides on half a second after its last contact
-/// with the floor. Neither the drag nor gates act.
+/// with the floor, or after the hit began if it was on the floor already. Neither the drag nor gates act.
 /// </summary>
 public class CHitJumpStatePlayer(CMovableBase pamMovableBase) : CPlayerStateBase(pamMovableBase)
 {
@@ -44,6 +44,14 @@ public class CHitJumpStatePlayer(CMovableBase pamMovableBase) : CPlayerStateBase
 
     public override void updataState()
     {
+        // A rider already on the floor when the hit began had its one contact event before: the touch that goes on
+        // counts as a contact at the state's start, or the rider would stand at speed 0 for good.
+        if (!lNextMove && m_MyPlayerMemoryShare.m_MyRigidbody is { } body
+            && MyMovable.Engine.Physics.IsTouching(body, 1 << (int)ELayerIndex.eFloor))
+        {
+            lNextMove = true;
+            ClearTime();
+        }
         UpdateSpeed();
         if (lNextMove && MomentinTime(g_RideOnDelay))
         {

@@ -217,6 +217,15 @@ public partial class CPlayer : CActor
         ChangState = EMovableState.eWin;
     }
 
+    /// <summary>Leaves the start line at the next step; the game manager calls it when play starts, and only then.</summary>
+    public void StartRide()
+    {
+        if (CurState is EMovableState.eNull or EMovableState.eWait)
+        {
+            ChangState = EMovableState.eMove;
+        }
+    }
+
     protected override void OnFirstFrame()
     {
         SetCurState(EMovableState.eWait);
@@ -240,6 +249,7 @@ public partial class CPlayer : CActor
         base.OnFrame();
         InputUpdata();
         UpdateUIMapBar();
+        UpdateDragHint();
     }
 
     protected override void OnVolumeEnter(Collider other) => base.OnVolumeEnter(other);

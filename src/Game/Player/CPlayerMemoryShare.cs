@@ -61,6 +61,9 @@ public class CPlayerMemoryShare : CActorMemoryShare, IDisposable
     /// <summary>The progress bar follows the rider while set.</summary>
     public bool m_UpdateUI;
 
+    /// <summary>A knock-back asked the HUD to show which way to drag, until the rider carries the gate ahead's colour.</summary>
+    public bool m_WantDragHint;
+
     /// <summary>The fever score, 0 to <see cref="g_MaxFever"/>.</summary>
     public ReactiveProperty<int> m_UpdateFeverScore = new(g_InitScoreFever);
 

@@ -47,6 +47,7 @@ public abstract partial class CPlayerStateBase
             }
             MyPlayer.FeverScoreVal -= g_MinusFever;
             MyMovable.ChangState = EMovableState.eHit;
+            MyPlayer.WantDragHint();
         }
         if (!gate.SceneObject.ActiveSelf)
         {

@@ -9,7 +9,7 @@ using static FeverBoard.Game.Core.StaticGlobalDel;
 namespace FeverBoard.Game.Player;
 
 /// <summary>
-/// The win performance: the rider leaves the spline and jumps with spins and board flips onto the scoring box its
+/// The win performance: the rider leaves the spline and jumps with spins and board turns onto the scoring box its
 /// fever earned; the win camera comes on at once, the spectators appear beside the box as the flight ends, and at
 /// 95 % of the flight the rider cheers and the game manager opens the result screen.
 /// </summary>
@@ -91,8 +91,10 @@ public class CWinStatePlayer : CPlayerStateBase
         Sequence one = tweens.Sequence();
         if (board is not null)
         {
-            one.Append(board.TweenLocalMoveY(-m_ResetTim, 0.4f * d).SetEase(Ease.Linear))
-                .Join(board.TweenRotate(new Vector3(360f * n, 0f, 0f), 0.8f * d, RotateMode.Beyond360).SetEase(Ease.Linear));
+            // The trick board turns under the feet about its own up axis, whole turns, so it stays where the
+            // feet stand and comes round flat onto the ankle board: a board that dropped or flipped away from
+            // the feet would look lost.
+            one.Append(board.TweenLocalRotate(new Vector3(0f, 360f * n, 0f), 0.8f * d, RotateMode.LocalAxisAdd).SetEase(Ease.Linear));
         }
         else
         {
@@ -128,7 +130,7 @@ public class CWinStatePlayer : CPlayerStateBase
     /// The box the fever earned and its world position. An index outside the row (a score of 0 gives −1) lands on
     /// the nearest box; with no boxes at all the rider jumps in place, so the finish never stalls.
     /// </summary>
-    private static (float Index, Vector3 Position) LandingBox(CPlayerMemoryShare record, Transform rider)
+    internal static (float Index, Vector3 Position) LandingBox(CPlayerMemoryShare record, Transform rider)
     {
         CAllScoringBox? row = CAllScoringBox.SharedInstanceIn(rider.SceneObject.Engine);
         int count = row?.AllScoringBox.Count ?? 0;

@@ -47,6 +47,9 @@ public class CDebugWindow : CSingletonComponent<CDebugWindow>
 
     public CDebugWindow() => m_ChangeScenes = new CChangeScenes(this);
 
+    /// <summary>Whether the panel shows over the game.</summary>
+    public bool IsOpen => m_Background is not null && m_Background.ActiveInHierarchy;
+
     protected override void OnCreate()
     {
         if (!Exists(m_DebugTextPre) || !Exists(m_Background))

@@ -113,7 +113,11 @@ public partial class CGameSceneWindow
         return new Color(r, g, b, 1f);
     }
 
-    /// <summary>Fades the gameplay panel in or out over half a second; the panel stays active.</summary>
+    /// <summary>
+    /// Fades the gameplay panel in or out over half a second; the panel stays active. A panel on its way out takes
+    /// no presses from the first frame: its reset button, faded or fading, would otherwise still throw away a
+    /// finished run on a tap where it was.
+    /// </summary>
     public void ShowGamePlayUI(bool show)
     {
         CanvasGroup? group = m_GamePlayUI?.GetComponent<CanvasGroup>();
@@ -121,6 +125,8 @@ public partial class CGameSceneWindow
         {
             return;
         }
+        group.Interactable = show;
+        group.BlocksRaycasts = show;
         Engine.Tweens.To(() => group.Alpha, a => group.Alpha = a, show ? 1f : 0f, g_GamePlayFadeSeconds)
             .SetTarget(group)
             .SetLink(SceneObject);

@@ -44,11 +44,7 @@ public class CNextWindow : CSingletonComponent<CNextWindow>
     }
 
     /// <summary>Adds to the stored money and writes both records; without a save manager the money stays in memory.</summary>
-    public void AddMoney(int money)
-    {
-        CSaveManager.m_status.m_Money += money;
-        m_ChangeScenes.SaveRecords();
-    }
+    public void AddMoney(int money) => m_ChangeScenes.AddMoney(money);
 
     /// <summary>Does nothing: there is no advertising.</summary>
     public void ShowAD()

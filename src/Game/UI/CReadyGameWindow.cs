@@ -5,7 +5,7 @@ using FeverBoard.Platform.UI;
 
 namespace FeverBoard.Game.UI;
 
-/// <summary>The screen shown before the first press: the stage number and, on request, a player number.</summary>
+/// <summary>The screen shown before the first press: the stage number, the saved coins and, on request, a player number.</summary>
 public class CReadyGameWindow : CSingletonComponent<CReadyGameWindow>
 {
     [DesignerField]
@@ -29,6 +29,10 @@ public class CReadyGameWindow : CSingletonComponent<CReadyGameWindow>
 
     [DesignerField]
     public Image? m_HandImage;
+
+    /// <summary>The player's saved coins, written when the screen is made.</summary>
+    [DesignerField]
+    public UiText? m_MoneyText;
 
     /// <summary>Set once the screen has been closed; the game never shows it again.</summary>
     public bool m_CloseShowUI;
@@ -65,6 +69,7 @@ public class CReadyGameWindow : CSingletonComponent<CReadyGameWindow>
         string text = GlobalData.CurLevelNumber(Engine).ToString(CultureInfo.InvariantCulture) + "\n" + GlobalData.g_ShowCurLevelNamePrefix;
         SetText(m_CurLevelText, text);
         SetText(m_CurLevelTextShadow, text);
+        SetText(m_MoneyText, CSaveManager.m_status.m_Money.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void SetText(UiText? target, string text)

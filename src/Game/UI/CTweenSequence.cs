@@ -27,12 +27,18 @@ public class CTweenSequence : Component
 
     public Renderer? m_MyRenderer;
 
+    // The endless loops the last build started outside its sequence; a rebuild stops them with the sequence, or each
+    // rebuild would add one more loop fighting over the same transform.
+    private readonly List<Tween> m_Loops = [];
+
     /// <summary>
     /// Builds a new paused sequence from <see cref="m_ListTween"/> that outlives its end, so it can be played and
-    /// restarted any number of times. A sequence built before is left as it is.
+    /// restarted any number of times. It replaces what the build before made: that sequence and its loops are killed
+    /// where they stand.
     /// </summary>
     public void BuildSequence()
     {
+        KillBuilt();
         if (!Exists(m_MySceneObject))
         {
             m_MySceneObject = SceneObject;
@@ -83,7 +89,10 @@ public class CTweenSequence : Component
                     break;
                 case TweenModTest.ESequenceType.eLoop:
                     // Left outside the sequence: it plays at once and loops by itself.
-                    _ = step.GetTween();
+                    if (step.GetTween() is { } loop)
+                    {
+                        m_Loops.Add(loop);
+                    }
                     break;
                 case TweenModTest.ESequenceType.eCallback:
                     sequence.AppendCallback(step.FuncCallBack);
@@ -128,6 +137,17 @@ public class CTweenSequence : Component
                 material.Color = material.Color.WithAlpha(0f);
             }
         });
+    }
+
+    private void KillBuilt()
+    {
+        m_MySequence?.Kill();
+        m_MySequence = null;
+        foreach (Tween loop in m_Loops)
+        {
+            loop.Kill();
+        }
+        m_Loops.Clear();
     }
 
     // A negative time in a file would make the library throw mid-build and leave half a sequence.

@@ -37,6 +37,21 @@ public class ResultUI : Component
     [DesignerField]
     public List<CResultBand> m_Bands = [];
 
+    /// <summary>The reward on the success card, which counts up from 0 as the card shows.</summary>
+    [DesignerField]
+    public UiText? m_RewardText;
+
+    /// <summary>Real seconds the reward takes to count up.</summary>
+    public const float g_RewardCountSeconds = 1.0f;
+
+    /// <summary>The coins the success card announces.</summary>
+    public int m_Reward;
+
+    /// <summary>The count the card shows now; it reaches <see cref="m_Reward"/> <see cref="g_RewardCountSeconds"/> after the card shows.</summary>
+    public int m_RewardShown;
+
+    private float m_RewardCountTime = -1f;
+
     public ResultUI() => _successAnimParam = Animator.Hash("success");
 
     /// <summary>Loads the next level; the game manager listens to it.</summary>
@@ -44,6 +59,15 @@ public class ResultUI : Component
 
     /// <summary>Offered for a retry binding; the game adds no listener to it.</summary>
     public Button? TryAgainButton => m_TryAgainButton;
+
+    /// <summary>Sets the coins the success card counts up to when it shows; the card shows +0 until then.</summary>
+    public void SetReward(int reward)
+    {
+        m_Reward = Math.Max(reward, 0);
+        m_RewardShown = 0;
+        m_RewardCountTime = -1f;
+        ShowReward();
+    }
 
     /// <summary>Starts the success presentation after <paramref name="delaySecond"/> seconds of scaled time.</summary>
     public void ShowSuccessUI(float delaySecond) => Show(delaySecond, success: true);
@@ -55,6 +79,17 @@ public class ResultUI : Component
 
     private void Show(float delaySecond, bool success)
     {
+        // A scene may keep the screen's object hidden until the end; the screen shows itself first, since a hidden
+        // component can run no routine, and a throw here would end the level with no card and no Next button.
+        if (!SceneObject.ActiveSelf)
+        {
+            SceneObject.SetActive(true);
+        }
+        if (!IsActiveAndEnabled)
+        {
+            Log.Error($"The result screen '{SceneObject.Name}' is under a hidden object or disabled, so its card cannot show.");
+            return;
+        }
         if (delaySecond > 0f)
         {
             StartRoutine(DelayThen(delaySecond, success));
@@ -109,6 +144,34 @@ public class ResultUI : Component
         }
         _animator.Enabled = true;
         _animator.SetBool(_successAnimParam, success);
+        if (success)
+        {
+            m_RewardCountTime = 0f;
+        }
+    }
+
+    // Real time: the card counts at the same pace whatever the game's time scale was left at.
+    protected override void OnFrame()
+    {
+        if (m_RewardCountTime < 0f || m_RewardShown >= m_Reward)
+        {
+            return;
+        }
+        m_RewardCountTime += Time.UnscaledDeltaTime;
+        int shown = (int)MathF.Min(m_Reward, MathF.Floor(m_Reward * m_RewardCountTime / g_RewardCountSeconds));
+        if (shown != m_RewardShown)
+        {
+            m_RewardShown = shown;
+            ShowReward();
+        }
+    }
+
+    private void ShowReward()
+    {
+        if (m_RewardText is not null)
+        {
+            m_RewardText.Text = "+" + m_RewardShown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 }
 

@@ -38,7 +38,7 @@ internal sealed class AnimatedMember
     }
 
     /// <summary>Whether <paramref name="component"/>'s type is <paramref name="typeName"/> (simple or full name) or derives from it.</summary>
-    public static bool IsOfTypeNamed(Component component, string typeName)
+    internal static bool IsOfTypeNamed(Component component, string typeName)
     {
         for (Type? t = component.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
         {

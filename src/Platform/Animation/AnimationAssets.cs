@@ -11,16 +11,16 @@ namespace FeverBoard.Platform.Animation;
 public static class AnimationAssets
 {
     /// <summary>The file ending of controller assets.</summary>
-    public const string ControllerSuffix = ".controller.json";
+    internal const string ControllerSuffix = ".controller.json";
 
     /// <summary>The file ending of clip assets.</summary>
-    public const string ClipSuffix = ".clip.json";
+    internal const string ClipSuffix = ".clip.json";
 
     /// <summary>
     /// Reads the asset in <paramref name="json"/> by the kind its <paramref name="fileName"/> ends with and registers
     /// it; false when the file is not an animation asset. Throws <see cref="SceneFileException"/> on bad content.
     /// </summary>
-    public static bool Register(AssetRegistry registry, string fileName, string json)
+    internal static bool Register(AssetRegistry registry, string fileName, string json)
     {
         if (fileName.EndsWith(ControllerSuffix, StringComparison.OrdinalIgnoreCase))
         {
@@ -85,7 +85,7 @@ public static class AnimationAssets
     }
 
     /// <summary>An asset's default name: the file name without its folders and its kind's ending.</summary>
-    public static string AssetName(string fileName)
+    internal static string AssetName(string fileName)
     {
         string name = Path.GetFileName(fileName);
         foreach (string suffix in (ReadOnlySpan<string>)[ControllerSuffix, ClipSuffix, ".json"])

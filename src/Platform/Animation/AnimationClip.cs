@@ -73,7 +73,7 @@ public sealed class AnimationClip
     public override string ToString() => $"clip '{Name}' ({Length} s)";
 
     /// <summary>Reads a clip asset; its name defaults to the file's name. Throws <see cref="SceneFileException"/> naming the file, the line and the JSON path.</summary>
-    public static AnimationClip FromJson(string json, string fileName)
+    internal static AnimationClip FromJson(string json, string fileName)
     {
         AnimationClip clip = AssetReader.Read<AnimationClip>(json, fileName, out AssetSource source);
         if (clip.Name.Length == 0)

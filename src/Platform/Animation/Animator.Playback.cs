@@ -17,19 +17,6 @@ public partial class Animator
     /// <inheritdoc cref="Play(string, float)"/>
     public void Play(int stateHash, float normalizedTime = 0f) => Play(stateHash, normalizedTime, null);
 
-    /// <summary>Cross-fades from the current state to <paramref name="stateName"/> over <paramref name="duration"/> seconds.</summary>
-    public void CrossFade(string stateName, float duration)
-    {
-        CompiledController? c = Compiled();
-        if (c is null || !c.StateByHash.TryGetValue(Hash(stateName), out int state))
-        {
-            Log.Warning($"{this}: no state '{stateName}' to cross-fade to.");
-            return;
-        }
-        StartTransition(state, duration);
-        _generation++;
-    }
-
     /// <summary>
     /// Frame step 7: advances by <paramref name="deltaTime"/> (already multiplied by <see cref="Speed"/>), fires events,
     /// writes the pose. Transitions are tried before the advance, so a trigger set in this frame's hooks plays at once,
@@ -235,9 +222,9 @@ public partial class Animator
     /// </summary>
     private struct Playback(int state, double time)
     {
-        public int State = state;
+        internal int State = state;
         public double Time = time;
-        public double PreviousTime = time;
-        public bool Fresh = true;
+        internal double PreviousTime = time;
+        internal bool Fresh = true;
     }
 }

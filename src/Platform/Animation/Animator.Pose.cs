@@ -10,9 +10,6 @@ public partial class Animator
     private bool _poseBound;
     private PoseSlot[] _slots = [];
 
-    /// <summary>Finds the animated transforms again and takes their present local pose as the pose that fills in where clips are silent.</summary>
-    public void Rebind() => _poseBound = false;
-
     private void BindPose(CompiledController c)
     {
         _poseBound = true;
@@ -259,26 +256,26 @@ public partial class Animator
     private struct PoseSlot
     {
         /// <summary>The bound transform (for a float channel, the one carrying the component); null where binding failed.</summary>
-        public Transform? Target;
+        internal Transform? Target;
 
         /// <summary>For a float channel: the animated component and its member's accessors.</summary>
         public Component? Component;
-        public AnimatedMember? Member;
-        public PoseChannel Channel;
+        internal AnimatedMember? Member;
+        internal PoseChannel Channel;
 
         /// <summary>Fills in where the weights of the clips that animate the binding add up to less than 1.</summary>
-        public Vector4 Rest;
+        internal Vector4 Rest;
         public Vector4 Sum;
-        public float Weight;
+        internal float Weight;
 
         /// <summary>Whether a playing clip animates the binding this frame, and whether one did last frame.</summary>
-        public bool Written;
-        public bool WrittenBefore;
+        internal bool Written;
+        internal bool WrittenBefore;
 
         // The last rotation handed to the transform and what it stored of it (normalized), so that a pose that holds
         // still does not touch the transform (and its whole subtree) every frame.
-        public bool HasLast;
-        public Vector4 LastRotation;
-        public Vector4 LastStored;
+        internal bool HasLast;
+        internal Vector4 LastRotation;
+        internal Vector4 LastStored;
     }
 }

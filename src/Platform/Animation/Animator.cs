@@ -59,10 +59,10 @@ public partial class Animator : Component
     public void ResetTrigger(int hash) => SetBool(hash, false, AnimatorParameterType.Trigger, null);
 
     /// <summary>Whether a trigger is set and not yet consumed.</summary>
-    public bool IsTriggerSet(string name) => GetBool(Hash(name), AnimatorParameterType.Trigger, name);
+    internal bool IsTriggerSet(string name) => GetBool(Hash(name), AnimatorParameterType.Trigger, name);
 
     /// <inheritdoc cref="IsTriggerSet(string)"/>
-    public bool IsTriggerSet(int hash) => GetBool(hash, AnimatorParameterType.Trigger, null);
+    internal bool IsTriggerSet(int hash) => GetBool(hash, AnimatorParameterType.Trigger, null);
 
     /// <summary>Sets a bool parameter; unlike a trigger it keeps its value when a transition tests it.</summary>
     public void SetBool(string name, bool value) => SetBool(Hash(name), value, AnimatorParameterType.Bool, name);
@@ -71,10 +71,10 @@ public partial class Animator : Component
     public void SetBool(int hash, bool value) => SetBool(hash, value, AnimatorParameterType.Bool, null);
 
     /// <summary>A bool parameter's value (or whether a trigger is set); false when the controller has no such parameter.</summary>
-    public bool GetBool(string name) => GetBool(Hash(name), AnimatorParameterType.Bool, name);
+    internal bool GetBool(string name) => GetBool(Hash(name), AnimatorParameterType.Bool, name);
 
     /// <inheritdoc cref="GetBool(string)"/>
-    public bool GetBool(int hash) => GetBool(hash, AnimatorParameterType.Bool, null);
+    internal bool GetBool(int hash) => GetBool(hash, AnimatorParameterType.Bool, null);
 
     /// <summary>Sets a float parameter, read by blends and float conditions at the next advance.</summary>
     public void SetFloat(string name, float value) => SetFloat(Hash(name), value, name);
@@ -83,10 +83,10 @@ public partial class Animator : Component
     public void SetFloat(int hash, float value) => SetFloat(hash, value, null);
 
     /// <summary>A float parameter's value; 0 when the controller has no such parameter.</summary>
-    public float GetFloat(string name) => GetFloat(Hash(name), name);
+    internal float GetFloat(string name) => GetFloat(Hash(name), name);
 
     /// <inheritdoc cref="GetFloat(string)"/>
-    public float GetFloat(int hash) => GetFloat(hash, null);
+    internal float GetFloat(int hash) => GetFloat(hash, null);
 
     /// <summary>Every clip the controller's states play, each once.</summary>
     public IReadOnlyList<AnimationClip> Clips => Compiled()?.Clips ?? [];
@@ -100,7 +100,7 @@ public partial class Animator : Component
     }
 
     /// <summary>The state a cross-fade of layer 0 leads to; an empty info when no cross-fade runs.</summary>
-    public AnimatorStateInfo GetNextStateInfo(int layer = 0)
+    internal AnimatorStateInfo GetNextStateInfo(int layer = 0)
     {
         CheckLayer(layer);
         CompiledController? c = Compiled();
@@ -108,7 +108,7 @@ public partial class Animator : Component
     }
 
     /// <summary>Whether layer 0 is cross-fading between two states.</summary>
-    public bool IsInTransition(int layer = 0)
+    internal bool IsInTransition(int layer = 0)
     {
         CheckLayer(layer);
         return Compiled() is not null && _fading;

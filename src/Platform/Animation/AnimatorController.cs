@@ -35,7 +35,7 @@ public sealed class AnimatorController
     private AssetRegistry? _compiledWith;
 
     /// <summary>The file the controller was read from, for messages.</summary>
-    public string SourceFile { get; set; } = "";
+    internal string SourceFile { get; set; } = "";
 
     /// <summary>Where the values of a controller read from a file stand; null for one made in code.</summary>
     internal AssetSource? Source { get; private set; }
@@ -43,7 +43,7 @@ public sealed class AnimatorController
     public override string ToString() => $"controller '{Name}'";
 
     /// <summary>Reads and checks a controller asset. Throws <see cref="SceneFileException"/> naming the file, the line and the JSON path.</summary>
-    public static AnimatorController FromJson(string json, string fileName)
+    internal static AnimatorController FromJson(string json, string fileName)
     {
         AnimatorController controller = AssetReader.Read<AnimatorController>(json, fileName, out AssetSource source);
         controller.SourceFile = fileName;

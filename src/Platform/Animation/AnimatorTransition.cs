@@ -7,7 +7,7 @@ namespace FeverBoard.Platform.Animation;
 public sealed class AnimatorTransition
 {
     /// <summary>The value of <see cref="From"/> that means every state.</summary>
-    public const string AnyState = "*";
+    internal const string AnyState = "*";
 
     /// <summary>Name of the source state, or "*" for any state.</summary>
     [AssetField("from")]

@@ -41,7 +41,7 @@ internal sealed class AssetSource
     }
 
     /// <summary>An asset made in code: messages name <paramref name="description"/> and no line.</summary>
-    public static AssetSource Unread(string description) => new(description, []);
+    internal static AssetSource Unread(string description) => new(description, []);
 
     /// <summary>
     /// An error at <paramref name="path"/>, on the line of that value or, where the file leaves it out, of the

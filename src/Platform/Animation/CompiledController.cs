@@ -5,18 +5,18 @@ internal sealed class CompiledController
 {
     public required AnimatorController Source { get; init; }
 
-    public required CompiledParameter[] Parameters { get; init; }
+    internal required CompiledParameter[] Parameters { get; init; }
 
     /// <summary>Parameter index by <see cref="Animator.Hash"/> of its name.</summary>
-    public required Dictionary<int, int> ParameterByHash { get; init; }
+    internal required Dictionary<int, int> ParameterByHash { get; init; }
 
-    public required CompiledState[] States { get; init; }
+    internal required CompiledState[] States { get; init; }
 
     /// <summary>State index by <see cref="Animator.Hash"/> of its name.</summary>
-    public required Dictionary<int, int> StateByHash { get; init; }
+    internal required Dictionary<int, int> StateByHash { get; init; }
 
     /// <summary>Transitions from any state, in the designer's order.</summary>
-    public required CompiledTransition[] AnyState { get; init; }
+    internal required CompiledTransition[] AnyState { get; init; }
 
     public required int DefaultState { get; init; }
 
@@ -24,10 +24,10 @@ internal sealed class CompiledController
     public required AnimationClip[] Clips { get; init; }
 
     /// <summary>Every (path, channel) some clip writes; animators bind each to a transform.</summary>
-    public required PoseBinding[] Bindings { get; init; }
+    internal required PoseBinding[] Bindings { get; init; }
 
     /// <summary>The largest number of clips in one state.</summary>
-    public required int MaxMotions { get; init; }
+    internal required int MaxMotions { get; init; }
 }
 
 internal sealed record CompiledParameter(string Name, AnimatorParameterType Type, bool DefaultBool, float DefaultFloat);
@@ -36,19 +36,19 @@ internal sealed class CompiledState
 {
     public required string Name { get; init; }
 
-    public required int NameHash { get; init; }
+    internal required int NameHash { get; init; }
 
     public required float Speed { get; init; }
 
     public required bool Loop { get; init; }
 
     /// <summary>Clips of the state: none (an empty state), one, or the points of a 1D blend.</summary>
-    public required CompiledMotion[] Motions { get; init; }
+    internal required CompiledMotion[] Motions { get; init; }
 
     /// <summary>The float parameter of the blend, or -1.</summary>
-    public required int BlendParameter { get; init; }
+    internal required int BlendParameter { get; init; }
 
-    public CompiledTransition[] Transitions { get; set; } = [];
+    internal CompiledTransition[] Transitions { get; set; } = [];
 }
 
 /// <summary>A clip of a state and, for each of its tracks, the index of the binding it writes.</summary>

@@ -44,14 +44,14 @@ internal sealed class PreparedTrack
     }
 
     /// <summary>What the track writes, and where.</summary>
-    public PoseBinding Binding { get; }
+    internal PoseBinding Binding { get; }
 
     public string Path => Binding.Path;
 
     /// <summary>The transform property; meaningless for a <see cref="PoseChannel.Float"/> track.</summary>
-    public AnimatedProperty Property { get; }
+    internal AnimatedProperty Property { get; }
 
-    public PoseChannel Channel => Binding.Channel;
+    internal PoseChannel Channel => Binding.Channel;
 
     /// <summary>The file the track came from, for messages.</summary>
     public AssetSource Source { get; }
@@ -153,7 +153,7 @@ internal sealed class PreparedTrack
     /// What the track writes at <paramref name="time"/> seconds: <see cref="Sample"/>, with Euler angles turned into a
     /// rotation (x, y, z, w).
     /// </summary>
-    public Vector4 SamplePose(float time)
+    internal Vector4 SamplePose(float time)
     {
         if (_constant)
         {

@@ -28,7 +28,7 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
     }
 
     /// <summary>Whether the device has been taken over (successfully or not); calls before then do not reach it.</summary>
-    public bool IsSettled => _settled;
+    internal bool IsSettled => _settled;
 
     /// <summary>The device taken over, or null while it opens or when its opening failed.</summary>
     public ISoundOutput? Output => Settle();
@@ -65,7 +65,9 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
         }
         try
         {
+#pragma warning disable RS0030 // At shutdown, not in a frame: the device's opening gets a bounded wait to finish.
             _opening.Wait(patience);
+#pragma warning restore RS0030
         }
         catch (AggregateException)
         {
@@ -91,7 +93,9 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
         _settled = true;
         if (_opening.IsCompletedSuccessfully)
         {
+#pragma warning disable RS0030 // The opening has completed: this reads its result without blocking.
             _output = _opening.Result;
+#pragma warning restore RS0030
             if (_kept is { } kept)
             {
                 _kept = null;

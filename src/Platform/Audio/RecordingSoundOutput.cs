@@ -9,7 +9,7 @@ public sealed class RecordingSoundOutput : ISoundOutput
     public readonly record struct PlayRequest(string Name, float Volume, float Pitch);
 
     /// <summary>Every request to play, known names or not.</summary>
-    public List<PlayRequest> Played { get; } = [];
+    internal List<PlayRequest> Played { get; } = [];
 
     /// <summary>The clips loaded, by name.</summary>
     public IReadOnlyDictionary<string, SoundClip> Clips => _clips;

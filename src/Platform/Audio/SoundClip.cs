@@ -21,5 +21,5 @@ public sealed class SoundClip
     public int SampleRate { get; }
 
     /// <summary>Length in seconds.</summary>
-    public float Duration => Samples.Length / (float)SampleRate;
+    internal float Duration => Samples.Length / (float)SampleRate;
 }

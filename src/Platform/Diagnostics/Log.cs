@@ -25,7 +25,7 @@ public sealed class Log : IDisposable
     public bool WriteToConsole { get; set; } = true;
 
     /// <summary>The log file in use, if any.</summary>
-    public string? FilePath { get; private set; }
+    internal string? FilePath { get; private set; }
 
     /// <summary>
     /// Appends every following line to <paramref name="path"/>; a file that cannot be opened is reported once and
@@ -89,12 +89,14 @@ public sealed class Log : IDisposable
 
     private void WriteLocked(LogLevel level, string message, bool echo)
     {
+#pragma warning disable RS0030 // The log is where the console and the wall clock belong: its echo and the file's timestamps.
         if (echo)
         {
             TextWriter console = level == LogLevel.Info ? Console.Out : Console.Error;
             console.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
         }
         _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:O} {level} {message}"));
+#pragma warning restore RS0030
         for (int i = 0; i < _listeners.Count; i++)
         {
             _listeners[i](level, message);

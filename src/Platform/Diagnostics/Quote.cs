@@ -10,7 +10,7 @@ namespace FeverBoard.Platform.Diagnostics;
 public static class Quote
 {
     /// <summary>How many characters of the value a quote shows at most before it is cut with "...".</summary>
-    public const int MaxChars = 80;
+    internal const int MaxChars = 80;
 
     /// <summary>'<paramref name="value"/>' escaped and cut, with its length when it was cut; null is shown as null.</summary>
     public static string Text(string? value)

@@ -16,17 +16,17 @@ public struct Particle
     public Vector3 Velocity;
 
     /// <summary>Seconds of scaled time since birth.</summary>
-    public float Age;
+    internal float Age;
 
     /// <summary>Seconds this particle lives; it is removed the step its age reaches this.</summary>
-    public float Lifetime;
+    internal float Lifetime;
 
     /// <summary>Multiplies the emitter's colour over life (one palette entry picked at birth; white without a palette).</summary>
     public Color Tint;
 
     /// <summary>Multiplies the emitter's size over life.</summary>
-    public float SizeScale;
+    internal float SizeScale;
 
     /// <summary>Age as a fraction of the lifetime, 0 at birth and 1 at death.</summary>
-    public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+    internal readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 }

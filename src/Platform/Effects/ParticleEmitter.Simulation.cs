@@ -160,10 +160,10 @@ public sealed partial class ParticleEmitter
 
         public Vector3 Axis { get; }
 
-        public Vector3 U { get; }
+        internal Vector3 U { get; }
 
-        public Vector3 V { get; }
+        internal Vector3 V { get; }
 
-        public float CosMax { get; }
+        internal float CosMax { get; }
     }
 }

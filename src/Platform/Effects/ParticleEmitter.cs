@@ -119,13 +119,13 @@ public sealed partial class ParticleEmitter : Component
     private uint _random = 1;
 
     /// <summary>Whether the emitter is within a cycle and still emitting.</summary>
-    public bool IsEmitting => _emitting;
+    internal bool IsEmitting => _emitting;
 
     /// <summary>Particles alive now.</summary>
     public int AliveCount => _alive;
 
     /// <summary>Whether anything is still to be seen or emitted.</summary>
-    public bool IsAlive => _emitting || _alive > 0;
+    internal bool IsAlive => _emitting || _alive > 0;
 
     /// <summary>The live particles, valid until the next step.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
@@ -160,7 +160,7 @@ public sealed partial class ParticleEmitter : Component
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, as far as the pool has room.</summary>
-    public void Emit(int count)
+    internal void Emit(int count)
     {
         if (count <= 0 || _alive >= _particles.Length)
         {

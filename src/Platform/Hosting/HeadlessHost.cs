@@ -33,7 +33,7 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedPointer Pointer { get; set; }
 
     /// <summary>Real seconds the manual clock has advanced.</summary>
-    public double ClockSeconds { get; private set; }
+    internal double ClockSeconds { get; private set; }
 
     /// <summary>
     /// Loads scenes from the content folder <paramref name="contentRoot"/> (its build list, scene files, templates and

@@ -12,7 +12,7 @@ internal sealed class ColliderPointerEvents(Engine engine)
 {
     private SceneObject? _pressed;
 
-    public void Dispatch()
+    internal void Dispatch()
     {
         PointerInput input = engine.Input;
         if (input.PointerWentDown)

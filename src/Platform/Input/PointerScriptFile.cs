@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Platform.Input;
@@ -23,7 +24,7 @@ public static class PointerScriptFile
     };
 
     /// <summary>The largest script file read: about half a million actions, hours of dragging.</summary>
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    internal const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>Reads the script at <paramref name="path"/>; errors name the file and line.</summary>
     /// <exception cref="InvalidDataException">The file is not a valid pointer script.</exception>
@@ -219,7 +220,7 @@ public static class PointerScriptFile
         catch (JsonException e)
         {
             long bad = (e.LineNumber ?? 0) + 1;
-            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {bad}: not valid JSON ({e.Message})"), e);
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"{sourceName}, line {bad}: {JsonFileReader.Broken(e)}."), e);
         }
         return lines;
     }

@@ -61,10 +61,7 @@ public sealed class ScriptedPointer : IPointerSource
     }
 
     /// <summary>The actions in frame order.</summary>
-    public IReadOnlyList<PointerAction> Actions => _actions;
-
-    /// <summary>The actions keyed by game time, in time order.</summary>
-    public IReadOnlyList<TimedPointerAction> TimedActions => _timed;
+    internal IReadOnlyList<PointerAction> Actions => _actions;
 
     /// <summary>
     /// Seconds of game time at the start of the frame being polled (the end of the one before); the hosts bind it to
@@ -78,7 +75,7 @@ public sealed class ScriptedPointer : IPointerSource
 
     public ScriptedPointer Release(long frame, Vector2 position) => Add(new PointerAction(frame, PointerActionKind.Release, position));
 
-    public ScriptedPointer Tap(long frame, Vector2 position) => Add(new PointerAction(frame, PointerActionKind.Tap, position));
+    internal ScriptedPointer Tap(long frame, Vector2 position) => Add(new PointerAction(frame, PointerActionKind.Tap, position));
 
     public ScriptedPointer Add(PointerAction action)
     {

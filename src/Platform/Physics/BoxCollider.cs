@@ -4,14 +4,11 @@ using Jitter2.Collision.Shapes;
 
 namespace FeverBoard.Platform.Physics;
 
-/// <summary>A box collider: <see cref="Size"/> (full edge lengths) around <see cref="Center"/>, in the object's axes.</summary>
-public sealed class BoxCollider : Collider
+/// <summary>A box collider: <see cref="Size"/> (full edge lengths) around <see cref="PrimitiveCollider.Center"/>, in the object's axes.</summary>
+public sealed class BoxCollider : PrimitiveCollider
 {
     [DesignerField("size", Min = 0, Max = MaxLength)]
     private Vector3 _size = Vector3.One;
-
-    [DesignerField("center", Min = -MaxLength, Max = MaxLength)]
-    private Vector3 _center;
 
     /// <summary>Full edge lengths in the object's own units.</summary>
     public Vector3 Size
@@ -24,20 +21,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    /// <summary>Centre of the box in the object's own axes.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        offset = _center * scale;
+        offset = Center * scale;
         rotation = Quaternion.Identity;
         Vector3 size = Vector3.Max(Vector3.Abs(_size) * scale, new Vector3(MinExtent));
         return new BoxShape(size.X, size.Y, size.Z);

@@ -6,9 +6,9 @@ namespace FeverBoard.Platform.Physics;
 
 /// <summary>
 /// A capsule collider: a cylinder with half-sphere ends, <see cref="Height"/> long from tip to tip along
-/// <see cref="Direction"/>, around <see cref="Center"/>.
+/// <see cref="Direction"/>, around <see cref="PrimitiveCollider.Center"/>.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
     [DesignerField("radius", Min = 0, Max = MaxLength)]
     private float _radius = 0.5f;
@@ -18,9 +18,6 @@ public sealed class CapsuleCollider : Collider
 
     [DesignerField("direction")]
     private Axis _direction = Axis.Y;
-
-    [DesignerField("center", Min = -MaxLength, Max = MaxLength)]
-    private Vector3 _center;
 
     public float Radius
     {
@@ -54,20 +51,9 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>Centre of the capsule in the object's own axes.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        offset = _center * scale;
+        offset = Center * scale;
         float along;
         float across;
         switch (_direction)

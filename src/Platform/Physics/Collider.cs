@@ -15,7 +15,7 @@ public abstract class Collider : Component
     /// The largest size or offset, in world units, a file may give a collider: the physics' broad phase refuses
     /// bounding boxes far larger, and a course is a few hundred units long.
     /// </summary>
-    public const double MaxLength = 100_000;
+    internal const double MaxLength = 100_000;
 
     [DesignerField("isTrigger")]
     private bool _isTrigger;
@@ -35,7 +35,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider or one outside the physics.</summary>
-    public Rigidbody? AttachedRigidbody => Body?.Component;
+    internal Rigidbody? AttachedRigidbody => Body?.Component;
 
     /// <summary>The body that carries the shape while the collider is in the physics world.</summary>
     internal PhysicsBody? Body { get; set; }

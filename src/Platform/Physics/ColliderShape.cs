@@ -32,7 +32,7 @@ internal sealed class ColliderShape(Collider collider, RigidBodyShape inner, JVe
     /// again at the next carry. The tree gathers every pair the wider box overlaps, so the shape still meets each
     /// neighbour in the step it reaches it.
     /// </summary>
-    public void Refit(DynamicTree tree, JBoundingBox box)
+    internal void Refit(DynamicTree tree, JBoundingBox box)
     {
         _treeBox = box;
         try

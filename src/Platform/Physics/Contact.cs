@@ -10,7 +10,7 @@ public readonly struct Contact(Collider other, Vector3 point, Vector3 normal)
     public Collider Other { get; } = other;
 
     /// <summary>The object of the collider touched.</summary>
-    public SceneObject OtherObject => Other.SceneObject;
+    internal SceneObject OtherObject => Other.SceneObject;
 
     /// <summary>The layer of the object touched.</summary>
     public int OtherLayer => Other.SceneObject.Layer;

@@ -34,7 +34,7 @@ internal static class ConvexHull
     /// The hull of <paramref name="mesh"/>'s positions scaled per axis, or null when they span no area at all. A mesh
     /// that closes a convex solid (a shattered piece) gets its exact hull at once; any other the general one.
     /// </summary>
-    public static RigidBodyShape? FromMesh(Mesh mesh, Vector3 scale)
+    internal static RigidBodyShape? FromMesh(Mesh mesh, Vector3 scale)
     {
         List<Vector3> points = UniquePoints(mesh.Positions, scale);
         if (points.Count >= 4 && points.Count <= MaxClosedPoints)
@@ -64,9 +64,6 @@ internal static class ConvexHull
 
     [ThreadStatic]
     private static List<int[]>? t_subMeshes;
-
-    /// <summary>The hull of <paramref name="positions"/> scaled per axis, or null when they span no area at all.</summary>
-    public static PointCloudShape? FromPoints(ReadOnlySpan<Vector3> positions, Vector3 scale) => FromUniquePoints(UniquePoints(positions, scale));
 
     /// <summary>
     /// The finite points of <paramref name="positions"/> scaled, each once, in the order first met. A shattered

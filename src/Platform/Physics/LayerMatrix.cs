@@ -6,13 +6,13 @@ namespace FeverBoard.Platform.Physics;
 /// <summary>Which of the 32 layers collide with which; symmetric, and every pair collides by default.</summary>
 internal sealed class LayerMatrix
 {
-    public const int LayerCount = 32;
+    internal const int LayerCount = 32;
 
     private readonly uint[] _masks = new uint[LayerCount];
 
-    public LayerMatrix() => Reset();
+    public LayerMatrix() => Array.Fill(_masks, uint.MaxValue);
 
-    public bool Collide(int a, int b) => (_masks[a] & (1u << b)) != 0;
+    internal bool Collide(int a, int b) => (_masks[a] & (1u << b)) != 0;
 
     public void Set(int a, int b, bool collide)
     {
@@ -29,8 +29,6 @@ internal sealed class LayerMatrix
             _masks[b] &= ~(1u << a);
         }
     }
-
-    public void Reset() => Array.Fill(_masks, uint.MaxValue);
 
     /// <summary>
     /// Replaces the matrix with the one <paramref name="json"/> describes: <c>{ "ignoredPairs": [[7, 8], ...] }</c>, every

@@ -30,9 +30,9 @@ internal static class PairTable
 
     // Looked up when the table is resized, which a steady scene never does; an accessor cannot name a field of a
     // type the library keeps internal.
-    private static readonly FieldInfo? s_pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? PairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
 
-    private static bool s_broken = s_pairsField is null;
+    private static bool s_broken = PairsField is null;
 
     /// <summary>
     /// Grows the table before it is a third full (Jitter2 itself jumps to 16,384 slots at half full) and shrinks it
@@ -54,7 +54,7 @@ internal static class PairTable
         {
             try
             {
-                Resize(s_pairsField!.GetValue(tree)!, fit);
+                Resize(PairsField!.GetValue(tree)!, fit);
             }
             catch (Exception e) when (e is MissingMemberException or TypeLoadException)
             {

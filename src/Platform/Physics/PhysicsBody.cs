@@ -18,27 +18,22 @@ internal sealed class PhysicsBody(RigidBody body, Transform transform, Rigidbody
 
     public Transform Transform { get; } = transform;
 
-    public List<Collider> Colliders { get; } = new(1);
+    internal List<Collider> Colliders { get; } = new(1);
 
     /// <summary>A static body's one collider, on the body's own transform; null for a rigid body's.</summary>
-    public Collider? StaticCollider { get; init; }
+    internal Collider? StaticCollider { get; init; }
 
     /// <summary>Place in the world's body list, -1 once removed.</summary>
     public int Index { get; set; } = -1;
 
     /// <summary>Place in the world's list of moving (dynamic and kinematic) bodies, -1 for a static body.</summary>
-    public int MovingIndex { get; set; } = -1;
+    internal int MovingIndex { get; set; } = -1;
 
     /// <summary>Centre of mass in the transform's axes, in world units.</summary>
-    public Vector3 CenterOfMass { get; set; }
-
-    /// <summary>Mass and inertia of the solid shapes at unit density, scaled to the component's mass.</summary>
-    public float UnitMass { get; set; }
-
-    public JSymmetricMatrix UnitInertia { get; set; }
+    internal Vector3 CenterOfMass { get; set; }
 
     /// <summary>The transform's version when physics last read or wrote it.</summary>
-    public int SyncedVersion { get; set; } = -1;
+    internal int SyncedVersion { get; set; } = -1;
 
     /// <summary>The pivot pose physics last read from or wrote to the transform.</summary>
     public Vector3 Position { get; set; }
@@ -46,21 +41,21 @@ internal sealed class PhysicsBody(RigidBody body, Transform transform, Rigidbody
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
 
     /// <summary>Centre-of-mass pose before the step, to hold frozen axes.</summary>
-    public JVector PreStepPosition { get; set; }
+    internal JVector PreStepPosition { get; set; }
 
-    public JQuaternion PreStepOrientation { get; set; }
+    internal JQuaternion PreStepOrientation { get; set; }
 
-    public bool ShapesDirty { get; set; }
+    internal bool ShapesDirty { get; set; }
 
     /// <summary>
     /// Whether Jitter2 will pull this body down in the coming step. It works out gravity at the end of a step for the
     /// next one, so a switch of gravity lags a step unless it is made up for.
     /// </summary>
-    public bool GravityPrimed { get; set; }
+    internal bool GravityPrimed { get; set; }
 
     public bool IsStatic => Component is null;
 
     public bool IsKinematic => Component is { IsKinematic: true };
 
-    public bool IsDynamic => Component is { IsKinematic: false };
+    internal bool IsDynamic => Component is { IsKinematic: false };
 }

@@ -21,9 +21,6 @@ public sealed partial class PhysicsWorld
     // move; a scan of these flags costs a few cache lines where the checks cost a few per body.
     private bool[] _settled = new bool[64];
 
-    /// <summary>Bodies in the world (one per rigid body, one per static collider).</summary>
-    internal int BodyCount => _bodies.Count;
-
     /// <summary>
     /// How long a moving body must be still before it sleeps: for ever, in effect. A sleeping body is no longer
     /// tested against triggers, which would read as a false exit for a body resting inside one.
@@ -199,7 +196,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves the body to its transform now, keeping its velocity (a teleport by code).</summary>
-    internal void SyncBodyNow(Rigidbody rb)
+    internal static void SyncBodyNow(Rigidbody rb)
     {
         if (rb.Body is PhysicsBody body)
         {
@@ -358,7 +355,7 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private void DetachCollider(Collider c)
+    private static void DetachCollider(Collider c)
     {
         PhysicsBody? body = c.Body;
         if (body is null)

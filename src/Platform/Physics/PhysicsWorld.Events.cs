@@ -354,8 +354,8 @@ public sealed partial class PhysicsWorld
         public readonly Collider B = b;
         public readonly bool Trigger = trigger;
         public int Stamp;
-        public bool Touching;
-        public bool Announced;
+        internal bool Touching;
+        internal bool Announced;
         public Vector3 Point;
         public Vector3 Normal;
     }

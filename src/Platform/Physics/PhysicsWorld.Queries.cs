@@ -42,9 +42,30 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The first collider under a screen point (pixels, origin bottom left) as seen by <paramref name="camera"/>.</summary>
-    public bool RaycastFromScreen(Camera camera, Vector2 pixel, Screen screen, out RaycastHit hit, int layerMask = -1) =>
-        Raycast(camera.ScreenPointToRay(pixel, screen), camera.Far, out hit, layerMask);
+    /// <summary>
+    /// Whether a solid collider of <paramref name="body"/> touches one on a layer of <paramref name="layerMask"/> (bit n
+    /// for layer n) as of the last step. A contact event comes once per touching pair, when the touch begins; this
+    /// tells a state that began later whether that touch still goes on.
+    /// </summary>
+    public bool IsTouching(Rigidbody body, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        foreach (KeyValuePair<long, Pair> entry in _pairs)
+        {
+            Pair p = entry.Value;
+            if (p.Trigger || !p.Touching)
+            {
+                continue;
+            }
+            if ((p.A.AttachedRigidbody == body && OnLayer(p.B, layerMask)) || (p.B.AttachedRigidbody == body && OnLayer(p.A, layerMask)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool OnLayer(Collider collider, int layerMask) => (layerMask & (1 << collider.SceneObject.Layer)) != 0;
 
     /// <summary>Brings waiting colliders in and moved transforms up to date, so a query between steps sees the scene.</summary>
     private void PrepareQuery()
@@ -58,15 +79,12 @@ public sealed partial class PhysicsWorld
         for (int i = NextUnsettled(0); i < _bodies.Count; i = NextUnsettled(i + 1))
         {
             PhysicsBody body = _bodies[i];
-            if (StaticUnchanged(body))
+            if (!Refresh(body, out bool rebuilt))
             {
-                Settle(body);
                 continue;
             }
-            CheckColliders(body);
-            if (body.ShapesDirty)
+            if (rebuilt)
             {
-                RebuildShapes(body);
                 movedAny = true;
             }
             else if (body.Transform.Version != body.SyncedVersion)

@@ -17,16 +17,10 @@ public sealed partial class PhysicsWorld
         for (int i = NextUnsettled(0); i < _bodies.Count; i = NextUnsettled(i + 1))
         {
             PhysicsBody body = _bodies[i];
-            if (StaticUnchanged(body))
+            // A rebuild places the body at its transform, which is also what a move by code asks for.
+            if (!Refresh(body, out _))
             {
-                Settle(body);
                 continue;
-            }
-            CheckColliders(body);
-            if (body.ShapesDirty)
-            {
-                // A rebuild places the body at its transform, which is also what a move by code asks for.
-                RebuildShapes(body);
             }
             Transform t = body.Transform;
             bool moved = t.Version != body.SyncedVersion;
@@ -87,6 +81,28 @@ public sealed partial class PhysicsWorld
                 c.SyncedVersion = c.Transform.Version;
             }
         }
+    }
+
+    /// <summary>
+    /// What a step and a query first do for each body not known settled: false for a static body found unchanged
+    /// (settled until something moves it); else its colliders checked and, when they changed, its shapes rebuilt
+    /// (<paramref name="rebuilt"/>), which also places it at its transform.
+    /// </summary>
+    private bool Refresh(PhysicsBody body, out bool rebuilt)
+    {
+        rebuilt = false;
+        if (StaticUnchanged(body))
+        {
+            Settle(body);
+            return false;
+        }
+        CheckColliders(body);
+        if (body.ShapesDirty)
+        {
+            RebuildShapes(body);
+            rebuilt = true;
+        }
+        return true;
     }
 
     /// <summary>

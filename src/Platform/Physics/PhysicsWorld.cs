@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public Engine Engine { get; }
 
     /// <summary>The most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    internal int MaxStepsPerFrame { get; set; } = 8;
 
     /// <summary>
     /// Whether the broad phase skips the work that costs a lone rider most of a step and moves nothing: the pair table
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal (int Solver, int Relaxation)? WorldSolverIterations => _world?.SolverIterations;
 
     /// <summary>Fixed steps run since the engine started.</summary>
-    public long StepCount { get; private set; }
+    internal long StepCount { get; private set; }
 
     /// <summary>The pull on every body that uses gravity, m/s²; (0, -9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// allowed. Faulty text throws <see cref="SceneFileException"/> naming <paramref name="fileName"/>, the line and
     /// the JSON path, and changes nothing.
     /// </summary>
-    public void LoadSettings(string json, string fileName)
+    internal void LoadSettings(string json, string fileName)
     {
         JsonNode root = JsonFileReader.Parse(Encoding.UTF8.GetBytes(json), fileName);
         root.Expect(JsonKind.Object, "the physics settings");
@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public bool RaycastsHitTriggers { get; set; } = true;
 
     /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide (and trigger each other).</summary>
-    public bool GetLayerCollision(int a, int b)
+    internal bool GetLayerCollision(int a, int b)
     {
         if (a is < 0 or >= LayerMatrix.LayerCount || b is < 0 or >= LayerMatrix.LayerCount)
         {
@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Lets layers <paramref name="a"/> and <paramref name="b"/> collide or pass through each other; both ways.</summary>
     /// <remarks>Takes effect at the next step, also for pairs touching now.</remarks>
-    public void SetLayerCollision(int a, int b, bool collide)
+    internal void SetLayerCollision(int a, int b, bool collide)
     {
         _layers.Set(a, b, collide);
         ClearContactCaches();
@@ -164,16 +164,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// and trailing commas are allowed. Faulty text throws <see cref="Scenes.Files.SceneFileException"/> naming
     /// <paramref name="fileName"/>, the line and the JSON path, and leaves the matrix as it was.
     /// </summary>
-    public void LoadLayerMatrix(string json, string fileName)
+    internal void LoadLayerMatrix(string json, string fileName)
     {
         _layers.Load(json, fileName);
-        ClearContactCaches();
-    }
-
-    /// <summary>Back to the default matrix, in which every layer collides with every other.</summary>
-    public void ResetLayerMatrix()
-    {
-        _layers.Reset();
         ClearContactCaches();
     }
 

@@ -11,7 +11,7 @@ namespace FeverBoard.Platform.Physics;
 public sealed class Rigidbody : Component
 {
     /// <summary>The mainstream engines' default angular drag: a spinning body slows a little.</summary>
-    public const float DefaultAngularDrag = 0.05f;
+    internal const float DefaultAngularDrag = 0.05f;
 
     // What a file may give: the physics refuses a mass of 0 and loses precision far beyond these.
     private const double MinMass = 1e-4, MaxMass = 1e7, MaxLength = Collider.MaxLength;
@@ -141,7 +141,10 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Position = value;
-            InWorld?.SyncBodyNow(this);
+            if (InWorld is not null)
+            {
+                PhysicsWorld.SyncBodyNow(this);
+            }
         }
     }
 
@@ -152,12 +155,15 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Rotation = value;
-            InWorld?.SyncBodyNow(this);
+            if (InWorld is not null)
+            {
+                PhysicsWorld.SyncBodyNow(this);
+            }
         }
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Body is null ? Transform.Position : Body.Body.Position;
+    internal Vector3 WorldCenterOfMass => Body is null ? Transform.Position : Body.Body.Position;
 
     /// <summary>
     /// Pushes the body. <see cref="ForceMode.Force"/> and <see cref="ForceMode.Acceleration"/> act over the next fixed

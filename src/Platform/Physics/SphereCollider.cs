@@ -4,14 +4,11 @@ using Jitter2.Collision.Shapes;
 
 namespace FeverBoard.Platform.Physics;
 
-/// <summary>A sphere collider of <see cref="Radius"/> around <see cref="Center"/>; the largest scale axis sizes it.</summary>
-public sealed class SphereCollider : Collider
+/// <summary>A sphere collider of <see cref="Radius"/> around <see cref="PrimitiveCollider.Center"/>; the largest scale axis sizes it.</summary>
+public sealed class SphereCollider : PrimitiveCollider
 {
     [DesignerField("radius", Min = 0, Max = MaxLength)]
     private float _radius = 0.5f;
-
-    [DesignerField("center", Min = -MaxLength, Max = MaxLength)]
-    private Vector3 _center;
 
     public float Radius
     {
@@ -23,20 +20,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    /// <summary>Centre of the sphere in the object's own axes.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        offset = _center * scale;
+        offset = Center * scale;
         rotation = Quaternion.Identity;
         float s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         return new SphereShape(MathF.Max(MathF.Abs(_radius) * s, MinExtent));

@@ -25,7 +25,7 @@ public class Camera : Component
     public float Depth;
 
     /// <summary>The ray from the camera through a point of the viewport (pixels, origin bottom left).</summary>
-    public Ray ScreenPointToRay(Vector2 pixel, Screen screen)
+    internal Ray ScreenPointToRay(Vector2 pixel, Screen screen)
     {
         float w = Math.Max(1, screen.Width);
         float h = Math.Max(1, screen.Height);
@@ -37,7 +37,7 @@ public class Camera : Component
     }
 
     /// <summary>The viewport pixel (origin bottom left) where a world point appears, and its depth along the view.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world, Screen screen)
+    internal Vector3 WorldToScreenPoint(Vector3 world, Screen screen)
     {
         Vector3 local = Transform.InverseTransformDirection(world - Transform.Position);
         float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);

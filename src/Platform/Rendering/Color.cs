@@ -22,9 +22,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color Cyan => new(0f, 1f, 1f);
 
-    public static Color Magenta => new(1f, 0f, 1f);
+    internal static Color Magenta => new(1f, 0f, 1f);
 
-    public static Color Gray => new(0.5f, 0.5f, 0.5f);
+    internal static Color Gray => new(0.5f, 0.5f, 0.5f);
 
     /// <summary>The same colour with alpha replaced.</summary>
     public Color WithAlpha(float alpha) => this with { A = alpha };
@@ -37,11 +37,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     }
 
     /// <summary>Linear blend per channel without clamping <paramref name="t"/>.</summary>
-    public static Color LerpUnclamped(Color a, Color b, float t) =>
+    internal static Color LerpUnclamped(Color a, Color b, float t) =>
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
     /// <summary>Builds a colour from 0-255 channels.</summary>
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    internal static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
@@ -53,7 +53,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Vector4 ToVector4() => new(R, G, B, A);
 
-    public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+    internal static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
-    public static Color Multiply(Color a, Color b) => a * b;
+    internal static Color Multiply(Color a, Color b) => a * b;
 }

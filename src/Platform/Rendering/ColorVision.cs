@@ -46,7 +46,7 @@ public static class ColorVision
     ];
 
     /// <summary>The sRGB colour as a viewer with <paramref name="deficiency"/> sees it (alpha kept).</summary>
-    public static Color Simulate(Color color, ColorVisionDeficiency deficiency)
+    internal static Color Simulate(Color color, ColorVisionDeficiency deficiency)
     {
         float[]? m = deficiency switch
         {
@@ -79,8 +79,21 @@ public static class ColorVision
         return MathF.Sqrt((dl * dl) + (da * da) + (db * db));
     }
 
+    /// <summary>
+    /// The WCAG 2 contrast ratio of two sRGB colours, from 1 (the same lightness) to 21 (black on white): how well
+    /// text of one reads on the other, whatever their hues; 3 is the least for large text, 4.5 for body text.
+    /// </summary>
+    public static float ContrastRatio(Color a, Color b)
+    {
+        float la = RelativeLuminance(a), lb = RelativeLuminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float RelativeLuminance(Color c) =>
+        (0.2126f * ToLinear(c.R)) + (0.7152f * ToLinear(c.G)) + (0.0722f * ToLinear(c.B));
+
     /// <summary>The smallest <see cref="DeltaE"/> between any two colours of the palette as seen with the deficiency.</summary>
-    public static float SmallestDifference(IReadOnlyList<Color> palette, ColorVisionDeficiency deficiency)
+    internal static float SmallestDifference(IReadOnlyList<Color> palette, ColorVisionDeficiency deficiency)
     {
         float smallest = float.PositiveInfinity;
         for (int i = 0; i < palette.Count; i++)

@@ -84,7 +84,7 @@ public sealed class Material : IDataAsset
     public int EffectiveRenderQueue => _renderQueue == Rendering.RenderQueue.FromShader ? Shader.RenderQueue : _renderQueue;
 
     /// <summary>Keywords switched on, in no particular order.</summary>
-    public IReadOnlyCollection<string> EnabledKeywords => _keywords;
+    internal IReadOnlyCollection<string> EnabledKeywords => _keywords;
 
     public Color GetColor(int id) => _colors.TryGetValue(id, out Color c) ? c : (id == ShaderProperty.BaseColor ? Color.White : Color.Black);
 
@@ -95,27 +95,27 @@ public sealed class Material : IDataAsset
     public void SetColor(string name, Color color) => SetColor(ShaderProperty.Id(name), color);
 
     /// <summary>The float property <paramref name="id"/>, 0 when unset.</summary>
-    public float GetFloat(int id) => _numbers.TryGetValue(id, out float v) ? v : 0f;
+    internal float GetFloat(int id) => _numbers.TryGetValue(id, out float v) ? v : 0f;
 
-    public float GetFloat(string name) => GetFloat(ShaderProperty.Id(name));
+    internal float GetFloat(string name) => GetFloat(ShaderProperty.Id(name));
 
     public void SetFloat(int id, float value) => _numbers[id] = value;
 
     public void SetFloat(string name, float value) => SetFloat(ShaderProperty.Id(name), value);
 
     /// <summary>Integer properties share storage with floats, as shaders see both as numbers.</summary>
-    public int GetInt(int id) => (int)MathF.Round(GetFloat(id));
+    internal int GetInt(int id) => (int)MathF.Round(GetFloat(id));
 
-    public int GetInt(string name) => GetInt(ShaderProperty.Id(name));
+    internal int GetInt(string name) => GetInt(ShaderProperty.Id(name));
 
     public void SetInt(int id, int value) => SetFloat(id, value);
 
     public void SetInt(string name, int value) => SetInt(ShaderProperty.Id(name), value);
 
     /// <summary>Whether a colour or number property <paramref name="id"/> has been set.</summary>
-    public bool HasProperty(int id) => _colors.ContainsKey(id) || _numbers.ContainsKey(id);
+    internal bool HasProperty(int id) => _colors.ContainsKey(id) || _numbers.ContainsKey(id);
 
-    public bool HasProperty(string name) => HasProperty(ShaderProperty.Id(name));
+    internal bool HasProperty(string name) => HasProperty(ShaderProperty.Id(name));
 
     /// <summary>Whether the float property <paramref name="id"/> is set, and its value.</summary>
     public bool TryGetFloat(int id, out float value) => _numbers.TryGetValue(id, out value);
@@ -124,7 +124,7 @@ public sealed class Material : IDataAsset
 
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
 
-    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+    internal bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     public override string ToString() => $"{Name} ({Shader.Name})";
 

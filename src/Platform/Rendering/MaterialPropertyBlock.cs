@@ -21,22 +21,18 @@ public sealed class MaterialPropertyBlock
 
     public Color GetColor(string name) => GetColor(ShaderProperty.Id(name));
 
-    public bool TryGetColor(int id, out Color color) => _colors.TryGetValue(id, out color);
-
-    public bool HasColor(int id) => _colors.ContainsKey(id);
+    internal bool TryGetColor(int id, out Color color) => _colors.TryGetValue(id, out color);
 
     public void SetFloat(int id, float value) => _floats[id] = value;
 
     public void SetFloat(string name, float value) => SetFloat(ShaderProperty.Id(name), value);
 
     /// <summary>The float <paramref name="id"/>, 0 when the block does not override it.</summary>
-    public float GetFloat(int id) => _floats.TryGetValue(id, out float v) ? v : 0f;
+    internal float GetFloat(int id) => _floats.TryGetValue(id, out float v) ? v : 0f;
 
-    public float GetFloat(string name) => GetFloat(ShaderProperty.Id(name));
+    internal float GetFloat(string name) => GetFloat(ShaderProperty.Id(name));
 
     public bool TryGetFloat(int id, out float value) => _floats.TryGetValue(id, out value);
-
-    public bool HasFloat(int id) => _floats.ContainsKey(id);
 
     /// <summary>Removes every override.</summary>
     public void Clear()
@@ -46,7 +42,7 @@ public sealed class MaterialPropertyBlock
     }
 
     /// <summary>Replaces this block's contents with <paramref name="source"/>'s, reusing its storage.</summary>
-    public void CopyFrom(MaterialPropertyBlock source)
+    internal void CopyFrom(MaterialPropertyBlock source)
     {
         ArgumentNullException.ThrowIfNull(source);
         if (ReferenceEquals(source, this))

@@ -122,31 +122,8 @@ public sealed class Mesh : IDataAsset
         Version++;
     }
 
-    /// <summary>Smooth normals from the triangles, area weighted.</summary>
-    public void RecalculateNormals()
-    {
-        var normals = new Vector3[_positions.Length];
-        foreach (int[] tris in _subMeshes)
-        {
-            for (int t = 0; t + 2 < tris.Length; t += 3)
-            {
-                Vector3 a = _positions[tris[t]], b = _positions[tris[t + 1]], c = _positions[tris[t + 2]];
-                // Clockwise front faces in a left-handed frame: (b - a) x (c - a) points out.
-                Vector3 n = Vector3.Cross(b - a, c - a);
-                normals[tris[t]] += n;
-                normals[tris[t + 1]] += n;
-                normals[tris[t + 2]] += n;
-            }
-        }
-        for (int i = 0; i < normals.Length; i++)
-        {
-            normals[i] = normals[i].LengthSquared() > 0f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
-        }
-        Normals = normals;
-    }
-
     /// <summary>Replaces this mesh's data with a copy of <paramref name="source"/>'s (name aside).</summary>
-    public void CopyFrom(Mesh source)
+    internal void CopyFrom(Mesh source)
     {
         ArgumentNullException.ThrowIfNull(source);
         Positions = [.. source._positions];

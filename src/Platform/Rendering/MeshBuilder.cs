@@ -15,7 +15,7 @@ internal sealed class MeshBuilder
 
     public int VertexCount => _positions.Count;
 
-    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
+    internal int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
         _positions.Add(position);
         _normals.Add(normal);
@@ -42,7 +42,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Adds the quad a-b-c-d (corners in order around it) as two triangles.</summary>
-    public void AddQuad(int a, int b, int c, int d)
+    internal void AddQuad(int a, int b, int c, int d)
     {
         AddTriangle(a, b, c);
         AddTriangle(a, c, d);

@@ -37,7 +37,7 @@ public readonly record struct Plane
     public float GetDistanceToPoint(Vector3 point) => Vector3.Dot(Normal, point) + Distance;
 
     /// <summary>True when <paramref name="point"/> lies strictly on the side the normal points to; a point on the plane is false.</summary>
-    public bool GetSide(Vector3 point) => GetDistanceToPoint(point) > 0f;
+    internal bool GetSide(Vector3 point) => GetDistanceToPoint(point) > 0f;
 
     /// <summary>
     /// Where <paramref name="ray"/> meets the plane: <paramref name="enter"/> is the signed distance along the ray

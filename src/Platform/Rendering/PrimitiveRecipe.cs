@@ -61,10 +61,10 @@ public sealed class PrimitiveRecipe
     public float InnerRadius;
 
     /// <summary>More steps than this around a shape would pass the renderer's 65,535 vertices per mesh.</summary>
-    public const int MaxSteps = 256;
+    internal const int MaxSteps = 256;
 
     /// <summary>A plane of (n + 1)^2 vertices stays within 65,535 up to this.</summary>
-    public const int MaxSubdivisions = 254;
+    internal const int MaxSubdivisions = 254;
 
     /// <summary>Makes the mesh.</summary>
     /// <exception cref="DesignerValueException">A field holds a value no mesh can be made of.</exception>

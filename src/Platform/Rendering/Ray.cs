@@ -16,5 +16,5 @@ public readonly record struct Ray
     public Vector3 Direction { get; }
 
     /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
-    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
+    internal Vector3 GetPoint(float distance) => Origin + (Direction * distance);
 }

@@ -32,10 +32,10 @@ public sealed class Shader
     public static Shader Unlit { get; } = new("Unlit", Rendering.RenderQueue.Geometry, lit: false);
 
     /// <summary>Flat colour blended by alpha (queue 3000).</summary>
-    public static Shader UnlitTransparent { get; } = new("Unlit/Transparent", Rendering.RenderQueue.Transparent, lit: false);
+    internal static Shader UnlitTransparent { get; } = new("Unlit/Transparent", Rendering.RenderQueue.Transparent, lit: false);
 
     /// <summary>Every built-in shader.</summary>
-    public static IReadOnlyList<Shader> All { get; } = [Lit, LitTransparent, Unlit, UnlitTransparent];
+    internal static IReadOnlyList<Shader> All { get; } = [Lit, LitTransparent, Unlit, UnlitTransparent];
 
     public string Name { get; }
 

@@ -24,9 +24,6 @@ public static class ShaderProperty
     /// <summary>1 writes depth, 0 does not.</summary>
     public static readonly int ZWrite = Id("_ZWrite");
 
-    /// <summary>Alpha below which a material with the alpha-test keyword discards a pixel (0.5 when unset).</summary>
-    public static readonly int Cutoff = Id("_Cutoff");
-
     /// <summary>The id of <paramref name="name"/>; ids start at 1 and never change within the process.</summary>
     public static int Id(string name)
     {

@@ -68,7 +68,7 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
     public int ScreenHeight { get; private set; }
 
     /// <summary>The pointer events recorded so far.</summary>
-    public IReadOnlyList<PointerAction> Actions => _actions;
+    internal IReadOnlyList<PointerAction> Actions => _actions;
 
     public PointerSample Poll(long frame)
     {

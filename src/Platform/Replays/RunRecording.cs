@@ -18,16 +18,16 @@ namespace FeverBoard.Platform.Replays;
 public sealed class RunRecording
 {
     /// <summary>The file format's version; a file of another version is refused rather than misread.</summary>
-    public const int FormatVersion = 1;
+    internal const int FormatVersion = 1;
 
     /// <summary>The largest recording file read: hours of play with a pointer that moves every frame.</summary>
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    internal const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>The most frames a recording may hold: a day at 240 frames a second.</summary>
     public const long MaxFrames = 24L * 60 * 60 * 240;
 
     /// <summary>A recorder notes the state hash after every frame whose number is a multiple of this, and after the last.</summary>
-    public const int CheckInterval = 60;
+    internal const int CheckInterval = 60;
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -57,7 +57,7 @@ public sealed class RunRecording
     public IReadOnlyList<PointerAction> Pointer { get; init; } = [];
 
     /// <summary>What else reached the run from outside, by frame: new screen sizes, the game hidden and shown.</summary>
-    public IReadOnlyList<RunEvent> Events { get; init; } = [];
+    internal IReadOnlyList<RunEvent> Events { get; init; } = [];
 
     /// <summary>
     /// The engine's state hash after frames every <see cref="CheckInterval"/> and after the last, for a replay to
@@ -69,7 +69,7 @@ public sealed class RunRecording
     public long FrameCount => Frames.Sum(r => (long)r.Count);
 
     /// <summary>The frame durations one by one, in order.</summary>
-    public IEnumerable<float> Deltas() => Frames.SelectMany(r => Enumerable.Repeat(r.Seconds, r.Count));
+    internal IEnumerable<float> Deltas() => Frames.SelectMany(r => Enumerable.Repeat(r.Seconds, r.Count));
 
     /// <summary>A pointer that plays the recorded events back.</summary>
     public ScriptedPointer NewPointer() => new(Pointer);
@@ -122,8 +122,18 @@ public sealed class RunRecording
         return sb.ToString();
     }
 
-    /// <summary>Writes the recording to <paramref name="path"/> in one atomic step, so a crash leaves no torn file.</summary>
-    public void Save(string path) => AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()));
+    /// <summary>
+    /// Writes the recording to <paramref name="path"/> in one atomic step, so a crash leaves no torn file; the folder
+    /// it goes in is made when missing.
+    /// </summary>
+    public void Save(string path)
+    {
+        if (System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()));
+    }
 
     /// <summary>Reads the recording at <paramref name="path"/>.</summary>
     /// <exception cref="InvalidDataException">The file is not a recording of this format.</exception>

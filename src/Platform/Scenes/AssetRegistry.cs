@@ -16,10 +16,10 @@ public sealed class AssetRegistry
     /// <summary>
     /// Loads an asset not registered yet by its name (e.g. from the content folder), or gives null; set by the host.
     /// </summary>
-    public Func<string, object?>? Resolver { get; set; }
+    internal Func<string, object?>? Resolver { get; set; }
 
     /// <summary>Registers or replaces the asset called <paramref name="name"/>.</summary>
-    public void Register(string name, object asset) => _assets[name] = asset;
+    internal void Register(string name, object asset) => _assets[name] = asset;
 
     /// <summary>Forgets every asset, so that the next request of each name asks the <see cref="Resolver"/> again.</summary>
     public void Clear() => _assets.Clear();
@@ -48,7 +48,7 @@ public sealed class AssetRegistry
             : throw new KeyNotFoundException($"No {typeof(T).Name} asset named '{name}'.");
 
     /// <summary>The asset registered as <paramref name="name"/>, without asking the <see cref="Resolver"/>.</summary>
-    public bool TryGetRegistered(string name, [NotNullWhen(true)] out object? asset) => _assets.TryGetValue(name, out asset);
+    internal bool TryGetRegistered(string name, [NotNullWhen(true)] out object? asset) => _assets.TryGetValue(name, out asset);
 
     /// <summary>Whether an asset of any type is called <paramref name="name"/>.</summary>
     public bool Contains(string name) => _assets.ContainsKey(name) || TryGet(name, out object? _);

@@ -31,10 +31,10 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Where the component is in its life.</summary>
-    public ComponentState State { get; internal set; }
+    internal ComponentState State { get; set; }
 
     /// <summary>Whether OnFirstFrame has run.</summary>
-    public bool HadFirstFrame { get; internal set; }
+    internal bool HadFirstFrame { get; set; }
 
     /// <summary>Enabled flag; a disabled component gets no frame hooks and its routines stop.</summary>
     public bool Enabled
@@ -106,12 +106,6 @@ public abstract class Component
         }
         return Engine.Routines.Start(this, routine);
     }
-
-    /// <summary>Stops one routine of this component; a finished one is ignored.</summary>
-    public void StopRoutine(Routine? routine) => routine?.Stop();
-
-    /// <summary>Stops every routine this component started.</summary>
-    public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
     /// <summary>Called once when the component comes to life (its object active), before OnEnabled.</summary>
     protected internal virtual void OnCreate()

@@ -13,7 +13,7 @@ public sealed partial class Engine
     /// Defers OnCreate/OnEnabled of every component added until the returned scope ends, so that a whole
     /// hierarchy (a scene, a template copy) exists before the first of its hooks runs.
     /// </summary>
-    public ConstructionScope BeginConstruction()
+    internal ConstructionScope BeginConstruction()
     {
         _constructionDepth++;
         return new ConstructionScope(this);

@@ -15,7 +15,7 @@ public sealed partial class Engine
     public ISceneBuilder? SceneBuilder { get; set; }
 
     /// <summary>Whether a load was requested and will happen at the end of this frame.</summary>
-    public bool IsSceneLoadPending => _requestedLoad is not null;
+    internal bool IsSceneLoadPending => _requestedLoad is not null;
 
     /// <summary>Asks for the scene at <paramref name="buildIndex"/>; it replaces the loaded one at the end of this frame.</summary>
     public void LoadScene(int buildIndex)

@@ -66,7 +66,7 @@ public sealed partial class Engine : IDisposable
     public AnimatorSystem Animators { get; }
 
     /// <summary>Templates and data assets by name.</summary>
-    public AssetRegistry Assets { get; }
+    internal AssetRegistry Assets { get; }
 
     /// <summary>The R3 frame provider ticked at frame step 6; pass it to <c>Observable.EveryUpdate</c>.</summary>
     public EngineFrameProvider FrameProvider { get; }
@@ -82,9 +82,6 @@ public sealed partial class Engine : IDisposable
     internal Scene KeptScene { get; }
 
     internal Scene TemplateScene { get; }
-
-    /// <summary>Every live component, in creation order.</summary>
-    internal IReadOnlyList<Component> AllComponents => _all;
 
     /// <summary>Every live object, in creation order.</summary>
     internal IReadOnlyList<SceneObject> AllObjects => _objects;
@@ -105,7 +102,7 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Makes an object of a dormant template scene: never woken, never found by queries, only copied.</summary>
-    public SceneObject CreateTemplateObject(string name, Transform? parent = null)
+    internal SceneObject CreateTemplateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name, TemplateScene);
         if (parent is not null)
@@ -168,7 +165,7 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Root objects of <paramref name="scene"/> in creation order.</summary>
-    public void GetRootObjects(Scene scene, List<SceneObject> results)
+    internal void GetRootObjects(Scene scene, List<SceneObject> results)
     {
         for (int i = 0; i < _objects.Count; i++)
         {

@@ -28,7 +28,7 @@ public static class Euler
     }
 
     /// <summary>Euler angles of <paramref name="q"/>, each in [0, 360).</summary>
-    public static Vector3 FromQuaternion(Quaternion q)
+    internal static Vector3 FromQuaternion(Quaternion q)
     {
         q = Quaternion.Normalize(q);
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
@@ -59,7 +59,7 @@ public static class Euler
     }
 
     /// <summary>An angle in degrees brought into [0, 360).</summary>
-    public static float Wrap360(float degrees)
+    internal static float Wrap360(float degrees)
     {
         float a = degrees % 360f;
         if (a < 0f)
@@ -75,7 +75,7 @@ public static class Euler
 
     private readonly struct ZeroTurn(Vector3 axis)
     {
-        public Quaternion Positive { get; } = Quaternion.CreateFromAxisAngle(axis, 0f);
+        internal Quaternion Positive { get; } = Quaternion.CreateFromAxisAngle(axis, 0f);
 
         public Quaternion Negative { get; } = Quaternion.CreateFromAxisAngle(axis, -0f);
     }

@@ -92,7 +92,7 @@ public sealed class EventBinding
     /// Finds the public instance method <paramref name="method"/> of <paramref name="componentType"/> returning
     /// nothing and taking the argument of <paramref name="kind"/>; null with the reason when there is none.
     /// </summary>
-    public static MethodInfo? FindMethod(Type componentType, string method, EventArgumentKind kind, out string? problem)
+    internal static MethodInfo? FindMethod(Type componentType, string method, EventArgumentKind kind, out string? problem)
     {
         Type? param = ParameterType(kind);
         MethodInfo? found = componentType.GetMethod(

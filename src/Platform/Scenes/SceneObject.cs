@@ -62,7 +62,7 @@ public sealed class SceneObject : EngineObject
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Whether the object is marked to be destroyed at a frame's end.</summary>
-    public bool IsMarkedForDestruction { get; internal set; }
+    internal bool IsMarkedForDestruction { get; set; }
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
@@ -112,14 +112,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// <summary>Like <see cref="GetComponent{T}"/>, in the try pattern.</summary>
-    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
-        where T : class
-    {
-        component = GetComponent<T>();
-        return component is not null;
-    }
-
     /// <summary>The first component assignable to <paramref name="type"/>, or null.</summary>
     public Component? GetComponent(Type type)
     {
@@ -134,7 +126,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Appends every component of <typeparamref name="T"/> on this object to <paramref name="results"/>.</summary>
-    public void GetComponents<T>(List<T> results)
+    internal void GetComponents<T>(List<T> results)
         where T : class
     {
         for (int i = 0; i < _components.Count; i++)
@@ -203,7 +195,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Disposes <paramref name="subscription"/> when this object is destroyed.</summary>
-    public void AddDisposable(IDisposable subscription)
+    internal void AddDisposable(IDisposable subscription)
     {
         if (IsDestroyed)
         {

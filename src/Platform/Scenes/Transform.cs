@@ -46,7 +46,7 @@ public sealed class Transform
     }
 
     /// <summary>Number of direct children.</summary>
-    public int ChildCount => _children.Count;
+    internal int ChildCount => _children.Count;
 
     /// <summary>
     /// Set by the widget system on the transforms in its widget trees: a write to one, or a change of its children,
@@ -173,13 +173,10 @@ public sealed class Transform
     }
 
     /// <summary>Matrix from world to local space; identity when the scale is degenerate.</summary>
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    internal Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
     /// <summary>The child at <paramref name="index"/>, in sibling order.</summary>
-    public Transform GetChild(int index) => _children[index];
-
-    /// <summary>Position of this transform among its parent's children.</summary>
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
+    internal Transform GetChild(int index) => _children[index];
 
     /// <summary>Finds a descendant by a path of child names separated by '/'; null when none matches.</summary>
     public Transform? Find(string path)
@@ -211,7 +208,7 @@ public sealed class Transform
     }
 
     /// <summary>Whether this transform is <paramref name="other"/> or lies below it.</summary>
-    public bool IsChildOf(Transform other)
+    internal bool IsChildOf(Transform other)
     {
         for (Transform? t = this; t is not null; t = t.Parent)
         {
@@ -301,16 +298,13 @@ public sealed class Transform
     }
 
     /// <summary>A point in local space carried into world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
-
-    /// <summary>A world point carried into local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    internal Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     /// <summary>A local direction turned into world space (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>A world direction turned into local space (no scale).</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    internal Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>The rotation whose forward is <paramref name="forward"/> and whose up leans towards <paramref name="up"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)

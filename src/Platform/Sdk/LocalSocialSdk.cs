@@ -73,5 +73,5 @@ public sealed class LocalSocialSdk : ISocialSdk
     }
 
     /// <summary>Raised with <see cref="RaiseHide"/>'s argument before the game's callback runs, e.g. for a run's recorder.</summary>
-    public event Action<bool>? HideRaised;
+    internal event Action<bool>? HideRaised;
 }

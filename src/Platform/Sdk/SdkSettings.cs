@@ -7,16 +7,16 @@ namespace FeverBoard.Platform.Sdk;
 public sealed record SdkSettings
 {
     /// <summary>Environment variable that carries <see cref="AppId"/> to a shipped build.</summary>
-    public const string AppIdVariable = "FEVERBOARD_SDK_APP_ID";
+    internal const string AppIdVariable = "FEVERBOARD_SDK_APP_ID";
 
     /// <summary>Environment variable that carries <see cref="ClientToken"/>; kept out of the content files.</summary>
-    public const string ClientTokenVariable = "FEVERBOARD_SDK_CLIENT_TOKEN";
+    internal const string ClientTokenVariable = "FEVERBOARD_SDK_CLIENT_TOKEN";
 
     /// <summary>The application identifier registered with the social service.</summary>
-    public string AppId { get; init; } = "local-app-id";
+    internal string AppId { get; init; } = "local-app-id";
 
     /// <summary>The client token paired with <see cref="AppId"/>. Never written to the log.</summary>
-    public string ClientToken { get; init; } = "local-client-token";
+    internal string ClientToken { get; init; } = "local-client-token";
 
     /// <summary>
     /// The settings given by the environment (<see cref="AppIdVariable"/>, <see cref="ClientTokenVariable"/>); a

@@ -41,7 +41,7 @@ internal readonly struct CatmullRomSegment
 
     public Vector3 Position(float u) => (((((_a * u) + _b) * u) + _c) * u) + _d;
 
-    public Vector3 Derivative(float u) => (((3f * _a * u) + (2f * _b)) * u) + _c;
+    internal Vector3 Derivative(float u) => (((3f * _a * u) + (2f * _b)) * u) + _c;
 
     private static float Knot(Vector3 from, Vector3 to) => MathF.Max(MathF.Sqrt(Vector3.Distance(from, to)), 1e-4f);
 }

@@ -67,10 +67,10 @@ public sealed class SplineFollower : Component
     private SplineSample _sample;
 
     /// <summary>Raised once when the follower reaches fraction 1 moving forward (again only after it has left it); each lap when looping.</summary>
-    public event Action? EndReached;
+    internal event Action? EndReached;
 
     /// <summary>Raised once when the follower reaches fraction 0 moving backward (again only after it has left it); each lap when looping.</summary>
-    public event Action? BeginningReached;
+    internal event Action? BeginningReached;
 
     /// <summary>Where the follower is, as a fraction of the spline's length; setting it moves the object there at once without raising marks.</summary>
     public double Percent

@@ -14,7 +14,7 @@ public sealed class SplineTrigger
     public string Name = "";
 
     /// <summary>Raised when the follower passes the mark.</summary>
-    public event Action? Triggered;
+    internal event Action? Triggered;
 
     internal void Raise() => Triggered?.Invoke();
 }

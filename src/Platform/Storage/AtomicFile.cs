@@ -58,7 +58,7 @@ internal static class AtomicFile
     /// Renames whatever stands at <paramref name="source"/> (a file, a link, a pipe) to the free name
     /// <paramref name="target"/> without opening or following it.
     /// </summary>
-    public static void Rename(string source, string target)
+    internal static void Rename(string source, string target)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -70,7 +70,7 @@ internal static class AtomicFile
     }
 
     /// <summary>Removes a temporary file left by a write that never reached its rename.</summary>
-    public static void DiscardLeftover(string path) => TryDelete(path + TempSuffix);
+    internal static void DiscardLeftover(string path) => TryDelete(path + TempSuffix);
 
     private static void TryDelete(string path)
     {

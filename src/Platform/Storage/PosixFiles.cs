@@ -13,7 +13,7 @@ internal static class PosixFiles
 
     /// <summary>Renames <paramref name="source"/> to <paramref name="target"/>, replacing a file there.</summary>
     /// <exception cref="IOException">The system refused; the message carries its error number.</exception>
-    public static void Rename(string source, string target)
+    internal static void Rename(string source, string target)
     {
         if (NativeRename(Terminated(source), Terminated(target)) != 0)
         {
@@ -22,7 +22,7 @@ internal static class PosixFiles
     }
 
     /// <summary>Flushes the folder's entries to the device; a failure is ignored, as the rename itself stands.</summary>
-    public static void SyncDirectory(string directory)
+    internal static void SyncDirectory(string directory)
     {
         int fd = NativeOpen(Terminated(directory), ReadOnly);
         if (fd < 0)

@@ -21,7 +21,7 @@ public sealed class PreferencesStore
     private const int MaxAsideAttempts = 1000;
 
     /// <summary>A store holds a few short records; a file larger than this is not one of ours.</summary>
-    public const int MaxFileBytes = 1024 * 1024;
+    internal const int MaxFileBytes = 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -57,7 +57,7 @@ public sealed class PreferencesStore
     }
 
     /// <summary>The full path of the store file.</summary>
-    public string FilePath { get; }
+    internal string FilePath { get; }
 
     /// <summary>
     /// Whether <see cref="KeepAside"/> keeps copies; false for a store that lives only as long as its run (a
@@ -124,14 +124,14 @@ public sealed class PreferencesStore
     }
 
     /// <summary>The value under <paramref name="key"/> read as an invariant-culture integer, else <paramref name="defaultValue"/>.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
+    internal int GetInt(string key, int defaultValue = 0) =>
         int.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : defaultValue;
 
     /// <summary>Stores <paramref name="value"/> as invariant-culture text.</summary>
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The value under <paramref name="key"/> read as an invariant-culture float, else <paramref name="defaultValue"/>.</summary>
-    public float GetFloat(string key, float defaultValue = 0f) =>
+    internal float GetFloat(string key, float defaultValue = 0f) =>
         float.TryParse(GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out float value) ? value : defaultValue;
 
     /// <summary>Stores <paramref name="value"/> as the shortest invariant-culture text that reads back to the same float.</summary>

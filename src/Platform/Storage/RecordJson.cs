@@ -67,7 +67,7 @@ public static class RecordJson
     /// A new <typeparamref name="T"/> filled from <paramref name="json"/> as <see cref="TryRead{T}"/> does; when the
     /// text cannot be read, one warning goes to <paramref name="warn"/> and a record with its defaults is returned.
     /// </summary>
-    public static T FromJson<T>(string json, Action<string> warn)
+    internal static T FromJson<T>(string json, Action<string> warn)
         where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(warn);

@@ -48,7 +48,7 @@ internal sealed class RecordShape
 
     /// <summary>Checks every known member before assigning any, so a failed read leaves the record as it was.</summary>
     /// <returns>Null on success, else what was wrong.</returns>
-    public string? ReadInto(JsonElement element, object record)
+    internal string? ReadInto(JsonElement element, object record)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {

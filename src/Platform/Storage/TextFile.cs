@@ -10,7 +10,7 @@ internal static class TextFile
 {
     /// <summary>The bytes of <paramref name="path"/>; <paramref name="what"/> names the file's kind in the error.</summary>
     /// <exception cref="IOException">The file cannot be read (missing, a folder, a pipe or device, larger than <paramref name="maxBytes"/>, no permission).</exception>
-    public static byte[] ReadBytes(string path, string what, long maxBytes)
+    internal static byte[] ReadBytes(string path, string what, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(path);
         try

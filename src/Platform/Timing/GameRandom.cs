@@ -46,5 +46,5 @@ public sealed class GameRandom
     }
 
     /// <summary>A uniformly distributed point inside the unit sphere.</summary>
-    public Vector3 InsideUnitSphere => OnUnitSphere * MathF.Cbrt((float)_random.NextDouble());
+    internal Vector3 InsideUnitSphere => OnUnitSphere * MathF.Cbrt((float)_random.NextDouble());
 }

@@ -6,7 +6,7 @@ namespace FeverBoard.Platform.Timing;
 public sealed class GameTime
 {
     /// <summary>The longest scaled step a single frame may take, so a stall does not teleport the game.</summary>
-    public const float MaxDeltaTime = 1f / 3f;
+    internal const float MaxDeltaTime = 1f / 3f;
 
     private float _timeScale = 1f;
 

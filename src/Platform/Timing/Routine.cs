@@ -21,7 +21,7 @@ public sealed class Routine
     public object Owner { get; }
 
     /// <summary>True once the routine has finished or was stopped.</summary>
-    public bool IsDone { get; private set; }
+    internal bool IsDone { get; private set; }
 
     internal RoutineWait Wait { get; private set; }
 

@@ -20,7 +20,7 @@ internal sealed class RoutineScheduler(Log log, GameTime time)
     }
 
     /// <summary>Stops every routine of <paramref name="owner"/>.</summary>
-    public void StopAll(object owner)
+    internal void StopAll(object owner)
     {
         for (int i = 0; i < _running.Count; i++)
         {
@@ -32,14 +32,14 @@ internal sealed class RoutineScheduler(Log log, GameTime time)
     }
 
     /// <summary>Frame step 6: routines waiting a frame or scaled seconds resume.</summary>
-    public void ResumeFrame(float deltaTime)
+    internal void ResumeFrame(float deltaTime)
     {
         Collect(deltaTime, endOfFrame: false);
         RunCollected();
     }
 
     /// <summary>Frame step 11: routines waiting for the end of the frame resume.</summary>
-    public void ResumeEndOfFrame()
+    internal void ResumeEndOfFrame()
     {
         Collect(0f, endOfFrame: true);
         RunCollected();

@@ -43,10 +43,10 @@ public sealed class AnimationCurve
     public int Length => SortedKeys.Length;
 
     /// <summary>The time of the first key, 0 for an empty curve.</summary>
-    public float StartTime => SortedKeys.Length == 0 ? 0f : SortedKeys[0].Time;
+    internal float StartTime => SortedKeys.Length == 0 ? 0f : SortedKeys[0].Time;
 
     /// <summary>The time of the last key, 0 for an empty curve.</summary>
-    public float EndTime => SortedKeys.Length == 0 ? 0f : SortedKeys[^1].Time;
+    internal float EndTime => SortedKeys.Length == 0 ? 0f : SortedKeys[^1].Time;
 
     private Keyframe[] SortedKeys
     {
@@ -63,7 +63,7 @@ public sealed class AnimationCurve
     }
 
     /// <summary>From (<paramref name="t0"/>, <paramref name="v0"/>) to (<paramref name="t1"/>, <paramref name="v1"/>) with flat tangents.</summary>
-    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
+    internal static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
         new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
     /// <summary>A straight line from (<paramref name="t0"/>, <paramref name="v0"/>) to (<paramref name="t1"/>, <paramref name="v1"/>).</summary>

@@ -7,7 +7,7 @@ namespace FeverBoard.Platform.Tweening;
 public static class Easing
 {
     /// <summary>The overshoot of the Back eases (about 10 % past the end).</summary>
-    public const float DefaultOvershoot = 1.70158f;
+    internal const float DefaultOvershoot = 1.70158f;
 
     private const float HalfPi = MathF.PI / 2f;
 

@@ -35,10 +35,10 @@ public struct Keyframe : IEquatable<Keyframe>
     public readonly float Value => _value;
 
     /// <summary>Slope arriving at the key.</summary>
-    public readonly float InTangent => _inTangent;
+    internal readonly float InTangent => _inTangent;
 
     /// <summary>Slope leaving the key.</summary>
-    public readonly float OutTangent => _outTangent;
+    internal readonly float OutTangent => _outTangent;
 
     public static bool operator ==(Keyframe a, Keyframe b) => a.Equals(b);
 

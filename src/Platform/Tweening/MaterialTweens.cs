@@ -24,11 +24,11 @@ public static class MaterialTweens
     }
 
     /// <summary>The alpha of the main colour to <paramref name="alpha"/>; red, green and blue are left alone.</summary>
-    public static Tweener TweenFade(this Material material, float alpha, float duration, TweenEngine? engine = null) =>
+    internal static Tweener TweenFade(this Material material, float alpha, float duration, TweenEngine? engine = null) =>
         TweenFade(material, alpha, ShaderProperty.BaseColor, duration, engine);
 
     /// <summary>The alpha of colour property <paramref name="propertyId"/> to <paramref name="alpha"/>.</summary>
-    public static Tweener TweenFade(this Material material, float alpha, int propertyId, float duration, TweenEngine? engine = null)
+    internal static Tweener TweenFade(this Material material, float alpha, int propertyId, float duration, TweenEngine? engine = null)
     {
         ArgumentNullException.ThrowIfNull(material);
         Tweener t = (engine ?? TweenEngine.Current).Create(TweenKind.MaterialAlpha, material, new Vector4(alpha, 0f, 0f, 0f), duration);

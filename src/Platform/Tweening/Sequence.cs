@@ -22,7 +22,7 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Number of tweens, intervals excluded, and callbacks on the timeline.</summary>
-    public int ItemCount => _items.Count;
+    internal int ItemCount => _items.Count;
 
     /// <summary>Puts <paramref name="tween"/> at the current end of the sequence.</summary>
     public Sequence Append(Tween tween) => Place(Duration, tween);
@@ -54,10 +54,10 @@ public sealed class Sequence : Tween
     public Sequence AppendCallback(Action callback) => PlaceCallback(Duration, callback);
 
     /// <summary>Adds a callback at <paramref name="time"/> seconds from the sequence's start.</summary>
-    public Sequence InsertCallback(float time, Action callback) => PlaceCallback(CheckTime(time), callback);
+    internal Sequence InsertCallback(float time, Action callback) => PlaceCallback(CheckTime(time), callback);
 
     /// <summary>Adds a callback at the start time of the item added last.</summary>
-    public Sequence JoinCallback(Action callback) => PlaceCallback(_lastStart, callback);
+    internal Sequence JoinCallback(Action callback) => PlaceCallback(_lastStart, callback);
 
     internal void Setup()
     {

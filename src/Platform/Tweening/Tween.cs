@@ -11,7 +11,7 @@ namespace FeverBoard.Platform.Tweening;
 /// The value of a tween is a function of its position on the timeline, so going to any time (forward, back,
 /// restarting) gives the same result as playing there. A tween nested in a <see cref="Sequence"/> is driven
 /// by that sequence alone: its own playback controls do nothing.
-/// Once killed, a tween does nothing; a recyclable tween (see <see cref="TweenOptions.SetRecyclable{T}"/>)
+/// Once killed, a tween does nothing; a recyclable tween (see <see cref="TweenEngine.DefaultRecyclable"/>)
 /// may then be reused for a new tween, so its handle must be dropped.
 /// </remarks>
 public abstract class Tween
@@ -28,16 +28,16 @@ public abstract class Tween
     public TweenEngine TweenEngine { get; private set; } = null!;
 
     /// <summary>The object animated (a transform, a material...), or what <c>SetTarget</c> gave; matched by the by-target controls.</summary>
-    public object? Target { get; internal set; }
+    internal object? Target { get; set; }
 
     /// <summary>An object whose destruction stops this tween, besides its target.</summary>
-    public EngineObject? Link { get; internal set; }
+    internal EngineObject? Link { get; set; }
 
     /// <summary>Seconds of one loop.</summary>
-    public float Duration { get; private protected set; }
+    internal float Duration { get; private protected set; }
 
     /// <summary>Seconds to wait before the first start, and again after a restart that includes it.</summary>
-    public float Delay { get; internal set; }
+    internal float Delay { get; set; }
 
     /// <summary>Number of loops; -1 loops forever.</summary>
     public int Loops { get; internal set; } = 1;
@@ -45,13 +45,13 @@ public abstract class Tween
     public LoopType LoopType { get; internal set; }
 
     /// <summary>Whether the tween is killed when it completes (on by default); off keeps it to play or restart again.</summary>
-    public bool AutoKill { get; internal set; } = true;
+    internal bool AutoKill { get; set; } = true;
 
     /// <summary>Whether the tween advances by unscaled (real) time, unaffected by the engine's time scale.</summary>
-    public bool IsIndependentUpdate { get; internal set; }
+    internal bool IsIndependentUpdate { get; set; }
 
     /// <summary>Whether the engine may reuse this object for a new tween once it has been killed.</summary>
-    public bool IsRecyclable { get; internal set; }
+    internal bool IsRecyclable { get; set; }
 
     /// <summary>Multiplier of this tween's own time.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -60,39 +60,33 @@ public abstract class Tween
     public Ease Ease { get; internal set; }
 
     /// <summary>An ease curve that overrides <see cref="Ease"/> when set.</summary>
-    public AnimationCurve? EaseCurve { get; internal set; }
+    internal AnimationCurve? EaseCurve { get; set; }
 
     /// <summary>The sequence that drives this tween, or null for a tween the engine runs directly.</summary>
     public Sequence? Parent { get; internal set; }
 
-    public bool IsNested => Parent is not null;
+    internal bool IsNested => Parent is not null;
 
     /// <summary>False once killed.</summary>
     public bool IsActive { get; private set; }
 
     /// <summary>Whether the tween advances in the engine's updates.</summary>
-    public bool IsPlaying { get; private set; }
+    internal bool IsPlaying { get; private set; }
 
     /// <summary>Whether playback runs towards the start.</summary>
-    public bool IsBackwards { get; private set; }
+    internal bool IsBackwards { get; private set; }
 
     /// <summary>Whether every loop has been played to its end.</summary>
-    public bool IsComplete { get; private set; }
+    internal bool IsComplete { get; private set; }
 
     /// <summary>Whether the tween has started: its delay is over and it has read its start values.</summary>
-    public bool HasStarted { get; private set; }
+    internal bool HasStarted { get; private set; }
 
     /// <summary>Seconds into the current loop.</summary>
     public float Elapsed => (float)_loopPosition;
 
-    /// <summary>Loops played to their end.</summary>
-    public int CompletedLoops => IsComplete ? Math.Max(Loops, 1) : _loop;
-
     /// <summary>Seconds of all loops; infinite for endless loops.</summary>
-    public float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
-
-    /// <summary>Seconds played since the start, across loops, without the delay.</summary>
-    public float ElapsedTotal => (float)Position;
+    internal float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
 
     internal float Overshoot { get; set; } = Easing.DefaultOvershoot;
 
@@ -136,18 +130,6 @@ public abstract class Tween
         }
     }
 
-    public void TogglePause()
-    {
-        if (IsPlaying)
-        {
-            Pause();
-        }
-        else
-        {
-            Play();
-        }
-    }
-
     /// <summary>Plays towards the end from the current position.</summary>
     public void PlayForward()
     {
@@ -159,7 +141,7 @@ public abstract class Tween
     }
 
     /// <summary>Plays towards the start from the current position; pauses there.</summary>
-    public void PlayBackwards()
+    internal void PlayBackwards()
     {
         if (CanControl)
         {
@@ -180,22 +162,11 @@ public abstract class Tween
         IsPlaying = true;
     }
 
-    /// <summary>Goes back to the start (putting the start values back) and pauses.</summary>
-    public void Rewind(bool includeDelay = true)
-    {
-        if (!CanControl)
-        {
-            return;
-        }
-        RewindCore(includeDelay);
-        IsPlaying = false;
-    }
-
     /// <summary>
     /// Jumps to the end of the last loop, passing every nested callback on the way, and raises the completion
     /// callback; then kills the tween when <see cref="AutoKill"/> is on. Does nothing for endless loops.
     /// </summary>
-    public void Complete()
+    internal void Complete()
     {
         if (!CanControl || Loops < 0)
         {
@@ -226,7 +197,7 @@ public abstract class Tween
     }
 
     /// <summary>Moves to <paramref name="time"/> seconds (across loops, without the delay) raising no callbacks; pauses unless <paramref name="andPlay"/>.</summary>
-    public void Goto(float time, bool andPlay = false)
+    internal void Goto(float time, bool andPlay = false)
     {
         if (!CanControl)
         {

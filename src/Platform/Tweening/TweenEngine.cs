@@ -31,13 +31,13 @@ public sealed class TweenEngine
         Scenes.Engine.Current?.Tweens ?? throw new InvalidOperationException("No engine is current on this thread.");
 
     /// <summary>The ease of tweens that set none: out-quad.</summary>
-    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+    internal Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Whether new tweens are killed when they complete.</summary>
-    public bool DefaultAutoKill { get; set; } = true;
+    internal bool DefaultAutoKill { get; set; } = true;
 
     /// <summary>Whether new tweens go back to the pool once killed. Off by default, so held handles stay safe.</summary>
-    public bool DefaultRecyclable { get; set; }
+    internal bool DefaultRecyclable { get; set; }
 
     /// <summary>Live tweens and sequences that the engine runs directly (nested ones not counted).</summary>
     public int ActiveCount
@@ -57,7 +57,7 @@ public sealed class TweenEngine
     }
 
     /// <summary>Killed recyclable tweens and sequences waiting to be reused.</summary>
-    public int PooledCount => _freeTweeners.Count + _freeSequences.Count;
+    internal int PooledCount => _freeTweeners.Count + _freeSequences.Count;
 
     /// <summary>Tweens a float through <paramref name="getter"/> and <paramref name="setter"/> to <paramref name="endValue"/> in <paramref name="duration"/> seconds.</summary>
     public Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
@@ -89,23 +89,14 @@ public sealed class TweenEngine
     public int PauseByTarget(object target) => ForTarget(target, TargetAction.Pause);
 
     /// <summary>Plays every tween whose target is <paramref name="target"/>; returns how many.</summary>
-    public int PlayByTarget(object target) => ForTarget(target, TargetAction.Play);
-
-    /// <summary>Restarts every tween whose target is <paramref name="target"/>; returns how many.</summary>
-    public int RestartByTarget(object target) => ForTarget(target, TargetAction.Restart);
-
-    /// <summary>Completes every tween whose target is <paramref name="target"/>; returns how many.</summary>
-    public int CompleteByTarget(object target) => ForTarget(target, TargetAction.Complete);
+    internal int PlayByTarget(object target) => ForTarget(target, TargetAction.Play);
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>, completing them first if asked; returns how many.</summary>
-    public int KillByTarget(object target, bool complete = false) =>
+    internal int KillByTarget(object target, bool complete = false) =>
         ForTarget(target, complete ? TargetAction.CompleteAndKill : TargetAction.Kill);
 
-    /// <summary>Kills every tween, completing them first if asked; returns how many.</summary>
-    public int KillAll(bool complete = false) => ForTarget(null, complete ? TargetAction.CompleteAndKill : TargetAction.Kill);
-
     /// <summary>Whether a live tween of <paramref name="target"/> is playing.</summary>
-    public bool IsTweening(object target)
+    internal bool IsTweening(object target)
     {
         foreach (Tween t in _tweens)
         {
@@ -180,12 +171,6 @@ public sealed class TweenEngine
                 case TargetAction.Play:
                     t.Play();
                     break;
-                case TargetAction.Restart:
-                    t.Restart();
-                    break;
-                case TargetAction.Complete:
-                    t.Complete();
-                    break;
                 case TargetAction.Kill:
                     t.Kill();
                     break;
@@ -253,8 +238,6 @@ public sealed class TweenEngine
     {
         Pause,
         Play,
-        Restart,
-        Complete,
         Kill,
         CompleteAndKill,
     }

@@ -55,7 +55,7 @@ public static class TweenOptions
     }
 
     /// <summary>Waits <paramref name="seconds"/> before starting (a nested tween is placed that much later).</summary>
-    public static T SetDelay<T>(this T tween, float seconds)
+    internal static T SetDelay<T>(this T tween, float seconds)
         where T : Tween
     {
         CheckTimingEditable(tween);
@@ -103,16 +103,8 @@ public static class TweenOptions
         return tween;
     }
 
-    /// <summary>Lets the engine reuse the tween object once killed; the handle must not be used after that.</summary>
-    public static T SetRecyclable<T>(this T tween, bool recyclable = true)
-        where T : Tween
-    {
-        tween.IsRecyclable = recyclable;
-        return tween;
-    }
-
     /// <summary>Takes the end value as an offset from the start value read when the tween starts.</summary>
-    public static Tweener SetRelative(this Tweener tween, bool relative = true)
+    internal static Tweener SetRelative(this Tweener tween, bool relative = true)
     {
         if (tween.HasStarted)
         {
@@ -123,7 +115,7 @@ public static class TweenOptions
     }
 
     /// <summary>Called once, when the tween starts after its delay (its start values just read).</summary>
-    public static T OnStart<T>(this T tween, Action callback)
+    internal static T OnStart<T>(this T tween, Action callback)
         where T : Tween
     {
         tween.OnStartCallback = callback;
@@ -131,7 +123,7 @@ public static class TweenOptions
     }
 
     /// <summary>Called after every update that moved the tween.</summary>
-    public static T OnUpdate<T>(this T tween, Action callback)
+    internal static T OnUpdate<T>(this T tween, Action callback)
         where T : Tween
     {
         tween.OnUpdateCallback = callback;
@@ -147,7 +139,7 @@ public static class TweenOptions
     }
 
     /// <summary>Called when the last loop reaches its end (also when completed or killed with completion).</summary>
-    public static T OnComplete<T>(this T tween, Action callback)
+    internal static T OnComplete<T>(this T tween, Action callback)
         where T : Tween
     {
         tween.OnCompleteCallback = callback;
@@ -155,7 +147,7 @@ public static class TweenOptions
     }
 
     /// <summary>Called when the tween is killed, by code, by auto-kill or because its target was destroyed.</summary>
-    public static T OnKill<T>(this T tween, Action callback)
+    internal static T OnKill<T>(this T tween, Action callback)
         where T : Tween
     {
         tween.OnKillCallback = callback;
@@ -163,7 +155,7 @@ public static class TweenOptions
     }
 
     /// <summary>Pauses the tween and returns it, for building a sequence to be played later.</summary>
-    public static T Paused<T>(this T tween)
+    internal static T Paused<T>(this T tween)
         where T : Tween
     {
         tween.Pause();

@@ -33,9 +33,6 @@ public sealed class Tweener : Tween
     /// <summary>The rotation mode of a rotation tween.</summary>
     public RotateMode RotateMode => _rotateMode;
 
-    /// <summary>Whether the end value is an offset from the start value.</summary>
-    public bool IsRelative => _relative;
-
     internal void Setup(TweenKind kind, object? target, Vector4 end, float duration)
     {
         _kind = kind;

@@ -17,10 +17,10 @@ public sealed class Button : Selectable
     public event Action? Clicked;
 
     /// <summary>The calls set in scene files, made on every click before <see cref="Clicked"/>.</summary>
-    public List<EventBinding> OnClickBindings => _onClick;
+    internal List<EventBinding> OnClickBindings => _onClick;
 
     /// <summary>Makes the calls of a click, whether or not the button is interactable.</summary>
-    public void InvokeClick()
+    internal void InvokeClick()
     {
         for (int i = 0; i < _onClick.Count; i++)
         {

@@ -11,7 +11,7 @@ namespace FeverBoard.Platform.UI;
 public sealed class Canvas : Component
 {
     /// <summary>The portrait phone screen the layouts are designed for, in pixels.</summary>
-    public static readonly Vector2 DefaultReferenceResolution = new(1080f, 2340f);
+    internal static readonly Vector2 DefaultReferenceResolution = new(1080f, 2340f);
 
     [DesignerField("referenceResolution")]
     private Vector2 _referenceResolution = DefaultReferenceResolution;
@@ -55,7 +55,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Screen pixels per canvas unit for the engine's current viewport.</summary>
-    public float ScaleFactor => ComputeScaleFactor(new Vector2(Engine.Screen.Width, Engine.Screen.Height), _referenceResolution, _matchWidthOrHeight);
+    internal float ScaleFactor => ComputeScaleFactor(new Vector2(Engine.Screen.Width, Engine.Screen.Height), _referenceResolution, _matchWidthOrHeight);
 
     /// <summary>The canvas size in canvas units for the engine's current viewport.</summary>
     public Vector2 Size => new Vector2(Engine.Screen.Width, Engine.Screen.Height) / ScaleFactor;
@@ -64,7 +64,7 @@ public sealed class Canvas : Component
     /// Pixels per canvas unit: the width ratio and the height ratio blended in log space by <paramref name="match"/>,
     /// so a viewport twice as wide and half as tall as the reference keeps the scale 1 at a match of 0.5.
     /// </summary>
-    public static float ComputeScaleFactor(Vector2 screen, Vector2 reference, float match)
+    internal static float ComputeScaleFactor(Vector2 screen, Vector2 reference, float match)
     {
         if (screen.X <= 0f || screen.Y <= 0f || reference.X <= 0f || reference.Y <= 0f)
         {

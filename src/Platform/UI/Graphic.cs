@@ -50,7 +50,7 @@ public abstract class Graphic : Component
     public UiFrame DrawFrame { get; private set; }
 
     /// <summary>Product of the alphas of the enabled canvas groups above, at the last layout pass.</summary>
-    public float GroupAlpha { get; private set; } = 1f;
+    internal float GroupAlpha { get; private set; } = 1f;
 
     /// <summary>The colour to draw: own colour times the tint of a selectable's state, alpha times <see cref="GroupAlpha"/>.</summary>
     public Color DrawColor

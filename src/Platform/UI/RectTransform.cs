@@ -109,7 +109,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Sets both anchors to one point.</summary>
-    public void SetAnchors(Vector2 anchor)
+    internal void SetAnchors(Vector2 anchor)
     {
         if (!_anchorMin.Equals(anchor) || !_anchorMax.Equals(anchor))
         {
@@ -120,13 +120,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle on screen, in viewport pixels (origin bottom left, Y up); empty when no canvas lies at or above the object.</summary>
-    public UiRect ScreenRect => UiLayout.TryGetFrame(SceneObject, out UiFrame frame) ? frame.ScreenRect : default;
+    internal UiRect ScreenRect => UiLayout.TryGetFrame(SceneObject, out UiFrame frame) ? frame.ScreenRect : default;
 
     /// <summary>The own size in canvas units, given the parent's current size.</summary>
     public Vector2 Size => UiLayout.TryGetFrame(SceneObject, out UiFrame frame) ? frame.Size : _sizeDelta;
-
-    /// <summary>Whether a point in viewport pixels lies inside <see cref="ScreenRect"/>.</summary>
-    public bool ContainsScreenPoint(Vector2 point) => ScreenRect.Contains(point);
 
     /// <summary>The frame of this widget inside <paramref name="parent"/>, keeping the transform in step.</summary>
     internal UiFrame Layout(in UiFrame parent)

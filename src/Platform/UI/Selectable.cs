@@ -106,7 +106,7 @@ public class Selectable : Component
         }
     }
 
-    public SelectableState CurrentState =>
+    internal SelectableState CurrentState =>
         !IsInteractable() ? SelectableState.Disabled : IsPressed ? SelectableState.Pressed : SelectableState.Normal;
 
     /// <summary>Own flag set, component enabled and active, and every enabled canvas group above interactable.</summary>
@@ -135,7 +135,7 @@ public class Selectable : Component
     }
 
     /// <summary>The tint for <paramref name="state"/>.</summary>
-    public Color TintFor(SelectableState state) => state switch
+    internal Color TintFor(SelectableState state) => state switch
     {
         SelectableState.Pressed => _pressedColor,
         SelectableState.Disabled => _disabledColor,

@@ -9,7 +9,7 @@ namespace FeverBoard.Platform.UI;
 public readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, Vector2 Size, Vector2 Pivot)
 {
     /// <summary>The frame's rectangle in screen pixels.</summary>
-    public UiRect ScreenRect => UiRect.FromCorners(
+    internal UiRect ScreenRect => UiRect.FromCorners(
         Origin + (Scale * (-Pivot * Size)),
         Origin + (Scale * ((Vector2.One - Pivot) * Size)));
 
@@ -17,6 +17,6 @@ public readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, Vector2 Siz
     public float UniformScale => MathF.Min(MathF.Abs(Scale.X), MathF.Abs(Scale.Y));
 
     /// <summary>A canvas covering a viewport of <paramref name="screen"/> pixels at <paramref name="scaleFactor"/> pixels per unit.</summary>
-    public static UiFrame ForCanvas(Vector2 screen, float scaleFactor) =>
+    internal static UiFrame ForCanvas(Vector2 screen, float scaleFactor) =>
         new(screen * 0.5f, new Vector2(scaleFactor), screen / scaleFactor, new Vector2(0.5f));
 }

@@ -7,7 +7,7 @@ namespace FeverBoard.Platform.UI;
 internal static class UiLayout
 {
     /// <summary>The frame of <paramref name="obj"/>, or false when no canvas lies at or above it.</summary>
-    public static bool TryGetFrame(SceneObject obj, out UiFrame frame)
+    internal static bool TryGetFrame(SceneObject obj, out UiFrame frame)
     {
         Canvas? canvas = obj.GetComponent<Canvas>();
         if (canvas is not null)
@@ -26,7 +26,7 @@ internal static class UiLayout
         return true;
     }
 
-    public static UiFrame CanvasFrame(Canvas canvas)
+    internal static UiFrame CanvasFrame(Canvas canvas)
     {
         var screen = new Vector2(canvas.Engine.Screen.Width, canvas.Engine.Screen.Height);
         return UiFrame.ForCanvas(screen, Canvas.ComputeScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight));

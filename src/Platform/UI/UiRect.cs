@@ -8,7 +8,7 @@ namespace FeverBoard.Platform.UI;
 /// </summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)
 {
-    public float XMax => X + Width;
+    internal float XMax => X + Width;
 
     public float YMax => Y + Height;
 
@@ -21,7 +21,7 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     public Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
 
     /// <summary>The rectangle spanned by two corners in any order.</summary>
-    public static UiRect FromCorners(Vector2 a, Vector2 b)
+    internal static UiRect FromCorners(Vector2 a, Vector2 b)
     {
         Vector2 min = Vector2.Min(a, b);
         Vector2 max = Vector2.Max(a, b);
@@ -32,7 +32,7 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     public bool Contains(Vector2 point) => point.X >= X && point.X < XMax && point.Y >= Y && point.Y < YMax;
 
     /// <summary>Whether <paramref name="point"/> lies inside the ellipse inscribed in this rectangle.</summary>
-    public bool EllipseContains(Vector2 point)
+    internal bool EllipseContains(Vector2 point)
     {
         if (Width <= 0f || Height <= 0f)
         {

@@ -16,17 +16,17 @@ public sealed partial class UiSystem
     private long _pointerHitVersion;
 
     /// <summary>Whether the pointer, at this frame's position, is over a widget that takes the pointer.</summary>
-    public bool IsPointerOverUi { get; private set; }
+    internal bool IsPointerOverUi { get; private set; }
 
     /// <summary>
     /// Whether the press now held (or released this frame) began over a widget; game code that reacts to presses
     /// checks it so a press on a button does not also steer the game. Set at frame step 4, so OnFrame, the per-frame
     /// stream and OnLateFrame see it on the press frame itself; OnFirstFrame still sees the previous frame's value.
     /// </summary>
-    public bool PressStartedOverUi { get; private set; }
+    internal bool PressStartedOverUi { get; private set; }
 
     /// <summary>The widget the pointer is over at this frame's position, or null.</summary>
-    public Graphic? HoveredGraphic { get; private set; }
+    internal Graphic? HoveredGraphic { get; private set; }
 
     /// <summary>The selectable holding the current press, or null.</summary>
     public Selectable? PressedSelectable => _pressed;

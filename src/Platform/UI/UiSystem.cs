@@ -29,9 +29,6 @@ public sealed partial class UiSystem : IPointerConsumer
     /// <summary>Every graphic drawn by the last layout pass, back to front.</summary>
     public IReadOnlyList<Graphic> DrawList => _drawList;
 
-    /// <summary>Enabled canvases, back to front.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-
     /// <summary>The widget system of <paramref name="engine"/>, made and installed as its pointer consumer on first use.</summary>
     public static UiSystem Of(Engine engine)
     {

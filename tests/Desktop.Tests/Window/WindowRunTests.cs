@@ -43,6 +43,31 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(run.Output.Contains("renderer allocated 0 managed bytes, widget drawing 0.", StringComparison.Ordinal), run.Output);
     }
 
+    // The window's record of compiled methods lies beside the save and the log and is as private as they are, in a
+    // folder the run makes and in one where an older build left it world-readable.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Every_file_the_window_leaves_in_its_data_folder_is_the_owners_alone(bool leftByAnOlderBuild)
+    {
+        string data = Path.Join(_dir, "data");
+        string profile = Path.Join(data, StartupProfile.FileName);
+        if (leftByAnOlderBuild)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllBytes(profile, []);
+            File.SetUnixFileMode(profile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        GameProcess.Result run = GameProcess.Run(_dir, window: true, TestScene());
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.True(File.Exists(profile));
+        Assert.All(Directory.GetFiles(data), f => Assert.Equal((Path.GetFileName(f), UnixFileMode.UserRead | UnixFileMode.UserWrite), (Path.GetFileName(f), File.GetUnixFileMode(f))));
+        Assert.EndsWith("The run ended after 30 frames with exit code 0: its frames ran.", File.ReadAllText(Path.Join(data, "feverboard.log")).TrimEnd(), StringComparison.Ordinal);
+    }
+
     [WindowFact]
     public void Fonts_come_from_the_content_folder_the_run_was_given()
     {
@@ -112,7 +137,7 @@ public sealed class WindowRunTests : IDisposable
         string log = File.ReadAllText(Path.Join(_dir, "data", "feverboard.log"));
         Assert.DoesNotContain("SDK", log, StringComparison.Ordinal);
         Assert.DoesNotContain("Loaded scene", log, StringComparison.Ordinal);
-        Assert.Contains($"The run ended with exit code 1: {sentence}", log, StringComparison.Ordinal);
+        Assert.Contains($"The run ended after 0 frames with exit code 1: {sentence}", log, StringComparison.Ordinal);
     }
 
     // The content is read on a thread of its own while the window opens: a malformed file must still end the run

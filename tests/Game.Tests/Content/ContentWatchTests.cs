@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
+using FeverBoard.Game.Launch;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
 using FeverBoard.Platform.Scenes.Files;
@@ -21,10 +22,8 @@ public sealed partial class ContentWatchTests : IDisposable
     public ContentWatchTests()
     {
         _content = Path.Join(_flow.DataDirectory, "content");
-        Copy(ContentFolder.Find(), _content);
-        SceneFileLoader.Attach(_flow.Engine, _content, GameTypes.Registry());
-        _flow.Engine.Screen.Width = 540;
-        _flow.Engine.Screen.Height = 1170;
+        ContentFolder.CopyTo(_content);
+        GameLaunch.AttachContent(_flow.Engine, _content);
         _flow.BootToFirstGameScene();
         _flow.Host.Run(3);
         _watch = new ContentWatch(_flow.Engine, _content, GameTypes.Registry(), watchFileSystem: false);
@@ -98,18 +97,5 @@ public sealed partial class ContentWatchTests : IDisposable
 
         Assert.Equal(0, _watch.Reloads);
         Assert.False(gate.IsDestroyed);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Join(to, Path.GetRelativePath(from, dir)));
-        }
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Join(to, Path.GetRelativePath(from, file)));
-        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Input;
@@ -33,19 +34,11 @@ public sealed class DeterminismTests
 
     private static (ulong[] Hashes, CGameManager.EState State) Play(int seed, ScriptedPointer pointer)
     {
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
-        GlobalData.g_CurSceneName = "Boot";
         string data = Directory.CreateTempSubdirectory("feverboard-replay-").FullName;
         try
         {
             using var host = new HeadlessHost(seed);
-            GameServices.Install(host.Engine, data);
-            SceneFileLoader.Attach(host.Engine, ContentFolder.Find(), GameTypes.Registry());
-            host.Engine.Screen.Width = 540;
-            host.Engine.Screen.Height = 1170;
-            host.UsePointer(pointer);
-            host.Engine.LoadSceneNow(0);
+            using var launch = new GameLaunch(host.Engine) { ContentDirectory = ContentFolder.Find(), DataDirectory = data, Pointer = pointer }.Start();
             var hashes = new ulong[Frames];
             for (int i = 0; i < Frames; i++)
             {

@@ -3,6 +3,7 @@ using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.UI;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
@@ -24,11 +25,8 @@ public sealed class ToolsContentTests : IDisposable
 
     public ToolsContentTests()
     {
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
-        GameServices.Install(E, _dataDirectory);
+        new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false }.Start();
         E.Log.Listen((level, line) => _log.Add((level, line)));
-        SceneFileLoader.Attach(E, ContentDirectory, GameTypes.Registry());
     }
 
     public void Dispose()
@@ -40,7 +38,7 @@ public sealed class ToolsContentTests : IDisposable
     private Engine E => _host.Engine;
 
     [Fact]
-    public void TheTestSceneShowsEveryTool()
+    public void The_test_scene_shows_every_tool()
     {
         E.LoadSceneNow("test");
         var roots = new List<SceneObject>();
@@ -79,7 +77,7 @@ public sealed class ToolsContentTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void AGameScenesDebugPanelOpensFromItsButtonAndJumps(int scene)
+    public void A_game_scenes_debug_panel_opens_from_its_button_and_jumps(int scene)
     {
         E.LoadSceneNow(scene);
         CDebugWindow window = CDebugWindow.SharedInstanceIn(E)!;

@@ -78,6 +78,33 @@ public sealed class ChangeScenesTests : IDisposable
         Assert.True(before.IsDestroyed);
     }
 
+    // A reward on top of a huge purse stops at the largest count instead of wrapping to a debt; nothing is taken away.
+    [Theory]
+    [InlineData(100, 50, 150)]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(100, -30, 100)]
+    public void AddMoneyAddsWithoutWrappingAndNeverTakes(int before, int added, int after)
+    {
+        E.LoadSceneNow(1);
+        CSaveManager.m_status.m_Money = before;
+
+        Changer.AddMoney(added);
+
+        Assert.Equal(after, CSaveManager.m_status.m_Money);
+    }
+
+    // Index −1 plus one is the boot scene, whose kept root would come back with a second save manager.
+    [Fact]
+    public void LoadGameScenesFromTheTestSceneLoadsTheFirstGameScene()
+    {
+        E.LoadSceneNow("test");
+
+        Changer.LoadGameScenes();
+        _flow.Host.Frame();
+
+        Assert.Equal(1, E.ActiveScene.BuildIndex);
+    }
+
     [Fact]
     public void ChangeScenesLoadsNothing()
     {

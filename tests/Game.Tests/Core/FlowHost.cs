@@ -2,6 +2,7 @@ using FeverBoard.Game.Core;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Game.Tests.UI;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Sdk;
@@ -26,13 +27,11 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
         DataDirectory = Directory.CreateTempSubdirectory("feverboard-flow-").FullName;
         Host = new HeadlessHost(seed: 1, sceneBuilder: this, buildList: Builds);
         Engine.Log.Listen((level, line) => Lines.Add((level, line)));
-        // The services the desktop host installs, so the flow runs on what the game runs on.
-        GameServices services = GameServices.Install(Engine, DataDirectory);
+        // Launched as every host launches the game, so the flow runs on what the game runs on; the scenes are this
+        // host's own until shipped content is attached.
+        GameServices services = new GameLaunch(Engine) { DataDirectory = DataDirectory }.Start().Services!;
         Social = services.Social;
         Analytics = services.Analytics;
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
-        GlobalData.g_CurSceneName = "Boot";
     }
 
     public HeadlessHost Host { get; }
@@ -54,13 +53,8 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
     /// <summary>What the scene called <paramref name="name"/> holds; an unset scene loads empty.</summary>
     public void Scene(string name, Action<Engine> build) => _scenes[name] = build;
 
-    /// <summary>Reads the scenes from the shipped content/ folder, with the game's component types, on a 540 x 1170 screen.</summary>
-    public void AttachShippedContent()
-    {
-        SceneFileLoader.Attach(Engine, ContentFolder.Find(), GameTypes.Registry());
-        Engine.Screen.Width = 540;
-        Engine.Screen.Height = 1170;
-    }
+    /// <summary>Reads the scenes from the shipped content/ folder, with the game's component types, on the game's own screen.</summary>
+    public void AttachShippedContent() => GameLaunch.AttachContent(Engine, ContentFolder.Find());
 
     /// <summary>Loads the boot scene and runs the frames it takes to hand over to the first game scene.</summary>
     public void BootToFirstGameScene()
@@ -76,8 +70,7 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
     /// <summary>The next launch of the game: the class-wide records start afresh and the store is opened from its file.</summary>
     public void Relaunch()
     {
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
+        GameLaunch.ResetRecords();
         OpenStore();
     }
 

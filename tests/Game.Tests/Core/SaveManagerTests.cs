@@ -12,7 +12,7 @@ public sealed class SaveManagerTests : IDisposable
     private CSaveManager NewSaveManager() => _flow.Engine.CreateObject("save").AddComponent<CSaveManager>();
 
     [Fact]
-    public void AFirstLaunchKeepsTheDefaultsAndWritesNothingUntilSave()
+    public void A_first_launch_keeps_the_defaults_and_writes_nothing_until_save()
     {
         CSaveManager save = NewSaveManager();
         _flow.Host.Run(3);
@@ -29,15 +29,14 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void SavedRecordsAreReadByTheNextLaunch()
+    public void Saved_records_are_read_by_the_next_launch()
     {
         NewSaveManager();
         CSaveManager.m_status.m_LevelIndex = 2;
         CSaveManager.m_status.m_Money = 40;
         CSaveManager.m_config.m_Vibrate = 0;
         CSaveManager.SharedInstance!.Save();
-        _flow.OpenStore();
-        CSaveManager.m_status = new Status();
+        _flow.Relaunch();
 
         NewSaveManager();
 
@@ -46,7 +45,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void AMemberMissingFromTheStoredTextKeepsItsDefault()
+    public void A_member_missing_from_the_stored_text_keeps_its_default()
     {
         _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_Money":7}""");
         _flow.Store.SetString(CSaveManager.SaveKey_Config, """{"m_Sound":0}""");
@@ -80,7 +79,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void ANewSaveManagerDiscardsUnsavedChanges()
+    public void A_new_save_manager_discards_unsaved_changes()
     {
         _flow.Store.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":1,"m_Money":3,"m_SceneIndex":0}""");
         NewSaveManager();
@@ -99,7 +98,7 @@ public sealed class SaveManagerTests : IDisposable
     [InlineData("""{"m_Sound":0,"m_Vibrate":1}""", 0, 1, 0)]
     [InlineData("""{"m_Sound":1,"m_Vibrate":0,"m_ColorBlind":1}""", 1, 0, 1)]
     [InlineData("""{"m_ColorBlind":1}""", 1, 1, 1)]
-    public void SettingsLoadFromOlderAndNewerTextAndSaveWithTheColourBlindSwitchLast(string stored, int sound, int vibrate, int colourBlind)
+    public void Settings_load_from_older_and_newer_text_and_save_with_the_colour_blind_switch_last(string stored, int sound, int vibrate, int colourBlind)
     {
         _flow.Store.SetString(CSaveManager.SaveKey_Config, stored);
 
@@ -107,8 +106,7 @@ public sealed class SaveManagerTests : IDisposable
 
         Assert.Equal((sound, vibrate, colourBlind), (CSaveManager.m_config.m_Sound, CSaveManager.m_config.m_Vibrate, CSaveManager.m_config.m_ColorBlind));
         Assert.Equal($$"""{"m_Sound":{{sound}},"m_Vibrate":{{vibrate}},"m_ColorBlind":{{colourBlind}}}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
-        _flow.OpenStore();
-        CSaveManager.m_config = new Config();
+        _flow.Relaunch();
         NewSaveManager();
         Assert.Equal(colourBlind, CSaveManager.m_config.m_ColorBlind);
     }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Scenes.Files;
 
@@ -17,17 +18,15 @@ public sealed partial class SetupFailureContentTests : IDisposable
     public void A_game_scene_without_its_post_colours_names_the_HUD_and_the_empty_table()
     {
         string content = Path.Join(_folder, "content");
-        CopyDirectory(UI.ContentFolder.Find(), content);
+        UI.ContentFolder.CopyTo(content);
         string scene = Path.Join(content, "scenes", "GameScene1.json");
         string text = File.ReadAllText(scene);
         Assert.Matches(PostColours(), text);
         File.WriteAllText(scene, PostColours().Replace(text, "\"m_AllPostColor\": []"));
-        CSaveManager.m_status = new Status();
         using var host = new HeadlessHost(seed: 3);
-        GameServices.Install(host.Engine, Path.Join(_folder, "data"));
-        SceneFileLoader.Attach(host.Engine, content, GameTypes.Registry());
+        using var launch = new GameLaunch(host.Engine) { ContentDirectory = content, DataDirectory = Path.Join(_folder, "data"), Scene = "1" };
 
-        host.Engine.LoadSceneNow(1);
+        launch.Start();
         host.Run(3);
 
         Assert.True(host.Engine.SetupFailures > 0);
@@ -37,17 +36,4 @@ public sealed partial class SetupFailureContentTests : IDisposable
 
     [GeneratedRegex("\"m_AllPostColor\": \\[[^\\]]*\\]")]
     private static partial Regex PostColours();
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Join(to, Path.GetRelativePath(from, dir)));
-        }
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Join(to, Path.GetRelativePath(from, file)));
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
@@ -21,11 +22,7 @@ public sealed class ShippedContentTests : IDisposable
 
     public ShippedContentTests()
     {
-        CSaveManager.m_status = new Status();
-        CSaveManager.m_config = new Config();
-        GlobalData.g_CurSceneName = "Boot";
-        GameServices.Install(E, _dataDirectory);
-        _loader = SceneFileLoader.Attach(E, ContentDirectory, GameTypes.Registry());
+        _loader = new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false }.Start().Loader!;
     }
 
     public void Dispose()
@@ -39,10 +36,10 @@ public sealed class ShippedContentTests : IDisposable
     private string StoredStatus => E.Preferences!.GetString(CSaveManager.SaveKey_status);
 
     [Fact]
-    public void EveryShippedSceneTemplateAndDataAssetPassesTheStartCheck() => _loader.CheckAll();
+    public void Every_shipped_scene_template_and_data_asset_passes_the_start_check() => _loader.CheckAll();
 
     [Fact]
-    public void ShippedLayerMatrixKeepsShatteredPiecesOffThePlayerOnly()
+    public void Shipped_layer_matrix_keeps_shattered_pieces_off_the_player_only()
     {
         Assert.False(E.Physics.GetLayerCollision(7, 8));
         Assert.False(E.Physics.GetLayerCollision(8, 7));
@@ -51,7 +48,7 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void BootReachesTheFirstGameSceneKeepingTheStoredLevelWhichTheOneShippedLevelWraps()
+    public void Boot_reaches_the_first_game_scene_keeping_the_stored_level_which_the_one_shipped_level_wraps()
     {
         E.Preferences!.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""");
 
@@ -69,7 +66,7 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheBootAdvancingFromTheLastLevelWritesBothRecordsAtLevelZero()
+    public void After_the_boot_advancing_from_the_last_level_writes_both_records_at_level_zero()
     {
         E.Preferences!.SetString(CSaveManager.SaveKey_status, """{"m_LevelIndex":5,"m_Money":30,"m_SceneIndex":0}""");
         E.LoadSceneNow(0);
@@ -93,7 +90,7 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void NextAlternatesTheTwoGameScenes()
+    public void Next_alternates_the_two_game_scenes()
     {
         E.LoadSceneNow(0);
         _host.Run(2);
@@ -111,7 +108,7 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void TheColourTableHoldsOneOpaqueColourPerPostColour()
+    public void The_colour_table_holds_one_opaque_colour_per_post_colour()
     {
         ColorType table = _loader.LoadAsset<ColorType>("ColorType");
 
@@ -128,7 +125,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(ColorVisionDeficiency.Protanopia)]
     [InlineData(ColorVisionDeficiency.Deuteranopia)]
     [InlineData(ColorVisionDeficiency.Tritanopia)]
-    public void TheColourBlindTableKeepsEveryPairOfPostColoursApart(ColorVisionDeficiency deficiency)
+    public void The_colour_blind_table_keeps_every_pair_of_post_colours_apart(ColorVisionDeficiency deficiency)
     {
         ColorType table = _loader.LoadAsset<ColorType>("ColorBlindPostColor");
 

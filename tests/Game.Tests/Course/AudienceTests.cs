@@ -92,6 +92,8 @@ public sealed class AudienceTests : IDisposable
     [InlineData(0f, 0f, 2f, 0f)]
     [InlineData(2f, -5f, 2f, 0f)]
     [InlineData(0f, 40f, 2.9f, 0f)]
+    // On the circle itself is arrived: a strict test would take one more step into it.
+    [InlineData(0f, 0f, 3f, 0f)]
     [InlineData(0f, 0f, -10f, 1.75f)]
     [InlineData(-6f, 0f, 8f, 1.75f)]
     [InlineData(0f, 40f, 10f, 1.75f)]

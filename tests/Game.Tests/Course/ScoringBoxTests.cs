@@ -63,6 +63,23 @@ public sealed class ScoringBoxTests : IDisposable
         Assert.Equal(Color.White, _shared.Color);
     }
 
+    // A white number vanishes on the palest boxes of a row; it keeps its own colour wherever it still reads.
+    [Theory]
+    [InlineData("#E6F4FF", false)]
+    [InlineData("#FFF5DC", false)]
+    [InlineData("#8EDB5A", false)]
+    [InlineData("#F2456B", true)]
+    [InlineData("#1F4396", true)]
+    public void A_number_takes_the_dark_ink_only_where_its_own_white_would_not_read(string box, bool white)
+    {
+        Color colour = Color.FromBytes(Convert.ToByte(box[1..3], 16), Convert.ToByte(box[3..5], 16), Convert.ToByte(box[5..7], 16));
+        CAllScoringBox row = Row(new CDataInitScoringBox { m_Color = colour });
+
+        Color ink = row.AllScoringBox[0].m_MyTextMesh!.Color;
+        Assert.Equal(white ? Color.White : CScoringBox.g_DarkLabelColor, ink);
+        Assert.True(ColorVision.ContrastRatio(ink, colour) >= CScoringBox.g_MinLabelContrast);
+    }
+
     [Fact]
     public void No_records_give_an_empty_row()
     {

@@ -72,15 +72,36 @@ public sealed class SmallSceneComponentTests : IDisposable
         Assert.Equal(["W.MouseDown", "W.MouseDrag", "W.MouseUp"], journal.Lines.Where(l => l.Contains("Mouse", StringComparison.Ordinal)));
     }
 
+    // Under no movable the forwarder must neither fail on the missing owner (the engine would log the throw and go
+    // on) nor hand the press to some other movable of the scene.
     [Fact]
     public void APointerForwarderUnderNoMovableDoesNothing()
     {
+        var journal = new Journal();
+        var errors = new List<string>();
+        E.Log.Listen((level, line) =>
+        {
+            if (level == FeverBoard.Platform.Diagnostics.LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        });
+        TestMovable elsewhere = E.CreateObject("Elsewhere").AddConfigured<TestMovable>(
+            m => m.Populate = self => self.Add(EMovableState.eWait, new ScriptedState(self, EMovableState.eWait, "W", journal)));
+        elsewhere.SetCurState(EMovableState.eWait);
         SceneObject part = E.CreateObject("Loose");
         part.AddComponent<BoxCollider>();
         Assert.Null(part.AddComponent<CObjMouse>().m_ParentMovable);
+        PointerCounter reached = part.AddComponent<PointerCounter>();
         Vector2 centre = CameraLookingAtTheOrigin();
-        _host.Pointer.Press(1, centre).Release(3, centre);
+        _host.Pointer.Press(1, centre).Move(2, centre).Release(3, centre);
+        journal.Clear();
+
         _host.Run(4);
+
+        Assert.Equal(3, reached.Events);
+        Assert.Empty(errors);
+        Assert.DoesNotContain(journal.Lines, l => l.Contains("Mouse", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -244,4 +265,16 @@ public sealed class SmallSceneComponentTests : IDisposable
         obj.AddComponent<MeshRenderer>().SharedMaterial = shared;
         return obj.AddComponent<CControlMat>();
     }
+}
+
+/// <summary>Counts the pointer events its collider's object receives, to show that a press reached it.</summary>
+public sealed class PointerCounter : Component
+{
+    public int Events { get; private set; }
+
+    protected internal override void OnPointerDown() => Events++;
+
+    protected internal override void OnPointerDrag() => Events++;
+
+    protected internal override void OnPointerUp() => Events++;
 }

@@ -52,8 +52,8 @@ public sealed class AutopilotLevelTests
         (List<ulong> Hashes, long End) Play()
         {
             using var run = new LevelRun(level, skill: 0.5f, seed: 11, Content);
-            var hashes = new List<ulong>(LevelRun.g_MaxFrames);
-            for (int i = 0; i < LevelRun.g_MaxFrames && run.Pilot.LevelsFinished == 0; i++)
+            var hashes = new List<ulong>(LevelRun.MaxFrames);
+            for (int i = 0; i < LevelRun.MaxFrames && run.Pilot.LevelsFinished == 0; i++)
             {
                 run.Step();
                 hashes.Add(FeverBoard.Platform.Diagnostics.EngineStateHash.Of(run.Engine));
@@ -86,7 +86,7 @@ public sealed class AutopilotLevelTests
         Assert.InRange(run.WinFever, 0, 33);
         Assert.InRange(run.WinBox, 0, 2);
         // Longer than a clean run (under 2,400 frames) by far: the budget of the soak and of these runs must leave room for it.
-        Assert.InRange(run.WinFrame, 4_000, LevelRun.g_MaxFrames);
+        Assert.InRange(run.WinFrame, 4_000, LevelRun.MaxFrames);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class AutopilotLevelTests
         flow.Engine.Input.Source = pilot;
         flow.BootToFirstGameScene();
         var played = new List<string>();
-        for (int i = 0; i < 6 * LevelRun.g_MaxFrames && pilot.LevelsFinished < 6; i++)
+        for (int i = 0; i < 6 * LevelRun.MaxFrames && pilot.LevelsFinished < 6; i++)
         {
             CGameManager? manager = flow.Engine.FindObjectOfType<CGameManager>();
             string now = $"{manager?.Name} in scene {flow.Engine.ActiveScene.BuildIndex}";

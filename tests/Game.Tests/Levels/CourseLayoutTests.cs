@@ -106,7 +106,8 @@ public sealed class CourseLayoutTests : IDisposable
         Assert.Equal("Gate01", low.Name);
         AssertNear(new Vector3(0f, 2f, 20f), low.Transform.Position);
         Assert.Equal(CGGameSceneData.EPostColor.ePinkPost, low.m_PostColor);
-        Assert.Equal(-1, low.m_TouchMaxCount);
+        // An entry that names no touches gives way after the format's default three.
+        Assert.Equal(CCourseGate.g_DefaultTouches, low.m_TouchMaxCount);
         Assert.Equal(EMovableState.eMove, low.m_NextData.m_State);
         Assert.Equal("High", high.Name);
         AssertNear(new Vector3(0f, 4f, 60f), high.Transform.Position);

@@ -1,5 +1,6 @@
 using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
@@ -17,15 +18,13 @@ internal sealed class LevelRun : IDisposable
     /// A clean run is 300 units at 15 per second plus the finish, the win and the result, under 40 s; every hit throws
     /// the rider back a few seconds, and near skill 0 a run takes 100 s and more. The soak's budget, for the same reason.
     /// </summary>
-    public const int g_MaxFrames = FeverBoard.Bench.Soak.SoakRun.MaxFramesPerLevel;
+    public const int MaxFrames = FeverBoard.Bench.Soak.SoakRun.MaxFramesPerLevel;
 
     private readonly FlowHost _flow = new();
 
     public LevelRun(int levelIndex, float skill, int seed, string? contentRoot = null)
     {
-        SceneFileLoader.Attach(_flow.Engine, contentRoot ?? ContentFolder.Find(), GameTypes.Registry());
-        _flow.Engine.Screen.Width = 540;
-        _flow.Engine.Screen.Height = 1170;
+        GameLaunch.AttachContent(_flow.Engine, contentRoot ?? ContentFolder.Find());
         _flow.Engine.Random.Reseed(seed);
         CSaveManager.m_status.m_LevelIndex = levelIndex;
         Pilot = new CAutopilot(_flow.Engine, skill);
@@ -53,12 +52,12 @@ internal sealed class LevelRun : IDisposable
     public int WinBox { get; private set; } = -1;
 
     /// <summary>
-    /// Runs frames until the autopilot has tapped the next button of the success view, or <see cref="g_MaxFrames"/>;
+    /// Runs frames until the autopilot has tapped the next button of the success view, or <see cref="MaxFrames"/>;
     /// returns whether the tap loaded the other game scene.
     /// </summary>
     public bool PlayToSuccessView()
     {
-        for (int i = 0; i < g_MaxFrames && Pilot.LevelsFinished == 0; i++)
+        for (int i = 0; i < MaxFrames && Pilot.LevelsFinished == 0; i++)
         {
             _flow.Host.Frame();
             if (WinFrame < 0 && Manager.CurState == CGameManager.EState.eWinUI)

@@ -44,6 +44,18 @@ public sealed class LevelValidatorTests : IDisposable
         { "Level5", "{ \"m_At\": 75, \"m_Color\": \"eYellowPost\" }", "{ \"m_At\": 75, \"m_Color\": \"eBluePost\" }", "Course/Gates/Gate03", "which the rider cannot carry here" },
         // Two gates fewer: nine lone gates pay 99, one short of the last box.
         { "Level1", "{ \"m_At\": 195, \"m_Color\": \"ePinkPost\" },\n          { \"m_At\": 220, \"m_Color\": \"eYellowPost\" },", "", ".", "the gates pay at most 99 fever points (9 lone gates and 0 groups" },
+        // A ground that ends short of the last boxes, which then stand over the sky.
+        { "Level1", "\"m_RoadColor\": \"#5B6478\", \"m_GroundColor\": \"#8FD16A\",", "\"m_RoadColor\": \"#5B6478\", \"m_GroundColor\": \"#8FD16A\", \"m_GroundReach\": 80,", "ScoringRow/ScoringBox", "does not reach under box 9" },
+        // A box as white as the snow it stands on.
+        { "Level4", "{ \"m_Color\": \"#5AA0EE\" }", "{ \"m_Color\": \"#E6F4FF\" }", "ScoringRow/ScoringBox", "box 1 (#E6F4FF) is only 0.0 apart from the ground (#EEF3F7) as the sun lights them, under the 20" },
+        // A light blue that the sun brightens to the white of the snow, though it stands apart unlit.
+        { "Level4", "{ \"m_Color\": \"#5AA0EE\" }", "{ \"m_Color\": \"#A6D6FF\" }", "ScoringRow/ScoringBox", "box 1 (#A6D6FF) is only 3.9 apart from the ground (#EEF3F7) as the sun lights them" },
+        // A road painted in the colour of the level's middle gates.
+        { "Level1", "\"m_RoadColor\": \"#5B6478\"", "\"m_RoadColor\": \"#FF5FA8\"", "Course/Gates/Gate01", "the gate's ePinkPost (#FF5FA8) is only 0.0 apart from the road (#FF5FA8)" },
+        // A glide that ends on the road: a wrong colour at its last gate knocks the rider into an air hit already on the floor.
+        { "Level4", "{ \"m_At\": 155, \"m_Height\": 0.5,", "{ \"m_At\": 155, \"m_Height\": 0,", "Course/Gates/Gate09", "holds the rider on the road at height 0.0 here" },
+        // A gate that never gives way: a player holding another colour is knocked back by it for ever.
+        { "Level1", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\", \"m_Touches\": 1 }", "{ \"m_At\": 55, \"m_Color\": \"eYellowPost\", \"m_Touches\": -1 }", "Course/Gates/Gate02", "the gate has no touch limit" },
         // No boxes in the scoring row.
         { "Level1", "/\"m_AllDataInitScoringBox\": \\[[^\\]]*\\]", "\"m_AllDataInitScoringBox\": []", "ScoringRow", "the scoring row has no boxes" },
     };
@@ -60,7 +72,8 @@ public sealed class LevelValidatorTests : IDisposable
         Assert.Single(pattern.Matches(text));
         File.WriteAllText(file, pattern.Replace(text, replace.Replace("$", "$$", StringComparison.Ordinal)));
 
-        LevelReport report = LevelValidator.ValidateContent(_copy);
+        // The unsteered ride of the five sound levels shows nothing about the broken one's line.
+        LevelReport report = LevelValidator.ValidateContent(_copy, unsteeredRideSeconds: 0f);
 
         Assert.False(report.Passed);
         string expectedFile = $"templates/{level}.json";
@@ -90,6 +103,18 @@ public sealed class LevelValidatorTests : IDisposable
     }
 
     [Fact]
+    public void A_level_that_a_player_who_never_drags_cannot_finish_in_time_is_refused_with_where_the_ride_stood()
+    {
+        // Stage 1 takes that player about 70 s of play: a budget of 20 stands for a level that traps.
+        LevelReport report = LevelValidator.ValidateContent(Shipped, unsteeredRideSeconds: 20f);
+
+        Assert.Equal(6, report.Problems.Count);
+        LevelProblem first = report.Problems[0];
+        Assert.Equal(("templates/Level1.json", "."), (first.File, first.ObjectPath));
+        Assert.Matches(@"^a player who never drags .* within 20 s of play: it stands in state ePlay, the rider in e\w+ at z \d+", first.Message);
+    }
+
+    [Fact]
     public void A_level_file_that_cannot_be_read_is_one_line_naming_it_with_its_line_and_json_path()
     {
         CopyDirectory(Shipped, _copy);
@@ -101,6 +126,25 @@ public sealed class LevelValidatorTests : IDisposable
         LevelProblem problem = Assert.Single(report.Problems);
         Assert.Equal(("templates/Level4.json", "."), (problem.File, problem.ObjectPath));
         Assert.Matches(@"^line \d+ at \$\.overrides\[\d+\]\.fields\.m_Gates\[0\]\.m_Att: ", problem.Message);
+    }
+
+    // A malformed file stops only the levels that use it: the others are still checked, and the file is one line,
+    // named relative to the content folder however the folder was given.
+    [Theory]
+    [InlineData("templates/Level3.json", false, new[] { "Level1", "Level2", "Level4", "Level5", "Level6" })]
+    [InlineData("templates/Level3.json", true, new[] { "Level1", "Level2", "Level4", "Level5", "Level6" })]
+    [InlineData("templates/Gate.json", false, new string[0])]
+    public void A_malformed_file_is_reported_once_and_the_levels_that_do_not_use_it_are_still_checked(string broken, bool relativeRoot, string[] checkedLevels)
+    {
+        CopyDirectory(Shipped, _copy);
+        File.WriteAllText(Path.Join(_copy, broken), "{ broken");
+
+        LevelReport report = LevelValidator.ValidateContent(relativeRoot ? Path.GetRelativePath(Environment.CurrentDirectory, _copy) : _copy);
+
+        Assert.Equal(checkedLevels, report.Levels);
+        LevelProblem problem = Assert.Single(report.Problems);
+        Assert.Equal((broken, "."), (problem.File, problem.ObjectPath));
+        Assert.StartsWith("line 1 at $: the JSON is broken", problem.Message, StringComparison.Ordinal);
     }
 
     private static void CopyDirectory(string from, string to)

@@ -24,7 +24,7 @@ public sealed class SolverIterationsRideTests
             run.Engine.Physics.SolverIterations = set;
         }
         var frames = new List<RiderFrame>(4000);
-        for (int i = 0; i < LevelRun.g_MaxFrames && run.Pilot.LevelsFinished == 0; i++)
+        for (int i = 0; i < LevelRun.MaxFrames && run.Pilot.LevelsFinished == 0; i++)
         {
             run.Step();
             frames.Add(new RiderFrame(run.Player.Transform.Position, run.Player.Transform.Rotation, $"{run.Manager.CurState}/{run.Player.CurState}", run.Player.FeverScoreVal));

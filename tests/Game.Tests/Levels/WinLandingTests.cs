@@ -26,14 +26,14 @@ public sealed class WinLandingTests
         { 0, 1f, 1, 10, "FEVER MASTER!" },
     };
 
-    private static readonly Dictionary<int, Vector3> s_Shots = [];
+    private static readonly Dictionary<int, Vector3> Shots = [];
 
     [Theory]
     [MemberData(nameof(Landings))]
     public void Each_band_has_its_own_shot_of_the_rider_among_three_spectators_and_its_own_words(int level, float skill, int seed, int box, string headline)
     {
         using var run = new LevelRun(level, skill, seed);
-        for (int i = 0; i < LevelRun.g_MaxFrames && run.Manager.CurState != CGameManager.EState.eWinUI; i++)
+        for (int i = 0; i < LevelRun.MaxFrames && run.Manager.CurState != CGameManager.EState.eWinUI; i++)
         {
             run.Step();
         }
@@ -54,13 +54,13 @@ public sealed class WinLandingTests
 
         // Where the shot stands beside the rider is the band's own.
         Vector3 offset = winCamera.Transform.Position - rider;
-        lock (s_Shots)
+        lock (Shots)
         {
-            foreach ((int other, Vector3 shot) in s_Shots)
+            foreach ((int other, Vector3 shot) in Shots)
             {
                 Assert.True(Band(other) == Band(box) || Vector3.Distance(shot, offset) > 3f, $"box {box} is shot from {offset}, as box {other} is");
             }
-            s_Shots[box] = offset;
+            Shots[box] = offset;
         }
 
         // The card comes in a few seconds of game time later, with the words of the band.

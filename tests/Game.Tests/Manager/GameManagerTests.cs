@@ -71,6 +71,25 @@ public sealed class GameManagerTests
         Assert.Equal(EState.ePlay, scene.Manager.CurState);
     }
 
+    // The start belongs to the ready state only: a first press in any other state (a hold, the result) must not
+    // switch the game back to play, close the ready card or show the HUD.
+    [Theory]
+    [InlineData(EState.ePlayHold)]
+    [InlineData(EState.eWinUI)]
+    public void The_first_press_outside_the_ready_state_changes_nothing(EState state)
+    {
+        using var scene = new ManagerScene();
+        scene.Host.Pointer.Tap(4, Centre);
+        scene.RunThrough(2);
+        scene.Manager.SetState(state);
+
+        scene.RunThrough(10);
+
+        Assert.Equal(state, scene.Manager.CurState);
+        Assert.False(scene.Ui.HudContent.ActiveSelf);
+        Assert.True(scene.Ui.Ready.GetShow());
+    }
+
     [Fact]
     public void The_press_stream_ends_after_its_first_value()
     {

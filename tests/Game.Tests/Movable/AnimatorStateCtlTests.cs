@@ -86,6 +86,33 @@ public sealed class AnimatorStateCtlTests : IDisposable
         Assert.True(ctl.ResetForward);
     }
 
+    // Two entries may share a trigger (a designer reuses one clip's trigger); the old one reset after the new one is
+    // set would clear the very trigger the change asked for, and the model would never leave its clip.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChangeBetweenEntriesThatShareATriggerLeavesItSet(bool byEntrySelection)
+    {
+        CAnimatorStateCtl ctl = NewCtl(designer: c =>
+        {
+            c.m_AllRunAnima = [Entry("run0", "Run"), Entry("run0", "RunRailing")];
+            c.m_AllWinAnima = [Entry("run0")];
+        });
+        ctl.SetCurState(EState.eRun, -1);
+        AnimatorOf(ctl).ResetTrigger("run0");
+
+        if (byEntrySelection)
+        {
+            ctl.SetStateIndividualIndex(EState.eRun, 1);
+        }
+        else
+        {
+            ctl.SetCurState(EState.eWin, -1);
+        }
+
+        Assert.Equal("run0", SetTriggers(ctl));
+    }
+
     [Fact]
     public void AnIndexWithTheRequestSelectsTheEntryAndMinusOneKeepsTheSelection()
     {

@@ -202,25 +202,27 @@ public sealed class RequestRulesTests : IDisposable
             t.Step();
         }, "W.Step W.Out J1.In J1.Step", J, None),
 
-        // The recorded variant is for the next entry: the change still leaves the variant that was entered, so
-        // that J0, entered and never left, does not keep what it set up (gravity off, time slowed) for good.
-        ["a variant switch while a request is pending only records the index, and the change leaves the entered variant"] = new(t =>
+        // The recorded variant is for the next entry: until the change runs, the steps and events go to the variant
+        // that was entered (J1's InState never ran, so its timers are left from its last use), and the change leaves
+        // that variant, so that J0 does not keep what it set up (gravity off, time slowed) for good.
+        ["a variant switch while a request is pending only records the index; the entered variant steps and is left"] = new(t =>
         {
             t.Enter(J);
             t.Movable.ChangState = M;
             t.Movable.SetStateIndex(J, 1);
+            t.Movable.RaisePointerDown();
             t.Step();
             t.Movable.ChangState = J;
             t.Step();
-        }, "J1.Step J0.Out M.In M.Step M.Step M.Out J1.In J1.Step", J, None),
+        }, "J0.MouseDown J0.Step J0.Out M.In M.Step M.Step M.Out J1.In J1.Step", J, None),
 
-        ["a variant switch while a same-state request is pending steps the new variant without entering it"] = new(t =>
+        ["a variant switch while a same-state request is pending keeps stepping the entered variant"] = new(t =>
         {
             t.Enter(J);
             t.Movable.ChangState = J;
             t.Movable.SetStateIndex(J, 1);
             t.Step();
-        }, "J1.Step", J, J),
+        }, "J0.Step", J, J),
 
         ["a variant index beyond the list or already active is ignored"] = new(t =>
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Platform.Hosting;
@@ -14,18 +15,18 @@ public sealed class CameraShakeTests : IDisposable
 
     public CameraShakeTests()
     {
-        CSaveManager.m_config = new Config();
+        GameLaunch.ResetRecords();
         _shake = _host.Engine.CreateObject("Main Camera").AddComponent<CCameraShake>();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        CSaveManager.m_config = new Config();
+        GameLaunch.ResetRecords();
     }
 
     [Fact]
-    public void AShakeFadesOutToNothingByItsEnd()
+    public void A_shake_fades_out_to_nothing_by_its_end()
     {
         _shake.Shake(0.5f, 0.25f);
         float biggest = 0f;
@@ -42,7 +43,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void NoShakeStartsWhileTheVibrationSwitchIsOff()
+    public void No_shake_starts_while_the_vibration_switch_is_off()
     {
         CSaveManager.m_config.m_Vibrate = 0;
         _shake.Shake(0.5f, 0.25f);
@@ -52,7 +53,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void AWeakerShakeDoesNotCutAStrongerOneShort()
+    public void A_weaker_shake_does_not_cut_a_stronger_one_short()
     {
         _shake.Shake(0.5f, 1f);
         _shake.Advance(0.1f);

@@ -49,6 +49,8 @@ public sealed class FinishAndWinStateTests
         using RideCourse course = new RideCourse().Gate(EPostColor.ePinkPost, 20f, next: EMovableState.eFinish).Build().Start();
         course.Ui.GamePlayGroup.Alpha = 1f;
         Assert.True(course.Record.m_UpdateUI);
+        // The follower turns the rider by default; off here, so only the finish slide can turn it back on.
+        course.Follower.ApplyRotationY = false;
         course.RideInto(EMovableState.eFinish);
 
         Assert.True(course.Follower.ApplyPositionY);

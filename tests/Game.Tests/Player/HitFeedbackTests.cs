@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Launch;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
@@ -28,7 +29,7 @@ public sealed class HitFeedbackTests : IDisposable
 
     public HitFeedbackTests()
     {
-        CSaveManager.m_config = new Config();
+        GameLaunch.ResetRecords();
         _course = new RideCourse().Gate(EPostColor.eYellowPost, 30f).Build();
         Engine engine = _course.Engine;
         engine.Audio = _sound;
@@ -40,7 +41,7 @@ public sealed class HitFeedbackTests : IDisposable
     public void Dispose()
     {
         _course.Dispose();
-        CSaveManager.m_config = new Config();
+        GameLaunch.ResetRecords();
     }
 
     [Theory]

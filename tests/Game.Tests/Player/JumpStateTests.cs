@@ -139,13 +139,18 @@ public sealed class JumpStateTests
         Assert.False(course.Body.UseGravity);
         float scaled = 0f;
         float lastScale = course.Engine.Time.TimeScale;
+        float? halfWay = null;
         while (scaled < 0.5f - 1e-4f)
         {
             course.Host.Frame();
             scaled += course.Engine.Time.DeltaTime;
             Assert.True(course.Engine.Time.TimeScale <= lastScale, "time only slows during the hover's first half second");
             lastScale = course.Engine.Time.TimeScale;
+            halfWay ??= scaled >= 0.25f ? lastScale : null;
         }
+        // Half-way through the half second the default ease-out has done three quarters of the slowing (0.325 less
+        // the frame past the mark); an easing of a quarter second would be at 0.1 already, one of a second at 0.6.
+        Assert.InRange(halfWay!.Value, 0.25f, 0.4f);
         course.Host.Run(2);
         Assert.Equal(8f, course.Player.Transform.LocalPosition.Y, 3);
         Assert.Equal(0.1f, course.Engine.Time.TimeScale, 4);
@@ -195,6 +200,9 @@ public sealed class JumpStateTests
         course.Host.Run(200);
 
         course.Enter(1);
+        // The gate's normal style picks the normal jump for the next jump while the change to riding is pending;
+        // until the change runs the hover keeps the step and the contacts (the normal jump was never entered).
+        Assert.IsType<CJumpStatePlayer>(course.StateObject);
         course.Host.Frame();
 
         Assert.Equal(EMovableState.eMove, course.State);
@@ -314,7 +322,10 @@ public sealed class JumpStateTests
             {
                 course.Host.Run(40);
                 course.Touch(course.Floor);
+                // The landing is pending until the next step; the second jump down comes from the gate at 60.
+                course.RideInto(EMovableState.eMove, 5);
                 course.RideInto(EMovableState.eJumpDown, 400);
+                Assert.True(course.Player.Transform.Position.Z > 55f, "The second measure is still in the first jump down.");
             }
         }
 

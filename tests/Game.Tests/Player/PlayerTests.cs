@@ -13,7 +13,7 @@ namespace FeverBoard.Game.Tests.Player;
 /// <summary>The rider's pointer steering, pose colour, fever effects, speed easing, landing box and air hit.</summary>
 public sealed class PlayerTests
 {
-    private static readonly Vector2 Centre = RideCourse.Centre;
+    private static readonly Vector2 Thumb = RideCourse.Thumb;
 
     [Fact]
     public void A_1080_by_2340_view_gives_a_drag_range_of_468_pixels()
@@ -27,11 +27,11 @@ public sealed class PlayerTests
     {
         using RideCourse course = new RideCourse().Build();
         course.Host.Pointer
-            .Press(5, Centre)
-            .Move(6, Centre + new Vector2(0f, 117f))
-            .Move(7, Centre + new Vector2(0f, 234f))
-            .Move(8, Centre + new Vector2(300f, 400f))
-            .Release(9, Centre);
+            .Press(5, Thumb)
+            .Move(6, Thumb + new Vector2(0f, 117f))
+            .Move(7, Thumb + new Vector2(0f, 234f))
+            .Move(8, Thumb + new Vector2(300f, 400f))
+            .Release(9, Thumb);
         var pose = new List<float>();
         for (int f = 1; f <= 9; f++)
         {
@@ -54,7 +54,7 @@ public sealed class PlayerTests
     public void Without_a_press_the_rider_ignores_release_and_drag()
     {
         using RideCourse course = new RideCourse().Build().Start();
-        course.Host.Pointer.Press(40, Centre).Release(41, Centre);
+        course.Host.Pointer.Press(40, Thumb).Release(41, Thumb);
         course.RunThrough(41);
         course.Record.m_OldMouseDownPos = new Vector3(7f, 9f, 0f);
 
@@ -70,17 +70,17 @@ public sealed class PlayerTests
     public void A_tap_is_a_press_only_since_one_branch_runs_per_frame()
     {
         using RideCourse course = new RideCourse().Build();
-        course.Host.Pointer.Tap(3, Centre + new Vector2(0f, 50f));
+        course.Host.Pointer.Tap(3, Thumb + new Vector2(0f, 50f));
         course.RunThrough(3);
         Assert.True(course.Record.m_bDown);
-        Assert.Equal(new Vector3(540f, 1220f, 0f), course.Record.m_OldMouseDownPos);
+        Assert.Equal(new Vector3(Thumb.X, Thumb.Y + 50f, 0f), course.Record.m_OldMouseDownPos);
     }
 
     [Fact]
     public void Dragging_steers_while_riding_and_in_the_ground_hit_but_not_in_the_air_hit()
     {
         using RideCourse course = new RideCourse().Build();
-        course.Host.Pointer.Press(3, Centre).Move(4, Centre + new Vector2(0f, 46.8f));
+        course.Host.Pointer.Press(3, Thumb).Move(4, Thumb + new Vector2(0f, 46.8f));
         course.RunThrough(4);
         Assert.Equal(EMovableState.eMove, course.State);
         Assert.Equal(0.6f, course.Player.AnimationVal, 4);
@@ -88,7 +88,7 @@ public sealed class PlayerTests
         float Drag(long frame, float dy)
         {
             float before = course.Player.AnimationVal;
-            course.Host.Pointer.Move(frame, Centre + new Vector2(0f, dy));
+            course.Host.Pointer.Move(frame, Thumb + new Vector2(0f, dy));
             course.RunThrough(frame);
             return course.Player.AnimationVal - before;
         }
@@ -137,7 +137,7 @@ public sealed class PlayerTests
     public void The_shirt_wears_the_carried_colour_and_changes_with_the_drag()
     {
         using RideCourse course = new RideCourse().Build();
-        course.Host.Pointer.Press(3, Centre).Move(5, Centre + new Vector2(0f, 117f)).Move(6, Centre - new Vector2(0f, 200f));
+        course.Host.Pointer.Press(3, Thumb).Move(5, Thumb + new Vector2(0f, 117f)).Move(6, Thumb - new Vector2(0f, 200f));
         var block = new FeverBoard.Platform.Rendering.MaterialPropertyBlock();
         FeverBoard.Platform.Rendering.Color Shown()
         {
@@ -316,17 +316,39 @@ public sealed class PlayerTests
         Assert.Equal(0, course.Record.m_BuffDoorInstanceID);
     }
 
-    [Fact]
-    public void The_air_hit_never_ends_without_a_floor_contact()
+    // The floor contact the air hit waits for may be one that began before it: a rider knocked in the air hit while
+    // on the floor (a glide ending at height 0 into a wrong gate) got its one contact event earlier, and waiting for a
+    // new one would leave it standing at speed 0 for good. Out of reach of the floor it falls and waits.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_air_hit_ends_half_a_second_after_a_floor_contact_that_goes_on_and_never_without_one(bool onTheFloor)
     {
         using RideCourse course = new RideCourse().Build();
         course.Start();
-        course.Hover();
+        course.Host.Run(60);
+        if (!onTheFloor)
+        {
+            course.Hover();
+            course.Host.Run(3);
+        }
+        Assert.Equal(onTheFloor, course.Engine.Physics.IsTouching(course.Body, 1 << (int)ELayerIndex.eFloor));
         course.Player.SetStateIndex(EMovableState.eHit, 1);
         course.Player.ChangState = EMovableState.eHit;
-        course.Host.Run(300);
-        Assert.Equal(EMovableState.eHit, course.State);
-        Assert.Equal(0f, course.Record.m_TotleSpeed);
+        course.Host.Frame();
+        Assert.IsType<CHitJumpStatePlayer>(course.Player.CurStateObject);
+        long hit = course.Frame;
+
+        if (!onTheFloor)
+        {
+            course.Host.Run(300);
+            Assert.Equal(EMovableState.eHit, course.State);
+            Assert.Equal(0f, course.Record.m_TotleSpeed);
+            return;
+        }
+        course.RunUntil(() => course.State != EMovableState.eHit, 300);
+        Assert.InRange(course.Frame - hit, 30, 32);
+        course.RunUntil(() => course.Record.m_TotleSpeed > 5f, 120);
     }
 
     [Fact]
@@ -349,11 +371,32 @@ public sealed class PlayerTests
         Assert.Equal(0f, Quaternion.Dot(course.Model.Transform.LocalRotation, Quaternion.Identity) is var d && MathF.Abs(d) > 0.9999f ? 0f : 1f);
     }
 
+    // With the easing held still, the speed the knock-back leaves at is the one given: 1 itself rides on.
+    [Theory]
+    [InlineData(1f, EMovableState.eMove)]
+    [InlineData(1.01f, EMovableState.eHit)]
+    public void The_ground_hit_rides_on_once_the_speed_is_down_to_1(float speed, EMovableState after)
+    {
+        using RideCourse course = new RideCourse().Build();
+        course.Start();
+        course.RunUntil(() => course.Record.m_TotleSpeed == 15f);
+        course.Player.ChangState = EMovableState.eHit;
+        course.Host.Frame();
+        Assert.IsType<CHitStatePlayer>(course.Player.CurStateObject);
+        Assert.Equal(EMovableState.eMax, course.Player.ChangState);
+        course.Record.m_AddSpeedSecond = 0f;
+        course.Record.m_TotleSpeed = speed;
+
+        course.Host.Run(2);
+
+        Assert.Equal(after, course.State);
+    }
+
     [Fact]
     public void The_rider_waits_still_until_the_first_press_and_the_press_starts_both_game_and_ride()
     {
         using RideCourse course = new RideCourse().Build();
-        course.Host.Pointer.Tap(3, Centre);
+        course.Host.Pointer.Tap(3, Thumb);
         course.RunThrough(2);
         Assert.Equal(EMovableState.eWait, course.State);
         Assert.Equal(0f, course.Follower.FollowSpeed);

@@ -25,7 +25,8 @@ namespace FeverBoard.Game.Tests.Player;
 /// </summary>
 internal sealed class RideCourse : IDisposable
 {
-    public static readonly Vector2 Centre = new(540f, 1170f);
+    /// <summary>Where the player's thumb presses and drags: on the course, below the HUD's widgets (which take a press there).</summary>
+    public static readonly Vector2 Thumb = new(540f, 1900f);
 
     public const float CourseLength = 400f;
 
@@ -329,7 +330,7 @@ internal sealed class RideCourse : IDisposable
     /// <summary>Presses at frame 3 (after the manager's press subscription) and runs until the rider rides.</summary>
     public RideCourse Start()
     {
-        Host.Pointer.Tap(3, Centre);
+        Host.Pointer.Tap(3, Thumb);
         RunUntil(() => State == EMovableState.eMove, 30);
         return this;
     }

@@ -5,6 +5,7 @@ using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
+using FeverBoard.Game.UI;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Physics;
 using FeverBoard.Platform.Scenes;
@@ -120,6 +121,20 @@ public sealed class StageOneRideTests : IDisposable
         Assert.All(spectators, s => Assert.Equal(EMovableState.eWin, s.CurState));
         Assert.Empty(_flow.Warnings);
 
+        // The card counts the reward of the tenth box up from +0, at most a second after it shows, before Next pays it.
+        ResultUI result = manager.MyResultUI!;
+        Assert.Equal(100, manager.m_Reward);
+        var counted = new List<int> { result.m_RewardShown };
+        for (int i = 0; i < 30; i++)
+        {
+            _flow.Host.Frame();
+            counted.Add(result.m_RewardShown);
+        }
+        Assert.True(counted[0] < 10 && counted[^1] > counted[0] && counted[^1] < 100, $"the card showed {string.Join(' ', counted)}");
+        Assert.Equal(counted.Order(), counted);
+        Assert.Equal("+" + result.m_RewardShown, result.m_RewardText!.Text);
+        Assert.Equal(0, CSaveManager.m_status.m_Money);
+
         // Once the card has settled the autopilot lifts its finger and taps Next.
         for (int i = 0; i < 600 && pilot.LevelsFinished == 0; i++)
         {
@@ -129,12 +144,100 @@ public sealed class StageOneRideTests : IDisposable
 
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
         Assert.Equal(1, CSaveManager.m_status.m_LevelIndex);
-        Assert.Equal("""{"m_LevelIndex":1,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        Assert.Equal("""{"m_LevelIndex":1,"m_Money":100,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        Assert.Equal("100", CReadyGameWindow.SharedInstanceIn(_flow.Engine)!.m_MoneyText!.Text);
         CGameManager second = Manager;
         Assert.NotSame(manager, second);
         Assert.Equal("Level2", second.SceneObject.Name);
         Assert.Equal([CGGameSceneData.EPostColor.eGreenPost, CGGameSceneData.EPostColor.eOrangePost, CGGameSceneData.EPostColor.ePinkPost], second.UIPostColor);
         Assert.Equal(EMovableState.eWait, Player.CurState);
+    }
+
+    // The gameplay panel fades out at the finish; a reset button that still took presses there would reload the
+    // stage and throw the won run away on a tap where it was.
+    [Fact]
+    public void TapsWhereTheResetButtonWasFromTheFinishSlideOnLeaveTheWonRunGoingToItsResult()
+    {
+        Boot(new CAutopilot(_flow.Engine, 1f));
+        CGameManager manager = Manager;
+        CPlayer player = Player;
+        for (int i = 0; i < 3000 && player.CurState != EMovableState.eFinish; i++)
+        {
+            _flow.Host.Frame();
+        }
+        Assert.Equal(EMovableState.eFinish, player.CurState);
+        Button reset = CGameSceneWindow.SharedInstanceIn(_flow.Engine)!.m_ResetButton!;
+        Vector2 at = reset.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var taps = new ScriptedPointer();
+        long now = _flow.Engine.Time.FrameCount;
+        // On the slide while the panel still fades, in the win jump, and on the box.
+        foreach (long f in new long[] { now + 2, now + 60, now + 240, now + 420 })
+        {
+            taps.Press(f, at).Release(f + 2, at);
+        }
+        _flow.Engine.Input.Source = taps;
+
+        bool resetHeld = false;
+        for (int i = 0; i < 900 && !manager.MyResultUI!._animator!.Enabled; i++)
+        {
+            _flow.Host.Frame();
+            resetHeld |= _flow.Engine.Ui is UiSystem ui && ui.PressedSelectable == reset;
+        }
+
+        Assert.False(resetHeld, "The faded reset button took a press.");
+        Assert.Same(manager, Manager);
+        Assert.Same(player, Player);
+        Assert.Equal(CGameManager.EState.eWinUI, manager.CurState);
+        Assert.True(manager.MyResultUI!._animator!.Enabled, "The success card never came.");
+    }
+
+    // A player who has not found the drag is knocked back with no clue why unless the HUD shows which way to drag:
+    // the hint points at the gate ahead's board from the knock-back until the rider carries that colour.
+    [Fact]
+    public void AfterAKnockBackTheHudShowsTheDragToTheGateAheadUntilTheColourMatches()
+    {
+        _flow.AttachShippedContent();
+        var pointer = new ScriptedPointer();
+        _flow.Host.UsePointer(pointer);
+        _flow.BootToFirstGameScene();
+        _flow.Host.Run(3);
+        CGameSceneWindow hud = CGameSceneWindow.SharedInstanceIn(_flow.Engine)!;
+        CPlayer player = Player;
+        var thumb = new Vector2(270f, 125f);
+        pointer.Press(_flow.Engine.Time.FrameCount + 1, thumb);
+        bool shownBefore = false;
+        for (int i = 0; i < 900 && player.CurState != EMovableState.eHit; i++)
+        {
+            _flow.Host.Frame();
+            // The knock-back is asked for in the frame of the touch and entered at the next step.
+            shownBefore |= hud.m_DragHintHand!.SceneObject.ActiveSelf && player.ChangState != EMovableState.eHit && player.CurState != EMovableState.eHit;
+        }
+        Assert.Equal(EMovableState.eHit, player.CurState);
+        Assert.False(shownBefore, "The hint showed before any knock-back.");
+        _flow.Host.Frame();
+
+        CDoorPost ahead = player.GateAhead()!;
+        Assert.NotEqual(player.CarriedPostColor(), ahead.PostColor);
+        int slot = Manager.UIPostColor.IndexOf(ahead.PostColor);
+        Assert.Equal(slot, hud.DragHintSlot);
+        Assert.True(hud.m_DragHintGlow!.SceneObject.ActiveInHierarchy);
+        Assert.True(hud.m_DragHintHand!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(hud.m_SkateboardImage[slot].RectTransform!.AnchoredPosition.Y, hud.m_DragHintGlow.AnchoredPosition.Y);
+        float handFrom = hud.m_DragHintHand.AnchoredPosition.Y;
+        _flow.Host.Run(20);
+        float target = hud.m_SkateboardImage[slot].RectTransform!.AnchoredPosition.Y;
+        Assert.True(MathF.Abs(hud.m_DragHintHand.AnchoredPosition.Y - target) < MathF.Abs(handFrom - target), "The finger does not move towards the board.");
+
+        // The drag the hint shows: from the middle to the wanted board's end of the pose.
+        float pose = slot == 0 ? 0.9f : slot == 2 ? 0.1f : 0.5f;
+        thumb.Y += (pose - player.AnimationVal) * player.m_MaxMoveDirSize;
+        pointer.Move(_flow.Engine.Time.FrameCount + 1, thumb);
+        _flow.Host.Run(2);
+
+        Assert.Equal(ahead.PostColor, player.CarriedPostColor());
+        Assert.Equal(-1, hud.DragHintSlot);
+        Assert.False(hud.m_DragHintGlow.SceneObject.ActiveSelf);
+        Assert.False(hud.m_DragHintHand.SceneObject.ActiveSelf);
     }
 
     // The box is the fever's: the score at the end of the course, over 100, times the ten boxes, less one.

@@ -99,6 +99,24 @@ public sealed class ContentButtonTests : IDisposable
         Assert.Contains("150", _flow.Store.GetString(CSaveManager.SaveKey_status), StringComparison.Ordinal);
     }
 
+    // The next level loads at the end of the frame: a second Next before then (a double tap) must not pay again, and
+    // a rider that never left the start line still earns the first box's coins.
+    [Fact]
+    public void The_results_next_pays_the_won_runs_reward_once_and_saves_it()
+    {
+        CSaveManager.m_status.m_Money = 100;
+        Manager.SetState(EState.eWinUI);
+        Assert.Equal(CGameManager.g_RewardPerBox, Manager.m_Reward);
+
+        Manager.OnNext();
+        Manager.OnNext();
+        _flow.Host.Frame();
+
+        Assert.Equal(2, Engine.ActiveScene.BuildIndex);
+        Assert.Equal(110, CSaveManager.m_status.m_Money);
+        Assert.Contains("\"m_Money\":110", _flow.StoredOnDisk(CSaveManager.SaveKey_status), StringComparison.Ordinal);
+    }
+
     public void Dispose() => _flow.Dispose();
 
     // Brings the button on screen as a player would meet it and returns it.

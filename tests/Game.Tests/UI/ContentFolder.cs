@@ -17,4 +17,20 @@ internal static class ContentFolder
         }
         throw new DirectoryNotFoundException("The repository's content folder was not found above the test binaries.");
     }
+
+    /// <summary>A copy of the repository's content folder in <paramref name="to"/>, for a test that edits its files.</summary>
+    public static string CopyTo(string to)
+    {
+        string from = Find();
+        Directory.CreateDirectory(to);
+        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Join(to, Path.GetRelativePath(from, dir)));
+        }
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Join(to, Path.GetRelativePath(from, file)));
+        }
+        return to;
+    }
 }

@@ -96,8 +96,9 @@ public sealed class GameSceneContentTests : IDisposable
         result.NextButton.InvokeClick();
         _flow.Host.Frame();
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
-        // The second level follows the first, and the advance is written to the file.
-        Assert.Equal("""{"m_LevelIndex":1,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
+        // The second level follows the first, and the advance is written to the file with the reward of the
+        // rider's box, the first (it never left the start line): 10 coins.
+        Assert.Equal("""{"m_LevelIndex":1,"m_Money":10,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
     }
 
     // A tester starting in a game scene (--scene 2) has no save manager: the debug panel's NEXT used to end in an

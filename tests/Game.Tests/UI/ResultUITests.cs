@@ -54,6 +54,19 @@ public sealed class ResultUITests : IDisposable
         Assert.False(_animator.GetBool("success"));
     }
 
+    // A screen kept hidden by its scene until the end would throw from its routine and leave the level with no card.
+    [Fact]
+    public void A_hidden_screen_shows_its_object_and_its_card_after_the_delay()
+    {
+        _result.SceneObject.SetActive(false);
+
+        _result.ShowSuccessUI(4f);
+        Assert.True(_result.SceneObject.ActiveSelf);
+        _host.Run(16, Step);
+
+        Assert.Equal((true, true), Look);
+    }
+
     [Fact]
     public void Failure_after_two_seconds_then_success_again_at_four()
     {

@@ -207,6 +207,32 @@ public sealed class TweenSequenceTests : IDisposable
         Assert.Equal(67.5f, YawDegrees(_obj.Transform), 2);
     }
 
+    // A rebuild that kept what the last build made would leave one more endless loop turning the same transform
+    // each time, and the old sequence still playable beside the new one.
+    [Fact]
+    public void ARebuildReplacesTheSequenceAndTheLoopsTheBuildBeforeMade()
+    {
+        _seq.m_ListTween =
+        [
+            Step(ESequenceType.eLoop, ETweenType.eScale, duration: 1f, target: new Vector3(2f)),
+            Step(ESequenceType.eAppend, ETweenType.eLocalMovePos, duration: 1f, target: new Vector3(4f, 0f, 0f)),
+        ];
+        _seq.m_ListTween[0]!.m_LoopCount = -1;
+        _seq.BuildSequence();
+        Sequence first = _seq.m_MySequence!;
+        int running = E.Tweens.ActiveCount;
+
+        Play(0.5f);
+        _seq.BuildSequence();
+        _seq.BuildSequence();
+
+        Assert.False(first.IsActive);
+        Assert.Equal(running, E.Tweens.ActiveCount);
+        _seq.PlayForward();
+        _host.Frame(Dt);
+        Assert.True(_seq.m_MySequence!.IsPlaying);
+    }
+
     [Theory]
     [InlineData(-1, -1)]
     [InlineData(-5, -1)]
@@ -214,23 +240,6 @@ public sealed class TweenSequenceTests : IDisposable
     [InlineData(3, 3)]
     public void DesignerLoopCountsBecomeCountsTheLibraryAccepts(int designer, int library) =>
         Assert.Equal(library, LoopCountForLibrary(designer));
-
-    [Fact]
-    public void BuildingTwiceLeavesBothSequencesAndPlaysTheNewerOne()
-    {
-        _seq.m_ListTween = [Step(ESequenceType.eAppend, ETweenType.eScale, target: new Vector3(2f))];
-        _seq.BuildSequence();
-        Sequence first = _seq.m_MySequence!;
-        _seq.BuildSequence();
-        Sequence second = _seq.m_MySequence!;
-
-        Assert.NotSame(first, second);
-        _seq.PlayForward();
-        _host.Frame(Dt);
-        Assert.True(first.IsActive);
-        Assert.False(first.IsPlaying);
-        Assert.True(second.IsPlaying);
-    }
 
     [Fact]
     public void ResetAfterTheEndPlaysFromTheStartAndPassesTheCallbacksAgain()

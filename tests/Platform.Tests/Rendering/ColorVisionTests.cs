@@ -41,6 +41,18 @@ public sealed class ColorVisionTests
         Assert.Equal(float.PositiveInfinity, ColorVision.SmallestDifference([Color.Red], ColorVisionDeficiency.None));
     }
 
+    // WCAG 2's figures: black on white 21, a colour on itself 1, in either order; mid grey sits near 4.5 to both.
+    [Theory]
+    [InlineData("#000000", "#FFFFFF", 21f)]
+    [InlineData("#FFFFFF", "#000000", 21f)]
+    [InlineData("#3A86FF", "#3A86FF", 1f)]
+    [InlineData("#777777", "#FFFFFF", 4.48f)]
+    [InlineData("#E6F4FF", "#FFFFFF", 1.12f)]
+    public void The_contrast_ratio_follows_the_wcag_figures(string a, string b, float ratio)
+    {
+        Assert.Equal(ratio, ColorVision.ContrastRatio(Hex(a), Hex(b)), 2);
+    }
+
     private static Color Hex(string h) => Color.FromBytes(
         Convert.ToByte(h.Substring(1, 2), 16), Convert.ToByte(h.Substring(3, 2), 16), Convert.ToByte(h.Substring(5, 2), 16));
 }

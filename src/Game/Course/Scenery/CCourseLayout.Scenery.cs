@@ -17,7 +17,7 @@ public partial class CCourseLayout
     public const float g_SceneryBefore = 40f;
 
     /// <summary>Scenery goes on this far past the end of the path, along the scoring row and beyond it.</summary>
-    public const float g_SceneryAfter = 75f;
+    public const float g_SceneryAfter = 120f;
 
     /// <summary>Distance from the kerb's outside to the road's edge as scenery sees it: the railings stand within it.</summary>
     public const float g_SceneryVerge = 1f;

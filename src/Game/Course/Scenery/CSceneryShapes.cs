@@ -266,7 +266,7 @@ internal static class CSceneryShapes
         parts.Add(new CSceneryPart(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at), color));
 
     private static Color Color(List<Color> colors, int index) =>
-        colors.Count == 0 ? Platform.Rendering.Color.Gray : colors[Math.Min(index, colors.Count - 1)];
+        colors.Count == 0 ? new Color(0.5f, 0.5f, 0.5f) : colors[Math.Min(index, colors.Count - 1)];
 
     /// <summary>One of the colours from <paramref name="from"/> up to (not including) <paramref name="to"/>, or the last there is.</summary>
     private static Color Pick(ref CSceneryRandom rnd, List<Color> colors, int from, int to = int.MaxValue)

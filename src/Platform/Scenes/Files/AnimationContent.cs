@@ -22,7 +22,7 @@ internal static class AnimationContent
     /// Registers every animator controller and clip under data/animation by its name, so fields can refer to them as
     /// assets, then checks that every controller's states find their clips.
     /// </summary>
-    public static void RegisterAll(SceneFileLoader loader)
+    internal static void RegisterAll(SceneFileLoader loader)
     {
         foreach (string file in loader.Folder.Files(Folder, "*.json"))
         {

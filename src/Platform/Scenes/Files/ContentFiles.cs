@@ -10,7 +10,7 @@ namespace FeverBoard.Platform.Scenes.Files;
 public sealed class ContentFiles
 {
     /// <summary>No content file comes near this; a larger one is a mistake (or a device), not something to read.</summary>
-    public const long MaxFileBytes = 256L * 1024 * 1024;
+    internal const long MaxFileBytes = 256L * 1024 * 1024;
 
     // File systems refuse longer names; saying so here names the reference instead of an error about a path.
     private const int MaxNameChars = 255;
@@ -34,11 +34,14 @@ public sealed class ContentFiles
     /// <summary>The folder as it was given.</summary>
     public string Root { get; }
 
+    /// <summary>Whether <paramref name="root"/> is a folder that exists, to check before a loader is attached to it.</summary>
+    public static bool Exists(string root) => Directory.Exists(root);
+
     /// <summary>How messages name <paramref name="relative"/>: under the folder as given, with '/'.</summary>
-    public string DisplayPath(string relative) => Path.Join(Root, relative).Replace('\\', '/');
+    internal string DisplayPath(string relative) => Path.Join(Root, relative).Replace('\\', '/');
 
     /// <summary>Why <paramref name="relative"/> may not be named by content, or null when it may.</summary>
-    public string? PathProblem(string relative) => PathProblem(relative, out _);
+    internal string? PathProblem(string relative) => PathProblem(relative, out _);
 
     /// <summary>
     /// Refuses a template or asset name that breaks the path rule by itself (an absolute name, a control character),
@@ -53,7 +56,7 @@ public sealed class ContentFiles
     }
 
     /// <summary>Whether <paramref name="relative"/> is a lawful path of an existing file.</summary>
-    public bool HasFile(string relative) => PathProblem(relative, out string full) is null && File.Exists(full);
+    internal bool HasFile(string relative) => PathProblem(relative, out string full) is null && File.Exists(full);
 
     /// <summary>The full path of <paramref name="relative"/>; an unlawful path is an error at <paramref name="referencedAt"/>.</summary>
     internal string FullPath(string relative, JsonNode? referencedAt)

@@ -14,7 +14,7 @@ namespace FeverBoard.Platform.Scenes.Files;
 public sealed class ContentWatch : IFrameTicker, IDisposable
 {
     /// <summary>Frames without a new notification before a change is looked at: editors save in several writes.</summary>
-    public const int SettleFrames = 6;
+    internal const int SettleFrames = 6;
 
     private readonly Engine _engine;
     private readonly string _root;
@@ -64,13 +64,13 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
     public int Reloads { get; private set; }
 
     /// <summary>Components that <see cref="Component.OnEditorChange"/> was raised on after the last restart.</summary>
-    public int EditorChanges { get; private set; }
+    internal int EditorChanges { get; private set; }
 
     /// <summary>
     /// Looks at the folder now: when its files differ from those last looked at, checks them and either restarts the
     /// scene from them or reports their problem. Returns whether anything differed.
     /// </summary>
-    public bool CheckNow()
+    internal bool CheckNow()
     {
         string identity;
         try

@@ -15,7 +15,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
 
     private Engine Engine => loader.Engine;
 
-    public List<SceneObject> BuildScene(JsonNode root)
+    internal List<SceneObject> BuildScene(JsonNode root)
     {
         root.Expect(JsonKind.Object, "a scene file");
         root.CheckKeys("a scene file", "objects");
@@ -34,7 +34,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     }
 
     /// <summary>Makes a template file as a dormant object; <paramref name="registerEarly"/> lets it refer to itself.</summary>
-    public SceneObject BuildTemplate(JsonNode root, string name, Action<SceneObject> registerEarly)
+    internal SceneObject BuildTemplate(JsonNode root, string name, Action<SceneObject> registerEarly)
     {
         _templateChain.Push(name);
         PathScope scope = PathScope.ForTemplate();
@@ -53,7 +53,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return template;
     }
 
-    public object BuildAsset(JsonNode root, string name, Action<object> registerEarly)
+    internal object BuildAsset(JsonNode root, string name, Action<object> registerEarly)
     {
         root.Expect(JsonKind.Object, "a data asset file");
         root.CheckKeys("a data asset file", "type", "fields");
@@ -258,7 +258,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     }
 
     /// <summary>How far from its parent, or how large, a file may place an object: far beyond a course's size.</summary>
-    public const float MaxTransformValue = 1_000_000f;
+    internal const float MaxTransformValue = 1_000_000f;
 
     // Positions or scales near the float range pass the number rules but break the physics and the renderer.
     private static Vector3 Bounded(Vector3 v, JsonNode node, string what)

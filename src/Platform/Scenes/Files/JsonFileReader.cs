@@ -42,7 +42,7 @@ internal static class JsonFileReader
         catch (JsonException e)
         {
             int line = (int)(e.LineNumber ?? 0) + 1;
-            throw new SceneFileException(file, line, state.CurrentPath, $"the JSON is broken ({FirstSentence(e.Message)})", e);
+            throw new SceneFileException(file, line, state.CurrentPath, Broken(e), e);
         }
     }
 
@@ -123,6 +123,12 @@ internal static class JsonFileReader
         return key.Length == 0 ? $"{parent}['']" : key.Length > Quote.MaxChars ? $"{parent}[{Quote.Text(key)}]" : $"{parent}.{key}";
     }
 
+    /// <summary>
+    /// What a syntax error says in the project's words: the parser's first sentence, without its own 0-based line and
+    /// byte position, which would contradict the 1-based line the caller puts in front.
+    /// </summary>
+    internal static string Broken(JsonException e) => $"the JSON is broken ({FirstSentence(e.Message)})";
+
     private static string FirstSentence(string message)
     {
         int end = message.IndexOf(". ", StringComparison.Ordinal);
@@ -148,9 +154,9 @@ internal static class JsonFileReader
 
         public string File { get; }
 
-        public string CurrentPath { get; set; } = "$";
+        internal string CurrentPath { get; set; } = "$";
 
-        public int LineOf(long offset)
+        internal int LineOf(long offset)
         {
             int i = _lineStarts.BinarySearch(offset);
             return (i >= 0 ? i : ~i - 1) + 1;

@@ -43,15 +43,15 @@ internal sealed class JsonNode
     /// <summary>The text of a string, or the literal of a number.</summary>
     public string Text { get; init; } = "";
 
-    public List<KeyValuePair<string, JsonNode>>? MemberList { get; init; }
+    internal List<KeyValuePair<string, JsonNode>>? MemberList { get; init; }
 
-    public List<JsonNode>? ItemList { get; init; }
+    internal List<JsonNode>? ItemList { get; init; }
 
     public IReadOnlyList<KeyValuePair<string, JsonNode>> Members => MemberList ?? NoMembers;
 
-    public IReadOnlyList<JsonNode> Items => ItemList ?? NoItems;
+    internal IReadOnlyList<JsonNode> Items => ItemList ?? NoItems;
 
-    public string KindName => NameOf(Kind);
+    internal string KindName => NameOf(Kind);
 
     public static string NameOf(JsonKind kind) => kind switch
     {
@@ -78,7 +78,7 @@ internal sealed class JsonNode
     }
 
     /// <summary>Throws at the first member whose key is not one of <paramref name="allowed"/>; catches typos in keys.</summary>
-    public void CheckKeys(string what, params ReadOnlySpan<string> allowed)
+    internal void CheckKeys(string what, params ReadOnlySpan<string> allowed)
     {
         foreach (KeyValuePair<string, JsonNode> m in Members)
         {
@@ -89,7 +89,7 @@ internal sealed class JsonNode
         }
     }
 
-    public JsonNode Expect(JsonKind kind, string what)
+    internal JsonNode Expect(JsonKind kind, string what)
     {
         if (Kind != kind)
         {
@@ -98,9 +98,9 @@ internal sealed class JsonNode
         return this;
     }
 
-    public string AsString(string what) => Expect(JsonKind.String, what).Text;
+    internal string AsString(string what) => Expect(JsonKind.String, what).Text;
 
-    public bool AsBool(string what) => Kind switch
+    internal bool AsBool(string what) => Kind switch
     {
         JsonKind.True => true,
         JsonKind.False => false,
@@ -108,7 +108,7 @@ internal sealed class JsonNode
     };
 
     /// <summary>A finite number: JSON has no infinities, but a literal such as 1e309 reads as one.</summary>
-    public double AsDouble(string what)
+    internal double AsDouble(string what)
     {
         Expect(JsonKind.Number, what);
         double v = double.Parse(Text, NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -120,7 +120,7 @@ internal sealed class JsonNode
     }
 
     /// <summary>A number that fits a float without turning into an infinity (1e39 does not).</summary>
-    public float AsFloat(string what)
+    internal float AsFloat(string what)
     {
         double v = AsDouble(what);
         if (Math.Abs(v) > float.MaxValue)
@@ -134,7 +134,7 @@ internal sealed class JsonNode
     /// An enumeration value by its exact name ("Trigger", not "trigger" or "0"): names are what designers read, and
     /// a number would silently mean another value when the enumeration changes. Flags may combine names with commas.
     /// </summary>
-    public object AsEnum(Type type, string what)
+    internal object AsEnum(Type type, string what)
     {
         string text = AsString($"{what} ({type.Name})");
         string trimmed = text.TrimStart();
@@ -152,7 +152,7 @@ internal sealed class JsonNode
     /// A vector of <paramref name="min"/> to <paramref name="max"/> floats, written as an array or as an object of
     /// "x", "y", "z", "w" (all <paramref name="max"/> of them): a left-out component is a mistake, not a zero.
     /// </summary>
-    public float[] AsFloats(int min, int max, string what)
+    internal float[] AsFloats(int min, int max, string what)
     {
         string count = min == max ? $"{min}" : $"{min} or {max}";
         if (Kind == JsonKind.Object)
@@ -179,7 +179,7 @@ internal sealed class JsonNode
         return values;
     }
 
-    public long AsInteger(string what, long min, long max)
+    internal long AsInteger(string what, long min, long max)
     {
         Expect(JsonKind.Number, what);
         if (!long.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
@@ -192,6 +192,4 @@ internal sealed class JsonNode
         }
         return v;
     }
-
-    public string? OptionalString(string key, string what) => Get(key)?.AsString(what);
 }

@@ -9,18 +9,18 @@ internal sealed class PathScope
 {
     private PathScope(List<SceneObject>? sceneRoots) => SceneRoots = sceneRoots;
 
-    public List<SceneObject>? SceneRoots { get; }
+    internal List<SceneObject>? SceneRoots { get; }
 
     /// <summary>The template's root, set once it is made.</summary>
     public SceneObject? Root { get; set; }
 
-    public bool AllowsPaths => SceneRoots is not null || Root is not null;
+    internal bool AllowsPaths => SceneRoots is not null || Root is not null;
 
-    public static PathScope ForScene() => new([]);
+    internal static PathScope ForScene() => new([]);
 
-    public static PathScope ForTemplate() => new(null);
+    internal static PathScope ForTemplate() => new(null);
 
-    public static PathScope ForAsset() => new(null);
+    internal static PathScope ForAsset() => new(null);
 
     public SceneObject? Find(string path)
     {

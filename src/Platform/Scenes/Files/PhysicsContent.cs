@@ -3,12 +3,12 @@ namespace FeverBoard.Platform.Scenes.Files;
 /// <summary>The physics side of a content folder: the layer collision matrix in data/layers.json and the solver settings in data/physics.json.</summary>
 internal static class PhysicsContent
 {
-    public const string LayerMatrixFile = "data/layers.json";
+    internal const string LayerMatrixFile = "data/layers.json";
 
-    public const string SettingsFile = "data/physics.json";
+    internal const string SettingsFile = "data/physics.json";
 
     /// <summary>Whether <paramref name="file"/> is read by the physics rather than as a data asset.</summary>
-    public static bool IsPhysicsFile(string file) => file is LayerMatrixFile or SettingsFile;
+    internal static bool IsPhysicsFile(string file) => file is LayerMatrixFile or SettingsFile;
 
     public static void Install(SceneFileLoader loader)
     {
@@ -17,7 +17,7 @@ internal static class PhysicsContent
     }
 
     /// <summary>Loads the matrix when the content has one; without it every layer collides with every other.</summary>
-    public static void LoadLayerMatrix(SceneFileLoader loader)
+    internal static void LoadLayerMatrix(SceneFileLoader loader)
     {
         if (loader.Folder.HasFile(LayerMatrixFile))
         {
@@ -26,7 +26,7 @@ internal static class PhysicsContent
     }
 
     /// <summary>Applies the solver settings when the content has them; without them the physics keeps its defaults.</summary>
-    public static void LoadSettings(SceneFileLoader loader)
+    internal static void LoadSettings(SceneFileLoader loader)
     {
         if (loader.Folder.HasFile(SettingsFile))
         {

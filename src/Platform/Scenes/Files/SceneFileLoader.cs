@@ -33,9 +33,9 @@ public sealed partial class SceneFileLoader : ISceneBuilder
     /// <summary>The folder the files come from, with its path rule.</summary>
     public ContentFiles Folder { get; }
 
-    public string ContentRoot => Folder.Root;
+    internal string ContentRoot => Folder.Root;
 
-    public TypeRegistry Types { get; }
+    internal TypeRegistry Types { get; }
 
     /// <summary>
     /// Makes <paramref name="engine"/> load its scenes from <paramref name="contentRoot"/>: reads the build list,
@@ -54,16 +54,16 @@ public sealed partial class SceneFileLoader : ISceneBuilder
     }
 
     /// <summary>Registers the animation assets under data/animation (see <see cref="AnimationContent"/>).</summary>
-    public void RegisterAnimationAssets() => AnimationContent.RegisterAll(this);
+    internal void RegisterAnimationAssets() => AnimationContent.RegisterAll(this);
 
     /// <summary>Loads data/layers.json into the engine's physics (see <see cref="PhysicsContent"/>).</summary>
-    public void LoadLayerMatrix() => PhysicsContent.LoadLayerMatrix(this);
+    internal void LoadLayerMatrix() => PhysicsContent.LoadLayerMatrix(this);
 
     /// <summary>
     /// Reads build.json: <c>{"scenes": [{"name", "file"}...], "loadedByName": [...]}</c>; index 0 of "scenes" is the
     /// boot scene. Every scene file must exist inside the content folder.
     /// </summary>
-    public BuildList ReadBuildList()
+    internal BuildList ReadBuildList()
     {
         JsonNode root = ReadFile(BuildListFile, referencedAt: null);
         root.Expect(JsonKind.Object, "the build list");
@@ -105,10 +105,10 @@ public sealed partial class SceneFileLoader : ISceneBuilder
     }
 
     /// <summary>The template called <paramref name="name"/> (templates/NAME.json), made once as a dormant object to copy.</summary>
-    public SceneObject LoadTemplate(string name) => LoadTemplate(name, referencedAt: null);
+    internal SceneObject LoadTemplate(string name) => LoadTemplate(name, referencedAt: null);
 
     /// <summary>The data asset called <paramref name="name"/> (data/NAME.json), read once and registered in the engine's assets.</summary>
-    public T LoadAsset<T>(string name)
+    internal T LoadAsset<T>(string name)
         where T : class
     {
         object asset = LoadAsset(name, referencedAt: null);
@@ -169,7 +169,7 @@ public sealed partial class SceneFileLoader : ISceneBuilder
     /// ".controller.json"), with <paramref name="read"/> (the file's text and its name for messages). Such a file is
     /// used when no "data/NAME.json" exists.
     /// </summary>
-    public void AddAssetReader(string suffix, Func<string, string, object> read) => _readers.Add((suffix, read));
+    internal void AddAssetReader(string suffix, Func<string, string, object> read) => _readers.Add((suffix, read));
 
     private object? ReadOwnKind(string name, JsonNode? referencedAt)
     {

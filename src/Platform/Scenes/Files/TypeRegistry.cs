@@ -56,7 +56,7 @@ public sealed class TypeRegistry
     /// Finds a registered type by its simple name ("CGameManager") or full name; a simple name that two registered
     /// types share is refused with both full names, so the designer can pick one.
     /// </summary>
-    public bool TryResolve(string name, out Type? type, out string? problem)
+    internal bool TryResolve(string name, out Type? type, out string? problem)
     {
         problem = null;
         if (_byFullName.TryGetValue(name, out type))

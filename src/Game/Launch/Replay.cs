@@ -4,13 +4,13 @@ using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 using FeverBoard.Platform.Storage;
 
-namespace FeverBoard.Desktop;
+namespace FeverBoard.Game.Launch;
 
 /// <summary>
-/// The recording and the playing back of runs for both hosts: what <c>--record</c>, <c>--replay</c> and the window's
-/// own recording of its last run share.
+/// The recording and the playing back of runs for every launch: what <c>--record</c>, <c>--replay</c> and the
+/// window's own recording of its last run share.
 /// </summary>
-internal static class Replay
+public static class Replay
 {
     /// <summary>The window's recording of its last run, in the data folder.</summary>
     public const string LastRunFileName = "last-run.replay.json";
@@ -53,10 +53,6 @@ internal static class Replay
         return recording;
     }
 
-    /// <summary>The options a replay runs with: its own seed and start scene.</summary>
-    public static AppOptions Apply(AppOptions options, RunRecording recording) =>
-        options with { Seed = recording.Seed, Scene = recording.Scene };
-
     /// <summary>
     /// Gives the engine a preferences store of its own in <paramref name="scratch"/>, holding the records the run
     /// started from, so a replay neither reads the player's progress nor writes over it.
@@ -94,11 +90,6 @@ internal static class Replay
     {
         try
         {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null)
-            {
-                Directory.CreateDirectory(dir);
-            }
             recorder.ToRecording().Save(path);
             engine.Log.Info($"The run was recorded in {path}.");
         }
