@@ -17,7 +17,7 @@ internal static class GoldenRun
     public const int Seed = 1;
 
     /// <summary>The pinned values, as <see cref="Command"/> prints them.</summary>
-    public static readonly Hashes Pinned = new(At600: 0xc1eb6853c841b3ad, At1200: 0x734d49e7f0de94e3, ResultFrame: 1983, AtResult: 0xcc90264bf287b5ef);
+    public static readonly Hashes Pinned = new(At600: 0xdfbd401d555abc20, At1200: 0xe19e759fd5aa0a99, ResultFrame: 1983, AtResult: 0xa651017e53812880);
 
     /// <param name="At600">The state hash after frame 600.</param>
     /// <param name="At1200">The state hash after frame 1200.</param>
