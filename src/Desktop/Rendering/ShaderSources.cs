@@ -74,7 +74,8 @@ internal static class ShaderSources
             }
             vec3 n = normalize(fragNormal);
             float facing = max(dot(n, -lightDirection), 0.0);
-            float shadow = facing > 0.0 ? shadowAmount(facing) : 0.0;
+            // "lit" 2: lit, but no shadows fall on it.
+            float shadow = facing > 0.0 && lit < 1.5 ? shadowAmount(facing) : 0.0;
             vec3 light = ambient + lightColor * facing * (1.0 - shadow * shadowStrength);
             finalColor = vec4(albedo.rgb * light, albedo.a);
         }

@@ -139,8 +139,10 @@ public partial class CCourseLayout
             obj.AddComponent<MeshFilter>().Mesh = mesh;
             MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = glow ? m_GlowMaterial : m_Material;
-            // Scenery stands off the road: shadows of it would cost a pass over all of it for little to see.
+            // Scenery stands off the road: shadows of it, or on it, would cost a pass over all of it and a shadow
+            // lookup for each of its many pixels, for little to see.
             renderer.CastShadows = false;
+            renderer.ReceiveShadows = false;
             renderer.Detail = detail;
         }
     }
