@@ -14,12 +14,23 @@ internal sealed class StartBenchmark : IFrameBenchmark
 
     public string Name => "start";
 
-    public string Description => "start to first frame of the game (SCENE, default 1) against a bare raylib program, fresh processes in turns; [RUNS] (default 10); --cold gives each game start a new data folder (no record of an earlier start)";
+    public string Description => "start to first frame of the game (SCENE, default 1) against a bare raylib program, fresh processes in turns; [RUNS] (default 10); --cold gives each game start a new data folder (no record of an earlier start); --game PATH times that executable (say, an unpacked native release) instead of the one beside the bench, and given more than once, each in the same turns";
 
     public int Run(IReadOnlyList<string> args)
     {
         bool cold = args.Contains("--cold");
         args = [.. args.Where(a => a != "--cold")];
+        var games = new List<string>();
+        for (int at = IndexOf(args, "--game"); at >= 0; at = IndexOf(args, "--game"))
+        {
+            if (at + 1 >= args.Count || !File.Exists(args[at + 1]))
+            {
+                Console.Error.WriteLine("--game takes the path of a game executable that exists.");
+                return 1;
+            }
+            games.Add(Path.GetFullPath(args[at + 1]));
+            args = [.. args.Take(at), .. args.Skip(at + 2)];
+        }
         string scene = args.Count > 0 ? args[0] : "1";
         int runs = FrameTimer.CountArg(args, 1, 10, "RUNS");
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
@@ -28,7 +39,10 @@ internal sealed class StartBenchmark : IFrameBenchmark
             return 1;
         }
         string here = AppContext.BaseDirectory;
-        string game = Path.Join(here, OperatingSystem.IsWindows() ? "feverboard.exe" : "feverboard");
+        if (games.Count == 0)
+        {
+            games.Add(Path.Join(here, OperatingSystem.IsWindows() ? "feverboard.exe" : "feverboard"));
+        }
         string bench = Environment.ProcessPath ?? Path.Join(here, "FeverBoard.Bench");
         string data = Directory.CreateTempSubdirectory("feverboard-start-").FullName;
         try
@@ -39,27 +53,49 @@ internal sealed class StartBenchmark : IFrameBenchmark
             // One of each first, unmeasured: the first start of a build pays for the disk cache, and leaves the game's
             // record of the methods its start compiles in the data folder, which the next starts compile ahead from.
             // A cold start is a player's first: a data folder the game has not seen.
-            Time(game, ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", data]);
+            for (int k = 0; k < games.Count; k++)
+            {
+                Time(games[k], ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", Path.Join(data, $"game-{k}")]);
+            }
             Time(bench, ["bare-start", dump]);
-            var gameMs = new List<double>();
+            var gameMs = games.Select(_ => new List<double>()).ToList();
             var bareMs = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                string gameData = cold ? Path.Join(data, $"cold-{i}") : data;
-                gameMs.Add(Time(game, ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", gameData]));
+                for (int k = 0; k < games.Count; k++)
+                {
+                    string gameData = Path.Join(data, $"game-{k}");
+                    gameMs[k].Add(Time(games[k], ["--scene", scene, "--frames", "2", "--seed", "1", "--data-dir", cold ? Path.Join(gameData, $"cold-{i}") : gameData]));
+                }
                 bareMs.Add(Time(bench, ["bare-start", dump]));
             }
-            double g = Median(gameMs), b = Median(bareMs);
+            double b = Median(bareMs);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs} starts of each, in turns{(cold ? "; each game start in a new data folder" : string.Empty)}."));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game (scene {scene}): start to first frame median {g:F0} ms, min {gameMs.Min():F0}, max {gameMs.Max():F0}"));
+            for (int k = 0; k < games.Count; k++)
+            {
+                double g = Median(gameMs[k]);
+                string label = games.Count == 1 ? $"game (scene {scene})" : $"game {k + 1} (scene {scene}, {games[k]})";
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label}: start to first frame median {g:F0} ms, min {gameMs[k].Min():F0}, max {gameMs[k].Max():F0}; ratio to bare: median {g / b:F3}"));
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib   : start to first frame median {b:F0} ms, min {bareMs.Min():F0}, max {bareMs.Max():F0}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio game/bare: median {g / b:F3}"));
             return 0;
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static int IndexOf(IReadOnlyList<string> args, string name)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == name)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static void Dump(string bench, string scene, string file)

@@ -17,7 +17,7 @@ internal static class GoldenRun
     public const int Seed = 1;
 
     /// <summary>The pinned values, as <see cref="Command"/> prints them.</summary>
-    public static readonly Hashes Pinned = new(At600: 0xdfbd401d555abc20, At1200: 0xe19e759fd5aa0a99, ResultFrame: 1983, AtResult: 0xa651017e53812880);
+    public static readonly Hashes Pinned = new(At600: 0x4bb1aa785055e19f, At1200: 0xd1f912e6ed2dae82, ResultFrame: 1983, AtResult: 0x55d08a4e8f5a08c7);
 
     /// <param name="At600">The state hash after frame 600.</param>
     /// <param name="At1200">The state hash after frame 1200.</param>
@@ -30,11 +30,16 @@ internal static class GoldenRun
             $"new(At600: 0x{At600:x16}, At1200: 0x{At1200:x16}, ResultFrame: {ResultFrame}, AtResult: 0x{AtResult:x16})");
     }
 
-    /// <summary>Plays the run on the content in <paramref name="contentRoot"/>; null when no result screen came within the soak's budget.</summary>
-    public static Hashes? Play(string contentRoot)
+    /// <summary>
+    /// Plays the run on the content in <paramref name="contentRoot"/>; null when no result screen came within the
+    /// soak's budget. <paramref name="setUp"/>, when given, sees the engine before the first scene loads (to attach
+    /// a sound output, which must not change the hashes).
+    /// </summary>
+    public static Hashes? Play(string contentRoot, Action<Engine>? setUp = null)
     {
         using var session = new GameSession(contentRoot, Seed);
         Engine engine = session.Engine;
+        setUp?.Invoke(engine);
         var pilot = new CAutopilot(engine, 1f);
         engine.Input.Source = pilot;
         engine.LoadSceneNow(0);

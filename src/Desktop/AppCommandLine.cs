@@ -164,6 +164,11 @@ internal static class AppCommandLine
         {
             problems.Add("--frames 0 runs until the window is closed, and a --headless run has no window: give it 1 or more frames.");
         }
+        string? audioOut = parsed.GetValue(o.AudioOut);
+        if (audioOut is not null && !audioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            problems.Add($"--audio-out writes a WAV file: give a path ending in .wav, not '{audioOut}'.");
+        }
         string? replay = parsed.GetValue(o.Replay);
         if (replay is not null)
         {
@@ -200,6 +205,7 @@ internal static class AppCommandLine
             RecordPath = parsed.GetValue(o.Record),
             ReplayPath = replay,
             HashLogPath = parsed.GetValue(o.HashLog),
+            AudioOutPath = audioOut,
             Watch = parsed.GetValue(o.Watch),
             Arguments = [.. args],
         };
@@ -237,6 +243,7 @@ internal static class AppCommandLine
         "--record" => "the path of the recording to write",
         "--replay" => "the path of a recording",
         "--hash-log" => "the path of the hash log to write",
+        "--audio-out" => "the path of the .wav file to write",
         _ => option.HelpName ?? "a value",
     };
 
@@ -283,7 +290,7 @@ internal static class AppCommandLine
               0  the run ended: its frames ran, or the window was closed
               1  bad usage, no window could be opened, or the screenshot could not be written
               2  the content folder is missing or a content file is malformed
-              3  the run went on, but a component of a scene failed to set up
+              3  the run went on, but a component of a scene failed to set up, or threw during play
               4  a --replay parted from its recording: the state after a frame differs from the recorded one
               A fault of the game itself ends the run with a stack trace, which the log keeps too.
 
@@ -312,6 +319,7 @@ internal static class AppCommandLine
         public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly, checking its state against the recording's (exit 4 where they part); refused when the content differs from the recording's.", HelpName = "FILE" };
         public readonly Option<string?> HashLog = new("--hash-log") { Description = "Write the engine's state hash after every frame into FILE, one 'frame hash' line each.", HelpName = "FILE" };
+        public readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the run's mixed sound (effects and music at the stored volumes) into FILE as a mono 16-bit 44.1 kHz WAV, at the game's clock, also headless and without an audio device.", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
         public readonly Option<string?> Autoplay = new("--autoplay")
@@ -328,7 +336,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, Watch, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

@@ -41,6 +41,9 @@ internal sealed record AppOptions(
     /// <summary>Where to write the engine's state hash after every frame, one "frame hash" line each.</summary>
     public string? HashLogPath { get; init; }
 
+    /// <summary>Where to write the mixed sound of the run as a WAV file, at the game's clock (headless too); null for none.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
     public bool Watch { get; init; }
 

@@ -11,7 +11,10 @@ internal static class ExitCodes
     /// <summary>The content folder is missing or one of its files is malformed.</summary>
     public const int BadContent = 2;
 
-    /// <summary>The run went on, but a component of a scene failed to set up, so the scene ran without it.</summary>
+    /// <summary>
+    /// The run went on, but a component of a scene failed to set up, so the scene ran without it, or its code threw
+    /// during play.
+    /// </summary>
     public const int SetupFailed = 3;
 
     /// <summary>A replay parted from its recording: the state hash after a frame differs from the one it recorded.</summary>

@@ -88,14 +88,18 @@ internal static class GameStartup
     }
 
     /// <summary>
-    /// The exit code of a run that ended with <paramref name="code"/>: a run in which a component failed to set up
+    /// The exit code of a run that ended with <paramref name="code"/>: a run in which a component failed to set up, or threw during play,
     /// is not a success, though it went on; one sentence on standard error and in the log says why.
     /// </summary>
     public static int Outcome(Engine engine, int code)
     {
-        if (code != ExitCodes.Ok || engine.SetupFailures == 0)
+        if (code != ExitCodes.Ok || (engine.SetupFailures == 0 && engine.PlayFaults == 0))
         {
             return code;
+        }
+        if (engine.SetupFailures == 0)
+        {
+            return Refuse(engine.Log, $"{engine.PlayFaults} fault(s) of a component during play; the first: {engine.FirstPlayFault}", ExitCodes.SetupFailed);
         }
         return Refuse(engine.Log, $"{engine.SetupFailures} component(s) failed to set up; the first: {engine.FirstSetupFailure}", ExitCodes.SetupFailed);
     }
@@ -148,6 +152,31 @@ internal static class GameStartup
         {
             // Never reached: the filter records the fault while the log is still open and lets it go on.
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens the WAV file of <see cref="AppOptions.AudioOutPath"/>, or gives null and no problem when none was asked
+    /// for; a file that cannot be created gives the sentence that says so.
+    /// </summary>
+    public static bool TryOpenAudioOut(AppOptions options, out Platform.Audio.WavSink? sink, [NotNullWhen(false)] out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        sink = null;
+        problem = null;
+        if (options.AudioOutPath is not { } path)
+        {
+            return true;
+        }
+        try
+        {
+            sink = new Platform.Audio.WavSink(File.Create(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"The audio file '{path}' could not be written: {e.Message}";
+            return false;
         }
     }
 

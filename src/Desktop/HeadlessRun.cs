@@ -1,4 +1,6 @@
+using FeverBoard.Game.Audio;
 using FeverBoard.Game.Launch;
+using FeverBoard.Platform.Audio;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Replays;
 
@@ -28,6 +30,20 @@ internal static class HeadlessRun
             {
                 return GameStartup.Refuse(host.Engine.Log, problem);
             }
+            if (!GameStartup.TryOpenAudioOut(options, out WavSink? audioOut, out string? audioProblem))
+            {
+                launch.Dispose();
+                return GameStartup.Refuse(host.Engine.Log, audioProblem);
+            }
+            if (audioOut is not null)
+            {
+                // Made here, before the first frame: a headless run is a measurement, and hears every sound from frame 1.
+                var mixer = new SoundMixer(() => host.Engine.Time.UnscaledTime);
+                CGameSound.LoadAll(mixer);
+                mixer.AddSink(audioOut);
+                host.Engine.Audio = mixer;
+            }
+            using (audioOut)
             using (launch)
             {
                 launch.Start();

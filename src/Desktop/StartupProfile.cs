@@ -39,7 +39,8 @@ internal static class StartupProfile
     /// <summary>Starts in <paramref name="dataDirectory"/> (which exists) unless <see cref="StartEarly"/> already did.</summary>
     public static void Start(string dataDirectory)
     {
-        if (_started)
+        // The native build has no JIT, so nothing to record: it writes no profile file.
+        if (_started || !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
         {
             return;
         }

@@ -43,6 +43,13 @@ internal static class WindowEntry
             {
                 return GameStartup.Refuse(engine.Log, problem);
             }
+            if (!GameStartup.TryOpenAudioOut(options, out Platform.Audio.WavSink? audioOut, out string? audioProblem))
+            {
+                launch.Dispose();
+                return GameStartup.Refuse(engine.Log, audioProblem);
+            }
+            // The window's sound owns the file once it has it; a window that never opened leaves it to this.
+            using (audioOut)
             using (launch)
             {
                 var settings = new WindowSettings(
@@ -52,7 +59,8 @@ internal static class WindowEntry
                     options.Frames ?? 0,
                     options.ScreenshotPath,
                     ContentDirectory: options.ContentDirectory,
-                    Quality: options.Quality);
+                    Quality: options.Quality,
+                    AudioOut: audioOut);
                 int code = DesktopHost.Run(settings, launch);
                 if (launch.Phase == GameLaunch.EPhase.eRunning)
                 {

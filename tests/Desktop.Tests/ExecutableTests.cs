@@ -43,6 +43,27 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Theory]
+    [InlineData("ReadyScreen", "CReadyGameWindow")]
+    [InlineData("HUD", "CGameSceneWindow")]
+    public void A_second_copy_of_a_one_of_a_kind_component_is_one_line_and_exit_three(string template, string component)
+    {
+        string content = Path.Join(_dir, "content");
+        GameProcess.CopyTree(GameProcess.ShippedContent, content);
+        string scene = Path.Join(content, "scenes", "GameScene1.json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("{ \"template\": \"DebugPanel\" },", $"{{ \"template\": \"DebugPanel\" }}, {{ \"template\": \"{template}\" }},", StringComparison.Ordinal));
+
+        // The autopilot taps the ready screen, which looks the window up.
+        GameProcess.Result run = Run("--headless", "--autoplay", "--frames", "300", "--content", content, "--data-dir", DataDirectory);
+
+        Assert.True(run.ExitCode == 3, $"exit {run.ExitCode}: {run.Error}");
+        string[] lines = run.ErrorLines();
+        Assert.DoesNotContain(lines, l => l.Contains("Error: Error:", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith($"Error: The loaded scenes hold 2 instances of {component}", StringComparison.Ordinal));
+        // The copy may bring other one-of-a-kind components along (the ready screen's settings window): each its own line.
+        Assert.Matches(@"^\d+ component\(s\) failed to set up; the first: The loaded scenes hold 2 instances of ", lines[^1]);
+    }
+
+    [Theory]
     [InlineData("{ \"objects\": [ { \"components\": [ { \"type\": \"NoSuchComponent\" } ] } ] }", "no registered type is called 'NoSuchComponent'")]
     [InlineData("{ \"objects\": [ ", "the JSON is broken")]
     public void A_malformed_boot_scene_is_one_sentence_naming_the_file_exit_two_and_in_the_log(string boot, string fragment)

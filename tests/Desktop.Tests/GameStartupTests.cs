@@ -69,6 +69,21 @@ public sealed class GameStartupTests : IDisposable
         Assert.Equal("The run ended after 1 frames with a fault of the game (System.InvalidOperationException: broken state); the runtime ends the process as an unhandled exception (exit code 134 on Linux).", _log[1].Line);
     }
 
+    [Fact]
+    public void A_run_in_which_a_component_threw_during_play_is_no_success_and_says_which_first()
+    {
+        SceneObject fan = _engine.CreateObject("Fan", _engine.CreateObject("Audience").Transform);
+        _engine.ReportPlayFault("CAudience.OnFrame", fan, new ArgumentOutOfRangeException("index"));
+        _engine.ReportPlayFault("CAudience.OnFrame", fan, new ArgumentOutOfRangeException("index"));
+
+        int code = GameStartup.Outcome(_engine, ExitCodes.Ok);
+
+        Assert.Equal(ExitCodes.SetupFailed, code);
+        string last = _log[^1].Line;
+        Assert.StartsWith("The run ended with exit code 3: 2 fault(s) of a component during play; the first: CAudience.OnFrame on 'Audience/Fan' failed: ArgumentOutOfRangeException", last, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', last);
+    }
+
     // The window reads the content on a thread of its own while it opens: a failure there wrapped in another
     // exception would no longer be the one-sentence content error, and game code or services started there
     // would run before the window is known to open.

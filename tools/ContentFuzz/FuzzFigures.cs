@@ -25,8 +25,10 @@ public sealed class FuzzFigures
                 byte[] bytes = File.ReadAllBytes(Path.Join(harness.Content, m.File));
                 spans[m.File] = original = (bytes, JsonSpans.Of(bytes));
             }
-            byte[] mutant = Mutator.Mutate(original.Bytes, original.Spans, m.Kind, m.Seed);
-            Outcome outcome = harness.Run(m.File, mutant, out string detail);
+            string detail;
+            Outcome outcome = m.Kind == MutationKind.NonRegularFile
+                ? harness.RunNonRegular(m.File, m.Seed, out detail)
+                : harness.Run(m.File, Mutator.Mutate(original.Bytes, original.Spans, m.Kind, m.Seed), out detail);
             figures.Add(m, outcome, detail);
         }
         return figures;

@@ -81,6 +81,65 @@ public sealed class FuzzHarness : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts something that is not a regular file where <paramref name="relative"/> was (by <paramref name="seed"/>: a
+    /// named pipe, a link to /dev/zero, a folder, a link that leads nowhere), runs it, and puts the original back.
+    /// </summary>
+    public Outcome RunNonRegular(string relative, int seed, out string detail) =>
+        WithNonRegular(relative, seed, () =>
+        {
+            Outcome outcome = RunOnce(relative, out string d);
+            return (outcome, d);
+        }, out detail);
+
+    /// <summary>Runs <paramref name="run"/> with <paramref name="relative"/> replaced as <see cref="RunNonRegular"/> does.</summary>
+    public T WithNonRegular<T>(string relative, int seed, Func<(T Result, string Detail)> run, out string detail)
+    {
+        string path = Path.Join(Content, relative);
+        byte[] original = File.ReadAllBytes(path);
+        File.Delete(path);
+        try
+        {
+            PlaceNonRegular(path, seed);
+            (T result, detail) = run();
+            return result;
+        }
+        finally
+        {
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+            {
+                Directory.Delete(path, recursive: true);
+            }
+            else
+            {
+                File.Delete(path);
+            }
+            File.WriteAllBytes(path, original);
+        }
+    }
+
+    private static void PlaceNonRegular(string path, int seed)
+    {
+        switch ((uint)seed % 4)
+        {
+            case 0:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+            case 1:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case 2:
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.CreateSymbolicLink(path, path + ".nowhere");
+                break;
+        }
+    }
+
     /// <summary>Runs the content as it stands.</summary>
     public Outcome RunOnce(string? mutated, out string detail)
     {

@@ -24,6 +24,15 @@ public sealed class JsonSpans
     /// <summary>The values of members called "type".</summary>
     public List<Span> TypeNames { get; } = [];
 
+    /// <summary>Arrays with at least one item: the span of their items, from the first item's start to the last one's end.</summary>
+    public List<Span> ArrayItems { get; } = [];
+
+    /// <summary>Just inside the top-level object's opening brace, or -1 when the top level is not an object.</summary>
+    public int RootInside { get; private set; } = -1;
+
+    /// <summary>Just inside the opening bracket of each "children" array.</summary>
+    public List<int> ChildrenInside { get; } = [];
+
     public static JsonSpans Of(byte[] bytes)
     {
         var spans = new JsonSpans();
@@ -31,6 +40,10 @@ public sealed class JsonSpans
         var reader = new Utf8JsonReader(bytes.AsSpan(skip), Options);
         if (reader.Read())
         {
+            if (reader.TokenType == JsonTokenType.StartObject)
+            {
+                spans.RootInside = (int)reader.TokenStartIndex + skip + 1;
+            }
             spans.ReadValue(ref reader, skip, null);
         }
         return spans;
@@ -52,9 +65,19 @@ public sealed class JsonSpans
                 }
                 break;
             case JsonTokenType.StartArray:
+                if (key == "children")
+                {
+                    ChildrenInside.Add(start + 1);
+                }
+                int first = -1;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
+                    first = first < 0 ? (int)reader.TokenStartIndex + offset : first;
                     ReadValue(ref reader, offset, null);
+                }
+                if (first >= 0)
+                {
+                    ArrayItems.Add(new Span(first, Values[^1].End));
                 }
                 break;
             case JsonTokenType.String:

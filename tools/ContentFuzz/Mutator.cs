@@ -19,6 +19,15 @@ public enum MutationKind
     UnknownType,
     DeepNesting,
     HugeString,
+
+    /// <summary>The items of one list repeated 10,000 times (fewer when the file would pass 8 MB).</summary>
+    RepeatList,
+
+    /// <summary>An instance of a level, or of the template itself, added to a template's children: what it spawns points back.</summary>
+    SpawnBack,
+
+    /// <summary>Not bytes: the file replaced by a named pipe, a link to /dev/zero, a folder or a dangling link (see <see cref="FuzzHarness"/>).</summary>
+    NonRegularFile,
 }
 
 /// <summary>
@@ -46,6 +55,14 @@ public static class Mutator
     /// <summary>How many kinds there are.</summary>
     public static int KindCount { get; } = Enum.GetValues<MutationKind>().Length;
 
+    /// <summary>The kinds that are written as bytes (all but <see cref="MutationKind.NonRegularFile"/>).</summary>
+    public static IReadOnlyList<MutationKind> ByteKinds { get; } = [.. Enum.GetValues<MutationKind>().Where(static k => k != MutationKind.NonRegularFile)];
+
+    /// <summary>The most bytes a repeated list may make a file.</summary>
+    public const int MaxRepeatedBytes = 8 * 1024 * 1024;
+
+    private static readonly string[] SpawnTargets = ["Level1", "Level3", "Level6", "LevelBase"];
+
     /// <summary>The mutant of <paramref name="original"/> of <paramref name="kind"/>, placed by <paramref name="seed"/>.</summary>
     public static byte[] Mutate(byte[] original, JsonSpans spans, MutationKind kind, int seed)
     {
@@ -72,8 +89,47 @@ public static class Mutator
             MutationKind.BadPath => Replace(original, Pick(random, spans.Strings), BadPaths[random.Next(BadPaths.Length)]),
             MutationKind.UnknownType => Replace(original, Pick(random, spans.TypeNames.Count > 0 ? spans.TypeNames : spans.Strings), UnknownTypes[random.Next(UnknownTypes.Length)]),
             MutationKind.DeepNesting => Replace(original, Pick(random, spans.Values), Nested(random)),
+            MutationKind.RepeatList => Repeat(original, Pick(random, spans.ArrayItems)),
+            MutationKind.SpawnBack => SpawnBack(original, spans, random),
+            MutationKind.NonRegularFile => original,
             _ => Replace(original, Pick(random, spans.Strings), "\"" + new string('A', random.Next(2) == 0 ? 70_000 : 1_000_000) + "\""),
         };
+    }
+
+    private static byte[] Repeat(byte[] bytes, JsonSpans.Span? items)
+    {
+        if (items is not { } s)
+        {
+            return bytes;
+        }
+        int length = s.End - s.Start;
+        int times = (int)Math.Clamp((MaxRepeatedBytes - bytes.Length) / (length + 2L), 2, 10_000);
+        var b = new List<byte>(bytes.Length + (times * (length + 2)));
+        b.AddRange(bytes.AsSpan(0, s.End));
+        for (int i = 1; i < times; i++)
+        {
+            b.AddRange(", "u8);
+            b.AddRange(bytes.AsSpan(s.Start, length));
+        }
+        b.AddRange(bytes.AsSpan(s.End));
+        return [.. b];
+    }
+
+    // Into an existing children list when there is one (a second "children" key would only be refused as a repeat),
+    // else a children list of its own at the top of the object.
+    private static byte[] SpawnBack(byte[] bytes, JsonSpans spans, Random random)
+    {
+        string target = SpawnTargets[random.Next(SpawnTargets.Length)];
+        if (spans.ChildrenInside.Count > 0)
+        {
+            int at = spans.ChildrenInside[random.Next(spans.ChildrenInside.Count)];
+            return [.. bytes.AsSpan(0, at), .. Encoding.UTF8.GetBytes($"{{ \"template\": \"{target}\" }}, "), .. bytes.AsSpan(at)];
+        }
+        if (spans.RootInside < 0)
+        {
+            return bytes;
+        }
+        return [.. bytes.AsSpan(0, spans.RootInside), .. Encoding.UTF8.GetBytes($" \"children\": [{{ \"template\": \"{target}\" }}],"), .. bytes.AsSpan(spans.RootInside)];
     }
 
     private static JsonSpans.Span? Pick(Random random, List<JsonSpans.Span> spans) =>

@@ -6,78 +6,75 @@ using Raylib_cs;
 namespace FeverBoard.Desktop.Audio;
 
 /// <summary>
-/// Plays sounds through raylib's audio device. Without a device (a CI machine, Xvfb) it says so in one log line
-/// and stays silent; the game runs on unchanged. Each sound has a few voices (raylib aliases sharing the samples),
-/// so a sound repeated quickly overlaps instead of cutting itself off. One thread at a time: the one that opened it
-/// until it is handed over (raylib's audio keeps no per-thread state), then the main thread.
+/// The game's sound on the desktop: the platform's mixer, at the game's clock, feeding raylib's audio device through
+/// one stream, and a WAV file when one was asked for. Without a device (a CI machine, Xvfb) it says so in one log
+/// line and the device stays silent; the game runs on unchanged and the file is still written. One thread at a
+/// time: the one that opened it until it is handed over (raylib's audio keeps no per-thread state), then the main
+/// thread.
 /// </summary>
 internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
 {
     /// <summary>The log line of a run that found no audio device.</summary>
     public const string NoDeviceLine = "No audio device could be opened; the game runs without sound.";
 
-    private const int VoicesPerSound = 4;
+    /// <summary>What the settings panel says of a run that found no audio device.</summary>
+    public const string NoDeviceReason = "NO AUDIO DEVICE FOUND";
 
-    private readonly Dictionary<string, Voices> _sounds = new(StringComparer.Ordinal);
-    private readonly bool _ready;
+    private readonly SoundMixer _mixer;
+    private readonly DeviceStream? _device;
+    private readonly WavSink? _file;
 
-    private RaylibSoundOutput(bool ready) => _ready = ready;
-
-    /// <summary>
-    /// Opens the default audio device on the calling thread; a failure leaves a silent output and one line in
-    /// <paramref name="log"/>. raylib's own log should be routed through <see cref="RaylibLog"/> first: its lines
-    /// about the device are dropped while it opens.
-    /// </summary>
-    public static RaylibSoundOutput Open(Log log)
+    private RaylibSoundOutput(SoundMixer mixer, DeviceStream? device, WavSink? file)
     {
-        ArgumentNullException.ThrowIfNull(log);
-        // raylib reports a missing device in several warnings of its own; ours is the one line that says what follows.
-        AlsaQuiet.Install();
-        RaylibLog.QuietOnThisThread(true);
-        bool ready;
-        try
+        _mixer = mixer;
+        _device = device;
+        _file = file;
+        if (device is not null)
         {
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
+            mixer.AddSink(device);
         }
-        finally
+        if (file is not null)
         {
-            RaylibLog.QuietOnThisThread(false);
+            mixer.AddSink(file);
         }
-        if (!ready)
-        {
-            log.Info(NoDeviceLine);
-        }
-        return new RaylibSoundOutput(ready);
     }
 
+    /// <summary>Whether a device was opened and sounds are heard.</summary>
+    public bool IsAudible => _device is not null;
+
     /// <summary>
-    /// Opens the device on a thread of its own and, when one was found, loads the clips <paramref name="sounds"/>
-    /// makes (they are not made for a silent output). The task ends with the output, ready to hand to the main
-    /// thread, or with what went wrong, the device closed again.
+    /// Opens the device on a thread of its own and, when one was found or a file is written, loads what
+    /// <paramref name="load"/> puts into the mixer (nothing is made for a silent output). The task ends with the
+    /// output, ready to hand to the main thread, or with what went wrong, the device closed again.
     /// </summary>
-    public static Task<ISoundOutput> OpenAside(Log log, Func<IReadOnlyList<SoundClip>> sounds)
+    /// <param name="log">Told in one line when no device is found.</param>
+    /// <param name="clock">The game's clock in seconds, read on the main thread only.</param>
+    /// <param name="file">Where the mix is also written, owned by the output from now on; null for none.</param>
+    /// <param name="load">Loads the sounds and the music into the output, on the opening thread.</param>
+    public static Task<ISoundOutput> OpenAside(Log log, Func<double> clock, WavSink? file, Action<ISoundOutput> load)
     {
         ArgumentNullException.ThrowIfNull(log);
-        ArgumentNullException.ThrowIfNull(sounds);
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(load);
         var opened = new TaskCompletionSource<ISoundOutput>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
             RaylibSoundOutput? output = null;
             try
             {
-                output = Open(log);
-                if (output.IsAudible)
+                output = new RaylibSoundOutput(new SoundMixer(clock), DeviceStream.Open(log), file);
+                if (output.IsAudible || file is not null)
                 {
-                    foreach (SoundClip clip in sounds())
-                    {
-                        output.Load(clip);
-                    }
+                    load(output);
                 }
                 opened.SetResult(output);
             }
             catch (Exception e)
             {
+                if (output is null)
+                {
+                    file?.Dispose();
+                }
                 output?.Dispose();
                 opened.SetException(e);
             }
@@ -91,87 +88,114 @@ internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         return opened.Task;
     }
 
-    /// <summary>Whether a device was opened and sounds are heard.</summary>
-    public bool IsAudible => _ready;
+    public void Load(SoundClip clip) => _mixer.Load(clip);
 
-    public unsafe void Load(SoundClip clip)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        if (!_ready || clip.Samples.Length == 0)
-        {
-            return;
-        }
-        if (_sounds.Remove(clip.Name, out Voices? old))
-        {
-            old.Unload();
-        }
-        Sound sound;
-        fixed (short* data = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            // raylib copies the samples into the sound's own buffer.
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        var voices = new Sound[VoicesPerSound];
-        voices[0] = sound;
-        for (int i = 1; i < voices.Length; i++)
-        {
-            voices[i] = Raylib.LoadSoundAlias(sound);
-        }
-        _sounds[clip.Name] = new Voices(voices);
-    }
+    public void Play(string name, float volume = 1f, float pitch = 1f) => _mixer.Play(name, volume, pitch);
 
-    public void Play(string name, float volume = 1f, float pitch = 1f)
+    public void SetMix(SoundMix mix) => _mixer.SetMix(mix);
+
+    public void LoadMusic(MusicTrack track) => _mixer.LoadMusic(track);
+
+    public void SetMusic(MusicCue cue) => _mixer.SetMusic(cue);
+
+    public void Advance()
     {
-        if (!_ready || !_sounds.TryGetValue(name, out Voices? voices))
-        {
-            return;
-        }
-        Sound voice = voices.Next();
-        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(voice, Math.Clamp(pitch, 0.25f, 4f));
-        Raylib.PlaySound(voice);
+        _mixer.Advance();
+        _device?.Feed();
     }
 
     public void Dispose()
     {
-        foreach (Voices v in _sounds.Values)
-        {
-            v.Unload();
-        }
-        _sounds.Clear();
-        if (_ready)
-        {
-            Raylib.CloseAudioDevice();
-        }
+        _device?.Dispose();
+        _file?.Dispose();
     }
 
-    /// <summary>The voices of one sound, taken in turn; the first owns the samples, the rest are aliases.</summary>
-    private sealed class Voices(Sound[] voices)
+    /// <summary>
+    /// raylib's device and one mono stream on it, fed from a short queue of the mix: the queue takes each frame's
+    /// samples, and the stream's buffers are refilled from it whole, so a frame's worth shy of a buffer waits for the
+    /// next frame rather than leaving a gap. A queue grown past a tenth of a second (a stalled frame) drops its oldest
+    /// samples, so the sound never falls behind the picture.
+    /// </summary>
+    private sealed class DeviceStream : IAudioSink, IDisposable
     {
-        private int _next;
+        private const int BufferSamples = 1024;
+        private const int MostQueued = 4096;
 
-        public Sound Next()
+        private readonly AudioStream _stream;
+        private readonly short[] _queue = new short[MostQueued];
+        private readonly short[] _buffer = new short[BufferSamples];
+        private int _start;
+        private int _count;
+
+        private DeviceStream(AudioStream stream) => _stream = stream;
+
+        /// <summary>
+        /// Opens the default audio device on the calling thread, or returns null with one line in
+        /// <paramref name="log"/>. raylib's own log should be routed through <see cref="RaylibLog"/> first: its lines
+        /// about the device are dropped while it opens.
+        /// </summary>
+        public static DeviceStream? Open(Log log)
         {
-            Sound s = voices[_next];
-            _next = (_next + 1) % voices.Length;
-            return s;
+            // raylib reports a missing device in several warnings of its own; ours is the one line that says what follows.
+            AlsaQuiet.Install();
+            RaylibLog.QuietOnThisThread(true);
+            bool ready;
+            try
+            {
+                Raylib.InitAudioDevice();
+                ready = Raylib.IsAudioDeviceReady();
+            }
+            finally
+            {
+                RaylibLog.QuietOnThisThread(false);
+            }
+            if (!ready)
+            {
+                log.Info(NoDeviceLine);
+                return null;
+            }
+            Raylib.SetAudioStreamBufferSizeDefault(BufferSamples);
+            AudioStream stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+            Raylib.PlayAudioStream(stream);
+            return new DeviceStream(stream);
         }
 
-        public void Unload()
+        public void Write(ReadOnlySpan<short> samples)
         {
-            for (int i = voices.Length - 1; i >= 1; i--)
+            foreach (short s in samples)
             {
-                Raylib.UnloadSoundAlias(voices[i]);
+                if (_count == _queue.Length)
+                {
+                    _start = (_start + 1) % _queue.Length;
+                    _count--;
+                }
+                _queue[(_start + _count) % _queue.Length] = s;
+                _count++;
             }
-            Raylib.UnloadSound(voices[0]);
+        }
+
+        /// <summary>Refills the stream's buffers that have been played, while the queue holds a whole buffer.</summary>
+        public unsafe void Feed()
+        {
+            while (_count >= BufferSamples && Raylib.IsAudioStreamProcessed(_stream))
+            {
+                for (int i = 0; i < BufferSamples; i++)
+                {
+                    _buffer[i] = _queue[(_start + i) % _queue.Length];
+                }
+                _start = (_start + BufferSamples) % _queue.Length;
+                _count -= BufferSamples;
+                fixed (short* data = _buffer)
+                {
+                    Raylib.UpdateAudioStream(_stream, data, BufferSamples);
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
         }
     }
 }

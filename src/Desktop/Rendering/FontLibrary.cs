@@ -237,6 +237,11 @@ internal sealed class FontLibrary : IDisposable
         }
         else
         {
+            if (FeverBoard.Platform.Storage.BoundedFile.Refusal(path, FeverBoard.Platform.Scenes.Files.ContentFiles.MaxFileBytes, "a font", out _) is not null)
+            {
+                // A pipe would hang raylib's read and a device would never end; the caller falls back as for any bad font.
+                return false;
+            }
             int[] codepoints = Codepoints();
             font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         }

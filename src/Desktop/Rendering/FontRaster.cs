@@ -32,7 +32,12 @@ internal sealed unsafe class FontRaster
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            // A font named by content may be a pipe or a device like any content file: refused unopened.
+            if (FeverBoard.Platform.Storage.BoundedFile.Read(path, FeverBoard.Platform.Scenes.Files.ContentFiles.MaxFileBytes, "a font", out _) is not { } read)
+            {
+                return null;
+            }
+            data = read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -53,6 +53,11 @@ internal sealed class UiTextures : IDisposable
             _log.Warning($"Texture '{name}' was not found at {path}; the image is drawn without it.");
             return null;
         }
+        if (FeverBoard.Platform.Storage.BoundedFile.Refusal(path, FeverBoard.Platform.Scenes.Files.ContentFiles.MaxFileBytes, "a texture", out _) is { } refusal)
+        {
+            _log.Warning($"Texture '{name}' at {path} cannot be read ({refusal}); the image is drawn without it.");
+            return null;
+        }
         Texture2D texture = Raylib.LoadTexture(path);
         if (!Raylib.IsTextureValid(texture))
         {

@@ -95,7 +95,11 @@ internal sealed class DesktopHost : IDisposable
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
         // The code is compiled ahead whole only when no record of an earlier start says which of it the start needs.
+#if NATIVE
+        System.Reflection.Assembly[] warm = [];
+#else
         System.Reflection.Assembly[] warm = StartupProfile.IsPlayingBack ? [] : [typeof(Engine).Assembly, typeof(Game.Core.CGameManager).Assembly, typeof(DesktopHost).Assembly];
+#endif
         var staging = new StartStaging(engine, () =>
         {
             launch.Stage();
@@ -109,15 +113,22 @@ internal sealed class DesktopHost : IDisposable
             return GameStartup.Refuse(engine.Log, DisplayCheck.NoDisplayMessage, DisplayCheck.NoDisplayExitCode);
         }
         RaylibLog.WindowOpened();
+        WindowIcon.Set(Path.Join(AppContext.BaseDirectory, WindowIcon.FileName));
         // The game enters on the staging thread while this one uploads the fonts and compiles the shaders: neither
         // waits for the other's hundred milliseconds.
         staging.Enter();
         // The audio device opens and the sounds are made on a thread of their own, which the first frame does not
         // wait for: sounds asked for meanwhile are dropped. Only the window opens audio: headless runs and tests
         // never touch a sound device.
+        AudioStatus? status = null;
         var audio = new DeferredSoundOutput(
-            RaylibSoundOutput.OpenAside(engine.Log, CGameSound.MakeAll),
-            e => engine.Log.Warning($"The audio device could not be opened ({e.Message}); the game runs without sound."));
+            RaylibSoundOutput.OpenAside(engine.Log, () => engine.Time.UnscaledTime, settings.AudioOut, CGameSound.LoadAll),
+            e =>
+            {
+                engine.Log.Warning($"The audio device could not be opened ({e.Message}); the game runs without sound.");
+                status?.Failed();
+            });
+        status = new AudioStatus(engine, audio);
         bool joined = false;
         try
         {
@@ -132,6 +143,7 @@ internal sealed class DesktopHost : IDisposable
             staging.Finish();
             engine.Audio = audio;
             engine.AddTicker(new SoundKey(engine));
+            engine.AddTicker(status);
             host.Attach();
             launch.BeginFrames();
             return host.Loop();

@@ -15,6 +15,8 @@ internal sealed class FrameStats
     private readonly double[] _cpuMs;
     private readonly double[] _intervalMs;
     private int _count;
+    private double _longestMs;
+    private long _longestFrame;
     private long _renderBytes;
     private long _uiBytes;
 
@@ -35,13 +37,21 @@ internal sealed class FrameStats
             return;
         }
         _cpuMs[_count] = cpuTicks * 1000.0 / Stopwatch.Frequency;
+        if (_cpuMs[_count] > _longestMs)
+        {
+            _longestMs = _cpuMs[_count];
+            _longestFrame = frame;
+        }
         _intervalMs[_count] = intervalTicks * 1000.0 / Stopwatch.Frequency;
         _renderBytes += renderBytes;
         _uiBytes += uiBytes;
         _count++;
     }
 
-    /// <summary>One line: median and 99th percentile of CPU time and of the frame interval, and renderer allocations.</summary>
+    /// <summary>
+    /// One line: median, 99th percentile and longest (with its frame) of CPU time, median and 99th percentile of the
+    /// frame interval, and renderer allocations.
+    /// </summary>
     public string Summary()
     {
         if (_count == 0)
@@ -54,7 +64,7 @@ internal sealed class FrameStats
         interval.Sort();
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"Frame times over {_count} frames: CPU median {Percentile(cpu, 0.5):F2} ms, p99 {Percentile(cpu, 0.99):F2} ms; "
+            $"Frame times over {_count} frames: CPU median {Percentile(cpu, 0.5):F2} ms, p99 {Percentile(cpu, 0.99):F2} ms, longest {_longestMs:F2} ms (frame {_longestFrame}); "
             + $"frame interval median {Percentile(interval, 0.5):F2} ms, p99 {Percentile(interval, 0.99):F2} ms; "
             + $"renderer allocated {_renderBytes} managed bytes, widget drawing {_uiBytes}.");
     }

@@ -32,6 +32,7 @@ internal sealed class StartStaging
             _fontThread = new Thread(() => _fonts = Rendering.FontLibrary.RasterizeAhead(fontsOf)) { IsBackground = true, Name = "Font rasterising" };
             _fontThread.Start();
         }
+#if !NATIVE
         foreach (System.Reflection.Assembly assembly in warm)
         {
             // One thread an assembly, from the start: each reaches the code the window, the staging and the first
@@ -39,6 +40,7 @@ internal sealed class StartStaging
             // may still run when the game ends, and must not keep the process.
             new Thread(() => JitWarmup.Compile([assembly])) { IsBackground = true, Name = "JIT warm-up" }.Start();
         }
+#endif
         _thread = new Thread(() =>
         {
             // Components reach their engine through the thread's current one, also while they are made.

@@ -11,6 +11,7 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="Title">The window title.</param>
 /// <param name="ContentDirectory">The content folder whose fonts/ and textures/ the renderers read; null for the one beside the executable.</param>
 /// <param name="Quality">Shadows and multisampling at high, neither at low.</param>
+/// <param name="AudioOut">Where the mix is also written as a WAV file, owned by the window's sound; null for none.</param>
 internal sealed record WindowSettings(
     int Width = WindowSettings.DefaultWidth,
     int Height = WindowSettings.DefaultHeight,
@@ -19,7 +20,8 @@ internal sealed record WindowSettings(
     string? ScreenshotPath = null,
     string Title = "FeverBoard",
     string? ContentDirectory = null,
-    RenderQuality Quality = RenderQuality.High)
+    RenderQuality Quality = RenderQuality.High,
+    Platform.Audio.WavSink? AudioOut = null)
 {
     public const int DefaultWidth = GameLaunch.g_ScreenWidth;
     public const int DefaultHeight = GameLaunch.g_ScreenHeight;

@@ -14,3 +14,11 @@ public enum ESound
     eClick = 8,
     eMax = 9,
 }
+
+/// <summary>The stored volumes of the mix.</summary>
+public enum EVolume
+{
+    eMaster = 0,
+    eMusic = 1,
+    eEffects = 2,
+}

@@ -56,7 +56,7 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
     }
 
     // A key never saved reads as "": that is a first start, not a damaged record, so it gets no warning.
-    private T Load<T>(PreferencesStore store, string key)
+    private T Load<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(KnownTypes.Members)] T>(PreferencesStore store, string key)
         where T : class, new()
     {
         string text = store.GetString(key);

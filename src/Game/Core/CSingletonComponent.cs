@@ -56,8 +56,9 @@ public abstract class CSingletonComponent<T> : Component
         engine.FindObjectsOfType(found);
         if (found.Count > 1)
         {
-            // The error line alone ("Error") did not say which singleton, nor where its copies are.
-            engine.Log.Error($"Error: {found.Count} instances of {typeof(T).Name}, on {string.Join(", ", found.Select(c => $"'{c.SceneObject.Name}'"))}; every lookup uses the first.");
+            // A set-up failure like any other: the scenes run with only the first, and the run says so in its exit code.
+            engine.ReportSetupProblem(
+                $"The loaded scenes hold {found.Count} instances of {typeof(T).Name}, on {string.Join(", ", found.Take(4).Select(c => Platform.Diagnostics.Quote.Text(c.SceneObject.Name)))}{(found.Count > 4 ? ", ..." : "")}, where the game expects one; every lookup uses the first.");
         }
         sharedInstance = found.Count > 0 ? found[0] : null;
         found.Clear();

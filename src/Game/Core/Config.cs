@@ -14,4 +14,16 @@ public class Config
     /// palette. Last, and off by default, so text stored before it existed loads unchanged.
     /// </summary>
     public int m_ColorBlind = 0;
+
+    /// <summary>
+    /// Volume of everything heard, 0 to 100 %. This and the two volumes below come after the switches, so text stored
+    /// before they existed loads with every sound at its default level.
+    /// </summary>
+    public int m_MasterVolume = 100;
+
+    /// <summary>Volume of the music, 0 to 100 %, under the master volume.</summary>
+    public int m_MusicVolume = 70;
+
+    /// <summary>Volume of the sound effects, 0 to 100 %, under the master volume.</summary>
+    public int m_EffectsVolume = 100;
 }

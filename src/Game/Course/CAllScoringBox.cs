@@ -14,7 +14,13 @@ public class CAllScoringBox : CSingletonComponent<CAllScoringBox>
 
     public List<CScoringBox> m_AllScoringBox = [];
 
-    [DesignerField]
+    /// <summary>
+    /// The most boxes one row may list: a row holds 10, and each box is an object with a mesh and a collider (a list
+    /// pasted thousands of times kept the level from ever finishing its start).
+    /// </summary>
+    public const int g_MaxBoxes = 100;
+
+    [DesignerField(MaxItems = g_MaxBoxes)]
     public List<CDataInitScoringBox> m_AllDataInitScoringBox = [];
 
     public List<CScoringBox> AllScoringBox => m_AllScoringBox;

@@ -10,11 +10,11 @@ namespace FeverBoard.Game.Course;
 public class CCourseGate
 {
     /// <summary>Distance along the path, in world units from its start.</summary>
-    [DesignerField]
+    [DesignerField(Min = -CCourseLayout.g_MaxCourseDistance, Max = CCourseLayout.g_MaxCourseDistance)]
     public float m_At;
 
     /// <summary>Height of the gate's base above the path; a hover's gates stand in the air.</summary>
-    [DesignerField]
+    [DesignerField(Min = -CCourseLayout.g_MaxCourseHeight, Max = CCourseLayout.g_MaxCourseHeight)]
     public float m_Height;
 
     [DesignerField]

@@ -47,7 +47,7 @@ public partial class CCourseLayout : Component
     [DesignerField]
     public Material? m_Material;
 
-    [DesignerField]
+    [DesignerField(Min = 0, Max = 1_000)]
     public float m_RoadWidth = 8f;
 
     [DesignerField]
@@ -76,14 +76,28 @@ public partial class CCourseLayout : Component
     [DesignerField]
     public Transform? m_Rider;
 
+    /// <summary>
+    /// The most sections, rails or gates one course may list: a level of the longest path holds about 30 gates; tens
+    /// of thousands laid road and made gates until memory ran out.
+    /// </summary>
+    public const int g_MaxCourseEntries = 1_000;
+
+    /// <summary>
+    /// How far along the path a course entry may lie, and how high above it: far beyond any level (the longest path
+    /// runs 340 m), near enough that the road's blocks stay within what the physics' broad phase takes.
+    /// </summary>
+    public const float g_MaxCourseDistance = 100_000f;
+
+    public const float g_MaxCourseHeight = 10_000f;
+
     /// <summary>The road's stretches; none lays one flat stretch over the whole path.</summary>
-    [DesignerField]
+    [DesignerField(MaxItems = g_MaxCourseEntries)]
     public List<CCourseSection> m_Sections = [];
 
-    [DesignerField]
+    [DesignerField(MaxItems = g_MaxCourseEntries)]
     public List<CCourseRail> m_Rails = [];
 
-    [DesignerField]
+    [DesignerField(MaxItems = g_MaxCourseEntries)]
     public List<CCourseGate> m_Gates = [];
 
     private Transform? m_GatesRoot;

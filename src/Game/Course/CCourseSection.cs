@@ -9,14 +9,14 @@ namespace FeverBoard.Game.Course;
 public class CCourseSection
 {
     /// <summary>Start, in world units along the path.</summary>
-    [DesignerField]
+    [DesignerField(Min = -CCourseLayout.g_MaxCourseDistance, Max = CCourseLayout.g_MaxCourseDistance)]
     public float m_From;
 
     /// <summary>End, in world units along the path.</summary>
-    [DesignerField]
+    [DesignerField(Min = -CCourseLayout.g_MaxCourseDistance, Max = CCourseLayout.g_MaxCourseDistance)]
     public float m_To;
 
     /// <summary>Height of the road's top above the path.</summary>
-    [DesignerField]
+    [DesignerField(Min = -CCourseLayout.g_MaxCourseHeight, Max = CCourseLayout.g_MaxCourseHeight)]
     public float m_Height;
 }

@@ -37,6 +37,13 @@ public static partial class LevelValidator
                 probe.UseContent(contentRoot, GameTypes.Registry());
                 scenes = probe.Engine.BuildList.Indexed;
             }
+            List<LevelProblem> needs = SceneNeedsProblems(contentRoot, out bool unplayable);
+            if (unplayable)
+            {
+                // A loop of templates would make objects for ever as soon as a level is made.
+                report.Problems.AddRange(needs);
+                return report;
+            }
             for (int scene = 1; scene < scenes.Count; scene++)
             {
                 List<string> levels = LevelsOf(contentRoot, scene, report.Problems);
@@ -66,6 +73,14 @@ public static partial class LevelValidator
                         report.Levels.Add(levels[i]);
                         ValidateLevel(contentRoot, scene, i, levels[i], unsteeredRideSeconds, report.Problems);
                     }
+                }
+            }
+            var reported = report.Problems.Select(static p => p.File).ToHashSet(StringComparer.Ordinal);
+            foreach (LevelProblem need in needs)
+            {
+                if (!reported.Contains(need.File))
+                {
+                    AddOnce(report.Problems, need);
                 }
             }
         }
@@ -135,6 +150,53 @@ public static partial class LevelValidator
             RideWithoutSteering(contentRoot, buildIndex, listIndex, file, unsteeredRideSeconds, problems);
         }
         return true;
+    }
+
+    // What the start check refuses of the scenes as a whole (a boot scene that never moves on, a short effect table),
+    // one line each; a file that cannot be read, or that a level check already found wanting, is left to those lines.
+    private static List<LevelProblem> SceneNeedsProblems(string contentRoot, out bool unplayable)
+    {
+        unplayable = false;
+        var problems = new List<LevelProblem>();
+        using var host = new HeadlessHost();
+        SceneFileLoader loader = host.UseContent(contentRoot, GameTypes.Registry());
+        IReadOnlyList<StagedScene> scenes;
+        try
+        {
+            scenes = loader.StageBuild();
+        }
+        catch (SceneFileException)
+        {
+            return problems;
+        }
+        LoadEveryTemplate(loader);
+        if (SceneNeeds.LoopProblem(loader, scenes) is { } loop)
+        {
+            unplayable = true;
+            problems.Add(new LevelProblem(InContent(contentRoot, loop.File), ".", FileProblem(loop)));
+            return problems;
+        }
+        foreach (SceneFileException e in SceneNeeds.Problems(loader, scenes, skipUnreadable: true))
+        {
+            problems.Add(new LevelProblem(InContent(contentRoot, e.File), ".", FileProblem(e)));
+        }
+        return problems;
+    }
+
+    // Links are known only of files read: every template, so a loop through one no scene names is seen too.
+    private static void LoadEveryTemplate(SceneFileLoader loader)
+    {
+        foreach (string file in loader.Folder.Files("templates", "*.json"))
+        {
+            try
+            {
+                loader.LoadTemplate(file["templates/".Length..^".json".Length]);
+            }
+            catch (SceneFileException)
+            {
+                // Reported by the level that uses it, if any does.
+            }
+        }
     }
 
     /// <summary>

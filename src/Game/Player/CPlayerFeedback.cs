@@ -9,7 +9,7 @@ namespace FeverBoard.Game.Player;
 /// <summary>
 /// What the player sees and hears of the rider's state, kept out of the rules themselves: a jump and a landing
 /// sound (the landing raises dust), a hit thuds and shakes the camera, a full fever bar flashes, and the win plays
-/// its fanfare. Sits on the rider's model, below the player; it only watches the player's state and fever once
+/// its fanfare, on which the music, following the fever, ends. Sits on the rider's model, below the player; it only watches the player's state and fever once
 /// per late frame.
 /// </summary>
 public class CPlayerFeedback : Component
@@ -54,6 +54,8 @@ public class CPlayerFeedback : Component
         }
         FollowState(m_Player);
         FollowFever(m_Player);
+        // The music ends with the fanfare and stays out until the rider rides again.
+        CGameSound.FollowMusic(Engine, m_Player.FeverScoreVal, !m_WinHeard);
     }
 
     /// <summary>The shatter's sound, and its dust where the gate stood.</summary>

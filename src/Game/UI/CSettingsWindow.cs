@@ -1,3 +1,4 @@
+using FeverBoard.Game.Audio;
 using FeverBoard.Game.Core;
 using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.UI;
@@ -5,9 +6,10 @@ using FeverBoard.Platform.UI;
 namespace FeverBoard.Game.UI;
 
 /// <summary>
-/// The settings panel, opened from the ready screen: vibration (the camera shake on a hit), colour-blind shapes and
-/// "reset progress" (back to level 1 with no money, after a confirmation); the sound row is the shared sound switch.
-/// Every change is stored at once and shows at once. The panel takes every press while it is open, so none of them
+/// The settings panel, opened from the ready screen: the sound switch and the mixer's master, music and effects
+/// volumes (with a line saying why sound is off when no audio device plays), vibration (the camera shake on a hit),
+/// colour-blind shapes and "reset progress" (back to level 1 with no money, after a confirmation). Every change
+/// shows at once and is stored at once; a volume is stored when its slider is let go. The panel takes every press while it is open, so none of them
 /// starts the ride.
 /// </summary>
 public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
@@ -17,6 +19,32 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
     /// <summary>The panel, shown by <see cref="OnOpen"/> and hidden by <see cref="OnClose"/>.</summary>
     [DesignerField]
     public SceneObject? m_Panel;
+
+    [DesignerField]
+    public Slider? m_MasterSlider;
+
+    [DesignerField]
+    public Slider? m_MusicSlider;
+
+    [DesignerField]
+    public Slider? m_EffectsSlider;
+
+    /// <summary>Each slider's percentage, in the order master, music, effects.</summary>
+    [DesignerField]
+    public UiText? m_MasterValue;
+
+    [DesignerField]
+    public UiText? m_MusicValue;
+
+    [DesignerField]
+    public UiText? m_EffectsValue;
+
+    /// <summary>Says why no sound is heard when the game has no audio device; empty otherwise.</summary>
+    [DesignerField]
+    public UiText? m_AudioStatusLabel;
+
+    [DesignerField]
+    public string m_AudioOffText = "SOUND IS OFF: ";
 
     [DesignerField]
     public UiText? m_VibrateLabel;
@@ -43,6 +71,14 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
 
     [DesignerField]
     public string m_ColorBlindOffText = "SHAPES OFF";
+
+    private static readonly string[] Percentages = BuildPercentages();
+
+    private string? m_ShownAudioOff;
+    private Action<float>? m_OnMaster;
+    private Action<float>? m_OnMusic;
+    private Action<float>? m_OnEffects;
+    private Action<float>? m_OnCommit;
 
     public CSettingsWindow() => m_ChangeScenes = new CChangeScenes(this);
 
@@ -105,10 +141,71 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         m_ChangeScenes.ResetScene();
     }
 
+    /// <summary>Sets a stored volume from its slider's value (0 to 1), heard at once and shown as a percentage.</summary>
+    public void OnVolumeChanged(EVolume which, float value)
+    {
+        CGameSound.SetVolume(Engine, which, (int)MathF.Round(Math.Clamp(value, 0f, 1f) * 100f));
+        Refresh();
+    }
+
+    /// <summary>Stores the volumes once a slider is let go: a drag is one change, not one a frame.</summary>
+    public void OnVolumeCommitted() => CSaveManager.SaveSettings(Engine);
+
     protected override void OnCreate()
     {
+        m_OnMaster = v => OnVolumeChanged(EVolume.eMaster, v);
+        m_OnMusic = v => OnVolumeChanged(EVolume.eMusic, v);
+        m_OnEffects = v => OnVolumeChanged(EVolume.eEffects, v);
+        m_OnCommit = _ => OnVolumeCommitted();
+        Listen(m_MasterSlider, m_OnMaster, true);
+        Listen(m_MusicSlider, m_OnMusic, true);
+        Listen(m_EffectsSlider, m_OnEffects, true);
         ShowConfirm(false);
         Refresh();
+    }
+
+    protected override void OnDestroyed()
+    {
+        Listen(m_MasterSlider, m_OnMaster, false);
+        Listen(m_MusicSlider, m_OnMusic, false);
+        Listen(m_EffectsSlider, m_OnEffects, false);
+    }
+
+    /// <summary>The audio device's verdict can arrive after the panel opened: the status line follows it.</summary>
+    protected override void OnLateFrame()
+    {
+        if (!ReferenceEquals(m_ShownAudioOff, Engine.AudioOffReason))
+        {
+            Refresh();
+        }
+    }
+
+    private void Listen(Slider? slider, Action<float>? changed, bool on)
+    {
+        if (slider is null || changed is null || m_OnCommit is null)
+        {
+            return;
+        }
+        if (on)
+        {
+            slider.ValueChanged += changed;
+            slider.ValueCommitted += m_OnCommit;
+        }
+        else
+        {
+            slider.ValueChanged -= changed;
+            slider.ValueCommitted -= m_OnCommit;
+        }
+    }
+
+    private static string[] BuildPercentages()
+    {
+        var texts = new string[101];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = $"{i}%";
+        }
+        return texts;
     }
 
     private void ShowConfirm(bool ask)
@@ -119,6 +216,14 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
 
     private void Refresh()
     {
+        ShowVolume(m_MasterSlider, m_MasterValue, EVolume.eMaster);
+        ShowVolume(m_MusicSlider, m_MusicValue, EVolume.eMusic);
+        ShowVolume(m_EffectsSlider, m_EffectsValue, EVolume.eEffects);
+        m_ShownAudioOff = Engine.AudioOffReason;
+        if (m_AudioStatusLabel is not null)
+        {
+            m_AudioStatusLabel.Text = m_ShownAudioOff is { } why ? m_AudioOffText + why : "";
+        }
         if (m_VibrateLabel is not null)
         {
             m_VibrateLabel.Text = CSaveManager.m_config.m_Vibrate != 0 ? m_VibrateOnText : m_VibrateOffText;
@@ -126,6 +231,19 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         if (m_ColorBlindLabel is not null)
         {
             m_ColorBlindLabel.Text = CColorBlindPlay.On ? m_ColorBlindOnText : m_ColorBlindOffText;
+        }
+    }
+
+    private static void ShowVolume(Slider? slider, UiText? value, EVolume which)
+    {
+        int percent = Math.Clamp(CGameSound.VolumeOf(which), 0, 100);
+        if (slider is not null)
+        {
+            slider.Value = percent / 100f;
+        }
+        if (value is not null)
+        {
+            value.Text = Percentages[percent];
         }
     }
 }

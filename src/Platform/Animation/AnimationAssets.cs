@@ -44,7 +44,7 @@ public static class AnimationAssets
     /// components are checked too: the type must exist and have that float member. Call it once every animation file
     /// is registered.
     /// </summary>
-    public static void Validate(AssetRegistry registry, Func<string, Type?>? componentType = null)
+    public static void Validate(AssetRegistry registry, Func<string, NameableType?>? componentType = null)
     {
         foreach (string name in registry.Names)
         {
@@ -66,7 +66,7 @@ public static class AnimationAssets
         }
     }
 
-    private static void CheckComponentTracks(AnimationClip clip, Func<string, Type?> componentType)
+    private static void CheckComponentTracks(AnimationClip clip, Func<string, NameableType?> componentType)
     {
         foreach (PreparedTrack track in clip.PreparedTracks)
         {
@@ -75,9 +75,9 @@ public static class AnimationAssets
                 continue;
             }
             PoseBinding b = track.Binding;
-            Type type = componentType(b.Component)
+            NameableType type = componentType(b.Component)
                 ?? throw track.Source.Error($"{track.At}.component", $"no registered component type is called {Quote.Text(b.Component)}");
-            if (AnimatedMember.Find(type, b.Member, out string? problem) is null)
+            if (AnimatedMember.Find(type.Type, b.Member, out string? problem) is null)
             {
                 throw track.Source.Error($"{track.At}.property", problem!);
             }

@@ -95,7 +95,7 @@ public partial class Animator
             catch (Exception ex)
             {
                 // One failing receiver must not stop the others or the animator.
-                Log.Error($"Animation event {e.Function}({e.IntParameter}) on {r.Owner} failed: {ex}");
+                Engine.ReportPlayFault($"Animation event {e.Function}({e.IntParameter}) of {r.Owner.GetType().Name}", r.Owner.SceneObject, ex);
             }
         }
     }
@@ -150,34 +150,38 @@ public partial class Animator
             Action bare = method.CreateDelegate<Action>(target);
             return _ => bare();
         }
-        // The result of a method that returns something is dropped; a typed adapter avoids boxing it.
-        Type adapter = typeof(ResultDropper<>).MakeGenericType(method.ReturnType);
-        return ((IResultDropper)Activator.CreateInstance(adapter, method, target, withArgument)!).Call;
-    }
-
-    private interface IResultDropper
-    {
-        void Call(int value);
-    }
-
-    private sealed class ResultDropper<TResult> : IResultDropper
-    {
-        private readonly Func<int, TResult>? _withArgument;
-        private readonly Func<TResult>? _bare;
-
-        public ResultDropper(MethodInfo method, object target, bool withArgument)
+        // The result of a method that returns something is dropped. A reference result needs no adapter (delegates
+        // are covariant in it); the value results a component method plausibly returns get a typed one, so nothing
+        // is boxed; any other is called through reflection, which boxes.
+        Type result = method.ReturnType;
+        if (!result.IsValueType)
         {
-            if (withArgument)
-            {
-                _withArgument = method.CreateDelegate<Func<int, TResult>>(target);
-            }
-            else
-            {
-                _bare = method.CreateDelegate<Func<TResult>>(target);
-            }
+            return Drop<object>(method, target, withArgument);
         }
+        if (result == typeof(bool))
+        {
+            return Drop<bool>(method, target, withArgument);
+        }
+        if (result == typeof(int))
+        {
+            return Drop<int>(method, target, withArgument);
+        }
+        if (result == typeof(float))
+        {
+            return Drop<float>(method, target, withArgument);
+        }
+        return withArgument ? v => method.Invoke(target, [v]) : _ => method.Invoke(target, null);
+    }
 
-        public void Call(int value) => _ = _withArgument is not null ? _withArgument(value) : _bare!();
+    private static Action<int> Drop<TResult>(MethodInfo method, Component target, bool withArgument)
+    {
+        if (withArgument)
+        {
+            Func<int, TResult> call = method.CreateDelegate<Func<int, TResult>>(target);
+            return v => call(v);
+        }
+        Func<TResult> bare = method.CreateDelegate<Func<TResult>>(target);
+        return _ => bare();
     }
 
     private readonly record struct Receiver(Component Owner, Action<int> Call);

@@ -32,7 +32,7 @@ public partial class Animator
                 {
                     continue;
                 }
-                slot.Rest = new Vector4(slot.Member!.Get(slot.Component!), 0f, 0f, 0f);
+                slot.Rest = new Vector4(slot.Member!.Get(), 0f, 0f, 0f);
                 slot.Target = t;
                 continue;
             }
@@ -66,7 +66,7 @@ public partial class Animator
             Log.Warning($"{this}: {c.Source} animates {b}, but '{t.SceneObject.Name}' has no {b.Component}.");
             return false;
         }
-        AnimatedMember? member = AnimatedMember.Find(component.GetType(), b.Member, out string? problem);
+        AnimatedMember? member = AnimatedMember.Find(Component.TypeOf(component), b.Member, out string? problem);
         if (member is null)
         {
             PreparedTrack? source = SourceOf(c, index);
@@ -75,7 +75,7 @@ public partial class Animator
             return false;
         }
         _slots[index].Component = component;
-        _slots[index].Member = member;
+        _slots[index].Member = member.Bind(component);
         return true;
     }
 
@@ -224,7 +224,7 @@ public partial class Animator
                 Component component = slot.Component!;
                 if (!component.IsDestroyed)
                 {
-                    slot.Member!.Set(component, v.X);
+                    slot.Member!.Set(v.X);
                 }
                 break;
             default:
@@ -260,7 +260,7 @@ public partial class Animator
 
         /// <summary>For a float channel: the animated component and its member's accessors.</summary>
         public Component? Component;
-        internal AnimatedMember? Member;
+        internal AnimatedMember.Accessor? Member;
         internal PoseChannel Channel;
 
         /// <summary>Fills in where the weights of the clips that animate the binding add up to less than 1.</summary>

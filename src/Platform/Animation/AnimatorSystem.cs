@@ -70,7 +70,7 @@ public sealed class AnimatorSystem
                 catch (Exception e)
                 {
                     // One broken animator must not stop the others.
-                    Engine.Log.Error($"{a} failed to advance: {e}");
+                    Engine.ReportPlayFault("Advancing its Animator", a.SceneObject, e);
                 }
             }
         }

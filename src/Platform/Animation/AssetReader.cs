@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
 using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 
 namespace FeverBoard.Platform.Animation;
@@ -18,9 +20,10 @@ internal static class AssetReader
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
 
     /// <summary>A new <typeparamref name="T"/> filled from the JSON object in <paramref name="json"/>, and where its values stand.</summary>
-    public static T Read<T>(string json, string fileName, out AssetSource source)
+    public static T Read<[DynamicallyAccessedMembers(KnownTypes.Members)] T>(string json, string fileName, out AssetSource source)
         where T : new()
     {
+        KnownTypes.Add(typeof(T));
         JsonNode root = JsonFileReader.Parse(Encoding.UTF8.GetBytes(json), fileName);
         source = AssetSource.Of(root);
         var result = new T();
@@ -94,26 +97,31 @@ internal static class AssetReader
             }
             n.Expect(JsonKind.Array, what);
             Type item = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = (IList)Activator.CreateInstance(Known(type).Type)!;
             for (int i = 0; i < n.Items.Count; i++)
             {
                 list.Add(Convert(n.Items[i], item, $"{what}[{i}]"));
             }
             return list;
         }
-        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && Fields(type).Count > 0)
+        if (type.IsClass && KnownTypes.Find(type) is { } known && known.Type.GetConstructor(Type.EmptyTypes) is not null && Fields(type).Count > 0)
         {
-            object record = Activator.CreateInstance(type)!;
+            object record = Activator.CreateInstance(known.Type)!;
             Fill(record, n);
             return record;
         }
         throw n.Error($"fields of type {type.Name} cannot be read from files");
     }
 
+    // The records and lists of an asset are reached through field types, which the native build cannot follow:
+    // the platform names them in KnownTypes, and a type it missed fails here in both builds alike.
+    private static KnownType Known(Type type) =>
+        KnownTypes.Find(type) ?? throw new InvalidOperationException($"{type.FullName} is read from animation files but was never made known with KnownTypes.Add.");
+
     private static Dictionary<string, FieldInfo> Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (FieldInfo f in Known(t).Type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (f.GetCustomAttribute<AssetFieldAttribute>() is { } a)
             {

@@ -13,6 +13,9 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
     private readonly Task<ISoundOutput> _opening;
     private readonly Action<Exception> _onFailure;
     private List<SoundClip>? _kept;
+    private SoundMix? _keptMix;
+    private MusicTrack? _keptTrack;
+    private MusicCue? _keptCue;
     private ISoundOutput? _output;
     private bool _settled;
     private bool _disposed;
@@ -52,6 +55,46 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
     }
 
     public void Play(string name, float volume = 1f, float pitch = 1f) => Settle()?.Play(name, volume, pitch);
+
+    // The volumes, the music and its cue are settings rather than moments: the latest of each is kept for the device.
+    public void SetMix(SoundMix mix)
+    {
+        if (Settle() is { } output)
+        {
+            output.SetMix(mix);
+        }
+        else if (!_settled)
+        {
+            _keptMix = mix;
+        }
+    }
+
+    public void LoadMusic(MusicTrack track)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        if (Settle() is { } output)
+        {
+            output.LoadMusic(track);
+        }
+        else if (!_settled)
+        {
+            _keptTrack = track;
+        }
+    }
+
+    public void SetMusic(MusicCue cue)
+    {
+        if (Settle() is { } output)
+        {
+            output.SetMusic(cue);
+        }
+        else if (!_settled)
+        {
+            _keptCue = cue;
+        }
+    }
+
+    public void Advance() => Settle()?.Advance();
 
     /// <summary>
     /// Waits up to <paramref name="patience"/> for an opening still under way, then releases the device (when it
@@ -104,10 +147,23 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
                     _output.Load(clip);
                 }
             }
+            if (_keptTrack is { } track)
+            {
+                _output.LoadMusic(track);
+            }
+            if (_keptMix is { } mix)
+            {
+                _output.SetMix(mix);
+            }
+            if (_keptCue is { } cue)
+            {
+                _output.SetMusic(cue);
+            }
+            (_keptTrack, _keptMix, _keptCue) = (null, null, null);
         }
         else
         {
-            _kept = null;
+            (_kept, _keptTrack, _keptMix, _keptCue) = (null, null, null, null);
             _onFailure(_opening.Exception?.GetBaseException() ?? new OperationCanceledException("The audio device's opening was cancelled."));
         }
         return _output;

@@ -14,6 +14,15 @@ public sealed class RecordingSoundOutput : ISoundOutput
     /// <summary>The clips loaded, by name.</summary>
     public IReadOnlyDictionary<string, SoundClip> Clips => _clips;
 
+    /// <summary>The volumes last set; every sound as made until then.</summary>
+    public SoundMix Mix { get; private set; } = SoundMix.Full;
+
+    /// <summary>The music last loaded, or null.</summary>
+    public MusicTrack? Music { get; private set; }
+
+    /// <summary>What the music was last asked to do.</summary>
+    public MusicCue Cue { get; private set; } = MusicCue.Stopped;
+
     public void Load(SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -21,4 +30,10 @@ public sealed class RecordingSoundOutput : ISoundOutput
     }
 
     public void Play(string name, float volume = 1f, float pitch = 1f) => Played.Add(new PlayRequest(name, volume, pitch));
+
+    public void SetMix(SoundMix mix) => Mix = mix;
+
+    public void LoadMusic(MusicTrack track) => Music = track;
+
+    public void SetMusic(MusicCue cue) => Cue = cue;
 }

@@ -20,6 +20,7 @@ public sealed class Log : IDisposable
     private readonly List<Action<LogLevel, string>> _listeners = [];
     private readonly Lock _gate = new();
     private StreamWriter? _file;
+    private string? _refusedPath;
 
     /// <summary>Whether lines are echoed to the console; tests turn this off.</summary>
     public bool WriteToConsole { get; set; } = true;
@@ -29,15 +30,22 @@ public sealed class Log : IDisposable
 
     /// <summary>
     /// Appends every following line to <paramref name="path"/>; a file that cannot be opened is reported once and
-    /// skipped. The file already in use stays open, so a host may open it before the services that also ask for it.
+    /// skipped. The file already in use stays open, so a host may open it before the services that also ask for it;
+    /// a file that could not be opened is not tried (nor reported) again for the same reason.
     /// </summary>
     public void OpenFile(string path)
     {
-        if (_file is not null && FilePath is not null && Path.GetFullPath(path) == Path.GetFullPath(FilePath))
+        string full = Path.GetFullPath(path);
+        if (_file is not null && FilePath is not null && full == Path.GetFullPath(FilePath))
+        {
+            return;
+        }
+        if (_file is null && full == _refusedPath)
         {
             return;
         }
         CloseFile();
+        _refusedPath = null;
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -56,6 +64,7 @@ public sealed class Log : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _refusedPath = full;
             Warning($"Cannot open the log file {path}: {e.Message}");
         }
     }

@@ -74,6 +74,18 @@ public sealed class RunRecording
     /// <summary>A pointer that plays the recorded events back.</summary>
     public ScriptedPointer NewPointer() => new(Pointer);
 
+    // A JSON string literal, escaped as the serializer's defaults do, written without the serializer (which finds
+    // its converters by reflection).
+    private static string Quoted(string text)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStringValue(text);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     /// <summary>The recording as JSON text: one pointer event per line, so a person can read and trim it.</summary>
     public string ToJson()
     {
@@ -82,14 +94,14 @@ public sealed class RunRecording
         sb.Append("{\n");
         sb.Append(inv, $"  \"replay\": {FormatVersion},\n");
         sb.Append(inv, $"  \"seed\": {Seed},\n");
-        sb.Append(inv, $"  \"content\": {JsonSerializer.Serialize(Content)},\n");
-        sb.Append(inv, $"  \"scene\": {(Scene is null ? "null" : JsonSerializer.Serialize(Scene))},\n");
+        sb.Append(inv, $"  \"content\": {Quoted(Content)},\n");
+        sb.Append(inv, $"  \"scene\": {(Scene is null ? "null" : Quoted(Scene))},\n");
         sb.Append(inv, $"  \"screen\": [{ScreenWidth}, {ScreenHeight}],\n");
         sb.Append("  \"records\": {");
         bool first = true;
         foreach ((string key, string value) in StoredRecords.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            sb.Append(first ? " " : ", ").Append(JsonSerializer.Serialize(key)).Append(": ").Append(JsonSerializer.Serialize(value));
+            sb.Append(first ? " " : ", ").Append(Quoted(key)).Append(": ").Append(Quoted(value));
             first = false;
         }
         sb.Append(first ? "},\n" : " },\n");
@@ -352,3 +364,4 @@ public readonly record struct HashCheck(long Frame, ulong Hash);
 
 /// <summary><paramref name="Count"/> frames in a row that each lasted <paramref name="Seconds"/> of real time.</summary>
 public readonly record struct FrameRun(float Seconds, int Count);
+

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Input;
@@ -10,8 +11,24 @@ namespace FeverBoard.Platform.Scenes;
 /// Behaviour attached to a scene object. The engine calls the hooks in a fixed order (see <see cref="Engine.Frame"/>);
 /// a component only overrides them.
 /// </summary>
+/// <remarks>
+/// Files name a component's fields, bound methods and animated members, and the engine finds its hooks, all by
+/// reflection on the instance's own type: so every component type keeps all its members in the native build.
+/// </remarks>
+[DynamicallyAccessedMembers(KnownTypes.Nameable)]
 public abstract class Component
 {
+    /// <summary>
+    /// <paramref name="component"/>'s own type, carrying the reach every component type has (the analyzer loses
+    /// it where a local was first null).
+    /// </summary>
+    [return: DynamicallyAccessedMembers(KnownTypes.Nameable)]
+    public static Type TypeOf(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        return component.GetType();
+    }
+
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 

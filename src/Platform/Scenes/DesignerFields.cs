@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace FeverBoard.Platform.Scenes;
@@ -11,8 +12,19 @@ public static class DesignerFields
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<DesignerFieldInfo>> Cache = new();
 
-    /// <summary>Designer fields of <paramref name="type"/> and its bases, base fields first, each in declaration order.</summary>
-    public static IReadOnlyList<DesignerFieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
+    /// <summary>
+    /// Designer fields of <paramref name="type"/> and its bases, base fields first, each in declaration order; none
+    /// for a type that is not in <see cref="KnownTypes"/>, whose members the native build may not keep.
+    /// </summary>
+    public static IReadOnlyList<DesignerFieldInfo> Of(Type type)
+    {
+        if (Cache.TryGetValue(type, out IReadOnlyList<DesignerFieldInfo>? fields))
+        {
+            return fields;
+        }
+        // A type not known yet is not remembered as having no fields: it may be made known later in the process.
+        return KnownTypes.Find(type) is { } known ? Cache.GetOrAdd(type, Collect(known.Type)) : [];
+    }
 
     /// <summary>The designer field of <paramref name="type"/> keyed <paramref name="key"/>, or null.</summary>
     public static DesignerFieldInfo? Find(Type type, string key)
@@ -27,28 +39,24 @@ public static class DesignerFields
         return null;
     }
 
-    private static IReadOnlyList<DesignerFieldInfo> Collect(Type type)
+    private static List<DesignerFieldInfo> Collect([DynamicallyAccessedMembers(KnownTypes.Members)] Type type)
     {
-        var chain = new List<Type>();
-        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        // A base class is walked when it is known itself: the trimmer keeps a private field of a base only then.
+        // The content tests list every base that declares designer fields and is missing.
+        List<DesignerFieldInfo> result = type.BaseType is { } parent && KnownTypes.Find(parent) is { } known ? Collect(known.Type) : [];
+        var declared = new List<(DesignerFieldAttribute Attribute, FieldInfo Field)>();
+        foreach (FieldInfo f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            chain.Add(t);
-        }
-        chain.Reverse();
-        var result = new List<DesignerFieldInfo>();
-        foreach (Type t in chain)
-        {
-            FieldInfo[] fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            // Metadata order is declaration order for fields of one type.
-            Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-            foreach (FieldInfo f in fields)
+            if (f.GetCustomAttribute<DesignerFieldAttribute>() is { } a)
             {
-                DesignerFieldAttribute? a = f.GetCustomAttribute<DesignerFieldAttribute>();
-                if (a is not null)
-                {
-                    result.Add(new DesignerFieldInfo(a.Name ?? f.Name, f));
-                }
+                declared.Add((a, f));
             }
+        }
+        // The source line, not reflection's order, which neither runtime promises. The fields of a partial type
+        // declared in several files interleave by line; the name breaks a tie, so the order never rests on reflection.
+        foreach ((DesignerFieldAttribute a, FieldInfo f) in declared.OrderBy(static d => d.Attribute.Line).ThenBy(static d => d.Field.Name, StringComparer.Ordinal))
+        {
+            result.Add(new DesignerFieldInfo(a.Name ?? f.Name, f));
         }
         return result;
     }

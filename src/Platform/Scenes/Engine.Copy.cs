@@ -137,26 +137,28 @@ public sealed partial class Engine
         }
         if (value is Array array)
         {
-            var result = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var result = Array.CreateInstanceFromArrayType(type, array.Length);
             for (int i = 0; i < array.Length; i++)
             {
                 result.SetValue(CopyValue(array.GetValue(i), map), i);
             }
             return result;
         }
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        // The loader made every list type of a designer field known (or refused the file).
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
+            && KnownTypes.Find(type) is { } listType)
         {
-            var result = (IList)Activator.CreateInstance(type, list.Count)!;
+            var result = (IList)Activator.CreateInstance(listType.Type, list.Count)!;
             foreach (object? item in list)
             {
                 result.Add(CopyValue(item, map));
             }
             return result;
         }
-        if (DesignerFields.Of(type).Count > 0 && type.GetConstructor(Type.EmptyTypes) is not null)
+        if (DesignerFields.Of(type).Count > 0 && KnownTypes.Find(type) is { } record && record.Type.GetConstructor(Type.EmptyTypes) is not null)
         {
             // A designer record (an entry of a list, an event binding): copied, so copies never share edits.
-            object result = Activator.CreateInstance(type)!;
+            object result = Activator.CreateInstance(record.Type)!;
             CopyDesignerFields(value, result, map);
             return result;
         }

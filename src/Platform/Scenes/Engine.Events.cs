@@ -93,7 +93,7 @@ public sealed partial class Engine
             }
             catch (Exception ex)
             {
-                Log.Error($"{describe(e)} of {c} failed: {ex}");
+                ReportPlayFault($"{describe(e)} of {c.GetType().Name}", c.SceneObject, ex);
             }
         }
     }

@@ -52,6 +52,8 @@ public sealed partial class Engine
         ProcessDestructions(Time.DeltaTime);
         ProcessSceneLoad();
         CompactRegistry(force: false);
+        // The frame's sounds are all asked for: the mix catches up with the clock.
+        Audio?.Advance();
     }
 
     private void RunFirstFrames()

@@ -348,9 +348,58 @@ public sealed partial class Engine
             }
             else
             {
-                Log.Error($"{hook} of {c} failed: {e}");
+                ReportPlayFault($"{c.GetType().Name}.On{hook}", c.SceneObject, e);
             }
         }
+    }
+
+    /// <summary>
+    /// How many times a component's code threw during play (a frame hook, a contact, an animation, a routine, a
+    /// tween or a click): the frame went on without it, but the game did not do what it should, so a host must not
+    /// report such a run as a success either.
+    /// </summary>
+    public int PlayFaults { get; private set; }
+
+    /// <summary>The sentence logged for the first fault during play, or null when there was none.</summary>
+    public string? FirstPlayFault { get; private set; }
+
+    /// <summary>
+    /// Logs a fault of <paramref name="what"/> (e.g. "CAudience.OnFrame") as one sentence naming the path of
+    /// <paramref name="owner"/> and where the code threw, with the stack trace as an info line, and counts it.
+    /// </summary>
+    public void ReportPlayFault(string what, SceneObject? owner, Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(what);
+        ArgumentNullException.ThrowIfNull(e);
+        string on = owner is null ? "" : $" on {Diagnostics.Quote.Text(PathOf(owner))}";
+        string sentence = $"{what}{on} failed: {e.GetType().Name}{ThrownAt(e)}: {OneLine(e.Message)}.";
+        CountPlayFault(sentence);
+        Log.Error(sentence);
+        Log.Info(e.ToString());
+    }
+
+    /// <summary>Counts a fault during play whose own line the caller logs; <paramref name="sentence"/> names it.</summary>
+    public void CountPlayFault(string sentence)
+    {
+        PlayFaults++;
+        FirstPlayFault ??= sentence;
+    }
+
+    // The first frame of the game's own code (the one with a source line), past the library's throw helpers.
+    private static string ThrownAt(Exception e)
+    {
+        var trace = new System.Diagnostics.StackTrace(e, fNeedFileInfo: true);
+        System.Diagnostics.StackFrame? frame = trace.GetFrames().FirstOrDefault(f => f.GetFileLineNumber() > 0) ?? trace.GetFrame(0);
+        // The method's description rather than its reflection object, which native code does not keep.
+        return frame is not null && System.Diagnostics.DiagnosticMethodInfo.Create(frame) is { } method
+            ? $" in {TypeName(method.DeclaringTypeName)}.{method.Name}{(frame.GetFileLineNumber() > 0 ? $" line {frame.GetFileLineNumber()}" : "")}"
+            : "";
+    }
+
+    private static string OneLine(string message)
+    {
+        string text = message.TrimEnd('.').ReplaceLineEndings(" ");
+        return text.Length > Diagnostics.Quote.MaxChars * 4 ? text[..(Diagnostics.Quote.MaxChars * 4)] + "..." : text;
     }
 
     /// <summary>
@@ -362,13 +411,32 @@ public sealed partial class Engine
     /// <summary>The sentence logged for the first set-up failure, or null when there was none.</summary>
     public string? FirstSetupFailure { get; private set; }
 
+    private readonly HashSet<string> _setupProblems = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Counts a set-up failure that no one component's hook threw (two copies of a component the scenes may hold
+    /// one of), logging <paramref name="sentence"/> as it stands; the same sentence again is neither logged nor counted.
+    /// </summary>
+    public void ReportSetupProblem(string sentence)
+    {
+        ArgumentNullException.ThrowIfNull(sentence);
+        if (!_setupProblems.Add(sentence))
+        {
+            return;
+        }
+        SetupFailures++;
+        FirstSetupFailure ??= sentence;
+        Log.Error(sentence);
+    }
+
     // One sentence a designer can act on: which object, which component, which hook, and what the code met; the
     // stack trace follows as an info line for whoever debugs the code.
+    // The simple name of a type from its full name ("Game.CFoo+Inner" is "Inner"), as the sentence names it.
+    private static string TypeName(string fullName) => fullName[(fullName.LastIndexOfAny(['.', '+']) + 1)..];
+
     private void ReportSetupFailure(Component c, Hook hook, Exception e)
     {
-        string where = new System.Diagnostics.StackTrace(e, fNeedFileInfo: true).GetFrame(0) is { } frame && frame.GetMethod() is { } method
-            ? $" in {method.DeclaringType?.Name}.{method.Name}{(frame.GetFileLineNumber() > 0 ? $" line {frame.GetFileLineNumber()}" : "")}"
-            : "";
+        string where = ThrownAt(e);
         string sentence = $"Setting up {c.GetType().Name} on {Diagnostics.Quote.Text(PathOf(c.SceneObject))} failed in On{(hook == Hook.Create ? "Create" : hook.ToString())}: "
             + $"{e.GetType().Name}{where}: {e.Message.TrimEnd('.')}.";
         SetupFailures++;

@@ -17,4 +17,10 @@ public sealed partial class Engine
 
     /// <summary>Where sounds play; the desktop host sets it, null in headless runs (which open no audio).</summary>
     public ISoundOutput? Audio { get; set; }
+
+    /// <summary>
+    /// Why no sound reaches a speaker, in a few words for the player ("NO AUDIO DEVICE FOUND"), or null while a
+    /// device plays or none has been looked for yet. The desktop host sets it once its audio device has been tried.
+    /// </summary>
+    public string? AudioOffReason { get; set; }
 }

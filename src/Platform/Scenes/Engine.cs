@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 using FeverBoard.Platform.Animation;
@@ -37,7 +38,9 @@ public sealed partial class Engine : IDisposable
         Random = new GameRandom(seed);
         Input = new PointerInput();
         Screen = new Screen();
-        Routines = new RoutineScheduler(Log, Time);
+        Routines = new RoutineScheduler(
+            (owner, e) => ReportPlayFault($"A routine of {owner.GetType().Name}", (owner as Component)?.SceneObject ?? owner as SceneObject, e),
+            Time);
         FrameProvider = new EngineFrameProvider();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);
@@ -246,22 +249,28 @@ public sealed partial class Engine : IDisposable
     }
 
     // Read on every registration, from engines on any thread (tests run side by side): a lock-free map.
-    private static HookMask HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
+    private static HookMask HooksOf([DynamicallyAccessedMembers(HookMethods)] Type type)
     {
+        if (HookCache.TryGetValue(type, out HookMask known))
+        {
+            return known;
+        }
         // Components that leave a frame hook empty are not called for it at all.
         HookMask mask = HookMask.None;
-        if (Overrides(t, nameof(Component.OnFrame)))
+        if (Overrides(type, nameof(Component.OnFrame)))
         {
             mask |= HookMask.Frame;
         }
-        if (Overrides(t, nameof(Component.OnLateFrame)))
+        if (Overrides(type, nameof(Component.OnLateFrame)))
         {
             mask |= HookMask.LateFrame;
         }
-        return mask;
-    });
+        return HookCache.GetOrAdd(type, mask);
+    }
 
-    private static bool Overrides(Type type, string method)
+    private const DynamicallyAccessedMemberTypes HookMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static bool Overrides([DynamicallyAccessedMembers(HookMethods)] Type type, string method)
     {
         MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;

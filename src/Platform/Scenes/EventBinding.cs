@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace FeverBoard.Platform.Scenes;
@@ -20,7 +21,7 @@ public enum EventArgumentKind
 /// </summary>
 public sealed class EventBinding
 {
-    private static readonly ConcurrentDictionary<(Type, string, EventArgumentKind), Invoker> Invokers = new();
+    private static readonly ConcurrentDictionary<(Type, string, EventArgumentKind), MethodInfo> Methods = new();
 
     /// <summary>The object whose component is called; copies of a template point at the copied object.</summary>
     [DesignerField("target")]
@@ -49,20 +50,29 @@ public sealed class EventBinding
     [DesignerField("boolArgument")]
     public bool BoolArgument;
 
-    private Invoker? _invoker;
+    private Component? _boundTo;
+    private Delegate? _call;
 
     public EventBinding()
     {
     }
 
-    /// <summary>A binding to <paramref name="method"/> of <paramref name="componentType"/> on <paramref name="target"/>, checked at once.</summary>
+    /// <summary>
+    /// A binding to <paramref name="method"/> of <paramref name="componentType"/> on <paramref name="target"/>,
+    /// checked at once when the target already has the component (else on the first call).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The component has no such method.</exception>
     public EventBinding(SceneObject target, Type componentType, string method, EventArgumentKind argumentKind = EventArgumentKind.None)
     {
+        ArgumentNullException.ThrowIfNull(target);
         Target = target;
         ComponentType = componentType;
         Method = method;
         ArgumentKind = argumentKind;
-        _invoker = InvokerFor(componentType, method, argumentKind);
+        if (target.GetComponent(componentType) is { } c)
+        {
+            _ = MethodOf(Component.TypeOf(c), method, argumentKind);
+        }
     }
 
     /// <summary>
@@ -81,8 +91,13 @@ public sealed class EventBinding
             Target.Engine.Log.Warning($"Event binding {this} found no {ComponentType.Name} on '{Target.Name}'.");
             return false;
         }
-        _invoker ??= InvokerFor(ComponentType, Method, ArgumentKind);
-        _invoker.Invoke(c, this);
+        if (!ReferenceEquals(c, _boundTo) || _call is null)
+        {
+            // Looked up on the component's own type, which has every public method of the one the designer named.
+            _call = Bind(MethodOf(Component.TypeOf(c), Method, ArgumentKind), c, ArgumentKind);
+            _boundTo = c;
+        }
+        Call(_call);
         return true;
     }
 
@@ -92,7 +107,8 @@ public sealed class EventBinding
     /// Finds the public instance method <paramref name="method"/> of <paramref name="componentType"/> returning
     /// nothing and taking the argument of <paramref name="kind"/>; null with the reason when there is none.
     /// </summary>
-    internal static MethodInfo? FindMethod(Type componentType, string method, EventArgumentKind kind, out string? problem)
+    internal static MethodInfo? FindMethod(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type componentType, string method, EventArgumentKind kind, out string? problem)
     {
         Type? param = ParameterType(kind);
         MethodInfo? found = componentType.GetMethod(
@@ -123,54 +139,46 @@ public sealed class EventBinding
         _ => null,
     };
 
-    private static Invoker InvokerFor(Type componentType, string method, EventArgumentKind kind) =>
-        Invokers.GetOrAdd((componentType, method, kind), static key =>
-        {
-            (Type type, string name, EventArgumentKind k) = key;
-            MethodInfo m = FindMethod(type, name, k, out string? problem)
-                ?? throw new InvalidOperationException(problem);
-            Type? param = ParameterType(k);
-            Type declaring = m.DeclaringType!;
-            Type delegateType = param is null
-                ? typeof(Action<>).MakeGenericType(declaring)
-                : typeof(Action<,>).MakeGenericType(declaring, param);
-            Type invokerType = param is null
-                ? typeof(NoArgument<>).MakeGenericType(declaring)
-                : typeof(WithArgument<,>).MakeGenericType(declaring, param);
-            return (Invoker)Activator.CreateInstance(invokerType, m.CreateDelegate(delegateType))!;
-        });
-
-    private abstract class Invoker
+    // One lookup per component type, method and argument, shared by every binding and copy.
+    private static MethodInfo MethodOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type componentType, string method, EventArgumentKind kind)
     {
-        public abstract void Invoke(Component target, EventBinding binding);
+        if (Methods.TryGetValue((componentType, method, kind), out MethodInfo? found))
+        {
+            return found;
+        }
+        found = FindMethod(componentType, method, kind, out string? problem) ?? throw new InvalidOperationException(problem);
+        return Methods.GetOrAdd((componentType, method, kind), found);
     }
 
-    private sealed class NoArgument<T>(Action<T> call) : Invoker
-        where T : class
+    // A delegate closed over the component, made when the binding first meets it: later calls allocate nothing.
+    private static Delegate Bind(MethodInfo m, Component target, EventArgumentKind kind) => kind switch
     {
-        public override void Invoke(Component target, EventBinding binding) => call((T)(object)target);
-    }
+        EventArgumentKind.Int => m.CreateDelegate<Action<int>>(target),
+        EventArgumentKind.Float => m.CreateDelegate<Action<float>>(target),
+        EventArgumentKind.String => m.CreateDelegate<Action<string>>(target),
+        EventArgumentKind.Bool => m.CreateDelegate<Action<bool>>(target),
+        _ => m.CreateDelegate<Action>(target),
+    };
 
-    private sealed class WithArgument<T, TArg>(Action<T, TArg> call) : Invoker
-        where T : class
+    private void Call(Delegate call)
     {
-        public override void Invoke(Component target, EventBinding binding) => call((T)(object)target, Argument(binding));
-
-        private static TArg Argument(EventBinding b)
+        switch (ArgumentKind)
         {
-            if (typeof(TArg) == typeof(int))
-            {
-                return (TArg)(object)b.IntArgument;
-            }
-            if (typeof(TArg) == typeof(float))
-            {
-                return (TArg)(object)b.FloatArgument;
-            }
-            if (typeof(TArg) == typeof(bool))
-            {
-                return (TArg)(object)b.BoolArgument;
-            }
-            return (TArg)(object)b.StringArgument;
+            case EventArgumentKind.Int:
+                ((Action<int>)call)(IntArgument);
+                break;
+            case EventArgumentKind.Float:
+                ((Action<float>)call)(FloatArgument);
+                break;
+            case EventArgumentKind.String:
+                ((Action<string>)call)(StringArgument);
+                break;
+            case EventArgumentKind.Bool:
+                ((Action<bool>)call)(BoolArgument);
+                break;
+            default:
+                ((Action)call)();
+                break;
         }
     }
 }

@@ -87,7 +87,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Adds a component of a type known at run time, which needs a public parameterless constructor.</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(KnownTypes.Members)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
@@ -260,6 +260,8 @@ public sealed class SceneObject : EngineObject
         {
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         }
+        // A component made by code is copied with templates like one a file named, so its type is known too.
+        KnownTypes.Add(Component.TypeOf(c));
         c.Bind(this);
         _components.Add(c);
         if (Transform.InWidgetTree)

@@ -235,7 +235,7 @@ public sealed class SplineFollower : Component
         catch (Exception e)
         {
             // One failing handler must not swallow the marks and ends that follow it.
-            Log.Error($"Spline trigger '{trigger.Name}' at {trigger.Position} of {this} failed: {e}");
+            Engine.ReportPlayFault($"Spline trigger {Diagnostics.Quote.Text(trigger.Name)} at {trigger.Position} of SplineFollower", SceneObject, e);
         }
     }
 
@@ -247,7 +247,7 @@ public sealed class SplineFollower : Component
         }
         catch (Exception e)
         {
-            Log.Error($"{what} of {this} failed: {e}");
+            Engine.ReportPlayFault($"{what} of SplineFollower", SceneObject, e);
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class PreferencesStore
     /// <summary>A store holds a few short records; a file larger than this is not one of ours.</summary>
     internal const int MaxFileBytes = 1024 * 1024;
 
+    private const string Kind = "a preferences file";
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -154,7 +156,7 @@ public sealed class PreferencesStore
         byte[] bytes;
         try
         {
-            bytes = ReadCapped(FilePath, out refusal);
+            bytes = BoundedFile.ReadCapped(FilePath, MaxFileBytes, Kind, out refusal) ?? [];
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -172,7 +174,8 @@ public sealed class PreferencesStore
         }
 
         var dropped = new List<string>();
-        string? problem = Parse(bytes, _values, dropped);
+        var doubled = new List<string>();
+        string? problem = Parse(bytes, _values, dropped, doubled);
         if (problem != null)
         {
             _values.Clear();
@@ -186,6 +189,16 @@ public sealed class PreferencesStore
             _warn(copy != null
                 ? $"Preferences file '{FilePath}' is partly unreadable ({reason}); kept a copy in '{copy}' and started without those keys."
                 : $"Preferences file '{FilePath}' is partly unreadable ({reason}) and no copy could be kept; started without those keys.");
+        }
+        else if (doubled.Count > 0)
+        {
+            // Only a hand edit or another program writes a key twice: which value was meant cannot be known, so the
+            // text the next write would replace is kept for whoever wants the other one back.
+            string reason = $"{string.Join(", ", doubled.Select(Quote.Text))} appear{(doubled.Count == 1 ? "s" : "")} more than once";
+            string? copy = WriteAside(FilePath, bytes);
+            _warn(copy != null
+                ? $"Preferences file '{FilePath}' is damaged ({reason}); kept a copy in '{copy}' and used the last value of each."
+                : $"Preferences file '{FilePath}' is damaged ({reason}) and no copy could be kept; used the last value of each.");
         }
     }
 
@@ -220,57 +233,11 @@ public sealed class PreferencesStore
             }
             entry = final;
         }
-        if (entry is DirectoryInfo || Directory.Exists(entry.FullName))
-        {
-            return "it is a folder";
-        }
-        var file = (FileInfo)entry;
-        if (!file.Exists)
-        {
-            missing = true;
-            return null;
-        }
-        // Pipes, sockets and devices report no length; an empty regular file holds nothing to read either.
-        if (file.Length == 0)
-        {
-            return "it is empty or not a regular file";
-        }
-        if (file.Length > MaxFileBytes)
-        {
-            return $"it holds {file.Length} bytes, more than the {MaxFileBytes} a preferences file may";
-        }
-        return null;
-    }
-
-    // The length was checked before opening; this read still stops at the cap in case the file grew since.
-    private static byte[] ReadCapped(string path, out string? refusal)
-    {
-        refusal = null;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        byte[] buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(4096, stream.CanSeek ? stream.Length + 1 : 4096))];
-        int filled = 0;
-        while (true)
-        {
-            if (filled == buffer.Length)
-            {
-                if (buffer.Length > MaxFileBytes)
-                {
-                    refusal = $"it holds more than the {MaxFileBytes} bytes a preferences file may";
-                    return [];
-                }
-                Array.Resize(ref buffer, (int)Math.Min(MaxFileBytes + 1, buffer.Length * 2L));
-            }
-            int read = stream.Read(buffer, filled, buffer.Length - filled);
-            if (read == 0)
-            {
-                return buffer[..filled];
-            }
-            filled += read;
-        }
+        return BoundedFile.Refusal(entry.FullName, MaxFileBytes, Kind, out missing);
     }
 
     /// <returns>Null when the file is a JSON object, else why not; members whose value is not readable text go to <paramref name="dropped"/>.</returns>
-    private static string? Parse(byte[] bytes, SortedDictionary<string, string> into, List<string> dropped)
+    private static string? Parse(byte[] bytes, SortedDictionary<string, string> into, List<string> dropped, List<string> doubled)
     {
         // Editors on some systems put a byte-order mark in front of UTF-8 text; the JSON reader does not accept one.
         ReadOnlyMemory<byte> text = bytes;
@@ -293,7 +260,14 @@ public sealed class PreferencesStore
                     dropped.Add(key ?? "(a key that is not readable text)");
                     continue;
                 }
-                into[key!] = value!;
+                if (!into.TryAdd(key!, value!))
+                {
+                    into[key!] = value!;
+                    if (!doubled.Contains(key!))
+                    {
+                        doubled.Add(key!);
+                    }
+                }
             }
             return null;
         }
@@ -395,6 +369,7 @@ public sealed class PreferencesStore
                 {
                     AtomicFile.Rename(FilePath, target);
                 }
+                MakePrivate(target);
                 _warn($"Preferences file '{FilePath}' could not be read ({problem}); moved it to '{target}' and started with empty preferences.");
                 return;
             }
@@ -409,6 +384,30 @@ public sealed class PreferencesStore
             }
         }
         _warn($"Preferences file '{FilePath}' could not be read ({problem}) and every name to move it aside to is taken; started with empty preferences.");
+    }
+
+    /// <summary>
+    /// What was put aside may hold the player's data, like the save itself, but a rename keeps the mode it had
+    /// (often 0644, a folder's 0755): narrow it to the user's. A link is left as it is, since a change of mode would
+    /// reach through it to a file of someone else's.
+    /// </summary>
+    private static void MakePrivate(string path)
+    {
+        if (OperatingSystem.IsWindows() || new FileInfo(path).LinkTarget is not null)
+        {
+            return;
+        }
+        try
+        {
+            bool folder = Directory.Exists(path);
+            File.SetUnixFileMode(path, folder
+                ? UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+                : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not ours to change (another owner's file in our folder): it stays aside as it was.
+        }
     }
 
     private void Persist()

@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Storage;
 
@@ -22,10 +23,11 @@ public static class RecordJson
 
     /// <summary>The compact JSON text of <paramref name="record"/>'s public fields, such as {"m_Money":0}.</summary>
     /// <exception cref="NotSupportedException">A field of the record's type has a type this writer does not handle.</exception>
-    public static string ToJson(object record)
+    public static string ToJson<[DynamicallyAccessedMembers(KnownTypes.Members)] T>(T record)
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(record);
-        RecordShape shape = RecordShape.Of(record.GetType());
+        RecordShape shape = RecordShape.Of(record);
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
@@ -40,12 +42,12 @@ public static class RecordJson
     /// record is left entirely untouched and <paramref name="error"/> says why.
     /// </summary>
     /// <exception cref="NotSupportedException">A field of the record's type has a type this reader does not handle.</exception>
-    public static bool TryRead<T>(string json, T record, [NotNullWhen(false)] out string? error)
+    public static bool TryRead<[DynamicallyAccessedMembers(KnownTypes.Members)] T>(string json, T record, [NotNullWhen(false)] out string? error)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(record);
-        RecordShape shape = RecordShape.Of(record.GetType());
+        RecordShape shape = RecordShape.Of(record);
         try
         {
             using JsonDocument document = JsonDocument.Parse(json);
@@ -67,7 +69,7 @@ public static class RecordJson
     /// A new <typeparamref name="T"/> filled from <paramref name="json"/> as <see cref="TryRead{T}"/> does; when the
     /// text cannot be read, one warning goes to <paramref name="warn"/> and a record with its defaults is returned.
     /// </summary>
-    internal static T FromJson<T>(string json, Action<string> warn)
+    internal static T FromJson<[DynamicallyAccessedMembers(KnownTypes.Members)] T>(string json, Action<string> warn)
         where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(warn);

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
+using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Storage;
 
@@ -12,12 +14,13 @@ internal sealed class RecordShape
     private readonly Field[] _fields;
     private readonly Dictionary<string, Field> _byName;
 
-    private RecordShape(Type type)
+    private RecordShape(KnownType known)
     {
+        Type type = known.Type;
         Type = type;
         var fields = new List<Field>();
         var byName = new Dictionary<string, Field>(StringComparer.Ordinal);
-        foreach (FieldInfo info in DeclaredFields(type))
+        foreach (FieldInfo info in DeclaredFields(known.Type))
         {
             var field = new Field(info, JsonEncodedText.Encode(info.Name), ValueCodec.For(info.FieldType, info));
             if (!byName.TryAdd(info.Name, field))
@@ -33,7 +36,18 @@ internal sealed class RecordShape
 
     public Type Type { get; }
 
-    public static RecordShape Of(Type type) => Shapes.GetOrAdd(type, static t => new RecordShape(t));
+    public static RecordShape Of(KnownType known) => Shapes.GetOrAdd(known.Type, static (_, k) => new RecordShape(k), known);
+
+    /// <summary>The shape of <paramref name="record"/>'s own type, which the caller's <typeparamref name="T"/> made known when it is that type.</summary>
+    /// <exception cref="NotSupportedException">The record is of a type derived from <typeparamref name="T"/> that nothing made known.</exception>
+    public static RecordShape Of<[DynamicallyAccessedMembers(KnownTypes.Members)] T>(T record)
+        where T : class
+    {
+        KnownTypes.Add(typeof(T));
+        Type type = record.GetType();
+        return Of(KnownTypes.Find(type)
+            ?? throw new NotSupportedException($"Record type {type.FullName} cannot be stored until it is made known with KnownTypes.Add."));
+    }
 
     public void Write(Utf8JsonWriter writer, object record)
     {
@@ -75,23 +89,25 @@ internal sealed class RecordShape
         return null;
     }
 
-    // Base-class fields first; within a class the metadata order, which the compiler keeps as declared.
-    private static IEnumerable<FieldInfo> DeclaredFields(Type type)
+    // Base-class fields first; within a class the order reflection gives, which both runtimes take from the
+    // declaration (the tests pin it for the JIT build, the release check for the native one). Public fields are
+    // listed with the inherited ones, which is what lets the trimmer keep them for a base class too.
+    private static List<FieldInfo> DeclaredFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
-        var chain = new Stack<Type>();
-        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+        FieldInfo[] all = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+        var fields = new List<FieldInfo>(all.Length);
+        for (Type? level = type; level is not null && level != typeof(object); level = level.BaseType)
         {
-            chain.Push(t);
-        }
-        foreach (Type t in chain)
-        {
-            FieldInfo[] declared = t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
-            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-            foreach (FieldInfo field in declared)
+            int at = 0;
+            foreach (FieldInfo f in all)
             {
-                yield return field;
+                if (f.DeclaringType == level)
+                {
+                    fields.Insert(at++, f);
+                }
             }
         }
+        return fields;
     }
 
     private sealed record Field(FieldInfo Info, JsonEncodedText Name, ValueCodec Codec);

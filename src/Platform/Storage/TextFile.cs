@@ -2,9 +2,10 @@ namespace FeverBoard.Platform.Storage;
 
 /// <summary>
 /// Reads a whole file the player named on the command line (a recording, a pointer script), with one sentence when
-/// it cannot. Only a regular file of at most the given size is opened, looked at first: a named pipe would block the
-/// read until something writes to it, and a device such as /dev/zero never ends. A link is followed to what it names
-/// (the player chose the path), which must be such a file too.
+/// it cannot. Only a regular file of at most the given size is opened, looked at first through the same check as
+/// the save store and the content (<see cref="BoundedFile"/>): a named pipe would block the read until something
+/// writes to it, and a device such as /dev/zero never ends. A link is followed to what it names (the player chose
+/// the path), which must be such a file too.
 /// </summary>
 internal static class TextFile
 {
@@ -15,78 +16,16 @@ internal static class TextFile
         ArgumentNullException.ThrowIfNull(path);
         try
         {
-            if (Refusal(path, maxBytes) is { } refusal)
+            byte[]? bytes = BoundedFile.Read(path, maxBytes, $"a {what}", out string? refusal);
+            if (refusal is not null)
             {
                 throw new FileRefusedException($"Cannot read the {what} {path}: {refusal}.");
             }
-            return ReadCapped(path, maxBytes) ?? throw new FileRefusedException($"Cannot read the {what} {path}: it grew past {maxBytes} bytes while it was read.");
+            return bytes ?? throw new FileRefusedException($"Cannot read the {what} {path}: there is no such file.");
         }
         catch (Exception e) when (e is (IOException and not FileRefusedException) or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new FileRefusedException($"Cannot read the {what} {path}: {e.Message.TrimEnd('.')}.", e);
-        }
-    }
-
-    private static string? Refusal(string path, long maxBytes)
-    {
-        FileSystemInfo entry = new FileInfo(path);
-        if (entry.LinkTarget is not null)
-        {
-            FileSystemInfo? final = entry.ResolveLinkTarget(returnFinalTarget: true);
-            if (final is null || !final.Exists && !Directory.Exists(final.FullName))
-            {
-                return "it is a link to something that does not exist";
-            }
-            entry = final;
-        }
-        if (entry is DirectoryInfo || Directory.Exists(entry.FullName))
-        {
-            return "it is a folder";
-        }
-        var file = (FileInfo)entry;
-        if (!file.Exists)
-        {
-            return "there is no such file";
-        }
-        // Pipes, sockets and devices report no length; an empty file holds nothing to play either.
-        if (file.Length == 0)
-        {
-            return "it is empty or not a regular file (a pipe or a device)";
-        }
-        if (file.Length > maxBytes)
-        {
-            return $"it holds {file.Length} bytes, more than the {maxBytes} this build reads";
-        }
-        return null;
-    }
-
-    // The length was checked before opening; the read still stops past the cap in case the file grew since, and a
-    // stream that cannot seek is no regular file whatever it was when looked at.
-    private static byte[]? ReadCapped(string path, long maxBytes)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        if (!stream.CanSeek)
-        {
-            throw new IOException("it is not a regular file");
-        }
-        byte[] buffer = new byte[Math.Min(maxBytes + 1, stream.Length + 1)];
-        int filled = 0;
-        while (true)
-        {
-            if (filled == buffer.Length)
-            {
-                if (buffer.Length > maxBytes)
-                {
-                    return null;
-                }
-                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, buffer.Length * 2L));
-            }
-            int read = stream.Read(buffer, filled, buffer.Length - filled);
-            if (read == 0)
-            {
-                return filled == buffer.Length ? buffer : buffer[..filled];
-            }
-            filled += read;
         }
     }
 

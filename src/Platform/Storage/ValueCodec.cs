@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using FeverBoard.Platform.Scenes;
 
 namespace FeverBoard.Platform.Storage;
 
@@ -27,10 +28,14 @@ internal abstract class ValueCodec
             return codec;
         }
         codec = Create(type) ?? throw new NotSupportedException(field == null
-            ? $"Type {type.FullName} cannot be stored as a record value."
-            : $"Field {field.DeclaringType?.FullName}.{field.Name} has type {type.FullName}, which cannot be stored in a record.");
+            ? $"Type {type.FullName} cannot be stored as a record value{Hint(type)}."
+            : $"Field {field.DeclaringType?.FullName}.{field.Name} has type {type.FullName}, which cannot be stored in a record{Hint(type)}.");
         return Codecs.GetOrAdd(type, codec);
     }
+
+    private static string Hint(Type type) =>
+        type.IsClass && !KnownTypes.Contains(type) && !typeof(IEnumerable).IsAssignableFrom(type)
+            ? " until it is made known with KnownTypes.Add" : "";
 
     public static string Describe(JsonElement element) => element.ValueKind switch
     {
@@ -45,6 +50,11 @@ internal abstract class ValueCodec
     };
 
     protected string Expected(JsonElement element) => $"expected {Name}, found {Describe(element)}";
+
+    private static bool IsRecord(KnownType known) =>
+        known.Type is { IsClass: true, IsAbstract: false, IsGenericTypeDefinition: false }
+        && known.Type.GetConstructor(Type.EmptyTypes) != null
+        && !typeof(Delegate).IsAssignableFrom(known.Type) && !typeof(IEnumerable).IsAssignableFrom(known.Type);
 
     private static ValueCodec? Create(Type type)
     {
@@ -76,10 +86,11 @@ internal abstract class ValueCodec
         {
             return new SequenceCodec(type, type.GetGenericArguments()[0]);
         }
-        if (type.IsClass && !type.IsAbstract && !type.IsGenericTypeDefinition && type.GetConstructor(Type.EmptyTypes) != null
-            && !typeof(Delegate).IsAssignableFrom(type) && !typeof(IEnumerable).IsAssignableFrom(type))
+        // A nested record is reached through a field's type, which the native build's trimmer cannot follow: it must
+        // be a known type (its own record type is made known by the call that stores it).
+        if (KnownTypes.Find(type) is { } known && IsRecord(known))
         {
-            return new RecordCodec(type);
+            return new RecordCodec(known);
         }
         return null;
     }
@@ -262,13 +273,14 @@ internal abstract class ValueCodec
     private sealed class SequenceCodec : NullableCodec
     {
         private readonly Type _type;
-        private readonly Type _elementType;
+        private readonly KnownType? _list;
         private readonly ValueCodec _element;
 
         public SequenceCodec(Type type, Type elementType)
         {
             _type = type;
-            _elementType = elementType;
+            _list = type.IsArray ? null : KnownTypes.Find(type)
+                ?? throw new NotSupportedException($"The list type {type.FullName} cannot be stored until it is made known with KnownTypes.Add.");
             _element = For(elementType);
             Name = (type.IsArray ? "an array of " : "a list of ") + elementType.Name + " values or null";
         }
@@ -293,9 +305,9 @@ internal abstract class ValueCodec
                 return Expected(element);
             }
             int length = element.GetArrayLength();
-            IList items = _type.IsArray
-                ? Array.CreateInstance(_elementType, length)
-                : (IList)Activator.CreateInstance(_type, length)!;
+            IList items = _list is null
+                ? Array.CreateInstanceFromArrayType(_type, length)
+                : (IList)Activator.CreateInstance(_list.Type, length)!;
             int index = 0;
             foreach (JsonElement item in element.EnumerateArray())
             {
@@ -320,12 +332,12 @@ internal abstract class ValueCodec
     }
 
     /// <summary>A nested record, read into a fresh instance so its own defaults fill the members the text lacks.</summary>
-    private sealed class RecordCodec(Type type) : NullableCodec
+    private sealed class RecordCodec(KnownType known) : NullableCodec
     {
-        public override string Name => $"a {type.Name} object or null";
+        public override string Name => $"a {known.Type.Name} object or null";
 
         // Looked up on use, not at construction, so a record may hold fields of its own type.
-        private RecordShape Shape => RecordShape.Of(type);
+        private RecordShape Shape => RecordShape.Of(known);
 
         protected override void WriteValue(Utf8JsonWriter writer, object value) => Shape.Write(writer, value);
 
@@ -336,7 +348,7 @@ internal abstract class ValueCodec
             {
                 return Expected(element);
             }
-            object record = Activator.CreateInstance(type)!;
+            object record = Activator.CreateInstance(known.Type)!;
             string? problem = Shape.ReadInto(element, record);
             value = problem == null ? record : null;
             return problem;

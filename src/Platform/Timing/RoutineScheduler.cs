@@ -4,7 +4,7 @@ using FeverBoard.Platform.Diagnostics;
 namespace FeverBoard.Platform.Timing;
 
 /// <summary>Steps every running routine at the points of the frame its yields ask for.</summary>
-internal sealed class RoutineScheduler(Log log, GameTime time)
+internal sealed class RoutineScheduler(Action<object, Exception> fault, GameTime time)
 {
     private readonly List<Routine> _running = [];
     private readonly List<Routine> _resumeNow = [];
@@ -98,7 +98,7 @@ internal sealed class RoutineScheduler(Log log, GameTime time)
         catch (Exception e)
         {
             // A failing routine ends alone; the frame and the other routines go on.
-            log.Error($"Routine of {routine.Owner} failed: {e}");
+            fault(routine.Owner, e);
         }
     }
 }

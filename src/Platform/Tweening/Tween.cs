@@ -395,7 +395,7 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            TweenEngine.Engine.Log.Error($"A tween callback failed: {e}");
+            TweenEngine.Engine.ReportPlayFault("A tween callback", OwnerObject(Target), e);
         }
     }
 
@@ -403,8 +403,16 @@ public abstract class Tween
     private protected void Fail(Exception e)
     {
         IsBroken = true;
-        TweenEngine.Engine.Log.Error($"A tween of {Target ?? "a value"} failed and stops: {e}");
+        TweenEngine.Engine.ReportPlayFault($"A tween of {Target?.GetType().Name ?? "a value"}", OwnerObject(Target), e);
     }
+
+    private static SceneObject? OwnerObject(object? target) => target switch
+    {
+        Transform t => t.SceneObject,
+        Component c => c.SceneObject,
+        SceneObject o => o,
+        _ => null,
+    };
 
     private static bool IsDestroyed(object? o) => o switch
     {

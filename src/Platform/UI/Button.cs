@@ -36,6 +36,7 @@ public sealed class Button : Selectable
             catch (Exception e)
             {
                 Log.Error($"Click binding {binding} of button '{Name}' failed: {Describe(e)}");
+                Engine.CountPlayFault($"Click binding {binding} of button '{Name}' failed.");
             }
         }
         if (Clicked is not { } clicked)
@@ -51,6 +52,7 @@ public sealed class Button : Selectable
             catch (Exception e)
             {
                 Log.Error($"A click listener of button '{Name}' failed: {Describe(e)}");
+                Engine.CountPlayFault($"A click listener of button '{Name}' failed.");
             }
         }
     }

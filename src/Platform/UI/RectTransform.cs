@@ -11,8 +11,15 @@ namespace FeverBoard.Platform.UI;
 /// the widget, and its local scale scales the widget and its children about the pivot. Rotation is not applied.
 /// An object under a canvas without a rectangle transform fills its parent's rectangle.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IDesignerChecked
 {
+    /// <summary>
+    /// How far a file may place a widget from its anchor, or size it: over four reference screens (2,340 units high),
+    /// room for cards that wait off screen. Near the float range the layout overflows and the widget can no longer
+    /// be pressed (a result screen's button that no one can reach keeps the game on it for ever).
+    /// </summary>
+    public const float MaxCanvasUnits = 10_000f;
+
     [DesignerField("anchorMin")]
     private Vector2 _anchorMin = new(0.5f);
 
@@ -22,10 +29,10 @@ public sealed class RectTransform : Component
     [DesignerField("pivot")]
     private Vector2 _pivot = new(0.5f);
 
-    [DesignerField("anchoredPosition")]
+    [DesignerField("anchoredPosition", Min = -MaxCanvasUnits, Max = MaxCanvasUnits)]
     private Vector2 _anchoredPosition;
 
-    [DesignerField("sizeDelta")]
+    [DesignerField("sizeDelta", Min = -MaxCanvasUnits, Max = MaxCanvasUnits)]
     private Vector2 _sizeDelta = new(100f);
 
     // The local position this component last wrote or saw, so that a write by other code can be told and adopted.
@@ -105,6 +112,19 @@ public sealed class RectTransform : Component
         set
         {
             SetWidgetSetting(ref _sizeDelta, value);
+        }
+    }
+
+    /// <inheritdoc />
+    public void CheckDesignerValues()
+    {
+        // Where the anchors meet the size delta is the size itself: a negative one turns the widget inside out, and
+        // a button so turned is never hit. Between anchors apart it only shrinks the span, which is the designer's.
+        if ((_anchorMin.X == _anchorMax.X && _sizeDelta.X < 0f) || (_anchorMin.Y == _anchorMax.Y && _sizeDelta.Y < 0f))
+        {
+            throw new DesignerValueException("sizeDelta", string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"a widget's size cannot be negative where its anchors meet, not ({_sizeDelta.X}, {_sizeDelta.Y})"));
         }
     }
 

@@ -70,9 +70,16 @@ public sealed partial class UiSystem
             }
         }
 
+        // A slider follows a held press wherever the pointer goes, as a slider does.
+        if ((input.PointerWentDown || input.PointerHeld) && _pressed is Slider slider)
+        {
+            slider.DragTo(input.PointerPosition);
+        }
+
         if (input.PointerWentUp && _pressed is not null)
         {
             Selectable pressed = _pressed;
+            (pressed as Slider)?.Commit();
             Release();
             if (Component.Exists(pressed) && pressed.IsInteractable() && SelectableAt(hit) == pressed)
             {

@@ -69,4 +69,19 @@ public sealed class StartupChecksTests : IDisposable
         stats.Record(FrameStats.WarmUpFrames + 1, 1, 1, 0, 0);
         Assert.StartsWith("Frame times over 1 frames", stats.Summary(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_summary_names_the_longest_frame_after_the_warm_up_and_when_it_came()
+    {
+        var stats = new FrameStats(100);
+        long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        // The warm-up's slow first frames are left out; of the rest, frame 14 took longest.
+        stats.Record(1, 500 * ms, 500 * ms, 0, 0);
+        foreach ((long frame, long took) in new (long, long)[] { (11, 4), (12, 5), (13, 4), (14, 31), (15, 6) })
+        {
+            stats.Record(frame, took * ms, took * ms, 0, 0);
+        }
+
+        Assert.Contains("longest 31.00 ms (frame 14)", stats.Summary(), StringComparison.Ordinal);
+    }
 }

@@ -34,11 +34,43 @@ public sealed class ContentFuzzTests
         byte[] original = File.ReadAllBytes(Path.Join(harness.Content, file));
         JsonSpans spans = JsonSpans.Of(original);
 
-        foreach (MutationKind kind in Enum.GetValues<MutationKind>())
+        foreach (MutationKind kind in Mutator.ByteKinds)
         {
             byte[] first = Mutator.Mutate(original, spans, kind, seed: 42);
             Assert.Equal(first, Mutator.Mutate(original, spans, kind, seed: 42));
             Assert.NotEqual(original, first);
         }
+    }
+
+    [Theory]
+    [InlineData("Loaded scene Boot (0).\nLoaded scene GameScene1 (1).\nAutopilot: Level1 won at frame 1390 with fever 100.\nLoaded scene GameScene2 (2).\n", null)]
+    [InlineData("Loaded scene Boot (0).\n", "the game never left the boot scene")]
+    [InlineData("Loaded scene Boot (0).\nLoaded scene GameScene1 (1).\nAutopilot: Level1 won at frame 1390 with fever 100.\n", "won at frame 1390, and no scene followed")]
+    // A win too near the end to be owed a scene change yet.
+    [InlineData("Loaded scene Boot (0).\nLoaded scene GameScene1 (1).\nAutopilot: Level1 won at frame 3500 with fever 100.\n", null)]
+    public void A_played_run_is_stuck_only_where_a_scene_change_was_due(string stdout, string? stuck)
+    {
+        string? found = PlaySample.StuckAt(stdout.Replace("\n", Environment.NewLine, StringComparison.Ordinal));
+        if (stuck is null)
+        {
+            Assert.Null(found);
+        }
+        else
+        {
+            Assert.StartsWith(stuck, found, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_mutations_that_found_the_hangs_make_what_they_say()
+    {
+        using var harness = new FuzzHarness(UI.ContentFolder.Find());
+        byte[] box = File.ReadAllBytes(Path.Join(harness.Content, "templates/ScoringBox.json"));
+        string spawned = System.Text.Encoding.UTF8.GetString(Mutator.Mutate(box, JsonSpans.Of(box), MutationKind.SpawnBack, seed: 3));
+        Assert.Matches("\"children\": \\[\\s*\\{ \"template\": \"Level", spawned);
+
+        byte[] level = File.ReadAllBytes(Path.Join(harness.Content, "templates/Level1.json"));
+        byte[] repeated = Mutator.Mutate(level, JsonSpans.Of(level), MutationKind.RepeatList, seed: 3);
+        Assert.InRange(repeated.Length, level.Length * 10L, Mutator.MaxRepeatedBytes);
     }
 }

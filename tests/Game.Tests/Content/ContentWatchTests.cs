@@ -98,4 +98,48 @@ public sealed partial class ContentWatchTests : IDisposable
         Assert.Equal(0, _watch.Reloads);
         Assert.False(gate.IsDestroyed);
     }
+
+    [Fact]
+    public void A_content_folder_that_goes_away_leaves_the_game_on_its_files_with_the_banner_until_it_is_back()
+    {
+        string away = _content + ".away";
+        Directory.Move(_content, away);
+
+        Assert.True(_watch.CheckNow());
+        Assert.Contains("is gone; the game runs on the last good files", _watch.Problem, StringComparison.Ordinal);
+        // A win's Next loads the other game scene: it comes from the files the watch keeps, not from the folder.
+        _flow.Engine.LoadScene(2);
+        _flow.Host.Run(2);
+        Assert.Equal("GameScene2", _flow.Engine.ActiveScene.Name);
+        Assert.NotNull(FirstGate());
+
+        // Nothing notifies of its return: the watch looks again every so many frames.
+        Directory.Move(away, _content);
+        _flow.Host.Run(ContentWatch.GoneFolderFrames);
+        Assert.Null(_watch.Problem);
+        Assert.Equal(0, _watch.Reloads);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_pipe_saved_into_the_folder_is_refused_by_name_without_hanging_the_watch()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        string pipe = Path.Join(_content, "templates", "Pipe.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        Assert.True(_watch.CheckNow());
+        Assert.Contains("templates/Pipe.json", _watch.Problem, StringComparison.Ordinal);
+        Assert.Contains("not a regular file", _watch.Problem, StringComparison.Ordinal);
+
+        File.Delete(pipe);
+        Assert.True(_watch.CheckNow());
+        Assert.Null(_watch.Problem);
+    }
 }

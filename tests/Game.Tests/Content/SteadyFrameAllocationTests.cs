@@ -23,13 +23,21 @@ public sealed class SteadyFrameAllocationTests : IDisposable
 
     public void Dispose() => _flow.Dispose();
 
-    // Colour-blind play adds the badges' per-frame work (the board's follows the carried colour and turns to the camera).
+    // Colour-blind play adds the badges' per-frame work (the board's follows the carried colour and turns to the camera);
+    // the game's real mix adds the music and the mixing of every sound, rendered every frame.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Riding_stage_one_through_every_jump_and_the_win_allocates_nothing_in_steady_frames(bool colourBlind)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Riding_stage_one_through_every_jump_and_the_win_allocates_nothing_in_steady_frames(bool colourBlind, bool mixed)
     {
         _flow.AttachShippedContent();
+        var mixer = new FeverBoard.Platform.Audio.SoundMixer(() => _flow.Engine.Time.UnscaledTime);
+        if (mixed)
+        {
+            FeverBoard.Game.Audio.CGameSound.LoadAll(mixer);
+            _flow.Engine.Audio = mixer;
+        }
         _flow.Store.SetString(CSaveManager.SaveKey_Config, RecordJsonOf(colourBlind));
         _flow.BootToFirstGameScene();
         Assert.Equal(colourBlind, CColorBlindPlay.On);
@@ -47,6 +55,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         Assert.Equal(EMovableState.eWin, last);
         Assert.True(steady > 1500, $"only {steady} steady frames were measured");
         Assert.True(allocating.Count == 0, string.Join("\n", allocating));
+        Assert.Equal(mixed, mixer.Rendered > 0);
     }
 
     private static string RecordJsonOf(bool colourBlind) => FeverBoard.Platform.Storage.RecordJson.ToJson(new Config { m_ColorBlind = colourBlind ? 1 : 0 });

@@ -25,7 +25,7 @@ public sealed class SaveManagerTests : IDisposable
         save.Save();
 
         Assert.Equal("""{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}""", _flow.Store.GetString("GameData.Status"));
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0}""", _flow.Store.GetString("GameData.Config"));
+        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.Store.GetString("GameData.Config"));
     }
 
     [Fact]
@@ -92,22 +92,25 @@ public sealed class SaveManagerTests : IDisposable
         Assert.NotSame(before, CSaveManager.m_status);
     }
 
-    // The colour-blind switch came after the first two: text stored by a build without it must load with the
-    // switch off and the other two as stored, and a save then writes the new member last.
+    // The colour-blind switch came after the first two, and the three volumes after it: text stored by a build
+    // without them must load with their defaults and the rest as stored, and a save then writes every member in order.
     [Theory]
-    [InlineData("""{"m_Sound":0,"m_Vibrate":1}""", 0, 1, 0)]
-    [InlineData("""{"m_Sound":1,"m_Vibrate":0,"m_ColorBlind":1}""", 1, 0, 1)]
-    [InlineData("""{"m_ColorBlind":1}""", 1, 1, 1)]
-    public void Settings_load_from_older_and_newer_text_and_save_with_the_colour_blind_switch_last(string stored, int sound, int vibrate, int colourBlind)
+    [InlineData("""{"m_Sound":0,"m_Vibrate":1}""", 0, 1, 0, 100, 70, 100)]
+    [InlineData("""{"m_Sound":1,"m_Vibrate":0,"m_ColorBlind":1}""", 1, 0, 1, 100, 70, 100)]
+    [InlineData("""{"m_ColorBlind":1}""", 1, 1, 1, 100, 70, 100)]
+    [InlineData("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":40,"m_MusicVolume":0,"m_EffectsVolume":85}""", 1, 1, 0, 40, 0, 85)]
+    [InlineData("""{"m_MusicVolume":25}""", 1, 1, 0, 100, 25, 100)]
+    public void Settings_load_from_older_and_newer_text_and_save_every_member_in_order(string stored, int sound, int vibrate, int colourBlind, int master, int music, int effects)
     {
         _flow.Store.SetString(CSaveManager.SaveKey_Config, stored);
 
         NewSaveManager().Save();
 
-        Assert.Equal((sound, vibrate, colourBlind), (CSaveManager.m_config.m_Sound, CSaveManager.m_config.m_Vibrate, CSaveManager.m_config.m_ColorBlind));
-        Assert.Equal($$"""{"m_Sound":{{sound}},"m_Vibrate":{{vibrate}},"m_ColorBlind":{{colourBlind}}}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
+        Config c = CSaveManager.m_config;
+        Assert.Equal((sound, vibrate, colourBlind, master, music, effects), (c.m_Sound, c.m_Vibrate, c.m_ColorBlind, c.m_MasterVolume, c.m_MusicVolume, c.m_EffectsVolume));
+        Assert.Equal($$"""{"m_Sound":{{sound}},"m_Vibrate":{{vibrate}},"m_ColorBlind":{{colourBlind}},"m_MasterVolume":{{master}},"m_MusicVolume":{{music}},"m_EffectsVolume":{{effects}}}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
         _flow.Relaunch();
         NewSaveManager();
-        Assert.Equal(colourBlind, CSaveManager.m_config.m_ColorBlind);
+        Assert.Equal((colourBlind, music), (CSaveManager.m_config.m_ColorBlind, CSaveManager.m_config.m_MusicVolume));
     }
 }

@@ -32,7 +32,7 @@ public sealed class SingletonComponentTests : IDisposable
     private Engine E => _host.Engine;
 
     [Fact]
-    public void TwoInstancesLogErrorOnceAndTheFirstIsKeptWithoutFurtherSearches()
+    public void TwoInstancesAreOneSetUpFailureLoggedOnceAndTheFirstIsKeptWithoutFurtherSearches()
     {
         OneOfAKind first = E.CreateObject("a").AddComponent<OneOfAKind>();
         E.CreateObject("b").AddComponent<OneOfAKind>();
@@ -41,8 +41,15 @@ public sealed class SingletonComponentTests : IDisposable
         Assert.Same(first, OneOfAKind.SharedInstance);
         Assert.Same(first, OneOfAKind.SharedInstance);
 
-        // The line names the type and where its copies are, not only "Error".
-        Assert.Equal(["Error: 2 instances of OneOfAKind, on 'a', 'b'; every lookup uses the first."], _errors);
+        // The line names the type and where its copies are, once, without a level word of its own in front.
+        const string line = "The loaded scenes hold 2 instances of OneOfAKind, on 'a', 'b', where the game expects one; every lookup uses the first.";
+        Assert.Equal([line], _errors);
+        Assert.Equal(1, E.SetupFailures);
+        Assert.Equal(line, E.FirstSetupFailure);
+
+        // Searched again (as after a scene load): the same copies are not counted twice.
+        OneOfAKind.FindOrCreateInstance(E);
+        Assert.Equal(1, E.SetupFailures);
     }
 
     [Fact]

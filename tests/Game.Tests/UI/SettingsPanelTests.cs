@@ -67,7 +67,7 @@ public sealed class SettingsPanelTests : IDisposable
         Tap(PanelButton("Card/Vibrate"));
         Tap(PanelButton("Card/Sound"));
 
-        Assert.Equal("""{"m_Sound":0,"m_Vibrate":0,"m_ColorBlind":1}""", StoredConfig);
+        Assert.Equal("""{"m_Sound":0,"m_Vibrate":0,"m_ColorBlind":1,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", StoredConfig);
         Assert.Equal("SHAPES ON", Settings.m_ColorBlindLabel!.Text);
         Assert.Equal("VIBRATION OFF", Settings.m_VibrateLabel!.Text);
         Assert.False(CGameSound.SoundOn);
@@ -94,6 +94,54 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(CGGameSceneData.EPostColor.eMax, gate.m_ShapeBadge.ShownColour);
         Assert.All(hud.m_SkateboardShape, s => Assert.False(s.SceneObject.ActiveSelf));
         Assert.Equal(EState.eReady, Manager.CurState);
+    }
+
+    [Theory]
+    [InlineData("Master", EVolume.eMaster)]
+    [InlineData("Music", EVolume.eMusic)]
+    [InlineData("Effects", EVolume.eEffects)]
+    public void A_volume_slider_is_heard_while_dragged_stored_when_let_go_and_starts_no_ride(string row, EVolume volume)
+    {
+        var output = new FeverBoard.Platform.Audio.RecordingSoundOutput();
+        Engine.Audio = output;
+        Tap(OpenButton);
+        string before = StoredConfig;
+        Slider slider = Settings.m_Panel!.Transform.Find($"Card/{row}/Slider")!.SceneObject.GetComponent<Slider>()!;
+        UiRect rect = slider.GetComponent<RectTransform>()!.ScreenRect;
+        System.Numerics.Vector2 Along(float u) => new(rect.X + (rect.Width * u), rect.Center.Y);
+
+        long f = Engine.Time.FrameCount + 1;
+        _flow.Host.UsePointer(new ScriptedPointer().Press(f, Along(0.9f)).Move(f + 2, Along(0.25f)).Release(f + 6, Along(0.25f)));
+        _flow.Host.Run(4);
+        // Heard at once, not yet stored.
+        Assert.Equal(25, CGameSound.VolumeOf(volume));
+        Assert.Equal(before, StoredConfig);
+        float[] heard = [output.Mix.Master, output.Mix.Music, output.Mix.Effects];
+        Assert.Equal(0.0625f, heard[(int)volume], 4);
+        Assert.Equal("25%", Settings.m_Panel.Transform.Find($"Card/{row}/Value")!.SceneObject.GetComponent<UiText>()!.Text);
+
+        _flow.Host.Run(4);
+        Assert.Contains($"\"{VolumeField(volume)}\":25", StoredConfig, StringComparison.Ordinal);
+        Assert.True(Settings.IsOpen);
+        Assert.Equal(EState.eReady, Manager.CurState);
+    }
+
+    private static string VolumeField(EVolume volume) => volume switch
+    {
+        EVolume.eMaster => nameof(Config.m_MasterVolume),
+        EVolume.eMusic => nameof(Config.m_MusicVolume),
+        _ => nameof(Config.m_EffectsVolume),
+    };
+
+    [Fact]
+    public void The_panel_says_why_sound_is_off_when_the_device_verdict_comes_in_while_it_is_open()
+    {
+        Tap(OpenButton);
+        Assert.Equal("", Settings.m_AudioStatusLabel!.Text);
+
+        Engine.AudioOffReason = "NO AUDIO DEVICE FOUND";
+        _flow.Host.Frame();
+        Assert.Equal("SOUND IS OFF: NO AUDIO DEVICE FOUND", Settings.m_AudioStatusLabel.Text);
     }
 
     [Fact]

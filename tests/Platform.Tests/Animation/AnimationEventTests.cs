@@ -18,6 +18,19 @@ internal sealed class OtherReceivers : Component
         return true;
     }
 
+    // Results of other kinds: a reference, and a value type the event binder has no typed adapter for.
+    public string Tagged(int index)
+    {
+        Returned += 10 * index;
+        return "tagged";
+    }
+
+    public long Counted()
+    {
+        Bare += 100;
+        return Bare;
+    }
+
     public void Broken(int index) => throw new InvalidOperationException($"broken {index}");
 }
 
@@ -83,7 +96,23 @@ public sealed class AnimationEventTests
         Assert.Equal([(2L, 5)], rig.Probe!.Calls);
         Assert.Equal(1, other.Bare);
         Assert.Equal(3, other.Returned);
-        Assert.Single(rig.Logs, l => l.Contains("broken 1", StringComparison.Ordinal));
+        Assert.Single(rig.Logs, l => l.StartsWith("Error:", StringComparison.Ordinal) && l.Contains("broken 1", StringComparison.Ordinal));
+        Assert.Equal(1, rig.Animator.Engine.PlayFaults);
+    }
+
+    [Fact]
+    public void A_method_returning_a_reference_or_another_value_is_called_and_its_result_dropped()
+    {
+        AnimationClip clip = Hold("Loop", 0f, 1f, (0.25f, 2));
+        clip.Events.Add(new AnimationEvent { Time = 0.25f, Function = nameof(OtherReceivers.Tagged), IntParameter = 2 });
+        clip.Events.Add(new AnimationEvent { Time = 0.25f, Function = nameof(OtherReceivers.Counted) });
+        using var rig = new AnimationRig(OneState(clip));
+        OtherReceivers other = rig.Animator.SceneObject.AddComponent<OtherReceivers>();
+
+        rig.Run(8);
+
+        // Bare counts the clip's own KeyFrameCall (1) and Counted (100); Returned counts Tagged (10 x 2).
+        Assert.Equal((101, 20), (other.Bare, other.Returned));
     }
 
     [Fact]

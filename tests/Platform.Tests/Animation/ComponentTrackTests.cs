@@ -77,12 +77,8 @@ public sealed class ComponentTrackTests
     {
         var assets = new AssetRegistry();
         AnimationAssets.Register(assets, ClipFile, Clip($$"""[{ "path": "Board", "component": "{{component}}", "property": "{{property}}", "keys": [{ "time": 0, "value": 0 }] }]"""));
-        static Type? Types(string name) => name switch
-        {
-            "CanvasGroup" => typeof(CanvasGroup),
-            "GlowProbe" => typeof(GlowProbe),
-            _ => null,
-        };
+        TypeRegistry registry = new TypeRegistry().Add(typeof(GlowProbe));
+        NameableType? Types(string name) => registry.TryResolve(name, out NameableType? type, out _) ? type : null;
 
         SceneFileException e = Assert.Throws<SceneFileException>(() => AnimationAssets.Validate(assets, Types));
         Assert.StartsWith($"{ClipFile} line 1 at ", e.Message, StringComparison.Ordinal);

@@ -44,6 +44,26 @@ public sealed class DeferredSoundOutputTests : IDisposable
     }
 
     [Fact]
+    public void The_latest_volumes_music_and_cue_set_while_the_device_opens_reach_it_when_it_is_taken_over()
+    {
+        var track = new MusicTrack([new short[10]], 5, "eWin");
+        _output.SetMix(new SoundMix(1f, 1f, 1f));
+        _output.SetMix(new SoundMix(0.3f, 0.2f, 0.1f));
+        _output.LoadMusic(track);
+        _output.SetMusic(new MusicCue(true, 2, 0.5f));
+
+        var device = new RecordingSoundOutput();
+        _opening.SetResult(device);
+        _output.Advance();
+
+        Assert.Equal(new SoundMix(0.3f, 0.2f, 0.1f), device.Mix);
+        Assert.Same(track, device.Music);
+        Assert.Equal(new MusicCue(true, 2, 0.5f), device.Cue);
+        _output.SetMix(SoundMix.Silent);
+        Assert.Equal(SoundMix.Silent, device.Mix);
+    }
+
+    [Fact]
     public void A_failed_opening_is_told_once_and_leaves_the_output_silent()
     {
         _output.Load(Clip("eClick"));

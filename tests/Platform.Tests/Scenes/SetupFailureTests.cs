@@ -44,17 +44,36 @@ public sealed class SetupFailureTests : IDisposable
         Assert.Equal(2, survivor.Frames);
     }
 
-    [Fact]
-    public void A_failure_in_a_frame_is_not_a_set_up_failure()
+    public enum PlayFault
+    {
+        Frame,
+        LateFrame,
+        Routine,
+    }
+
+    [Theory]
+    [InlineData(PlayFault.Frame, "Breaks.OnFrame on 'Level/Fan' failed: InvalidOperationException in ")]
+    [InlineData(PlayFault.LateFrame, "Breaks.OnLateFrame on 'Level/Fan' failed: InvalidOperationException in ")]
+    [InlineData(PlayFault.Routine, "A routine of Breaks on 'Level/Fan' failed: InvalidOperationException in ")]
+    public void A_fault_during_play_is_no_set_up_failure_but_is_counted_and_named_by_object_path(PlayFault fault, string start)
     {
         Breaks.Next = null;
-        _host.Engine.CreateObject("a").AddComponent<Breaks>().FailInFrame = true;
+        SceneObject level = _host.Engine.CreateObject("Level");
+        Breaks breaks = _host.Engine.CreateObject("Fan", level.Transform).AddComponent<Breaks>();
+        breaks.FailIn = fault;
+        Counter survivor = _host.Engine.CreateObject("other").AddComponent<Counter>();
 
         _host.Run(2);
 
         Assert.Equal(0, _host.Engine.SetupFailures);
-        Assert.Null(_host.Engine.FirstSetupFailure);
-        Assert.Equal(2, _lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal(fault == PlayFault.Routine ? 1 : 2, _host.Engine.PlayFaults);
+        string first = _host.Engine.FirstPlayFault!;
+        Assert.StartsWith(start, first, StringComparison.Ordinal);
+        Assert.EndsWith(": a frame fault.", first, StringComparison.Ordinal);
+        // Where in the game's code it threw, as the line a developer opens.
+        Assert.Matches(@" in \S+ line \d+: ", first);
+        Assert.Equal(first, _lines.First(l => l.Level == LogLevel.Error).Line);
+        Assert.Equal(2, survivor.Frames);
     }
 
     private sealed class Breaks : Component
@@ -64,20 +83,37 @@ public sealed class SetupFailureTests : IDisposable
 
         private readonly FailingHook? _hook = Next;
 
-        public bool FailInFrame { get; set; }
+        public PlayFault? FailIn { get; set; }
 
         protected internal override void OnCreate() => FailIf(FailingHook.Create);
 
         protected internal override void OnEnabled() => FailIf(FailingHook.Enabled);
 
-        protected internal override void OnFirstFrame() => FailIf(FailingHook.FirstFrame);
-
-        protected internal override void OnFrame()
+        protected internal override void OnFirstFrame()
         {
-            if (FailInFrame)
+            FailIf(FailingHook.FirstFrame);
+            if (FailIn == PlayFault.Routine)
+            {
+                StartRoutine(Fails());
+            }
+        }
+
+        protected internal override void OnFrame() => FailIf(PlayFault.Frame);
+
+        protected internal override void OnLateFrame() => FailIf(PlayFault.LateFrame);
+
+        private void FailIf(PlayFault fault)
+        {
+            if (FailIn == fault)
             {
                 throw new InvalidOperationException("a frame fault");
             }
+        }
+
+        private System.Collections.IEnumerator Fails()
+        {
+            yield return null;
+            throw new InvalidOperationException("a frame fault");
         }
 
         private void FailIf(FailingHook hook)

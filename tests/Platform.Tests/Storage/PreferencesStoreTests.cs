@@ -303,6 +303,45 @@ public sealed class PreferencesStoreTests : IDisposable
         AssertWritesWorkAgain(store);
     }
 
+    [Fact]
+    public void A_key_written_twice_keeps_the_last_value_with_one_warning_and_the_text_kept_aside()
+    {
+        byte[] text = """{"money":"1","sound":"on","money":"2"}"""u8.ToArray();
+        File.WriteAllBytes(StoreFile, text);
+
+        PreferencesStore store = Open();
+
+        Assert.Equal("2", store.GetString("money"));
+        Assert.Equal("on", store.GetString("sound"));
+        string warning = Assert.Single(_warnings);
+        Assert.Contains("'money' appears more than once", warning, StringComparison.Ordinal);
+        Assert.Contains(AsideFile, warning, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllBytes(AsideFile));
+
+        // The next save writes each key once, and the next start reads it without a word.
+        store.SetString("sound", "off");
+        _warnings.Clear();
+        Assert.Equal("2", Open().GetString("money"));
+        Assert.Empty(_warnings);
+    }
+
+    [UnixFact]
+    [UnsupportedOSPlatform("windows")]
+    public void What_is_put_aside_whole_is_private_to_the_user_whatever_mode_it_had()
+    {
+        File.WriteAllText(StoreFile, "not json");
+        File.SetUnixFileMode(StoreFile, OwnerReadWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Open();
+        Assert.Equal(OwnerReadWrite, File.GetUnixFileMode(AsideFile));
+
+        _warnings.Clear();
+        Directory.Delete(_directory.Path, recursive: true);
+        Directory.CreateDirectory(StoreFile);
+        File.SetUnixFileMode(StoreFile, (UnixFileMode)Convert.ToInt32("755", 8));
+        Open();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(AsideFile));
+    }
+
     private void AssertWritesWorkAgain(PreferencesStore store)
     {
         int warningsBefore = _warnings.Count;

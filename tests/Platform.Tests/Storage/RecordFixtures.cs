@@ -66,3 +66,14 @@ public class UnsupportedFieldRecord
     public int fine;
     public Dictionary<string, int> lookup = [];
 }
+
+public class UnknownNestingRecord
+{
+    public int fine;
+    public NeverKnownRecord? inner = new();
+}
+
+public class NeverKnownRecord
+{
+    public int value;
+}

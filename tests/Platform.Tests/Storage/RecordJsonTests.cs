@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Platform.Tests.Storage;
@@ -5,6 +6,9 @@ namespace FeverBoard.Platform.Tests.Storage;
 public sealed class RecordJsonTests
 {
     private readonly List<string> _warnings = [];
+
+    // A record inside a record is reached through a field's type, so it is named up front, as the game's lists do.
+    static RecordJsonTests() => KnownTypes.Add(typeof(SettingsRecord));
 
     [Fact]
     public void Progress_record_is_compact_with_members_in_declaration_order()
@@ -178,5 +182,14 @@ public sealed class RecordJsonTests
     {
         var thrown = Assert.Throws<NotSupportedException>(() => RecordJson.ToJson(new UnsupportedFieldRecord()));
         Assert.Contains("lookup", thrown.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_nested_record_nothing_made_known_is_refused_with_the_call_that_fixes_it()
+    {
+        var thrown = Assert.Throws<NotSupportedException>(() => RecordJson.ToJson(new UnknownNestingRecord()));
+
+        Assert.Contains("UnknownNestingRecord.inner", thrown.Message, StringComparison.Ordinal);
+        Assert.Contains("KnownTypes.Add", thrown.Message, StringComparison.Ordinal);
     }
 }

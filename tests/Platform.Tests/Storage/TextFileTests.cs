@@ -21,8 +21,8 @@ public sealed class TextFileTests : IDisposable
             { "missing", "there is no such file" },
             { "folder", "it is a folder" },
             { "empty", "it is empty or not a regular file" },
-            { "oversized", $"more than the {Limit} this build reads" },
-            { "dangling link", "a link to something that does not exist" },
+            { "oversized", $"more than the {Limit} a replay may" },
+            { "dangling link", "which does not exist" },
         };
         if (!OperatingSystem.IsWindows())
         {

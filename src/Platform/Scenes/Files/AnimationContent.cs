@@ -31,6 +31,6 @@ internal static class AnimationContent
         AnimationAssets.Validate(loader.Engine.Assets, name => ComponentType(loader.Types, name));
     }
 
-    private static Type? ComponentType(TypeRegistry types, string name) =>
-        types.TryResolve(name, out Type? type, out _) && type is not null && typeof(Component).IsAssignableFrom(type) ? type : null;
+    private static NameableType? ComponentType(TypeRegistry types, string name) =>
+        types.TryResolve(name, out NameableType? type, out _) && typeof(Component).IsAssignableFrom(type.Type) ? type : null;
 }

@@ -1,4 +1,5 @@
 using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Storage;
 
 namespace FeverBoard.Platform.Scenes.Files;
 
@@ -9,8 +10,11 @@ namespace FeverBoard.Platform.Scenes.Files;
 /// </summary>
 public sealed class ContentFiles
 {
-    /// <summary>No content file comes near this; a larger one is a mistake (or a device), not something to read.</summary>
-    internal const long MaxFileBytes = 256L * 1024 * 1024;
+    /// <summary>
+    /// The largest shipped file holds about 56 KB; one past this is a mistake, not something to parse (its nodes would
+    /// take many times its size in memory).
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     // File systems refuse longer names; saying so here names the reference instead of an error about a path.
     private const int MaxNameChars = 255;
@@ -88,24 +92,27 @@ public sealed class ContentFiles
     {
         string full = FullPath(relative, referencedAt);
         string display = DisplayPath(relative);
+        byte[]? bytes;
+        string? refusal;
         try
         {
-            var info = new FileInfo(full);
-            if (info.Exists && info.Length > MaxFileBytes)
-            {
-                throw new SceneFileException(display, 1, "$", $"the file holds {info.Length} bytes, more than the {MaxFileBytes} a content file may");
-            }
-            return File.ReadAllBytes(full);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            string problem = $"{missing ?? "the file is missing"} ({display} does not exist)";
-            throw referencedAt?.Error(problem) ?? new SceneFileException(display, 1, "$", problem, e);
+            bytes = BoundedFile.Read(full, MaxFileBytes, "a content file", out refusal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneFileException(display, 1, "$", $"the file cannot be read ({e.Message})", e);
         }
+        if (refusal is not null)
+        {
+            // Refused unopened: a pipe would hang the read and a device would never end.
+            throw new SceneFileException(display, 1, "$", $"the file cannot be read: {refusal}");
+        }
+        if (bytes is null)
+        {
+            string problem = $"{missing ?? "the file is missing"} ({display} does not exist)";
+            throw referencedAt?.Error(problem) ?? new SceneFileException(display, 1, "$", problem);
+        }
+        return bytes;
     }
 
     /// <summary>The text of <paramref name="relative"/>, for file kinds with readers of their own.</summary>

@@ -24,7 +24,9 @@ public static class ContentIdentity
         foreach (string relative in files)
         {
             byte[] name = Encoding.UTF8.GetBytes(relative);
-            byte[] bytes = File.ReadAllBytes(Path.Join(root, relative));
+            // A pipe or a device in the folder is refused by the loader; here it only must not hang or fill memory.
+            byte[] bytes = Storage.BoundedFile.Read(Path.Join(root, relative), ContentFiles.MaxFileBytes, "a content file", out string? refusal)
+                ?? Encoding.UTF8.GetBytes(refusal ?? "missing");
             // Lengths first, so moving bytes from one file's end to the next one's start changes the hash.
             hash.AppendData(BitConverter.GetBytes(name.Length));
             hash.AppendData(name);

@@ -19,7 +19,14 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
     private readonly Engine _engine;
     private readonly string _root;
     private readonly TypeRegistry _types;
-    private readonly FileSystemWatcher? _watcher;
+    /// <summary>Frames between looks at whether the content folder is there, since nothing notifies of its going or return.</summary>
+    public const int GoneFolderFrames = 30;
+
+    private readonly bool _watchFileSystem;
+    private FileSystemWatcher? _watcher;
+    private bool _folderGone;
+    private int _goneFrames;
+    private string? _problemBeforeGone;
     private string _identity;
     private int _notifications;
     private int _seenNotifications;
@@ -40,21 +47,45 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
         _engine = engine;
         _root = contentRoot;
         _types = types;
+        _watchFileSystem = watchFileSystem;
         _identity = ContentIdentity.Of(contentRoot);
+        // Scene files are read afresh on each load otherwise: a folder that goes away would end the run at the next one.
+        KeepFiles();
         engine.AddTicker(this);
-        if (watchFileSystem)
+        Listen();
+    }
+
+    private void KeepFiles()
+    {
+        try
         {
-            _watcher = new FileSystemWatcher(Path.GetFullPath(contentRoot))
-            {
-                IncludeSubdirectories = true,
-                NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.Size,
-            };
-            _watcher.Changed += Notified;
-            _watcher.Created += Notified;
-            _watcher.Deleted += Notified;
-            _watcher.Renamed += Notified;
-            _watcher.EnableRaisingEvents = true;
+            (_engine.SceneBuilder as SceneFileLoader)?.KeepEveryFile();
         }
+        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // Changed since it was checked: the banner says so, and the next save is looked at as any other.
+            Problem = e.Message;
+        }
+    }
+
+    private void Listen()
+    {
+        if (!_watchFileSystem)
+        {
+            return;
+        }
+        _watcher?.Dispose();
+        _watcher = new FileSystemWatcher(Path.GetFullPath(_root))
+        {
+            IncludeSubdirectories = true,
+            NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.Size,
+        };
+        _watcher.Changed += Notified;
+        _watcher.Created += Notified;
+        _watcher.Deleted += Notified;
+        _watcher.Renamed += Notified;
+        _watcher.Error += (_, _) => Interlocked.Increment(ref _notifications);
+        _watcher.EnableRaisingEvents = true;
     }
 
     /// <summary>The one-sentence error of the content as saved last, or null while it is good.</summary>
@@ -72,10 +103,25 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
     /// </summary>
     internal bool CheckNow()
     {
+        if (!Directory.Exists(_root))
+        {
+            return FolderGone();
+        }
+        if (_folderGone)
+        {
+            // Back: the old listener watched a folder that no longer exists.
+            _folderGone = false;
+            Problem = _problemBeforeGone;
+            Listen();
+        }
         string identity;
         try
         {
             identity = ContentIdentity.Of(_root);
+        }
+        catch (DirectoryNotFoundException) when (!Directory.Exists(_root))
+        {
+            return FolderGone();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -99,11 +145,37 @@ public sealed class ContentWatch : IFrameTicker, IDisposable
         }
         Problem = null;
         Restart();
+        KeepFiles();
+        return true;
+    }
+
+    // The game goes on from the files it keeps; the banner says why saves show nothing until the folder is back.
+    private bool FolderGone()
+    {
+        if (_folderGone)
+        {
+            return false;
+        }
+        _folderGone = true;
+        _goneFrames = 0;
+        _problemBeforeGone = Problem;
+        Problem = $"The content folder {_root} is gone; the game runs on the last good files until it is back.";
+        _engine.Log.Error(Problem);
         return true;
     }
 
     void IFrameTicker.Tick()
     {
+        // The file system tells of changes inside the folder, not always of the folder itself going (a rename of it
+        // says nothing) nor of its return: whether it is there is looked at every so many frames.
+        if (++_goneFrames >= GoneFolderFrames)
+        {
+            _goneFrames = 0;
+            if (_folderGone || !Directory.Exists(_root))
+            {
+                CheckNow();
+            }
+        }
         if (_before is { } before && !_engine.IsSceneLoadPending)
         {
             // The restart asked for last frame has happened at its end: the new objects are here.

@@ -18,9 +18,27 @@ internal sealed partial class FileBuild
             DesignerFieldInfo f = DesignerFields.Find(type, m.Key)
                 ?? throw m.Value.Error($"{type.Name} has no designer field {Quote.Text(m.Key)}");
             NullRule.Check(f.Field, m.Value, $"{type.Name}.{m.Key}");
+            CheckItems(f.Field, m.Value, $"{type.Name}.{m.Key}");
             object? value = ReadValue(f.Field.FieldType, m.Value, scope, $"{type.Name}.{m.Key}");
             RangeRule.Check(f.Field, value, m.Value, $"{type.Name}.{m.Key}");
             f.Field.SetValue(target, value);
+        }
+        CheckTogether(target, fields);
+    }
+
+    private static void CheckTogether(object target, JsonNode fields)
+    {
+        if (target is not IDesignerChecked checkedTarget)
+        {
+            return;
+        }
+        try
+        {
+            checkedTarget.CheckDesignerValues();
+        }
+        catch (DesignerValueException e)
+        {
+            throw FieldNode(fields, e.Field).Error($"{target.GetType().Name}.{e.Field}: {e.Message}");
         }
     }
 
@@ -58,10 +76,8 @@ internal sealed partial class FileBuild
         {
             return n.AsInteger(what, long.MinValue, long.MaxValue);
         }
-        if (t == typeof(short) || t == typeof(byte) || t == typeof(ushort) || t == typeof(sbyte) || t == typeof(uint))
+        if (SmallIntegerRange(t) is (long min, long max))
         {
-            long min = Convert.ToInt64(t.GetField("MinValue")!.GetValue(null), CultureInfo.InvariantCulture);
-            long max = Convert.ToInt64(t.GetField("MaxValue")!.GetValue(null), CultureInfo.InvariantCulture);
             return Convert.ChangeType(n.AsInteger(what, min, max), t, CultureInfo.InvariantCulture);
         }
         if (t.IsEnum)
@@ -110,7 +126,7 @@ internal sealed partial class FileBuild
         {
             Type element = t.GetElementType()!;
             n.Expect(JsonKind.Array, what);
-            var array = Array.CreateInstance(element, n.Items.Count);
+            var array = Array.CreateInstanceFromArrayType(t, n.Items.Count);
             for (int i = 0; i < n.Items.Count; i++)
             {
                 array.SetValue(ReadValue(element, n.Items[i], scope, $"{what}[{i}]"), i);
@@ -121,7 +137,9 @@ internal sealed partial class FileBuild
         {
             Type element = t.GetGenericArguments()[0];
             n.Expect(JsonKind.Array, what);
-            var list = (IList)Activator.CreateInstance(t, n.Items.Count)!;
+            KnownType known = KnownTypes.Find(t)
+                ?? throw n.Error($"{what} is a list of {element.Name}, which files cannot set until the list type is made known with KnownTypes.Add");
+            var list = (IList)Activator.CreateInstance(known.Type, n.Items.Count)!;
             for (int i = 0; i < n.Items.Count; i++)
             {
                 list.Add(ReadValue(element, n.Items[i], scope, $"{what}[{i}]"));
@@ -137,19 +155,29 @@ internal sealed partial class FileBuild
                 ? asset
                 : throw assetNode.Error($"the asset {Quote.Text(name)} is a {asset.GetType().Name}, but {what} needs a {t.Name}");
         }
-        if (DesignerFields.Of(t).Count > 0 && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null))
+        // Only a known type has designer fields: one reached through a field's type is named in KnownTypes.
+        if (DesignerFields.Of(t).Count > 0 && KnownTypes.Find(t) is { } record
+            && (t.IsValueType || record.Type.GetConstructor(Type.EmptyTypes) is not null))
         {
             if (n.Kind != JsonKind.Object)
             {
                 throw n.Error($"{what} must be an object of {t.Name}'s fields, not {n.KindName}");
             }
             // A struct is filled in its box and unboxed by the caller's SetValue.
-            object value = Activator.CreateInstance(t)!;
+            object value = Activator.CreateInstance(record.Type)!;
             FillFields(value, n, scope);
             return value;
         }
-        throw n.Error($"{what} is of type {t.Name}, which files cannot set (give it designer fields or load it as an asset)");
+        throw n.Error($"{what} is of type {t.Name}, which files cannot set (give it designer fields and make it known with KnownTypes.Add, or load it as an asset)");
     }
+
+    private static (long Min, long Max)? SmallIntegerRange(Type t) =>
+        t == typeof(short) ? (short.MinValue, short.MaxValue)
+        : t == typeof(byte) ? (byte.MinValue, byte.MaxValue)
+        : t == typeof(ushort) ? (ushort.MinValue, ushort.MaxValue)
+        : t == typeof(sbyte) ? (sbyte.MinValue, sbyte.MaxValue)
+        : t == typeof(uint) ? (uint.MinValue, uint.MaxValue)
+        : null;
 
     private static Color ReadColor(JsonNode n, string what)
     {
@@ -185,7 +213,9 @@ internal sealed partial class FileBuild
                 {
                     throw both.Error("a reference names a path or a template, not both");
                 }
-                return loader.LoadTemplate(templateNode.AsString("a template name"), templateNode);
+                string name = templateNode.AsString("a template name");
+                loader.RecordLink(templateNode, name);
+                return loader.LoadTemplate(name, templateNode);
             }
             JsonNode pathNode = n.Get("path") ?? throw n.Error($"{what} needs a 'path' or a 'template'");
             return FindPath(pathNode, scope, what);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using FeverBoard.Platform.Diagnostics;
 
@@ -12,6 +13,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
 {
     private readonly List<Action> _fieldJobs = [];
     private readonly Stack<string> _templateChain = new();
+    private string? _topFile;
 
     private Engine Engine => loader.Engine;
 
@@ -24,6 +26,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         if (objects is not null)
         {
             objects.Expect(JsonKind.Array, "'objects'");
+            CheckListLength(objects, MaxObjectsPerFile, "'objects'");
             foreach (JsonNode item in objects.Items)
             {
                 scope.SceneRoots!.Add(BuildObject(item, scope, parent: null));
@@ -118,6 +121,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     {
         node.Expect(JsonKind.Object, "an object");
         node.CheckKeys("an object", "name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides");
+        CountObject(node, _topFile ??= node.File);
         SceneObject obj;
         JsonNode? templateNode = node.Get("template");
         if (templateNode is not null)
@@ -151,6 +155,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         if (node.Get("components") is { } components)
         {
             components.Expect(JsonKind.Array, "'components'");
+            CheckListLength(components, MaxComponentsPerObject, "'components'");
             foreach (JsonNode c in components.Items)
             {
                 AddComponent(obj, c, scope);
@@ -159,6 +164,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         if (node.Get("children") is { } children)
         {
             children.Expect(JsonKind.Array, "'children'");
+            CheckListLength(children, MaxChildrenPerObject, "'children'");
             foreach (JsonNode child in children.Items)
             {
                 BuildObject(child, scope, obj.Transform);
@@ -183,6 +189,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
     {
         string name = templateNode.AsString("a template name");
         loader.Folder.CheckName(name, templateNode);
+        loader.RecordLink(templateNode, name);
         string relative = SceneFileLoader.TemplateFile(name);
         if (_templateChain.Contains(name))
         {
@@ -270,6 +277,7 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return v;
     }
 
+    [return: DynamicallyAccessedMembers(KnownTypes.Nameable)]
     private Type ResolveComponentType(JsonNode typeNode)
     {
         Type type = ResolveType(typeNode, "a component");
@@ -280,11 +288,12 @@ internal sealed partial class FileBuild(SceneFileLoader loader)
         return type;
     }
 
+    [return: DynamicallyAccessedMembers(KnownTypes.Nameable)]
     private Type ResolveType(JsonNode typeNode, string what)
     {
         string name = typeNode.AsString($"the type of {what}");
-        return loader.Types.TryResolve(name, out Type? type, out string? problem)
-            ? type!
+        return loader.Types.TryResolve(name, out NameableType? type, out string? problem)
+            ? type.Type
             : throw typeNode.Error(problem!);
     }
 

@@ -17,6 +17,8 @@ internal static class JsonFileReader
         MaxDepth = 128,
     };
 
+    private const int ManyKeys = 16;
+
     /// <summary>Reads <paramref name="bytes"/>; <paramref name="file"/> is the name errors use.</summary>
     public static JsonNode Parse(ReadOnlySpan<byte> bytes, string file)
     {
@@ -55,17 +57,20 @@ internal static class JsonFileReader
             case JsonTokenType.StartObject:
             {
                 var members = new List<KeyValuePair<string, JsonNode>>();
+                // Objects hold a few keys; a set only once they are many, so a file of thousands stays linear.
+                HashSet<string>? keys = null;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     int keyLine = state.LineOf(reader.TokenStartIndex);
                     string key = ReadText(ref reader, state, keyLine, path);
                     string childPath = MemberPath(path, key);
-                    foreach (KeyValuePair<string, JsonNode> m in members)
+                    if (members.Count == ManyKeys)
                     {
-                        if (m.Key == key)
-                        {
-                            throw new SceneFileException(state.File, keyLine, childPath, $"the key {Quote.Text(key)} appears twice in one object");
-                        }
+                        keys = new HashSet<string>(members.Select(static m => m.Key), StringComparer.Ordinal);
+                    }
+                    if (keys is not null ? !keys.Add(key) : members.Exists(m => m.Key == key))
+                    {
+                        throw new SceneFileException(state.File, keyLine, childPath, $"the key {Quote.Text(key)} appears twice in one object");
                     }
                     reader.Read();
                     members.Add(new(key, ReadValue(ref reader, state, childPath)));

@@ -18,7 +18,12 @@ public sealed class SceneFileException : Exception
 
     // Values in problems are quoted where they are made; this is the last guard for text that reached a message
     // unquoted (a parser's own message, say): one printable line of bounded length.
-    private const int MaxProblemChars = 600;
+    private const int MaxProblemChars = 400;
+
+    // A path into deep nesting runs to thousands of characters; its start says which object and its end which
+    // value, so the middle goes.
+    private const int MaxPathChars = 160;
+    private const int PathHeadChars = 48;
 
     private static string Compose(string file, int line, string jsonPath, string problem)
     {
@@ -27,7 +32,16 @@ public sealed class SceneFileException : Exception
         {
             text = text[..MaxProblemChars] + "...";
         }
-        return line > 0 ? $"{file} line {line} at {Printable(jsonPath)}: {text}." : $"{file} at {Printable(jsonPath)}: {text}.";
+        string path = Printable(jsonPath);
+        if (path.Length > MaxPathChars)
+        {
+            int head = char.IsHighSurrogate(path[PathHeadChars - 1]) ? PathHeadChars - 1 : PathHeadChars;
+            int tail = path.Length - (MaxPathChars - PathHeadChars - 3);
+            tail += char.IsLowSurrogate(path[tail]) ? 1 : 0;
+            path = $"{path[..head]}...{path[tail..]}";
+        }
+        string where = Printable(file);
+        return line > 0 ? $"{where} line {line} at {path}: {text}." : $"{where} at {path}: {text}.";
     }
 
     private static string Printable(string text)

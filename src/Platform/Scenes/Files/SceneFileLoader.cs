@@ -105,7 +105,7 @@ public sealed partial class SceneFileLoader : ISceneBuilder
     }
 
     /// <summary>The template called <paramref name="name"/> (templates/NAME.json), made once as a dormant object to copy.</summary>
-    internal SceneObject LoadTemplate(string name) => LoadTemplate(name, referencedAt: null);
+    public SceneObject LoadTemplate(string name) => LoadTemplate(name, referencedAt: null);
 
     /// <summary>The data asset called <paramref name="name"/> (data/NAME.json), read once and registered in the engine's assets.</summary>
     internal T LoadAsset<T>(string name)
@@ -133,8 +133,19 @@ public sealed partial class SceneFileLoader : ISceneBuilder
         JsonNode root = ReadFile(TemplateFile(name), referencedAt, $"there is no template {Quote.Text(name)}");
         var build = new FileBuild(this);
         SceneObject template = build.BuildTemplate(root, name, registerEarly: t => _templates[name] = t);
-        Engine.Assets.Register(name, template);
+        RegisterTemplate(name, template);
         return template;
+    }
+
+    // Templates and assets share the registry's names, and a template may be called as an asset is (the Rider
+    // template and the Rider controller): the template must not hide the asset, or every later file that names the
+    // asset is refused. The loader keeps its templates itself, so the registry only gains names it lacks.
+    private void RegisterTemplate(string name, SceneObject template)
+    {
+        if (!Engine.Assets.TryGetRegistered(name, out object? registered) || registered is SceneObject)
+        {
+            Engine.Assets.Register(name, template);
+        }
     }
 
     internal object LoadAsset(string name, JsonNode? referencedAt)
@@ -204,11 +215,24 @@ public sealed partial class SceneFileLoader : ISceneBuilder
         _assets.Remove(name);
     }
 
+    /// <summary>
+    /// Reads every scene, template and data asset now and keeps them, scene files included, so that the game goes on
+    /// from these files whatever happens to the folder afterwards (for a watch, which replaces the loader when the
+    /// files change).
+    /// </summary>
+    public void KeepEveryFile()
+    {
+        _keepScenes = true;
+        CheckAll();
+    }
+
+    private bool _keepScenes;
+
     /// <summary>Reads and parses a file under the content folder; a missing file is an error at <paramref name="referencedAt"/>.</summary>
     internal JsonNode ReadFile(string relative, JsonNode? referencedAt, string? missing = null)
     {
         // Templates and assets are read once; scene files and the build list afresh, so edits show on the next load.
-        bool cache = !relative.StartsWith("scenes/", StringComparison.Ordinal) && relative != BuildListFile;
+        bool cache = _keepScenes || (!relative.StartsWith("scenes/", StringComparison.Ordinal) && relative != BuildListFile);
         return Folder.ReadJson(relative, referencedAt, missing, cache);
     }
 

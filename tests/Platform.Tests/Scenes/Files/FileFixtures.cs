@@ -66,6 +66,7 @@ public sealed class Probe : Component
     [DesignerField("renamed")] public int KeyedByAttribute;
     [DesignerField] public Mesh? Mesh;
     [DesignerField(Min = 0.5, Max = 10)] public Vector3 Bounded = Vector3.One;
+    [DesignerField(MaxItems = 3)] public List<int> Few = [];
 
     /// <summary>Not a designer field: files may not set it.</summary>
     public int Hidden;
@@ -142,6 +143,10 @@ internal sealed class ContentFixture : IDisposable
             Write(path, text);
         }
         Host = new HeadlessHost();
+        // The records the probe reaches through field types, as an assembly's type list names them.
+        KnownTypes.Add(typeof(Leg));
+        KnownTypes.Add(typeof(Span2));
+        KnownTypes.Add(typeof(List<Leg>));
         Types = new TypeRegistry().Add(typeof(Probe)).Add(typeof(Marker)).Add(typeof(Tuning));
         Loader = SceneFileLoader.Attach(Host.Engine, Root, Types);
     }
