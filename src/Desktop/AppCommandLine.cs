@@ -160,6 +160,11 @@ internal static class AppCommandLine
         {
             problems.Add("--screenshot needs --frames 1 or more, the frame to save: --frames 0 runs until the window is closed.");
         }
+        else if (headless && parsed.GetValue(o.FrameLog) is not null)
+        {
+            // The log holds the window's frame phases; a headless run has none of them to write.
+            problems.Add("--frame-log needs the window: a --headless run draws no frames to log.");
+        }
         else if (headless && frames == 0)
         {
             problems.Add("--frames 0 runs until the window is closed, and a --headless run has no window: give it 1 or more frames.");
@@ -207,6 +212,7 @@ internal static class AppCommandLine
             HashLogPath = parsed.GetValue(o.HashLog),
             AudioOutPath = audioOut,
             Watch = parsed.GetValue(o.Watch),
+            FrameLogPath = parsed.GetValue(o.FrameLog),
             Arguments = [.. args],
         };
     }
@@ -244,6 +250,7 @@ internal static class AppCommandLine
         "--replay" => "the path of a recording",
         "--hash-log" => "the path of the hash log to write",
         "--audio-out" => "the path of the .wav file to write",
+        "--frame-log" => "the path of the frame log to write",
         _ => option.HelpName ?? "a value",
     };
 
@@ -320,6 +327,7 @@ internal static class AppCommandLine
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly, checking its state against the recording's (exit 4 where they part); refused when the content differs from the recording's.", HelpName = "FILE" };
         public readonly Option<string?> HashLog = new("--hash-log") { Description = "Write the engine's state hash after every frame into FILE, one 'frame hash' line each.", HelpName = "FILE" };
         public readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the run's mixed sound (effects and music at the stored volumes) into FILE as a mono 16-bit 44.1 kHz WAV, at the game's clock, also headless and without an audio device.", HelpName = "FILE" };
+        public readonly Option<string?> FrameLog = new("--frame-log") { Description = "Write every frame's CPU time, phases, collections and causes into FILE when the run ends (window only).", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
 
         public readonly Option<string?> Autoplay = new("--autoplay")
@@ -336,7 +344,7 @@ internal static class AppCommandLine
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, FrameLog, Autoplay, Validate,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);

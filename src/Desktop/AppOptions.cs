@@ -50,6 +50,9 @@ internal sealed record AppOptions(
     /// <summary>How much the window draws: shadows and multisampling at high, neither at low.</summary>
     public Window.RenderQuality Quality { get; init; } = Window.RenderQuality.High;
 
+    /// <summary>Where the window writes every frame's CPU time, phases, collections and causes when the run ends, or null.</summary>
+    public string? FrameLogPath { get; init; }
+
     /// <summary>The command line as given, for the log's run-start line.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 

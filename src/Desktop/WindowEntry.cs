@@ -60,7 +60,8 @@ internal static class WindowEntry
                     options.ScreenshotPath,
                     ContentDirectory: options.ContentDirectory,
                     Quality: options.Quality,
-                    AudioOut: audioOut);
+                    AudioOut: audioOut,
+                    FrameLogPath: options.FrameLogPath);
                 int code = DesktopHost.Run(settings, launch);
                 if (launch.Phase == GameLaunch.EPhase.eRunning)
                 {

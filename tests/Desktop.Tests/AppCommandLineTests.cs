@@ -63,6 +63,7 @@ public sealed class AppCommandLineTests
     // The frame count is given here: the sentence must not say that it is missing.
     [InlineData("--frames 0 --screenshot out.png", "--screenshot needs --frames 1 or more, the frame to save: --frames 0 runs until the window is closed.")]
     [InlineData("--headless --frames 30 --screenshot out.png", "--screenshot needs the window: a --headless run draws nothing to save.")]
+    [InlineData("--headless --frames 30 --frame-log frames.csv", "--frame-log needs the window: a --headless run draws no frames to log.")]
     public void Frame_counts_and_screenshots_have_one_meaning_in_either_host(string args, string? refusal)
     {
         Outcome run = Parse(args.Split(' '));

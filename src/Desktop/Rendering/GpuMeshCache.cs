@@ -30,6 +30,9 @@ internal sealed class GpuMeshCache : IDisposable
         _unload = unload ?? Raylib.UnloadMesh;
     }
 
+    /// <summary>Meshes uploaded so far, a new version counting again: a frame that raised it paid for uploads.</summary>
+    public long Uploads { get; private set; }
+
     /// <summary>Number of meshes with GPU copies.</summary>
     public int Count => _entries.Count;
 
@@ -46,6 +49,7 @@ internal sealed class GpuMeshCache : IDisposable
             entry.Unload(_unload);
             entry.Parts = Upload(mesh);
             entry.Version = mesh.Version;
+            Uploads++;
         }
         entry.LastUsed = frame;
         if ((uint)subMesh < (uint)entry.Parts.Length && entry.Parts[subMesh].VertexCount > 0)

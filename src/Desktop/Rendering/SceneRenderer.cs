@@ -72,6 +72,9 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Meshes uploaded so far (see <see cref="GpuMeshCache.Uploads"/>).</summary>
+    public long MeshUploads => _meshes.Uploads;
+
     /// <summary>Draws the frame into <paramref name="viewport"/> of a window of the given size.</summary>
     public void Draw(Engine engine, PixelRect viewport, int windowWidth, int windowHeight)
     {

@@ -6,6 +6,7 @@ using FeverBoard.Desktop.Ui;
 using FeverBoard.Game.Audio;
 using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Audio;
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Input;
 using FeverBoard.Platform.Scenes;
 using Raylib_cs;
@@ -40,6 +41,9 @@ internal sealed class DesktopHost : IDisposable
     private int _targetFps = -1;
     private long _renderBytes;
     private long _uiBytes;
+    private long _renderStart;
+    private long _renderEnd;
+    private long _uploadsSeen;
     private string? _screenshotError;
 
     // A pointer script names its actions by frame, so a replay steps the game by a fixed sixtieth of a second: the
@@ -48,6 +52,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly bool _replaying;
     private readonly GameLaunch _launch;
     private readonly ErrorBanner _banner;
+    private StreamWriter? _frameLog;
 
     private DesktopHost(WindowSettings settings, GameLaunch launch, List<FontRaster> fonts)
     {
@@ -55,7 +60,8 @@ internal sealed class DesktopHost : IDisposable
         _settings = settings;
         _engine = launch.Engine;
         Engine engine = _engine;
-        _stats = new FrameStats(settings.Frames);
+        // A frame log keeps every frame even of a run until the window closes; the summary only needs those it prints.
+        _stats = new FrameStats(settings.FrameLogPath is not null && settings.Frames == 0 ? FrameStats.MaxFrames : settings.Frames);
         string content = settings.ContentDirectory ?? AppOptions.DefaultContentDirectory;
         _fonts = new FontLibrary(engine.Log, content);
         _fonts.Adopt(fonts);
@@ -92,6 +98,12 @@ internal sealed class DesktopHost : IDisposable
         {
             return GameStartup.Refuse(engine.Log, problem, ScreenshotExitCode);
         }
+        StreamWriter? frameLog = null;
+        if (settings.FrameLogPath is { } logPath && !FrameLogFile.TryOpen(logPath, out frameLog, out string? logProblem))
+        {
+            return GameStartup.Refuse(engine.Log, logProblem);
+        }
+        using StreamWriter? ownedLog = frameLog;
         RaylibLog.Install(engine.Log);
         // Reading the content and opening the window take about as long each; side by side they cost the longer.
         // The code is compiled ahead whole only when no record of an earlier start says which of it the start needs.
@@ -138,7 +150,7 @@ internal sealed class DesktopHost : IDisposable
             {
                 ToggleFullscreen();
             }
-            using var host = new DesktopHost(settings, launch, staging.TakeFonts());
+            using var host = new DesktopHost(settings, launch, staging.TakeFonts()) { _frameLog = frameLog };
             joined = true;
             staging.Finish();
             engine.Audio = audio;
@@ -176,11 +188,15 @@ internal sealed class DesktopHost : IDisposable
         _engine.MakeCurrent();
         _engine.Input.Source = _live;
         _engine.Render = Render;
+        // The window runs one engine: the game may hold the collector off while the rider rides.
+        _engine.Collections = new Platform.Timing.CollectionHold();
     }
 
     public void Dispose()
     {
         _engine.Render = null;
+        _engine.Collections?.Release();
+        _engine.Collections = null;
         _ui.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
@@ -216,18 +232,22 @@ internal sealed class DesktopHost : IDisposable
             last = start;
             _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
 
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _renderBytes = _uiBytes = 0;
+            _renderStart = _renderEnd = 0;
             _engine.Frame(dt);
-            long cpu = Stopwatch.GetTimestamp() - start;
+            long beforeSwap = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
             if (_engine.Time.FrameCount == 1)
             {
                 // Start-up is timed to this line (the bench program's start benchmark reads it).
                 _engine.Log.Info(FirstFrameLine);
             }
-            _stats.Record(_engine.Time.FrameCount, cpu, interval, _renderBytes, _uiBytes);
+            _stats.Record(Sample(start, beforeSwap, end, interval, allocated, gen0, gen1, gen2));
 
             if (_screenshotError is not null)
             {
@@ -242,10 +262,20 @@ internal sealed class DesktopHost : IDisposable
             {
                 break;
             }
+            if (_engine.Time.FrameCount == 1)
+            {
+                // After the frame's state is hashed: the widgets' layout the priming runs is the next frame's anyway.
+                PrimeFirstUse();
+            }
         }
         if (_settings.Frames > 0)
         {
             _engine.Log.Info(_stats.Summary());
+        }
+        if (_frameLog is not null)
+        {
+            _stats.WriteLog(_frameLog);
+            _frameLog.Flush();
         }
         if (_settings.ScreenshotPath is not null && _engine.Time.FrameCount < _settings.Frames)
         {
@@ -261,6 +291,7 @@ internal sealed class DesktopHost : IDisposable
         {
             return;
         }
+        _renderStart = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_engine, _viewport, _windowWidth, _windowHeight);
         long between = GC.GetAllocatedBytesForCurrentThread();
@@ -275,6 +306,78 @@ internal sealed class DesktopHost : IDisposable
         {
             _screenshotError = ScreenshotFile.SaveScreen(path, _windowWidth, _windowHeight);
         }
+        _renderEnd = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// Behind the first frame, which stays on the screen meanwhile: the scene the start has loaded (the first level,
+    /// loaded at the end of the boot scene's first frame) and the warm-up's shattered pieces and particles are drawn
+    /// once off screen, so the frames after this one find the meshes uploaded, the driver's work for them done and
+    /// the code of a shatter, a contact and a particle burst compiled.
+    /// </summary>
+    private void PrimeFirstUse()
+    {
+        long start = Stopwatch.GetTimestamp();
+        // Only now: started beside the staging, its compiling delayed the first frame on a busy machine. It plays
+        // while this thread draws the level.
+        using FirstUseWarmup warmup = FirstUseWarmup.Start();
+        _renderer.Prime(_engine, _viewport, _windowWidth, _windowHeight, () => _ui.Draw(_engine, _viewport.ToVector4()));
+        if (warmup.Wait(FirstUseWait))
+        {
+            _renderer.Prime(warmup.Scene, _viewport, _windowWidth, _windowHeight, null);
+        }
+        else if (warmup.Failure is { } failure)
+        {
+            _engine.Log.Warning($"The first-use warm-up failed ({failure.Message}); the first shatter and particles may stall a frame.");
+        }
+        // Its uploads are the priming's, not the next frame's.
+        _uploadsSeen = _renderer.MeshUploads;
+        // What the start made and dropped goes now, while nothing moves, and the collector is held off from here to
+        // the first result card, so that neither the ready screen nor the first ride pays for a collection.
+        _engine.Collections?.Renew();
+        _engine.MakeCurrent();
+        _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First use primed behind the first frame in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms."));
+    }
+
+    /// <summary>Longest the first frame waits for the warm-up's scene; a machine that slow is better off starting without it.</summary>
+    private static readonly TimeSpan FirstUseWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>The frame just run, from its timestamps and the collection counts and allocation taken before it.</summary>
+    private FrameSample Sample(long start, long beforeSwap, long end, long interval, long allocated, int gen0, int gen1, int gen2)
+    {
+        // A collection counts in every generation below its own: what is left is how far each went.
+        int d2 = GC.CollectionCount(2) - gen2;
+        int d1 = GC.CollectionCount(1) - gen1 - d2;
+        int d0 = GC.CollectionCount(0) - gen0 - d1 - d2;
+        FrameCause causes = _engine.Marks.Take();
+        if (_renderer.MeshUploads != _uploadsSeen)
+        {
+            _uploadsSeen = _renderer.MeshUploads;
+            causes |= FrameCause.MeshUpload;
+        }
+        causes |= d2 > 0 ? FrameCause.Collection2 : d1 > 0 ? FrameCause.Collection1 : d0 > 0 ? FrameCause.Collection0 : FrameCause.None;
+        if (_engine.Time.FrameCount == 1)
+        {
+            causes |= FrameCause.FirstFrame;
+        }
+        // Without a render step (minimised) the whole engine frame is its update.
+        long renderStart = _renderStart == 0 ? beforeSwap : _renderStart;
+        long renderEnd = _renderEnd == 0 ? beforeSwap : _renderEnd;
+        return new FrameSample(
+            _engine.Time.FrameCount,
+            beforeSwap - start,
+            renderStart - start,
+            renderEnd - renderStart,
+            beforeSwap - renderEnd,
+            end - beforeSwap,
+            interval,
+            GC.GetAllocatedBytesForCurrentThread() - allocated,
+            _renderBytes,
+            _uiBytes,
+            d0,
+            d1,
+            d2,
+            causes);
     }
 
     /// <summary>

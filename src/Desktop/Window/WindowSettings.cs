@@ -12,6 +12,7 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="ContentDirectory">The content folder whose fonts/ and textures/ the renderers read; null for the one beside the executable.</param>
 /// <param name="Quality">Shadows and multisampling at high, neither at low.</param>
 /// <param name="AudioOut">Where the mix is also written as a WAV file, owned by the window's sound; null for none.</param>
+/// <param name="FrameLogPath">Where the run writes every frame's times, phases, collections and causes when it ends, or null.</param>
 internal sealed record WindowSettings(
     int Width = WindowSettings.DefaultWidth,
     int Height = WindowSettings.DefaultHeight,
@@ -21,7 +22,8 @@ internal sealed record WindowSettings(
     string Title = "FeverBoard",
     string? ContentDirectory = null,
     RenderQuality Quality = RenderQuality.High,
-    Platform.Audio.WavSink? AudioOut = null)
+    Platform.Audio.WavSink? AudioOut = null,
+    string? FrameLogPath = null)
 {
     public const int DefaultWidth = GameLaunch.g_ScreenWidth;
     public const int DefaultHeight = GameLaunch.g_ScreenHeight;

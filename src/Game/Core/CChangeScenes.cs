@@ -22,10 +22,17 @@ public class CChangeScenes(Component owner)
     /// </summary>
     public void LoadGameScenes()
     {
-        int b = Engine.ActiveScene.BuildIndex;
         GlobalData.g_CurSceneName = GlobalData.g_GameScenesName;
-        Engine.LoadScene(b == 1 ? 2 : 1);
+        Engine.LoadScene(OtherGameScene);
     }
+
+    /// <summary>
+    /// Reads and makes the scene <see cref="LoadGameScenes"/> would load, ahead of the load, so that the tap that
+    /// moves on only swaps scenes; for a screen shown while the game waits for that tap.
+    /// </summary>
+    public void StageGameScenes() => Engine.StageScene(OtherGameScene);
+
+    private int OtherGameScene => Engine.ActiveScene.BuildIndex == 1 ? 2 : 1;
 
     /// <summary>Loads the scene named "test"; bound to a scene button, if any.</summary>
     public void LoadTestScenes()

@@ -129,6 +129,16 @@ public class CGameManager : Component, IStateHashSource
                     m_MyResultUI.SetReward(m_Reward);
                     m_MyResultUI.ShowSuccessUI(g_WinUIDelay);
                 }
+                // The ride is over and the result card waits for the tap on next: the level after it is read now, and
+                // the collector runs once and is held off again, so that neither the tap (which swaps the scenes)
+                // nor the next ride pays for a collection.
+                m_ChangeScenes.StageGameScenes();
+                Engine.Collections?.Renew();
+                break;
+            case EState.ePlay:
+                // No collection pauses the ride; steady frames allocate nothing, so only shatters and effects count.
+                // Usually held already, since the start or the last result card.
+                Engine.Collections?.Hold();
                 break;
             case EState.ePlayHold:
                 CGameSceneWindow? hud = CGameSceneWindow.SharedInstanceIn(Engine);

@@ -43,6 +43,7 @@ public partial class CObjDestruction : Component
     public void DestroyMesh()
     {
         Mesh mesh = SourceMesh(out MeshRenderer _);
+        Engine.Marks.Note(Platform.Diagnostics.FrameCause.Shatter);
         if (Exists(m_Collider))
         {
             m_Collider.Enabled = false;

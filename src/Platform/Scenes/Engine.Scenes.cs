@@ -4,6 +4,7 @@ public sealed partial class Engine
 {
     private readonly List<SceneObject> _unloadScratch = [];
     private (string? Name, int Index)? _requestedLoad;
+    private (BuildEntry Entry, ISceneBuilder Builder, Action<Scene> Make)? _staged;
 
     /// <summary>The scene that objects made at run time join.</summary>
     public Scene ActiveScene { get; private set; }
@@ -50,6 +51,47 @@ public sealed partial class Engine
         DoLoad(entry, index);
     }
 
+    /// <summary>
+    /// Reads and makes the scene at <paramref name="buildIndex"/> in the builder's dormant staging area now, so that
+    /// a later load of it only swaps scenes: for a screen that knows which scene comes next (a result card) and is
+    /// idle while it shows. Nothing of the loaded scene changes. One scene is staged at a time; a load of another
+    /// scene, or a new scene builder (the content read again), drops it. A scene that cannot be staged is left to
+    /// the load, which reports it as it would have.
+    /// </summary>
+    public void StageScene(int buildIndex)
+    {
+        if (SceneBuilder is null || buildIndex < 0 || buildIndex >= BuildList.Indexed.Count)
+        {
+            return;
+        }
+        if (IsSceneStaged(buildIndex))
+        {
+            return;
+        }
+        BuildEntry entry = BuildList.Indexed[buildIndex];
+        _staged = null;
+        Action<Scene>? make;
+        try
+        {
+            make = SceneBuilder.Prepare(this, entry);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The load reads the scene again and reports the problem in its own frame.
+            return;
+        }
+        if (make is not null)
+        {
+            _staged = (entry, SceneBuilder, make);
+            Marks.Note(Diagnostics.FrameCause.SceneStaged);
+        }
+    }
+
+    /// <summary>Whether the scene at <paramref name="buildIndex"/> is staged and would be made from what was read (see <see cref="StageScene"/>).</summary>
+    public bool IsSceneStaged(int buildIndex) =>
+        _staged is { } staged && buildIndex >= 0 && buildIndex < BuildList.Indexed.Count
+        && staged.Entry == BuildList.Indexed[buildIndex] && ReferenceEquals(staged.Builder, SceneBuilder);
+
     private void ProcessSceneLoad()
     {
         if (_requestedLoad is not { } request)
@@ -73,8 +115,14 @@ public sealed partial class Engine
         {
             throw new InvalidOperationException("No scene builder is set, so no scene can be loaded.");
         }
-        // Bad input fails here, while the loaded scene is still whole.
-        Action<Scene>? make = SceneBuilder.Prepare(this, entry);
+        // Bad input fails here, while the loaded scene is still whole. A scene staged ahead is made from what was
+        // read then, as long as the builder that staged it is still the one in use.
+        Action<Scene>? make = _staged is { } staged && staged.Entry == entry && ReferenceEquals(staged.Builder, SceneBuilder)
+            ? staged.Make
+            : null;
+        _staged = null;
+        make ??= SceneBuilder.Prepare(this, entry);
+        Marks.Note(Diagnostics.FrameCause.SceneLoad);
         // Unload everything that is not kept; every OnDisabled of the scene runs before any OnDestroyed, so a
         // component that lets go of another in OnDisabled still finds it alive.
         _unloadScratch.Clear();

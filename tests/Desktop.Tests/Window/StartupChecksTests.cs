@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Desktop.Window;
 
 namespace FeverBoard.Desktop.Tests.Window;
@@ -66,22 +67,71 @@ public sealed class StartupChecksTests : IDisposable
     {
         // --frames 2147483647 once sized the statistics by it: gigabytes, and an out-of-memory crash at start.
         var stats = new FrameStats(int.MaxValue);
-        stats.Record(FrameStats.WarmUpFrames + 1, 1, 1, 0, 0);
+        stats.Record(Frame(1, 1));
         Assert.StartsWith("Frame times over 1 frames", stats.Summary(), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void The_summary_names_the_longest_frame_after_the_warm_up_and_when_it_came()
+    public void The_summary_names_the_longest_frame_and_when_it_came_the_first_frames_included()
     {
         var stats = new FrameStats(100);
-        long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
-        // The warm-up's slow first frames are left out; of the rest, frame 14 took longest.
-        stats.Record(1, 500 * ms, 500 * ms, 0, 0);
-        foreach ((long frame, long took) in new (long, long)[] { (11, 4), (12, 5), (13, 4), (14, 31), (15, 6) })
+        // The slow first frame is the one a player sees stall, so it counts; after it, frame 14 took longest.
+        stats.Record(Frame(1, 500));
+        foreach ((long frame, double took) in new (long, double)[] { (11, 4), (12, 5), (13, 4), (14, 31), (15, 6) })
         {
-            stats.Record(frame, took * ms, took * ms, 0, 0);
+            stats.Record(Frame(frame, took));
         }
 
-        Assert.Contains("longest 31.00 ms (frame 14)", stats.Summary(), StringComparison.Ordinal);
+        string summary = stats.Summary();
+        Assert.Contains("max 500.00 ms (frame 1)", summary, StringComparison.Ordinal);
+        Assert.Contains("Worst frames: 1 500.00 ms (-), 14 31.00 ms (-), 15 6.00 ms (-),", summary, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_summary_names_the_maximum_and_the_worst_frames_with_their_causes()
+    {
+        // The first frames count too: the stall right after the first frame is what a player feels.
+        var stats = new FrameStats(20);
+        for (int i = 1; i <= 20; i++)
+        {
+            stats.Record(Frame(i, 4));
+        }
+        var slow = new FrameStats(20);
+        foreach (FrameSample s in stats.Samples)
+        {
+            slow.Record(s.Frame switch
+            {
+                2 => s with { CpuTicks = Ticks(90), Causes = FrameCause.FirstFrame | FrameCause.MeshUpload },
+                7 => s with { CpuTicks = Ticks(30), Causes = FrameCause.Shatter, Gen1 = 1 },
+                12 => s with { CpuTicks = Ticks(30), Causes = FrameCause.SceneLoad },
+                _ => s,
+            });
+        }
+        string summary = slow.Summary();
+        Assert.Contains("max 90.00 ms", summary, StringComparison.Ordinal);
+        Assert.Contains("gen0 0, gen1 1, gen2 0", summary, StringComparison.Ordinal);
+        // Slowest first, and of two equal frames the earlier.
+        Assert.Contains("Worst frames: 2 90.00 ms (first-frame+upload), 7 30.00 ms (shatter), 12 30.00 ms (load), 1 4.00 ms (-), 3 4.00 ms (-).", summary, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_frame_log_has_a_line_per_frame_under_its_header()
+    {
+        var stats = new FrameStats(3);
+        stats.Record(Frame(1, 2) with { Gen0 = 1, Allocated = 4096, Causes = FrameCause.Collection0 });
+        stats.Record(Frame(2, 3));
+        var text = new StringWriter();
+        stats.WriteLog(text);
+        string[] lines = text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(FrameStats.LogHeader, lines[0]);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("1,2.000,", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith(",4096,1,0,0,gen0", lines[1], StringComparison.Ordinal);
+        Assert.Equal(FrameStats.LogHeader.Split(',').Length, lines[2].Split(',').Length);
+    }
+
+    private static long Ticks(double ms) => (long)Math.Round(ms * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+
+    private static FrameSample Frame(long frame, double cpuMs) =>
+        new(frame, Ticks(cpuMs), Ticks(cpuMs / 2), Ticks(cpuMs / 2), 0, 0, Ticks(16.7), 0, 0, 0, 0, 0, 0, FrameCause.None);
 }

@@ -40,7 +40,7 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(0, redOnLeft);
 
         // The steady frames of the 3D renderer and of the widget drawing allocate nothing.
-        Assert.True(run.Output.Contains("renderer allocated 0 managed bytes, widget drawing 0.", StringComparison.Ordinal), run.Output);
+        Assert.True(run.Output.Contains("renderer allocated 0 managed bytes, widget drawing 0;", StringComparison.Ordinal), run.Output);
     }
 
     // The window's record of compiled methods lies beside the save and the log and is as private as they are, in a
