@@ -58,6 +58,10 @@ internal static class AppCommandLine
         {
             return ValidateCommand.Run(parsed.GetValue(o.ValidateContent) ?? AppOptions.DefaultContentDirectory, output, error);
         }
+        if (problems.Count == 0 && parsed.CommandResult.Command == o.MakeLevel)
+        {
+            return RunMakeLevel(parsed, o, output, error);
+        }
         if (problems.Count == 0)
         {
             AppOptions? options = Read(parsed, o, args, problems);
@@ -114,6 +118,18 @@ internal static class AppCommandLine
                 default:
                     problems.Add($"--window takes {WindowTakes}, not '{sizeText}'.");
                     break;
+            }
+        }
+        int? monitor = null;
+        if (parsed.GetValue(o.Monitor) is { } monitorText)
+        {
+            if (TryReadWhole(monitorText, allowSign: false, out int n) && n < 64)
+            {
+                monitor = n;
+            }
+            else
+            {
+                problems.Add($"--monitor takes the number of a monitor from 0 (the first) to 63, not '{monitorText}'.");
             }
         }
         RenderQuality quality = RenderQuality.High;
@@ -179,7 +195,7 @@ internal static class AppCommandLine
         {
             // The file holds the run's own seed, start scene and pointer; a second source of any of them would
             // play another run than the one recorded.
-            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--autoplay", autoplay is not null), ("--record", parsed.GetValue(o.Record) is not null) })
+            foreach ((string name, bool given) in new[] { ("--seed", seed is not null), ("--scene", parsed.GetValue(o.Scene) is not null), ("--input-script", parsed.GetValue(o.InputScript) is not null), ("--pad-script", parsed.GetValue(o.PadScript) is not null), ("--autoplay", autoplay is not null), ("--record", parsed.GetValue(o.Record) is not null) })
             {
                 if (given)
                 {
@@ -213,8 +229,53 @@ internal static class AppCommandLine
             AudioOutPath = audioOut,
             Watch = parsed.GetValue(o.Watch),
             FrameLogPath = parsed.GetValue(o.FrameLog),
+            Debug = parsed.GetValue(o.Debug),
+            Monitor = monitor,
+            PadScript = parsed.GetValue(o.PadScript),
             Arguments = [.. args],
         };
+    }
+
+    private static int RunMakeLevel(ParseResult parsed, Definitions o, TextWriter output, TextWriter error)
+    {
+        var problems = new List<string>();
+        int seed = Game.Levels.LevelMaker.g_DefaultSeed;
+        if (parsed.GetValue(o.MakeSeed) is { } seedText)
+        {
+            if (TryReadWhole(seedText, allowSign: true, out int n))
+            {
+                seed = n;
+            }
+            else
+            {
+                problems.Add($"--seed takes {SeedTakes}, not '{seedText}'.");
+            }
+        }
+        string content = parsed.GetValue(o.MakeContent) ?? AppOptions.DefaultContentDirectory;
+        string? levelText = parsed.GetValue(o.MakeNumber);
+        string? rangeText = parsed.GetValue(o.MakeCheck);
+        string? listed = parsed.GetValue(o.MakeCheckLevels);
+        if ((levelText is null ? 0 : 1) + (rangeText is null ? 0 : 1) + (listed is null ? 0 : 1) != 1)
+        {
+            problems.Add("make-level takes a level number N, or --check A..B to check a range: give one of them.");
+        }
+        if (problems.Count == 0 && levelText is not null && MakeLevelCommand.ReadLevel(levelText, problems) is { } level)
+        {
+            return MakeLevelCommand.Make(level, seed, output);
+        }
+        if (problems.Count == 0 && rangeText is not null && MakeLevelCommand.ReadRange(rangeText, problems) is { } range)
+        {
+            return MakeLevelCommand.Check(range.From, range.To, seed, content, output, error);
+        }
+        if (problems.Count == 0 && listed is not null)
+        {
+            return MakeLevelCommand.CheckListed(listed, seed, content, output);
+        }
+        foreach (string p in problems)
+        {
+            error.WriteLine(p);
+        }
+        return ExitCodes.Failure;
     }
 
     /// <summary>Digits only (and a leading minus when <paramref name="allowSign"/>): no fractions, exponents or spaces.</summary>
@@ -326,6 +387,12 @@ internal static class AppCommandLine
         public readonly Option<string?> Record = new("--record") { Description = "Record the run (seed, content hash, frame times, pointer events) into FILE when it ends.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded run back exactly, checking its state against the recording's (exit 4 where they part); refused when the content differs from the recording's.", HelpName = "FILE" };
         public readonly Option<string?> HashLog = new("--hash-log") { Description = "Write the engine's state hash after every frame into FILE, one 'frame hash' line each.", HelpName = "FILE" };
+        public readonly Option<string?> PadScript = new("--pad-script") { Description = "Replay a pad script (JSON button states by frame) instead of the keyboard and pads.", HelpName = "FILE" };
+
+        public readonly Option<string?> Monitor = new("--monitor") { Description = "The monitor fullscreen goes to, from 0 (the first); remembered for the next runs.", HelpName = "N" };
+
+        public readonly Option<bool> Debug = new("--debug") { Description = "Show the developers' DBG button and debug panel." };
+
         public readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the run's mixed sound (effects and music at the stored volumes) into FILE as a mono 16-bit 44.1 kHz WAV, at the game's clock, also headless and without an audio device.", HelpName = "FILE" };
         public readonly Option<string?> FrameLog = new("--frame-log") { Description = "Write every frame's CPU time, phases, collections and causes into FILE when the run ends (window only).", HelpName = "FILE" };
         public readonly Option<bool> Watch = new("--watch") { Description = "Watch the content folder: a saved file restarts the level from the new files; a bad one shows its error on screen." };
@@ -339,12 +406,19 @@ internal static class AppCommandLine
 
         public readonly Option<string?> ValidateContent = new("--content") { Description = "The content folder to check (default: 'content' beside the executable).", HelpName = "DIR" };
 
+        public readonly Argument<string?> MakeNumber = new("N") { Description = "The level to make, 7 or more; its file goes to standard output.", Arity = ArgumentArity.ZeroOrOne };
+        public readonly Option<string?> MakeSeed = new("--seed") { Description = "The seed the level is made from (default 1).", HelpName = "S" };
+        public readonly Option<string?> MakeCheck = new("--check") { Description = "Make and check levels A to B on every core, and print how they fared.", HelpName = "A..B" };
+        public readonly Option<string?> MakeCheckLevels = new("--check-levels") { Description = "A checking worker's list of levels.", Hidden = true };
+        public readonly Option<string?> MakeContent = new("--content") { Description = "The content folder the levels are checked in (default: 'content' beside the executable).", HelpName = "DIR" };
+
         public Definitions()
         {
+            MakeLevel = new Command("make-level", "Write made level N as a level file, or check a range of made levels.") { MakeNumber, MakeSeed, MakeCheck, MakeCheckLevels, MakeContent };
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {
-                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, FrameLog, Autoplay, Validate,
+                Headless, Frames, Scene, Content, DataDirectory, Seed, Screenshot, InputScript, Window, Fullscreen, Quality, Record, Replay, HashLog, AudioOut, Watch, FrameLog, Debug, PadScript, Monitor, Autoplay, Validate, MakeLevel,
             };
             // The game runs from Run, not from an action; having one keeps the root usable without the subcommand.
             Root.SetAction(static _ => ExitCodes.Ok);
@@ -356,6 +430,8 @@ internal static class AppCommandLine
         public RootCommand Root { get; }
 
         public Command Validate { get; }
+
+        public Command MakeLevel { get; }
 
         public HelpOption Help { get; }
 

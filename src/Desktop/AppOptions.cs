@@ -47,6 +47,15 @@ internal sealed record AppOptions(
     /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>A pad script (JSON states by frame) that drives the buttons instead of the keyboard and pads; null for none.</summary>
+    public string? PadScript { get; init; }
+
+    /// <summary>Show the developers' DBG button and debug panel, which players do not see.</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>The monitor fullscreen goes to, by index from 0; null for the stored setting.</summary>
+    public int? Monitor { get; init; }
+
     /// <summary>How much the window draws: shadows and multisampling at high, neither at low.</summary>
     public Window.RenderQuality Quality { get; init; } = Window.RenderQuality.High;
 

@@ -68,6 +68,19 @@ internal static class GameStartup
             }
             pointer = script;
         }
+        ScriptedButtons? buttons = null;
+        if (recording is null && options.PadScript is { } padPath)
+        {
+            try
+            {
+                buttons = ButtonScriptFile.Load(padPath);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                problem = e.Message;
+                return false;
+            }
+        }
         problem = null;
         TextWriter? hashLog = RunChecks.Begin(engine, options, recording);
         launch = new GameLaunch(engine)
@@ -78,9 +91,11 @@ internal static class GameStartup
             ChecksAllContent = true,
             Sdk = SdkSettings.FromEnvironment(),
             Pointer = pointer,
+            Buttons = buttons,
             Recording = recording,
             Records = records && recording is null,
             Watches = options.Watch,
+            ShowsDebugTools = options.Debug,
             HashLog = hashLog,
             ReplayName = options.ReplayPath ?? "the replay",
         };

@@ -51,7 +51,7 @@ internal static class HeadlessRun
                 for (long i = 0; i < frames; i++)
                 {
                     host.Frame(launch.StepSeconds(HeadlessHost.SixtiethOfASecond));
-                    if (!launch.AfterFrame())
+                    if (!launch.AfterFrame() || host.Engine.QuitRequested)
                     {
                         break;
                     }

@@ -60,6 +60,9 @@ internal static class WindowEntry
                     options.ScreenshotPath,
                     ContentDirectory: options.ContentDirectory,
                     Quality: options.Quality,
+                    RemembersPlacement: options.WindowWidth is null && options.ScreenshotPath is null && replay is null && !options.Fullscreen,
+                    Monitor: options.Monitor,
+                    FitsContentScale: options.WindowWidth is null && replay is null,
                     AudioOut: audioOut,
                     FrameLogPath: options.FrameLogPath);
                 int code = DesktopHost.Run(settings, launch);

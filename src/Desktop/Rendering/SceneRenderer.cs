@@ -75,15 +75,26 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded so far (see <see cref="GpuMeshCache.Uploads"/>).</summary>
     public long MeshUploads => _meshes.Uploads;
 
-    /// <summary>Draws the frame into <paramref name="viewport"/> of a window of the given size.</summary>
+    /// <summary>What dims the backdrop in the bars: the night blue of the cards' backdrops, two thirds over.</summary>
+    private static readonly Raylib_cs.Color BarDim = new(10, 12, 28, 170);
+
+    /// <summary>Draws the frame into <paramref name="viewport"/> of a window of the given size, and the level's backdrop into the bars of a wider window.</summary>
     public void Draw(Engine engine, PixelRect viewport, int windowWidth, int windowHeight)
     {
         _frame++;
         Collect(engine);
-        DrawSky(viewport, _sceneSettings);
+        // The bars beside the portrait view of a landscape window show the level's own backdrop: its sky and a wider
+        // view of the place at the same height of view, so the middle is the portrait picture itself, then dimmed.
+        PixelRect scene = viewport.X > 0 ? new PixelRect(0, viewport.Y, windowWidth, viewport.Height) : viewport;
+        DrawSky(scene, _sceneSettings);
         if (_sceneCamera is not null)
         {
-            Draw3D(Prepare(_sceneCamera, viewport), viewport, windowWidth, windowHeight);
+            Draw3D(Prepare(_sceneCamera, scene), scene, windowWidth, windowHeight);
+        }
+        if (scene.Width > viewport.Width)
+        {
+            Raylib.DrawRectangle(0, viewport.Y, viewport.X, viewport.Height, BarDim);
+            Raylib.DrawRectangle(viewport.X + viewport.Width, viewport.Y, windowWidth - viewport.X - viewport.Width, viewport.Height, BarDim);
         }
         if (_frame % 60 == 0)
         {

@@ -69,6 +69,22 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        if (ui.Focused?.TargetGraphic is { } focused)
+        {
+            DrawFocus(focused, map);
+        }
+    }
+
+    /// <summary>The pad's focus: a thick outline just outside the focused button, in the fever bar's yellow.</summary>
+    private static void DrawFocus(Graphic g, in ViewportMap map)
+    {
+        Rectangle r = map.ToWindow(g.DrawRect);
+        float gap = 8f * map.Scale, thick = 8f * map.Scale;
+        var around = new Rectangle(r.X - gap, r.Y - gap, r.Width + (2f * gap), r.Height + (2f * gap));
+        float shorter = MathF.Min(around.Width, around.Height);
+        float radius = g is UiImage { Shape: ImageShape.RoundedRectangle } image ? (image.CornerRadius * image.DrawFrame.UniformScale * map.Scale) + gap : gap;
+        float roundness = shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(around, roundness, 8, thick, new Raylib_cs.Color(255, 210, 63, 255));
     }
 
     public void Dispose()
@@ -182,6 +198,33 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>The least height in pixels of a text at its designed size.</summary>
+    public const float MinTextPixels = 12f;
+
+    /// <summary>
+    /// The height in window pixels of a text of <paramref name="fontSize"/> canvas units drawn at
+    /// <paramref name="uniformScale"/> (its canvas's <paramref name="canvasScale"/> times whatever its own animation
+    /// adds) in a viewport of <paramref name="viewportScale"/> window pixels a unit: never under
+    /// <see cref="MinTextPixels"/> at its designed size, while its animation still shrinks or grows it from there.
+    /// </summary>
+    public static float TextPixels(float fontSize, float uniformScale, float canvasScale, float viewportScale)
+    {
+        float drawn = fontSize * uniformScale * viewportScale;
+        float designed = fontSize * canvasScale * viewportScale;
+        return designed > 0f && designed < MinTextPixels ? drawn * (MinTextPixels / designed) : drawn;
+    }
+
+    // The outermost canvas sets the scale of every widget under it.
+    private static float CanvasScaleOf(Graphic g)
+    {
+        Canvas? root = null;
+        for (FeverBoard.Platform.Scenes.Transform? t = g.Transform; t is not null; t = t.Parent)
+        {
+            root = t.SceneObject.GetComponent<Canvas>() ?? root;
+        }
+        return root?.ScaleFactor ?? 1f;
+    }
+
     private unsafe void DrawText(UiText text, in ViewportMap map, PlatformColor color)
     {
         if (text.Text.Length == 0)
@@ -191,7 +234,10 @@ internal sealed class UiRenderer : IDisposable
         EncodedText encoded = _encoded.GetValue(text, static _ => new EncodedText());
         encoded.Update(text.Text);
         Font font = _fonts.Get(text.Font);
-        float size = text.FontSize * text.DrawFrame.UniformScale * map.Scale;
+        // A small window (the portrait view of a 1280 x 800 handheld is 369 px wide, a third of the reference) would
+        // shrink the smallest texts below what can be read: their designed size stays at least MinTextPixels, while
+        // a text scaled down by its own animation still shrinks with it.
+        float size = TextPixels(text.FontSize, text.DrawFrame.UniformScale, CanvasScaleOf(text), map.Scale);
         if (size < 1f)
         {
             return;

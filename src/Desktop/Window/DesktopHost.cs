@@ -14,9 +14,11 @@ using Raylib_cs;
 namespace FeverBoard.Desktop.Window;
 
 /// <summary>
-/// Runs an engine in a raylib window: a real clock, the mouse and arrow keys as the pointer (or a pointer script),
-/// the renderer and the widget drawing, letter-boxing, F11 fullscreen, Esc to close, minimise and restore passed
-/// to the social SDK, and an optional screenshot after a number of frames. Main thread only.
+/// Runs an engine in a raylib window: a real clock, the mouse, the arrow keys and a pad's stick as the pointer (or a
+/// pointer script), the keyboard's and pads' buttons, the renderer and the widget drawing, letter-boxing, F11
+/// fullscreen, the sound silenced while paused or (by the setting) while the window has not the focus, minimise and
+/// restore passed to the social SDK, and an optional screenshot after a number of frames. Esc opens the game's pause
+/// card; closing the window, or the card's quit, ends the run. Main thread only.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -30,6 +32,10 @@ internal sealed class DesktopHost : IDisposable
     private readonly Engine _engine;
     private readonly DesktopPointer _pointer = new();
     private readonly LivePointerSource _live = new();
+    private readonly RaylibButtons _buttons = new();
+    private float _frameSeconds = 1f / 60f;
+    private bool _silenced;
+    private bool _hadFocus;
     private readonly FontLibrary _fonts;
     private readonly SceneRenderer _renderer;
     private readonly UiRenderer _ui;
@@ -144,15 +150,14 @@ internal sealed class DesktopHost : IDisposable
         bool joined = false;
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Esc is the game's pause key; the window closes by its close button or the pause card's quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
-            if (settings.Fullscreen)
-            {
-                ToggleFullscreen();
-            }
             using var host = new DesktopHost(settings, launch, staging.TakeFonts()) { _frameLog = frameLog };
             joined = true;
             staging.Finish();
+            // The settings are loaded now: the window goes where the last run left it, and fullscreen to its monitor.
+            host.Place();
             engine.Audio = audio;
             engine.AddTicker(new SoundKey(engine));
             engine.AddTicker(status);
@@ -182,11 +187,43 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    private void Place()
+    {
+        Game.Core.Config config = Game.Core.CSaveManager.m_config;
+        if (_settings.Monitor is { } monitor && monitor != config.m_Monitor && _launch.Recording is null)
+        {
+            config.m_Monitor = monitor;
+            Game.Core.CSaveManager.SaveSettings(_engine);
+        }
+        if (_settings.FitsContentScale)
+        {
+            WindowPlacement.FitContentScale(_settings.Width, _settings.Height);
+        }
+        if (_settings.RemembersPlacement)
+        {
+            WindowPlacement.Restore(_engine.Log.Info);
+        }
+        if (_settings.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Keeps the window's size and place for the next run, when this run may choose them.</summary>
+    private void KeepPlacement()
+    {
+        if (_settings.RemembersPlacement && WindowPlacement.Keep())
+        {
+            Game.Core.CSaveManager.SaveSettings(_engine);
+        }
+    }
+
     /// <summary>Takes the engine over from the staging: the pointer source (which the launch may replace) and the render step.</summary>
     private void Attach()
     {
         _engine.MakeCurrent();
-        _engine.Input.Source = _live;
+        _engine.Input.Source = GameLaunch.PadPointer(_engine, _live, () => _frameSeconds);
+        _engine.Buttons.Source = _buttons;
         _engine.Render = Render;
         // The window runs one engine: the game may hold the collector off while the rider rides.
         _engine.Collections = new Platform.Timing.CollectionHold();
@@ -231,6 +268,12 @@ internal sealed class DesktopHost : IDisposable
             interval = start - last;
             last = start;
             _live.Current = _pointer.Next(ReadRawInput(), _viewport, dt);
+            _frameSeconds = dt;
+            // Muted away from the window only once it has had the focus: one that opened behind another, or on a
+            // display without a window manager, would otherwise never be heard.
+            bool focused = Raylib.IsWindowFocused();
+            _hadFocus |= focused;
+            Silence(_engine.Paused || (!focused && _hadFocus && Game.Core.CSaveManager.m_config.m_MuteOnFocusLoss != 0));
 
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -267,7 +310,12 @@ internal sealed class DesktopHost : IDisposable
                 // After the frame's state is hashed: the widgets' layout the priming runs is the next frame's anyway.
                 PrimeFirstUse();
             }
+            if (_engine.QuitRequested)
+            {
+                break;
+            }
         }
+        KeepPlacement();
         if (_settings.Frames > 0)
         {
             _engine.Log.Info(_stats.Summary());
@@ -385,15 +433,42 @@ internal sealed class DesktopHost : IDisposable
     /// mode of the window's portrait size, which changes the desktop's resolution or, where no such mode exists,
     /// leaves the screen size raylib reports out of step with the framebuffer.
     /// </summary>
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            // Leaving the window's size and place behind as it goes fullscreen, so the next run opens as a window there.
+            KeepPlacement();
+            int monitor = _settings.Monitor ?? Game.Core.CSaveManager.m_config.m_Monitor;
+            if (monitor >= 0)
+            {
+                WindowPlacement.MoveToMonitor(monitor, _engine.Log.Info);
+            }
+        }
+        Raylib.ToggleBorderlessWindowed();
+    }
 
+    // The mouse comes in the window system's coordinates, the viewport in framebuffer pixels: on a display that
+    // scales its content the two differ, and the mouse must still land on the widget drawn under it.
     private static RawInput ReadRawInput() => new(
         Raylib.IsMouseButtonPressed(MouseButton.Left),
         Raylib.IsMouseButtonReleased(MouseButton.Left),
         Raylib.IsMouseButtonDown(MouseButton.Left),
-        Raylib.GetMousePosition(),
+        Raylib.GetMousePosition() * new Vector2(
+            Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+            Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight())),
         Raylib.IsKeyDown(KeyboardKey.Up),
         Raylib.IsKeyDown(KeyboardKey.Down));
+
+    // The whole output is muted, and comes back at full volume; sounds under way play on unheard.
+    private void Silence(bool silent)
+    {
+        if (silent != _silenced)
+        {
+            _silenced = silent;
+            Raylib.SetMasterVolume(silent ? 0f : 1f);
+        }
+    }
 
     private void ApplyTargetFrameRate()
     {

@@ -25,10 +25,10 @@ internal readonly record struct RawInput(bool WentDown, bool WentUp, bool Held, 
 internal sealed class DesktopPointer
 {
     /// <summary>Arrow-key drag speed in viewport heights per second.</summary>
-    public const float ArrowSpeed = 0.6f;
+    public const float ArrowSpeed = AxisDrag.Speed;
 
     private Mode _mode;
-    private Vector2 _keyPosition;
+    private AxisDrag _keys;
     private Vector2 _lastPosition;
 
     private enum Mode
@@ -56,11 +56,10 @@ internal sealed class DesktopPointer
                 if (!(raw.UpArrow || raw.DownArrow))
                 {
                     _mode = Mode.Idle;
-                    return Sample(false, false, true, _keyPosition);
+                    return Sample(false, false, true, _keys.Position);
                 }
-                float direction = (raw.UpArrow ? 1f : 0f) - (raw.DownArrow ? 1f : 0f);
-                _keyPosition.Y = Math.Clamp(_keyPosition.Y + (direction * ArrowSpeed * viewport.Height * deltaSeconds), 0f, viewport.Height);
-                return Sample(false, true, false, _keyPosition);
+                _keys.Step((raw.UpArrow ? 1f : 0f) - (raw.DownArrow ? 1f : 0f), viewport.Height, deltaSeconds);
+                return Sample(false, true, false, _keys.Position);
             default:
                 if (raw.WentDown && LetterBox.Contains(local, viewport))
                 {
@@ -75,8 +74,8 @@ internal sealed class DesktopPointer
                 if ((raw.UpArrow || raw.DownArrow) && !raw.Held)
                 {
                     _mode = Mode.Keys;
-                    _keyPosition = new Vector2(viewport.Width * 0.5f, viewport.Height * 0.5f);
-                    return Sample(true, true, false, _keyPosition);
+                    _keys.Begin(viewport.Width, viewport.Height);
+                    return Sample(true, true, false, _keys.Position);
                 }
                 return Sample(false, false, false, raw.Held ? _lastPosition : mouse);
         }

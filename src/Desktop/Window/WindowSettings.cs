@@ -11,6 +11,9 @@ namespace FeverBoard.Desktop.Window;
 /// <param name="Title">The window title.</param>
 /// <param name="ContentDirectory">The content folder whose fonts/ and textures/ the renderers read; null for the one beside the executable.</param>
 /// <param name="Quality">Shadows and multisampling at high, neither at low.</param>
+/// <param name="RemembersPlacement">Open at the size and place the last run left the window, and keep them for the next (not when a size, a screenshot or a replay fixes them).</param>
+/// <param name="Monitor">The monitor fullscreen goes to; null for the stored setting.</param>
+/// <param name="FitsContentScale">Grow the default window by the display's content scale (no size was given).</param>
 /// <param name="AudioOut">Where the mix is also written as a WAV file, owned by the window's sound; null for none.</param>
 /// <param name="FrameLogPath">Where the run writes every frame's times, phases, collections and causes when it ends, or null.</param>
 internal sealed record WindowSettings(
@@ -22,6 +25,9 @@ internal sealed record WindowSettings(
     string Title = "FeverBoard",
     string? ContentDirectory = null,
     RenderQuality Quality = RenderQuality.High,
+    bool RemembersPlacement = false,
+    int? Monitor = null,
+    bool FitsContentScale = false,
     Platform.Audio.WavSink? AudioOut = null,
     string? FrameLogPath = null)
 {

@@ -274,6 +274,18 @@ public class CGameManager : Component, IStateHashSource
         return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true;
     }
 
+    /// <summary>
+    /// A pad's A (or Enter) that no focused button took: on the ready screen it starts the ride as a press on the
+    /// course does, unless a panel over the game (the settings, the debug panel) has it.
+    /// </summary>
+    public void OnConfirmPress()
+    {
+        if (m_bInitOK && !(CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true))
+        {
+            OnFirstPress();
+        }
+    }
+
     private void OnFirstPress()
     {
         if (m_eCurState != EState.eReady)

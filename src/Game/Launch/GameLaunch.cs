@@ -81,11 +81,17 @@ public sealed class GameLaunch : IDisposable
     /// <summary>What drives the pointer instead of the host's own (a script, the autopilot); null keeps the host's.</summary>
     public IPointerSource? Pointer { get; init; }
 
+    /// <summary>What drives the buttons instead of the host's own (a test's pad); null keeps the host's.</summary>
+    public IButtonSource? Buttons { get; init; }
+
     /// <summary>A recording to play back: its seed, start scene, stored records, screen, pointer and frame times replace the launch's own.</summary>
     public RunRecording? Recording { get; init; }
 
     /// <summary>Put a recorder in front of the pointer; a replay is never recorded again.</summary>
     public bool Records { get; init; }
+
+    /// <summary>Show the developers' DBG button and debug panel; players never see them.</summary>
+    public bool ShowsDebugTools { get; init; }
 
     /// <summary>Watch the content folder and restart the level from the new files whenever one is saved.</summary>
     public bool Watches { get; init; }
@@ -153,6 +159,24 @@ public sealed class GameLaunch : IDisposable
         return loader;
     }
 
+    /// <summary>
+    /// Whether a pad's stick steers the pose now: on the ready screen (where its drag starts the ride, as the arrow
+    /// keys' does) and during the ride, never while paused or over a screen after it, whose buttons a drag from the
+    /// centre could click.
+    /// </summary>
+    public static bool PadSteers(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return !engine.Paused && engine.FindObjectOfType<CGameManager>() is { CurState: CGameManager.EState.eReady or CGameManager.EState.ePlay or CGameManager.EState.ePlayHold or CGameManager.EState.ePlayOKPerformance };
+    }
+
+    /// <summary>The pointer with a pad's pose axis on it (see <see cref="PadSteers"/>), for the frames of <paramref name="engine"/>.</summary>
+    public static PadPointer PadPointer(Engine engine, IPointerSource? inner, Func<float> deltaSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return new PadPointer(inner, engine.Buttons, engine.Screen, deltaSeconds) { Steers = () => PadSteers(engine) };
+    }
+
     /// <summary>Runs <see cref="Stage"/>, <see cref="Enter"/> and <see cref="BeginFrames"/> in a row.</summary>
     public GameLaunch Start()
     {
@@ -207,6 +231,7 @@ public sealed class GameLaunch : IDisposable
     {
         Advance(EPhase.eStaged, EPhase.eEntered);
         ResetRecords();
+        m_Engine.ShowsDebugTools = ShowsDebugTools;
         try
         {
             m_Services = GameServices.Install(m_Engine, DataDirectory, Sdk);
@@ -260,10 +285,18 @@ public sealed class GameLaunch : IDisposable
         {
             m_Playback = new RunPlayback(m_Engine, recording);
             UsePointer(recording.NewPointer());
+            m_Engine.Buttons.Source = recording.NewButtons();
         }
-        else if (Pointer is not null)
+        else
         {
-            UsePointer(Pointer);
+            if (Pointer is not null)
+            {
+                UsePointer(Pointer);
+            }
+            if (Buttons is not null)
+            {
+                m_Engine.Buttons.Source = Buttons;
+            }
         }
         if (Records && Recording is null)
         {

@@ -8,6 +8,9 @@ public static partial class LevelValidator
 {
     private static readonly JsonDocumentOptions SceneJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>The level list of a game scene's text, read as JSON; null when it has none.</summary>
+    internal static JsonArray? FindLevelList(JsonNode scene) => LevelList(scene);
+
     /// <summary>The list of the scene's <c>GlobalData</c> component, wherever in the scene's objects it is.</summary>
     private static JsonArray? LevelList(JsonNode? node)
     {

@@ -5,8 +5,8 @@ using FeverBoard.Platform.Scenes;
 namespace FeverBoard.Game.Player;
 
 /// <summary>
-/// A short, decaying shake of the camera: the desktop's stand-in for the phone's buzz on a hit, so it obeys the
-/// stored vibration switch <see cref="Config.m_Vibrate"/>. The follow camera adds <see cref="Offset"/> to the
+/// A short, decaying shake of the camera on a hit, as strong as the stored shake setting
+/// (<see cref="Config.ShakeStrength"/>: 0 to 100 %, 0 and an older record's vibration switch off give none). The follow camera adds <see cref="Offset"/> to the
 /// position it wants; the shake never moves the camera itself, so it cannot drift.
 /// </summary>
 public class CCameraShake : Component
@@ -27,11 +27,12 @@ public class CCameraShake : Component
 
     /// <summary>
     /// Starts a shake of <paramref name="amplitude"/> world units fading out over <paramref name="seconds"/>; a
-    /// stronger shake replaces a weaker one still running. Does nothing while the vibration switch is off.
+    /// stronger shake replaces a weaker one still running. Scaled by the shake setting; nothing while it is 0.
     /// </summary>
     public void Shake(float amplitude, float seconds)
     {
-        if (CSaveManager.m_config.m_Vibrate == 0 || !(seconds > 0f) || !(amplitude > 0f))
+        amplitude *= CSaveManager.m_config.ShakeStrength;
+        if (!(seconds > 0f) || !(amplitude > 0f))
         {
             return;
         }

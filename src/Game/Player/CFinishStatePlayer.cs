@@ -29,7 +29,6 @@ public class CFinishStatePlayer : CPlayerStateBase
 
     public override void InState()
     {
-        base.InState();
         if (m_MyPlayerMemoryShare.m_PlayerFollwer is { } follower)
         {
             follower.ApplyPositionY = true;

@@ -22,7 +22,6 @@ public class CHitJumpStatePlayer(CMovableBase pamMovableBase) : CPlayerStateBase
 
     public override void InState()
     {
-        base.InState();
         MyMovable.Engine.Time.TimeScale = 1f;
         m_MyPlayerMemoryShare.m_AddSpeedSecond = g_AddSpeedSecond;
         MyMovable.SetMoveBuff(CMovableBase.ESpeedBuff.eHit, 0f, false);

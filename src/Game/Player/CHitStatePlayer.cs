@@ -31,7 +31,6 @@ public class CHitStatePlayer(CMovableBase pamMovableBase) : CPlayerStateBase(pam
 
     public override void InState()
     {
-        base.InState();
         CPlayerMemoryShare record = m_MyPlayerMemoryShare;
         if (record.m_PlayerFollwer is { } follower)
         {

@@ -32,7 +32,6 @@ public class CJumpDownStatePlayer : CPlayerStateBase
 
     public override void InState()
     {
-        base.InState();
         CMovableBase movable = MyMovable;
         movable.Engine.Time.TimeScale = 1f;
         movable.SetStateIndex(EMovableState.eHit, 0);

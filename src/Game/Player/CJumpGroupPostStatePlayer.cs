@@ -25,7 +25,6 @@ public class CJumpGroupPostStatePlayer : CPlayerStateBase
 
     public override void InState()
     {
-        base.InState();
         MyMovable.SetStateIndex(EMovableState.eHit, 1);
         OpenUseGravity(false);
         CJumpStatePlayer.StopRising(m_MyPlayerMemoryShare);

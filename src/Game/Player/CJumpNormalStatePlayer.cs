@@ -42,7 +42,6 @@ public class CJumpNormalStatePlayer : CPlayerStateBase
 
     public override void InState()
     {
-        base.InState();
         OpenUseGravity(true);
         CMovableBase movable = MyMovable;
         m_MyPlayerMemoryShare.m_MyRigidbody?.AddForce(Vector3.UnitY * movable.Engine.Random.Range(g_MinJumpForce, g_MaxJumpForce));

@@ -40,7 +40,6 @@ public class CJumpStatePlayer : CPlayerStateBase
 
     public override void InState()
     {
-        base.InState();
         CMovableBase movable = MyMovable;
         movable.SetStateIndex(EMovableState.eHit, 1);
         OpenUseGravity(false);

@@ -14,7 +14,6 @@ public class CMoveStatePlayer(CMovableBase pamMovableBase) : CPlayerStateBase(pa
 
     public override void InState()
     {
-        base.InState();
         SetStateStyle(EStyle.eNormal);
         MyMovable.SetStateIndex(EMovableState.eHit, 0);
         SetAnimationState(CAnimatorStateCtl.EState.eRun, 1f, -1);

@@ -1,6 +1,7 @@
 using FeverBoard.Game.Audio;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Movable;
+using FeverBoard.Platform.Effects;
 using FeverBoard.Platform.Scenes;
 using static FeverBoard.Game.Core.StaticGlobalDel;
 
@@ -39,6 +40,11 @@ public class CPlayerFeedback : Component
     private CPlayer? m_Player;
     private EMovableState m_LastState = EMovableState.eNull;
     private int m_LastFever = -1;
+
+    /// <summary>The least real time between two full-fever flashes with reduced flashing.</summary>
+    private const double g_ReducedFlashGapSeconds = 1.0 / 3.0;
+
+    private double m_LastFlashAt = double.NegativeInfinity;
     private bool m_WinHeard;
 
     protected override void OnCreate()
@@ -112,7 +118,7 @@ public class CPlayerFeedback : Component
             // Under the rider, so the flash rides along with it.
             if (m_FeverFullFx is not null)
             {
-                Engine.Instantiate(m_FeverFullFx, Transform);
+                FeverFlash();
             }
         }
         // The fanfare waits for the landing on the box, when the win performance turns the rider to its win clip.
@@ -120,6 +126,26 @@ public class CPlayerFeedback : Component
         {
             m_WinHeard = true;
             CGameSound.Play(Engine, ESound.eWinFanfare);
+        }
+    }
+
+    /// <summary>
+    /// The full-fever flash; with reduced flashing, at half its brightness and never within a third of a second of the
+    /// last one, so flashes stay under three a second however fast the bar fills again. Its gold burst is unchanged.
+    /// </summary>
+    private void FeverFlash()
+    {
+        bool reduced = CSaveManager.m_config.m_ReducedFlashing != 0;
+        double now = Time.UnscaledTime;
+        if (reduced && now - m_LastFlashAt < g_ReducedFlashGapSeconds)
+        {
+            return;
+        }
+        m_LastFlashAt = now;
+        SceneObject flash = Engine.Instantiate(m_FeverFullFx!, Transform);
+        if (reduced && flash.GetComponent<ParticleEmitter>() is { } white)
+        {
+            white.StartColor = white.StartColor.WithAlpha(white.StartColor.A * 0.5f);
         }
     }
 

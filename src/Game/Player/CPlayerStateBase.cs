@@ -20,9 +20,6 @@ public abstract partial class CPlayerStateBase : CMovableStatePototype
 
     public CPlayerMemoryShare m_MyPlayerMemoryShare;
 
-    /// <summary>Cleared on entry; nothing reads it.</summary>
-    public bool m_OneTouch;
-
     private readonly List<MeshFilter> m_ShatterScratch = [];
 
     protected CPlayerStateBase(CMovableBase pamMovableBase)
@@ -35,8 +32,6 @@ public abstract partial class CPlayerStateBase : CMovableStatePototype
     /// <summary>The player, which the record names from its creation on.</summary>
     protected CPlayer MyPlayer =>
         m_MyPlayerMemoryShare.m_MyPlayer ?? throw new InvalidOperationException("The player's record names no player.");
-
-    public override void InState() => m_OneTouch = false;
 
     /// <summary>Called instead of a state change when a matched gate asks for the state the rider is in already.</summary>
     public virtual void SameStateUpdataPlay()

@@ -14,7 +14,6 @@ public class CWaitStatePlayer(CMovableBase pamMovableBase) : CPlayerStateBase(pa
 
     public override void InState()
     {
-        base.InState();
         SetAnimationState(CAnimatorStateCtl.EState.eIdle, 1f, -1);
         MyMovable.SetMoveBuff(CMovableBase.ESpeedBuff.eHit, 0f, true);
         ShowMoveFx(false);

@@ -59,7 +59,6 @@ public class CWinStatePlayer : CPlayerStateBase
 
     public override void InState()
     {
-        base.InState();
         CMovableBase movable = MyMovable;
         CPlayerMemoryShare record = m_MyPlayerMemoryShare;
         Transform transform = movable.Transform;

@@ -52,6 +52,12 @@ public class CDebugWindow : CSingletonComponent<CDebugWindow>
 
     protected override void OnCreate()
     {
+        if (!Engine.ShowsDebugTools)
+        {
+            // Players never see the developers' button or panel.
+            SceneObject.SetActive(false);
+            return;
+        }
         if (!Exists(m_DebugTextPre) || !Exists(m_Background))
         {
             return;

@@ -16,6 +16,12 @@ public partial class CGameSceneWindow
     /// <summary>How long the maximum-fever bar holds one colour.</summary>
     private const float g_MaxFeverColorSeconds = 0.1f;
 
+    /// <summary>
+    /// How long it holds one with reduced flashing: at most two and a half changes a second, under the three
+    /// flashes a second that photosensitive players are warned of.
+    /// </summary>
+    private const float g_ReducedMaxFeverColorSeconds = 0.4f;
+
     private const float g_GamePlayFadeSeconds = 0.5f;
 
     // The colour chain runs for as long as fever stays full: one looping tween and delegates made once, so it
@@ -78,10 +84,11 @@ public partial class CGameSceneWindow
         };
         _nextMaxFeverColor ??= NextMaxFeverColor;
         _maxFeverFrom = bar.Color;
-        _maxFeverTo = RandomOpaqueColor();
+        _maxFeverTo = NextOpaqueColor(_maxFeverFrom);
         _maxFeverT = 0f;
         _maxFeverLastColour = false;
-        _maxFeverLoop = Engine.Tweens.To(_maxFeverBlend, _setMaxFeverBlend, 1f, g_MaxFeverColorSeconds)
+        float seconds = Core.CSaveManager.m_config.m_ReducedFlashing != 0 ? g_ReducedMaxFeverColorSeconds : g_MaxFeverColorSeconds;
+        _maxFeverLoop = Engine.Tweens.To(_maxFeverBlend, _setMaxFeverBlend, 1f, seconds)
             .SetEase(Ease.Linear)
             .SetLoops(-1)
             .SetTarget(bar)
@@ -102,7 +109,14 @@ public partial class CGameSceneWindow
         }
         _maxFeverLastColour = bar is null || !bar.SceneObject.ActiveSelf;
         _maxFeverFrom = _maxFeverTo;
-        _maxFeverTo = RandomOpaqueColor();
+        _maxFeverTo = NextOpaqueColor(_maxFeverFrom);
+    }
+
+    // With reduced flashing each colour goes only half way to the random one: half the contrast between changes.
+    private Color NextOpaqueColor(Color from)
+    {
+        Color next = RandomOpaqueColor();
+        return Core.CSaveManager.m_config.m_ReducedFlashing != 0 ? Color.Lerp(from, next, 0.5f) with { A = 1f } : next;
     }
 
     private Color RandomOpaqueColor()

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using FeverBoard.Game.Audio;
 using FeverBoard.Game.Core;
 using FeverBoard.Platform.Scenes;
@@ -6,11 +8,12 @@ using FeverBoard.Platform.UI;
 namespace FeverBoard.Game.UI;
 
 /// <summary>
-/// The settings panel, opened from the ready screen: the sound switch and the mixer's master, music and effects
-/// volumes (with a line saying why sound is off when no audio device plays), vibration (the camera shake on a hit),
-/// colour-blind shapes and "reset progress" (back to level 1 with no money, after a confirmation). Every change
-/// shows at once and is stored at once; a volume is stored when its slider is let go. The panel takes every press while it is open, so none of them
-/// starts the ride.
+/// The settings panel, opened from the ready screen or the pause card: the sound switch and the mixer's master,
+/// music and effects volumes (with a line saying why sound is off when no audio device plays), the camera shake on a
+/// hit (0 to 100 % in steps of 25; raylib's desktop backend cannot rumble a pad, so there is no vibration),
+/// colour-blind shapes, pausing and muting when the window loses the focus, reduced flashing, and "reset progress"
+/// (back to level 1 with no money, after a confirmation). Every change shows at once and is stored at once; a volume
+/// is stored when its slider is let go. The panel takes every press while it is open, so none of them starts the ride.
 /// </summary>
 public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
 {
@@ -47,7 +50,20 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
     public string m_AudioOffText = "SOUND IS OFF: ";
 
     [DesignerField]
-    public UiText? m_VibrateLabel;
+    public UiText? m_ShakeLabel;
+
+    /// <summary>The bar inside the shake row, as wide as the strength.</summary>
+    [DesignerField]
+    public RectTransform? m_ShakeFill;
+
+    [DesignerField]
+    public UiText? m_FocusPauseLabel;
+
+    [DesignerField]
+    public UiText? m_FocusMuteLabel;
+
+    [DesignerField]
+    public UiText? m_FlashingLabel;
 
     [DesignerField]
     public UiText? m_ColorBlindLabel;
@@ -60,11 +76,8 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
     [DesignerField]
     public SceneObject? m_ConfirmRow;
 
-    [DesignerField]
-    public string m_VibrateOnText = "VIBRATION ON";
-
-    [DesignerField]
-    public string m_VibrateOffText = "VIBRATION OFF";
+    /// <summary>The shake's step, in percent.</summary>
+    public const int g_ShakeStep = 25;
 
     [DesignerField]
     public string m_ColorBlindOnText = "SHAPES ON";
@@ -103,9 +116,30 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         m_Panel?.SetActive(false);
     }
 
-    public void OnToggleVibrate()
+    public void OnShakeDown() => SetShake(ShakePercent - g_ShakeStep);
+
+    public void OnShakeUp() => SetShake(ShakePercent + g_ShakeStep);
+
+    public void OnToggleFocusPause() => Toggle(ref CSaveManager.m_config.m_PauseOnFocusLoss);
+
+    public void OnToggleFocusMute() => Toggle(ref CSaveManager.m_config.m_MuteOnFocusLoss);
+
+    public void OnToggleReducedFlashing() => Toggle(ref CSaveManager.m_config.m_ReducedFlashing);
+
+    private static int ShakePercent => (int)MathF.Round(CSaveManager.m_config.ShakeStrength * 100f);
+
+    private void SetShake(int percent)
     {
-        CSaveManager.m_config.m_Vibrate = CSaveManager.m_config.m_Vibrate != 0 ? 0 : 1;
+        // The old vibration switch is turned back on with the slider: the slider alone says how much now.
+        CSaveManager.m_config.m_Vibrate = 1;
+        CSaveManager.m_config.m_Shake = Math.Clamp(percent, 0, 100);
+        CSaveManager.SaveSettings(Engine);
+        Refresh();
+    }
+
+    private void Toggle(ref int setting)
+    {
+        setting = setting != 0 ? 0 : 1;
         CSaveManager.SaveSettings(Engine);
         Refresh();
     }
@@ -153,6 +187,12 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
 
     protected override void OnCreate()
     {
+        if (m_Panel is not null && m_Panel.Transform.Parent != Transform)
+        {
+            // The panel opens over a paused ride too, when the ready screen's own content is hidden: it hangs from
+            // the screen itself, stretched over it as before.
+            m_Panel.Transform.SetParent(Transform, keepWorld: false);
+        }
         m_OnMaster = v => OnVolumeChanged(EVolume.eMaster, v);
         m_OnMusic = v => OnVolumeChanged(EVolume.eMusic, v);
         m_OnEffects = v => OnVolumeChanged(EVolume.eEffects, v);
@@ -214,6 +254,14 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         m_ConfirmRow?.SetActive(ask);
     }
 
+    private static void SetLabel(UiText? label, string what, int on)
+    {
+        if (label is not null)
+        {
+            label.Text = on != 0 ? what + " ON" : what + " OFF";
+        }
+    }
+
     private void Refresh()
     {
         ShowVolume(m_MasterSlider, m_MasterValue, EVolume.eMaster);
@@ -224,10 +272,19 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         {
             m_AudioStatusLabel.Text = m_ShownAudioOff is { } why ? m_AudioOffText + why : "";
         }
-        if (m_VibrateLabel is not null)
+        Config c = CSaveManager.m_config;
+        int shake = ShakePercent;
+        if (m_ShakeLabel is not null)
         {
-            m_VibrateLabel.Text = CSaveManager.m_config.m_Vibrate != 0 ? m_VibrateOnText : m_VibrateOffText;
+            m_ShakeLabel.Text = shake == 0 ? "SHAKE OFF" : string.Create(CultureInfo.InvariantCulture, $"SHAKE {shake} %");
         }
+        if (m_ShakeFill is not null)
+        {
+            m_ShakeFill.SizeDelta = new Vector2(660f * shake / 100f, m_ShakeFill.SizeDelta.Y);
+        }
+        SetLabel(m_FocusPauseLabel, "PAUSE WHEN AWAY", c.m_PauseOnFocusLoss);
+        SetLabel(m_FocusMuteLabel, "MUTE WHEN AWAY", c.m_MuteOnFocusLoss);
+        SetLabel(m_FlashingLabel, "REDUCED FLASHING", c.m_ReducedFlashing);
         if (m_ColorBlindLabel is not null)
         {
             m_ColorBlindLabel.Text = CColorBlindPlay.On ? m_ColorBlindOnText : m_ColorBlindOffText;

@@ -10,10 +10,24 @@ namespace FeverBoard.Platform.Diagnostics;
 /// </summary>
 public static class EngineStateHash
 {
-    public static ulong Of(Engine engine)
+    public static ulong Of(Engine engine) => Of(engine, withClock: true);
+
+    /// <summary>
+    /// The hash with or without the clock: without it, the state of the run alone, which a paused frame (whose
+    /// frame count and real time still move on) leaves as it was.
+    /// </summary>
+    public static ulong Of(Engine engine, bool withClock)
     {
         var hash = new StateHasher();
-        GameTimeHash(engine, ref hash);
+        if (withClock)
+        {
+            GameTimeHash(engine, ref hash);
+        }
+        else
+        {
+            hash.Add(engine.Time.Time);
+            hash.Add(engine.Time.TimeScale);
+        }
         hash.Add(engine.ActiveScene.BuildIndex);
         hash.Add(engine.ActiveScene.Name);
         IReadOnlyList<SceneObject> objects = engine.AllObjects;

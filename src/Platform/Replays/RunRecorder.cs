@@ -17,6 +17,7 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
 {
     private readonly Engine _engine;
     private readonly IPointerSource? _inner;
+    private readonly ButtonRecorder _buttons;
     // Room for a long session up front, so a run of ordinary length never grows them inside a frame.
     private readonly List<PointerAction> _actions = new(16384);
     private readonly List<FrameRun> _frames = new(65536);
@@ -46,6 +47,8 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         ScreenWidth = engine.Screen.Width;
         ScreenHeight = engine.Screen.Height;
         engine.Input.Source = this;
+        _buttons = new ButtonRecorder(engine.Buttons.Source);
+        engine.Buttons.Source = _buttons;
         engine.AddTicker(this);
         if (engine.Social is LocalSocialSdk social)
         {
@@ -132,6 +135,7 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         StoredRecords = StoredRecords,
         Frames = [.. _frames],
         Pointer = [.. _actions],
+        Buttons = [.. _buttons.Changes],
         Events = [.. _events],
         Checks = WithEnd(),
     };
@@ -172,6 +176,25 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
         else if (s.Position != _position)
         {
             Add(frame, PointerActionKind.Move, s.Position);
+        }
+    }
+
+    /// <summary>Stands in front of the buttons' source, writing down each frame whose buttons differ from the last.</summary>
+    private sealed class ButtonRecorder(IButtonSource? inner) : IButtonSource
+    {
+        private ButtonSample _last;
+
+        public List<ButtonChange> Changes { get; } = new(1024);
+
+        public ButtonSample Poll(long frame)
+        {
+            ButtonSample s = inner?.Poll(frame) ?? default;
+            if (s != _last)
+            {
+                _last = s;
+                Changes.Add(new ButtonChange(frame, s));
+            }
+            return s;
         }
     }
 

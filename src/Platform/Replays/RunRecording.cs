@@ -56,6 +56,9 @@ public sealed class RunRecording
     /// <summary>The pointer events by frame.</summary>
     public IReadOnlyList<PointerAction> Pointer { get; init; } = [];
 
+    /// <summary>The keyboard's and pads' buttons by frame, each change holding until the next; none for a run without any.</summary>
+    public IReadOnlyList<ButtonChange> Buttons { get; init; } = [];
+
     /// <summary>What else reached the run from outside, by frame: new screen sizes, the game hidden and shown.</summary>
     internal IReadOnlyList<RunEvent> Events { get; init; } = [];
 
@@ -73,6 +76,9 @@ public sealed class RunRecording
 
     /// <summary>A pointer that plays the recorded events back.</summary>
     public ScriptedPointer NewPointer() => new(Pointer);
+
+    /// <summary>Buttons that play the recorded changes back.</summary>
+    public ScriptedButtons NewButtons() => new(Buttons);
 
     // A JSON string literal, escaped as the serializer's defaults do, written without the serializer (which finds
     // its converters by reflection).
@@ -120,6 +126,17 @@ public sealed class RunRecording
                 : string.Create(inv, $"{{ \"frame\": {e.Frame}, \"game\": \"{(e.Kind == RunEventKind.Shown ? "shown" : "hidden")}\" }}"));
         }
         sb.Append("],\n");
+        if (Buttons.Count > 0)
+        {
+            // [frame, keyboard buttons, pad buttons, pad axis, unfocused]: the buttons as GameButtons flags.
+            sb.Append("  \"buttons\": [");
+            for (int i = 0; i < Buttons.Count; i++)
+            {
+                ButtonSample b = Buttons[i].Sample;
+                sb.Append(i == 0 ? "" : ", ").Append(inv, $"[{Buttons[i].Frame}, {(int)b.Keys}, {(int)b.Pad}, {b.Axis.ToString("R", inv)}, {(b.Unfocused ? 1 : 0)}]");
+            }
+            sb.Append("],\n");
+        }
         if (Checks is not null)
         {
             sb.Append("  \"checks\": [");
@@ -209,6 +226,7 @@ public sealed class RunRecording
                 StoredRecords = ReadRecords(root, sourceName),
                 Frames = frames,
                 Events = root.TryGetProperty("events", out JsonElement events) ? ReadEvents(events, sourceName) : [],
+                Buttons = root.TryGetProperty("buttons", out JsonElement buttons) ? ReadButtons(buttons, frameCount, sourceName) : [],
                 Checks = root.TryGetProperty("checks", out JsonElement checks) ? ReadChecks(checks, frameCount, sourceName) : null,
                 Pointer = PointerScriptFile.Parse(JsonMarshal.GetRawUtf8Value(pointer).ToArray(), $"{sourceName} (its pointer events)").Actions,
             };
@@ -277,6 +295,33 @@ public sealed class RunRecording
         if (previous != frameCount)
         {
             throw Bad(sourceName, shape);
+        }
+        return list;
+    }
+
+    private static List<ButtonChange> ReadButtons(JsonElement buttons, long frameCount, string sourceName)
+    {
+        const string shape = "every entry of \"buttons\" must be [frame, keyboard buttons, pad buttons, pad axis from -1 to 1, unfocused 0 or 1], in frame order";
+        if (buttons.ValueKind != JsonValueKind.Array)
+        {
+            throw Bad(sourceName, shape);
+        }
+        const int all = (int)(GameButtons.Confirm | GameButtons.Pause | GameButtons.Up | GameButtons.Down | GameButtons.Left | GameButtons.Right | GameButtons.Back);
+        var list = new List<ButtonChange>();
+        long last = 0;
+        foreach (JsonElement e in buttons.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 5
+                || !e[0].TryGetInt64(out long frame) || frame < 1 || frame > frameCount + 1 || frame < last
+                || !Whole(e[1], out int keys) || (keys & ~all) != 0
+                || !Whole(e[2], out int pad) || (pad & ~all) != 0
+                || e[3].ValueKind != JsonValueKind.Number || !e[3].TryGetSingle(out float axis) || !(axis >= -1f && axis <= 1f)
+                || !Whole(e[4], out int unfocused) || unfocused is not (0 or 1))
+            {
+                throw Bad(sourceName, shape);
+            }
+            last = frame;
+            list.Add(new ButtonChange(frame, new ButtonSample((GameButtons)keys, (GameButtons)pad, axis, unfocused == 1)));
         }
         return list;
     }

@@ -13,7 +13,14 @@ public sealed partial class Engine
         MakeCurrent();
 
         // 1. Input; 2. time.
+        // The buttons first: a pad's stick becomes the pointer's drag, read as the pointer is polled.
+        Buttons.BeginFrame(Time.FrameCount + 1);
         Input.BeginFrame(Time.FrameCount + 1);
+        if (Paused)
+        {
+            PausedFrame(realDeltaSeconds);
+            return;
+        }
         Time.Advance(realDeltaSeconds);
         FrameProvider.BeginFrame(Time.FrameCount);
 
@@ -54,6 +61,25 @@ public sealed partial class Engine
         CompactRegistry(force: false);
         // The frame's sounds are all asked for: the mix catches up with the clock.
         Audio?.Advance();
+    }
+
+    // The game stands still: no physics, hooks, stream, routines, animators or tweens run and scaled time does not
+    // move, so nothing of the run changes but what the pause card itself does. The tickers still run: a recorder
+    // must note the frame, and the content watch and the SDK's callbacks are the outside world's.
+    private void PausedFrame(float realDeltaSeconds)
+    {
+        Time.AdvancePaused(realDeltaSeconds);
+        Ui?.DispatchPointer(Input);
+        RunHooks(_pausedHooks, Hook.Frame);
+        for (int i = 0; i < _tickers.Count; i++)
+        {
+            _tickers[i].Tick();
+        }
+        Ui?.LayOut();
+        Render?.Invoke();
+        ProcessDestructions(0f);
+        ProcessSceneLoad();
+        CompactRegistry(force: false);
     }
 
     private void RunFirstFrames()

@@ -99,6 +99,8 @@ public sealed partial class Engine
             return;
         }
         _requestedLoad = null;
+        // A new scene starts running: a pause was the old scene's.
+        Paused = false;
         if (request.Name is not null)
         {
             LoadSceneNow(request.Name);

@@ -22,6 +22,7 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _all = [];
     private readonly List<Component> _frameHooks = [];
     private readonly List<Component> _lateHooks = [];
+    private readonly List<Component> _pausedHooks = [];
     private readonly List<Component> _pendingFirstFrame = [];
     private readonly List<SceneObject> _objects = [];
     private readonly List<IFrameTicker> _tickers = [];
@@ -37,6 +38,7 @@ public sealed partial class Engine : IDisposable
         Time = new GameTime();
         Random = new GameRandom(seed);
         Input = new PointerInput();
+        Buttons = new ButtonInput();
         Screen = new Screen();
         Routines = new RoutineScheduler(
             (owner, e) => ReportPlayFault($"A routine of {owner.GetType().Name}", (owner as Component)?.SceneObject ?? owner as SceneObject, e),
@@ -59,6 +61,28 @@ public sealed partial class Engine : IDisposable
     public GameRandom Random { get; }
 
     public PointerInput Input { get; }
+
+    /// <summary>The keyboard's and pads' buttons of the current frame.</summary>
+    public ButtonInput Buttons { get; }
+
+    /// <summary>
+    /// While set, a frame runs only input, the clock (real time on, scaled time still), the widgets' pointer, the
+    /// frame hooks of <see cref="IRunsWhilePaused"/> components, the tickers, layout and rendering, destructions and a
+    /// requested scene load: the game's state stands as it was. A scene load clears it.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>
+    /// The developers' tools (a debug panel) show. On in an engine as made, for tests and tools; the game's launch
+    /// turns it off for players unless asked.
+    /// </summary>
+    public bool ShowsDebugTools { get; set; } = true;
+
+    /// <summary>Game code asked to end the run; the host ends it after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame, as closing the window does.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     public Screen Screen { get; }
 
@@ -237,6 +261,10 @@ public sealed partial class Engine : IDisposable
         {
             _lateHooks.Add(c);
         }
+        if ((hooks & HookMask.Frame) != 0 && c is IRunsWhilePaused)
+        {
+            _pausedHooks.Add(c);
+        }
         if (_constructionDepth > 0)
         {
             c.AwaitingConstruction = true;
@@ -293,6 +321,7 @@ public sealed partial class Engine : IDisposable
             _hookListsDirty = false;
             RemoveDestroyed(_frameHooks);
             RemoveDestroyed(_lateHooks);
+            RemoveDestroyed(_pausedHooks);
         }
         if (!force && _destroyedSinceCompaction * 8 < _all.Count + _objects.Count)
         {
@@ -332,6 +361,9 @@ public sealed partial class Engine : IDisposable
         LateFrame = 2,
     }
 }
+
+/// <summary>A component whose frame hook also runs while the engine is <see cref="Engine.Paused"/> (a pause card).</summary>
+public interface IRunsWhilePaused;
 
 /// <summary>A service the engine ticks once per frame at step 6.</summary>
 public interface IFrameTicker

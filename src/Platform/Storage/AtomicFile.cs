@@ -7,6 +7,16 @@ internal static class AtomicFile
 
     private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    // Per flow of control, so a test that watches its own writes sees no other test's and changes no other's.
+    private static readonly AsyncLocal<IFileSync?> FlowSync = new();
+
+    /// <summary>What carries the writes through to the device: the device, unless the calling flow put a watcher in.</summary>
+    internal static IFileSync Sync
+    {
+        get => FlowSync.Value ?? DeviceFileSync.Instance;
+        set => FlowSync.Value = value;
+    }
+
     /// <summary>
     /// Writes <paramref name="bytes"/> to a sibling temporary file readable only by the user, flushes it to the
     /// device and renames it over <paramref name="path"/>. Creates the directory (owner only) when missing.
@@ -38,7 +48,7 @@ internal static class AtomicFile
             using (var stream = new FileStream(temp, options))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                Sync.Flush(stream);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -50,7 +60,7 @@ internal static class AtomicFile
         // The rename lives in the folder's entries: without this a power cut may bring back the old file.
         if (!OperatingSystem.IsWindows())
         {
-            PosixFiles.SyncDirectory(directory);
+            Sync.SyncDirectory(directory);
         }
     }
 
@@ -66,7 +76,7 @@ internal static class AtomicFile
             return;
         }
         PosixFiles.Rename(source, target);
-        PosixFiles.SyncDirectory(Path.GetDirectoryName(source)!);
+        Sync.SyncDirectory(Path.GetDirectoryName(source)!);
     }
 
     /// <summary>Removes a temporary file left by a write that never reached its rename.</summary>

@@ -45,6 +45,19 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>A paused frame: it counts and real time passes, but no scaled time, whatever the scale.</summary>
+    internal void AdvancePaused(float realDeltaSeconds)
+    {
+        if (float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0f)
+        {
+            realDeltaSeconds = 0f;
+        }
+        UnscaledDeltaTime = realDeltaSeconds;
+        DeltaTime = 0f;
+        FrameCount++;
+        UnscaledTime += realDeltaSeconds;
+    }
+
     internal void Advance(float realDeltaSeconds)
     {
         if (float.IsNaN(realDeltaSeconds) || realDeltaSeconds < 0f)

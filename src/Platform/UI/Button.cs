@@ -13,11 +13,24 @@ public sealed class Button : Selectable
     [DesignerField("onClick")]
     private List<EventBinding> _onClick = [];
 
+    [DesignerField("padFocus")]
+    private bool _padFocus = true;
+
+    /// <summary>Whether a pad's d-pad may move the focus here; off for a button a pad has its own button for.</summary>
+    public bool PadFocus
+    {
+        get => _padFocus;
+        set => _padFocus = value;
+    }
+
     /// <summary>Raised on a click, on the engine's thread, at frame step 4 after physics.</summary>
     public event Action? Clicked;
 
     /// <summary>The calls set in scene files, made on every click before <see cref="Clicked"/>.</summary>
     internal List<EventBinding> OnClickBindings => _onClick;
+
+    /// <summary>Code listens to the clicks.</summary>
+    internal bool HasListeners => Clicked is not null;
 
     /// <summary>Makes the calls of a click, whether or not the button is interactable.</summary>
     internal void InvokeClick()

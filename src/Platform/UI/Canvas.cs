@@ -55,7 +55,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Screen pixels per canvas unit for the engine's current viewport.</summary>
-    internal float ScaleFactor => ComputeScaleFactor(new Vector2(Engine.Screen.Width, Engine.Screen.Height), _referenceResolution, _matchWidthOrHeight);
+    public float ScaleFactor => ComputeScaleFactor(new Vector2(Engine.Screen.Width, Engine.Screen.Height), _referenceResolution, _matchWidthOrHeight);
 
     /// <summary>The canvas size in canvas units for the engine's current viewport.</summary>
     public Vector2 Size => new Vector2(Engine.Screen.Width, Engine.Screen.Height) / ScaleFactor;

@@ -14,6 +14,10 @@ public sealed class WindowHashLogTests : IDisposable
     public void A_window_run_and_a_headless_run_of_one_seed_write_the_same_hash_log()
     {
         string[] run = ["--seed", "1", "--autoplay", "--frames", "240"];
+        // The other tests' windows on the shared X server take the focus at will, and a window that loses it pauses
+        // (as the headless run, which has no focus, never does): this run's player has that setting off.
+        Directory.CreateDirectory(Path.Join(_dir, "w"));
+        File.WriteAllText(Path.Join(_dir, "w", "prefs.json"), """{"GameData.Config": "{\"m_PauseOnFocusLoss\":0}"}""");
         GameProcess.Result window = GameProcess.Run(_dir, window: true, [.. run, "--quality", "low", "--data-dir", Path.Join(_dir, "w"), "--hash-log", "window.log"]);
         GameProcess.Result headless = GameProcess.Run(_dir, window: false, [.. run, "--headless", "--data-dir", Path.Join(_dir, "h"), "--hash-log", "headless.log"]);
         Assert.True(window.ExitCode == 0, window.Error);

@@ -89,15 +89,20 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
-    public void A_wide_window_letter_boxes_the_picture_between_black_bars()
+    public void A_wide_window_letter_boxes_the_picture_between_bars_of_the_dimmed_backdrop()
     {
         GameProcess.Result run = GameProcess.Run(_dir, window: true, TestScene("--window", "900x600", "--screenshot", "wide.png"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         PngImage png = PngImage.Load(Path.Join(_dir, "wide.png"));
         Assert.Equal((900, 600), (png.Width, png.Height));
-        // The viewport is 277 x 600 from x = 311; the bars on either side stay black.
-        Assert.Equal(0, Count(png, 0, 0, 300, 600, p => p != (0, 0, 0)));
-        Assert.Equal(0, Count(png, 600, 0, 900, 600, p => p != (0, 0, 0)));
+        // The viewport is 277 x 600 from x = 311; the bars on either side show the scene's sky and place, dimmed:
+        // no flat black, and nothing as bright as the picture between them.
+        foreach ((int from, int to) in (ReadOnlySpan<(int, int)>)[(0, 300), (600, 900)])
+        {
+            Assert.Equal(0, Count(png, from, 0, to, 600, p => p == (0, 0, 0)));
+            Assert.Equal(0, Count(png, from, 0, to, 600, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 120));
+        }
+        Assert.True(Count(png, 320, 0, 580, 600, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 120) > 10000);
         // The red box stands where it does in the full-size picture, scaled down into the viewport.
         Assert.True(Count(png, 530, 430, 560, 460, p => p.R > 150 && p.G < 60 && p.B < 60) > 600);
     }
@@ -179,9 +184,12 @@ public sealed class WindowRunTests : IDisposable
         PngImage png = PngImage.Load(Path.Join(_dir, "full.png"));
         // The whole Xvfb screen, not the window's portrait size from before the switch.
         Assert.Equal((1280, 1400), (png.Width, png.Height));
-        // The viewport is 646 x 1400 from x = 317: black bars either side, and sky across its whole top.
-        Assert.Equal(0, Count(png, 0, 0, 310, 1400, p => p != (0, 0, 0)));
-        Assert.Equal(0, Count(png, 970, 0, 1280, 1400, p => p != (0, 0, 0)));
+        // The viewport is 646 x 1400 from x = 317: the dimmed backdrop in the bars either side (no flat black, none
+        // of the picture's brightness), and sky across the viewport's whole top.
+        foreach ((int from, int to) in (ReadOnlySpan<(int, int)>)[(0, 310), (970, 1280)])
+        {
+            Assert.Equal(0, Count(png, from, 0, to, 1400, p => p == (0, 0, 0) || Math.Max(p.R, Math.Max(p.G, p.B)) > 120));
+        }
         Assert.Equal(0, Count(png, 330, 10, 950, 60, p => p.B < 150));
         // The green start button of the ready card sits in the middle of the viewport, not squeezed to the left.
         (int green, double meanX) = Mean(png, 317, 900, 963, 1400, p => p.G > 170 && p.R < 120 && p.B < 160);

@@ -45,12 +45,12 @@ public sealed class GameSoundTests : IDisposable
     {
         CGameSound.ToggleSound(_flow.Engine);
         Assert.Equal(0, CSaveManager.m_config.m_Sound);
-        Assert.Equal("""{"m_Sound":0,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
+        Assert.StartsWith("""{"m_Sound":0,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
         Assert.False(_flow.Store.HasKey(CSaveManager.SaveKey_status));
         Assert.Empty(_out.Played);
 
         CGameSound.ToggleSound(_flow.Engine);
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
+        Assert.StartsWith("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
         // Switching back on confirms with a click.
         Assert.Equal("eClick", Assert.Single(_out.Played).Name);
     }
@@ -70,7 +70,7 @@ public sealed class GameSoundTests : IDisposable
 
         button.OnClickSound();
         Assert.Equal("SOUND OFF", label.Text);
-        Assert.Equal("""{"m_Sound":0,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
+        Assert.StartsWith("""{"m_Sound":0,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
         Assert.True(_flow.Store.HasKey(CSaveManager.SaveKey_status));
 
         CGameSound.ToggleSound(_flow.Engine); // the desktop's M key

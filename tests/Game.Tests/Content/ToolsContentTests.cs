@@ -25,7 +25,7 @@ public sealed class ToolsContentTests : IDisposable
 
     public ToolsContentTests()
     {
-        new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false }.Start();
+        new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false, ShowsDebugTools = true }.Start();
         E.Log.Listen((level, line) => _log.Add((level, line)));
     }
 

@@ -87,7 +87,7 @@ public sealed class BootFlowTests : IDisposable
         Next();
         Assert.Equal((2, "level2"), (E.ActiveScene.BuildIndex, RootNames()[1]));
         Assert.Equal("""{"m_LevelIndex":2,"m_Money":12,"m_SceneIndex":0}""", StoredStatus);
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
+        Assert.StartsWith("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
 
         _flow.Relaunch();
         Boot();

@@ -140,7 +140,7 @@ public sealed class ChangeScenesTests : IDisposable
 
         Assert.Equal(expected, CSaveManager.m_status.m_LevelIndex);
         Assert.Equal($$"""{"m_LevelIndex":{{expected}},"m_Money":0,"m_SceneIndex":0}""", _flow.Store.GetString(CSaveManager.SaveKey_status));
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
+        Assert.StartsWith("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
     }
 
     [Fact]

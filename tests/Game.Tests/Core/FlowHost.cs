@@ -29,7 +29,7 @@ internal sealed class FlowHost : IDisposable, ISceneBuilder
         Engine.Log.Listen((level, line) => Lines.Add((level, line)));
         // Launched as every host launches the game, so the flow runs on what the game runs on; the scenes are this
         // host's own until shipped content is attached.
-        GameServices services = new GameLaunch(Engine) { DataDirectory = DataDirectory }.Start().Services!;
+        GameServices services = new GameLaunch(Engine) { DataDirectory = DataDirectory, ShowsDebugTools = true }.Start().Services!;
         Social = services.Social;
         Analytics = services.Analytics;
     }

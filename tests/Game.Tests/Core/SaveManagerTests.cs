@@ -25,7 +25,7 @@ public sealed class SaveManagerTests : IDisposable
         save.Save();
 
         Assert.Equal("""{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}""", _flow.Store.GetString("GameData.Status"));
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.Store.GetString("GameData.Config"));
+        Assert.StartsWith("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", _flow.Store.GetString("GameData.Config"));
     }
 
     [Fact]
@@ -108,9 +108,27 @@ public sealed class SaveManagerTests : IDisposable
 
         Config c = CSaveManager.m_config;
         Assert.Equal((sound, vibrate, colourBlind, master, music, effects), (c.m_Sound, c.m_Vibrate, c.m_ColorBlind, c.m_MasterVolume, c.m_MusicVolume, c.m_EffectsVolume));
-        Assert.Equal($$"""{"m_Sound":{{sound}},"m_Vibrate":{{vibrate}},"m_ColorBlind":{{colourBlind}},"m_MasterVolume":{{master}},"m_MusicVolume":{{music}},"m_EffectsVolume":{{effects}}}""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
+        Assert.StartsWith($$"""{"m_Sound":{{sound}},"m_Vibrate":{{vibrate}},"m_ColorBlind":{{colourBlind}},"m_MasterVolume":{{master}},"m_MusicVolume":{{music}},"m_EffectsVolume":{{effects}},""", _flow.Store.GetString(CSaveManager.SaveKey_Config));
         _flow.Relaunch();
         NewSaveManager();
         Assert.Equal((colourBlind, music), (CSaveManager.m_config.m_ColorBlind, CSaveManager.m_config.m_MusicVolume));
+    }
+
+    // The pause, comfort and window fields came after the colour-blind switch: a record without them loads with
+    // their defaults, and an old "vibration off" keeps the shake off whatever the new slider's default.
+    [Theory]
+    [InlineData("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0}""", 1f)]
+    [InlineData("""{"m_Sound":1,"m_Vibrate":0,"m_ColorBlind":1}""", 0f)]
+    [InlineData("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_PauseOnFocusLoss":0,"m_MuteOnFocusLoss":1,"m_Shake":40}""", 0.4f)]
+    public void Settings_stored_before_the_comfort_fields_load_with_their_defaults(string stored, float shake)
+    {
+        _flow.Store.SetString(CSaveManager.SaveKey_Config, stored);
+
+        NewSaveManager();
+
+        Config c = CSaveManager.m_config;
+        Assert.Equal(stored.Contains("m_PauseOnFocusLoss", StringComparison.Ordinal) ? 0 : 1, c.m_PauseOnFocusLoss);
+        Assert.Equal((1, 0, -1, 0, 0, 0), (c.m_MuteOnFocusLoss, c.m_ReducedFlashing, c.m_Monitor, c.m_WindowWidth, c.m_WindowHeight, c.m_WindowPlaced));
+        Assert.Equal(shake, c.ShakeStrength);
     }
 }

@@ -22,7 +22,7 @@ public sealed class ShippedContentTests : IDisposable
 
     public ShippedContentTests()
     {
-        _loader = new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false }.Start().Loader!;
+        _loader = new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false, ShowsDebugTools = true }.Start().Loader!;
     }
 
     public void Dispose()
@@ -86,7 +86,7 @@ public sealed class ShippedContentTests : IDisposable
 
         Assert.Equal(0, CSaveManager.m_status.m_LevelIndex);
         Assert.Equal("""{"m_LevelIndex":0,"m_Money":30,"m_SceneIndex":0}""", StoredStatus);
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", E.Preferences.GetString(CSaveManager.SaveKey_Config));
+        Assert.StartsWith("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", E.Preferences.GetString(CSaveManager.SaveKey_Config));
     }
 
     [Fact]

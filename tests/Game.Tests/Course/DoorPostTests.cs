@@ -2,6 +2,7 @@ using System.Numerics;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Course;
 using FeverBoard.Game.Player;
+using FeverBoard.Game.Tests.Core;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
@@ -11,6 +12,7 @@ using EPostColor = FeverBoard.Game.Core.CGGameSceneData.EPostColor;
 namespace FeverBoard.Game.Tests.Course;
 
 /// <summary>A gate's look, its touch counter and its group, on gates built by code under a game manager.</summary>
+[Collection(ClassWideRecords.Name)]
 public sealed class DoorPostTests : IDisposable
 {
     private static readonly Color TableBlue = new(0.1f, 0.2f, 0.9f, 1f);
@@ -30,7 +32,11 @@ public sealed class DoorPostTests : IDisposable
 
     private Engine Engine => _host.Engine;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        CSaveManager.m_config = new Config();
+    }
 
     private CDoorPost Gate(EPostColor colour, EMoveStyle look = EMoveStyle.eNormal, Transform? parent = null, int touchMax = -1, Material? railMaterial = null)
     {
@@ -227,5 +233,56 @@ public sealed class DoorPostTests : IDisposable
         Assert.Equal(gate.Transform.Position, gate.WorldPosition);
         gate.Transform.SetParent(_root.Transform, keepWorld: false);
         Assert.Equal(gate.Transform.Position, gate.WorldPosition);
+    }
+
+    private static readonly Color BlindBlue = new(0.95f, 0.6f, 0.1f, 1f);
+
+    [Theory]
+    [InlineData(EMoveStyle.eRailingAction, 0)]
+    [InlineData(EMoveStyle.eRailingAction, 1)]
+    [InlineData(EMoveStyle.eNormal, 0)]
+    [InlineData(EMoveStyle.eNormal, 1)]
+    public void Colour_blind_play_shows_the_gates_shape_and_tints_a_railing_from_its_palette(EMoveStyle look, int colourBlind)
+    {
+        CSaveManager.m_config.m_ColorBlind = colourBlind;
+        CDoorPost gate = Gate(EPostColor.eBluePost, look);
+        using (Engine.BeginConstruction())
+        {
+            SceneObject badgeObject = Engine.CreateObject("Badge", gate.Transform);
+            CPostShapeBadge badge = badgeObject.AddComponent<CPostShapeBadge>();
+            badge.m_Shapes = [.. Enumerable.Range(0, (int)EPostColor.eMax).Select(c => Engine.CreateObject($"Shape{c}", badgeObject.Transform))];
+            gate.m_ShapeBadge = badge;
+        }
+        gate.m_ColorBlindColorType = new ColorType { m_AllPostColor = [Color.Black, Color.Black, BlindBlue, Color.Black, Color.Black] };
+        gate.UpdatePos();
+
+        bool on = colourBlind == 1;
+        Assert.Equal(on ? EPostColor.eBluePost : EPostColor.eMax, gate.m_ShapeBadge.ShownColour);
+        if (look == EMoveStyle.eRailingAction)
+        {
+            MeshRenderer rail = gate.m_SpecialPosObj!;
+            Assert.Equal(on ? BlindBlue : TableBlue, rail.ResolveBaseColor(rail.MaterialAt(0)!));
+        }
+    }
+
+    [Fact]
+    public void A_railing_gate_without_its_colour_in_a_table_warns_and_shows_the_rail_in_what_it_has()
+    {
+        var warnings = new List<string>();
+        Engine.Log.Listen((level, line) => warnings.Add(line));
+        CSaveManager.m_config.m_ColorBlind = 1;
+        CDoorPost gate = Gate(EPostColor.eBluePost, EMoveStyle.eRailingAction);
+        MeshRenderer rail = gate.m_SpecialPosObj!;
+
+        // A colour-blind table too short for blue: the normal table's colour shows.
+        gate.m_ColorBlindColorType = new ColorType { m_AllPostColor = [Color.Black, Color.Black] };
+        gate.UpdatePos();
+        Assert.Equal(TableBlue, rail.ResolveBaseColor(rail.MaterialAt(0)!));
+
+        // No normal table at all: the rail still shows, and the designer is told.
+        gate.m_MyColorType = null;
+        gate.UpdatePos();
+        Assert.Equal(["Rail"], ActiveLooks(gate));
+        Assert.Contains("Gate 'Gate eBluePost' lacks a railing mesh or a colour table entry for eBluePost; it shows nothing.", warnings);
     }
 }

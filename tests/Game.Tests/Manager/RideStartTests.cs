@@ -72,7 +72,7 @@ public sealed class RideStartTests : IDisposable
 
     private Button SettingsButton(string path) => Settings.m_Panel!.Transform.Find(path)!.SceneObject.GetComponent<Button>()!;
 
-    private Button OpenSettings => Settings.m_Panel!.Transform.Parent!.Find("Settings")!.SceneObject.GetComponent<Button>()!;
+    private Button OpenSettings => Settings.Transform.Find("Content/Settings")!.SceneObject.GetComponent<Button>()!;
 
     private void AssertStillWaiting(string after)
     {

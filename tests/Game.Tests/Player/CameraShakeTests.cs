@@ -42,14 +42,25 @@ public sealed class CameraShakeTests : IDisposable
         Assert.False(_shake.IsShaking);
     }
 
-    [Fact]
-    public void No_shake_starts_while_the_vibration_switch_is_off()
+    // The strength setting scales the shake; 0, or an older record's vibration switch off, gives none at all.
+    [Theory]
+    [InlineData(1, 100, 1f)]
+    [InlineData(1, 50, 0.5f)]
+    [InlineData(1, 0, 0f)]
+    [InlineData(0, 100, 0f)]
+    public void The_shake_is_as_strong_as_the_setting(int vibrate, int shake, float fraction)
     {
-        CSaveManager.m_config.m_Vibrate = 0;
+        var full = _host.Engine.CreateObject("Other").AddComponent<CCameraShake>();
+        full.Shake(0.5f, 0.25f);
+        full.Advance(0.01f);
+        CSaveManager.m_config.m_Vibrate = vibrate;
+        CSaveManager.m_config.m_Shake = shake;
+
         _shake.Shake(0.5f, 0.25f);
-        _shake.Advance(0.05f);
-        Assert.False(_shake.IsShaking);
-        Assert.Equal(Vector3.Zero, _shake.Offset);
+        _shake.Advance(0.01f);
+
+        Assert.Equal(fraction > 0f, _shake.IsShaking);
+        Assert.Equal(full.Offset.Length() * fraction, _shake.Offset.Length(), 1e-5f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FeverBoard.Game.Core;
+using FeverBoard.Game.Movable;
 using FeverBoard.Game.Player;
 using FeverBoard.Platform.Scenes;
 using static FeverBoard.Game.Core.StaticGlobalDel;
@@ -89,6 +90,9 @@ public sealed class FinishAndWinStateTests
         float yaw = YawStep(Quaternion.Identity, course.Model.Transform.LocalRotation);
         Quaternion last = course.Model.Transform.LocalRotation;
         float? seenA = null, seenB = null, midHeight = null;
+        // The trick board takes the ankle board's place under the feet and shows through the flight.
+        Assert.Equal(course.AnkleBoard.Position.X, course.TrickBoard.Position.X, 3);
+        Assert.Equal(course.AnkleBoard.Position.Z, course.TrickBoard.Position.Z, 3);
         while (t < d + 0.5f)
         {
             course.Host.Frame();
@@ -96,9 +100,16 @@ public sealed class FinishAndWinStateTests
             Quaternion now = course.Model.Transform.LocalRotation;
             yaw += YawStep(last, now);
             last = now;
+            if (t <= (0.8f * d) - (Dt / 2f))
+            {
+                Assert.True(course.TrickBoard.SceneObject.ActiveInHierarchy, $"the trick board is hidden at {t} s");
+                Assert.False(course.AnkleBoard.SceneObject.ActiveSelf);
+            }
             if (seenA is null && state.m_ResetTimeFlag)
             {
                 seenA = t;
+                // Landed: the rider stands, and cheers only later.
+                Assert.Equal(CAnimatorStateCtl.EState.eIdle, course.AnimatorCtl.CurState);
                 Assert.True(course.Audience.ActiveSelf);
                 // Beside the box, one unit further along the course, on the ground whatever the box's height.
                 Assert.Equal(new Vector3(box.X, 0.1f, box.Z + 1f), course.Audience.Transform.Position);
@@ -106,6 +117,7 @@ public sealed class FinishAndWinStateTests
             if (seenB is null && course.Manager.CurState == CGameManager.EState.eWinUI)
             {
                 seenB = t;
+                Assert.Equal(CAnimatorStateCtl.EState.eWin, course.AnimatorCtl.CurState);
                 Assert.True(course.AnkleBoard.SceneObject.ActiveSelf);
                 Assert.False(course.TrickBoard.SceneObject.ActiveSelf);
             }

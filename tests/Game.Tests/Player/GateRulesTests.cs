@@ -72,6 +72,36 @@ public sealed class GateRulesTests
         Assert.Equal(0, course.RunVariant);
     }
 
+    /// <summary>The model's signed turn about the vertical, in degrees: positive to the right.</summary>
+    private static float Yaw(Quaternion rotation)
+    {
+        Vector3 f = Vector3.Transform(Vector3.UnitZ, rotation);
+        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void A_wrong_gate_turns_the_rider_aside_by_chance_either_way_and_riding_on_turns_it_back()
+    {
+        var turns = new List<float>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using RideCourse course = new RideCourse(seed).Gate(EPostColor.eBluePost, 20f, touchMax: 1).Build().Start();
+            course.RideInto(EMovableState.eHit);
+            // The turn takes half a second.
+            course.Host.Run(40);
+            Assert.Equal(EMovableState.eHit, course.State);
+            float yaw = Yaw(course.Model.Transform.LocalRotation);
+            Assert.InRange(MathF.Abs(yaw), 1f, 120.01f);
+            turns.Add(yaw);
+
+            course.RideInto(EMovableState.eMove);
+            course.Host.Run(70);
+            Assert.Equal(0f, Yaw(course.Model.Transform.LocalRotation), 1);
+        }
+        Assert.Contains(turns, t => t < 0f);
+        Assert.Contains(turns, t => t > 0f);
+    }
+
     // The rider carries the middle colour (pink). A wrong gate knocks it back, and it rides into the same gate again
     // after each hit; the colour is switched to the gate's after `rightFrom` wrong touches (never when -1).
     [Theory]
@@ -196,6 +226,8 @@ public sealed class GateRulesTests
         box.IsTrigger = true;
         course.Start();
         course.RunUntil(() => course.Follower.Percent * RideCourse.CourseLength > 30f);
+        // Named the first time the rider rides through it, and not again.
+        Assert.Single(course.Warnings);
         ((FeverBoard.Game.Player.CPlayerStateBase)course.Player.CurStateObject!).TriggerEnterDoor(box);
 
         Assert.Equal(EMovableState.eMove, course.State);

@@ -153,6 +153,42 @@ public sealed class PlayerTests
         Assert.Equal(RideCourse.PostColours[(int)EPostColor.eBluePost], Shown());
     }
 
+    // A tint set up wrong (no renderer of its own, no rider above it) stops nothing: the drag, a palette switch
+    // and the rider's own tint still run.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_misplaced_rider_tint_stops_nothing(bool underTheRider)
+    {
+        using RideCourse course = new RideCourse().Build();
+        var errors = new List<string>();
+        course.Engine.Log.Listen((level, line) =>
+        {
+            if (level == FeverBoard.Platform.Diagnostics.LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        });
+        using (course.Engine.BeginConstruction())
+        {
+            SceneObject other = course.Engine.CreateObject("Other", underTheRider ? course.Model.Transform : null);
+            other.AddComponent<CRiderColourTint>();
+            if (!underTheRider)
+            {
+                other.AddComponent<FeverBoard.Platform.Rendering.MeshRenderer>();
+            }
+        }
+        course.Start();
+        course.Host.Pointer.Press(course.Frame + 1, RideCourse.Thumb).Move(course.Frame + 2, RideCourse.Thumb - new Vector2(0f, 300f));
+        course.Host.Run(3);
+        CColorBlindPlay.Apply(course.Engine);
+
+        var block = new FeverBoard.Platform.Rendering.MaterialPropertyBlock();
+        course.Shirt.GetPropertyBlock(block);
+        Assert.Equal(RideCourse.PostColours[(int)EPostColor.eBluePost], block.GetColor("_BaseColor"));
+        Assert.Empty(errors);
+    }
+
     [Theory]
     [InlineData(1.5f, 1f)]
     [InlineData(-0.2f, 0f)]
@@ -203,6 +239,24 @@ public sealed class PlayerTests
         Assert.Equal(0.07f / 0.33f, course.Ui.Segments[1].FillAmount, 3);
         Assert.Equal([true, false, false], course.LevelFx.Select(fx => fx.ActiveSelf).ToArray());
         Assert.False(course.Record.m_LevelFx[2].show);
+    }
+
+    [Fact]
+    public void A_matched_gate_fills_the_bar_by_easing_not_at_once()
+    {
+        using RideCourse course = new RideCourse().Gate(EPostColor.ePinkPost, 20f).Build().Start();
+        course.RunUntil(() => course.Player.FeverScoreVal > 0);
+        var shown = new List<float> { course.Ui.Segments[0].FillAmount };
+        for (int i = 0; i < 120; i++)
+        {
+            course.Host.Frame();
+            shown.Add(course.Ui.Segments[0].FillAmount);
+        }
+
+        float full = g_AddFever / (float)g_MaxFever / 0.33f;
+        Assert.InRange(shown[0], 0f, full / 2f);
+        Assert.Equal(shown.Order(), shown);
+        Assert.Equal(full, shown[^1], 2);
     }
 
     // One easing step of 1/60 s at step 20 moves at most a third of a unit and never overshoots.
@@ -279,6 +333,42 @@ public sealed class PlayerTests
         Assert.Equal((float)(course.Follower.Percent / 0.5), course.Ui.Progress.FillAmount);
         course.RunUntil(() => course.Follower.Percent >= 0.5);
         Assert.Equal(1f, course.Ui.Progress.FillAmount);
+    }
+
+    [Fact]
+    public void A_rider_without_a_game_manager_carries_the_first_colour_rather_than_failing()
+    {
+        using var host = new FeverBoard.Platform.Hosting.HeadlessHost(seed: 1);
+        CPlayer player;
+        using (host.Engine.BeginConstruction())
+        {
+            player = host.Engine.CreateObject("Player").AddComponent<CPlayer>();
+        }
+        host.Run(2);
+        player.AnimationVal = 1f;
+        Assert.Equal(EPostColor.eYellowPost, player.CarriedPostColor());
+    }
+
+    // A finish mark at the very start (or before it), or none, gives no fraction: the bar keeps what it showed.
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(-0.1)]
+    [InlineData(null)]
+    public void A_finish_mark_at_the_start_or_none_leaves_the_progress_bar_alone(double? finish)
+    {
+        using RideCourse course = new RideCourse().Build();
+        if (finish is { } at)
+        {
+            course.EndFollower.StartPosition = at;
+        }
+        else
+        {
+            course.Manager.m_EndLastSplineFollower = null;
+        }
+        course.Ui.Progress.FillAmount = 0.3f;
+        course.Start();
+        course.RunUntil(() => course.Follower.Percent >= 0.1);
+        Assert.Equal(0.3f, course.Ui.Progress.FillAmount);
     }
 
     // Floor contacts restart the air hit's clock: riding starts 0.5 s after the last one.

@@ -96,7 +96,7 @@ public sealed class ScreensInSceneTests : IDisposable
             Ui.NextButton.InvokeClick();
             _flow.Host.Frame();
             seen.Add((_flow.Engine.ActiveScene.BuildIndex, int.Parse(Ui.StageText.Text["STAGE".Length..], System.Globalization.CultureInfo.InvariantCulture), StoredStatus));
-            Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
+            Assert.StartsWith("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
         }
 
         Assert.Equal(
@@ -122,7 +122,7 @@ public sealed class ScreensInSceneTests : IDisposable
 
         Assert.Equal(150, CSaveManager.m_status.m_Money);
         Assert.Equal("""{"m_LevelIndex":1,"m_Money":150,"m_SceneIndex":0}""", StoredStatus);
-        Assert.Equal("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
+        Assert.StartsWith("""{"m_Sound":1,"m_Vibrate":1,"m_ColorBlind":0,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,""", _flow.StoredOnDisk(CSaveManager.SaveKey_Config));
         Assert.Equal(2, _flow.Engine.ActiveScene.BuildIndex);
         AssertStage(2);
     }

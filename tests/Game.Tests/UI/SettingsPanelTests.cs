@@ -40,7 +40,7 @@ public sealed class SettingsPanelTests : IDisposable
     private Button PanelButton(string path) =>
         Settings.m_Panel!.Transform.Find(path)!.SceneObject.GetComponent<Button>()!;
 
-    private Button OpenButton => Settings.m_Panel!.Transform.Parent!.Find("Settings")!.SceneObject.GetComponent<Button>()!;
+    private Button OpenButton => Settings.Transform.Find("Content/Settings")!.SceneObject.GetComponent<Button>()!;
 
     // At the button's centre, or for the backdrop (which the card covers in the middle) near its top edge.
     private void Tap(Button button)
@@ -64,12 +64,12 @@ public sealed class SettingsPanelTests : IDisposable
         Tap(OpenButton);
         Assert.True(Settings.IsOpen);
         Tap(PanelButton("Card/Shapes"));
-        Tap(PanelButton("Card/Vibrate"));
+        Tap(PanelButton("Card/Shake/Minus"));
         Tap(PanelButton("Card/Sound"));
 
-        Assert.Equal("""{"m_Sound":0,"m_Vibrate":0,"m_ColorBlind":1,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100}""", StoredConfig);
+        Assert.StartsWith("""{"m_Sound":0,"m_Vibrate":1,"m_ColorBlind":1,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,"m_PauseOnFocusLoss":1,"m_MuteOnFocusLoss":1,"m_Shake":75,""", StoredConfig);
         Assert.Equal("SHAPES ON", Settings.m_ColorBlindLabel!.Text);
-        Assert.Equal("VIBRATION OFF", Settings.m_VibrateLabel!.Text);
+        Assert.Equal("SHAKE 75 %", Settings.m_ShakeLabel!.Text);
         Assert.False(CGameSound.SoundOn);
         // The gate shows its shape and the colour-blind palette; the HUD's boards show theirs.
         Assert.Equal(gate.PostColor, gate.m_ShapeBadge.ShownColour);

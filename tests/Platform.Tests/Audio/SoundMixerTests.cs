@@ -230,10 +230,14 @@ public sealed class SoundMixerTests
         mixer.LoadMusic(Track());
         mixer.Load(Flat("hit"));
         mixer.SetMusic(new MusicCue(true, 1, 1f));
+        // The warm-up makes every call the measured frames make, so no first call's set-up is counted against them.
         for (int f = 1; f < 30; f++)
         {
             _clock = f / 60.0;
             mixer.Play("hit");
+            mixer.Play("hit", 0.5f, 1.5f);
+            mixer.SetMusic(new MusicCue(true, f % 2, 0.5f + (f % 3 * 0.25f)));
+            mixer.SetMix(new SoundMix(1f, 0.5f, f % 2));
             mixer.Advance();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -19,6 +19,7 @@ public sealed class RecordingAsHostileInputTests
           "records": { "GameData.Status": "{}" },
           "frames": [[0.016666668, 120]],
           "events": [{ "frame": 30, "game": "hidden" }],
+          "buttons": [[40, 2, 0, 0, 0], [42, 0, 1, -0.5, 1]],
           "checks": [[60, "00000000000000aa"], [120, "00000000000000bb"]],
           "pointer": [{ "frame": 5, "action": "press", "x": 270, "y": 491.4 }]
         }
@@ -38,6 +39,10 @@ public sealed class RecordingAsHostileInputTests
         { "frames adding up past the limit", "[0.016666668, 120]", "[0.016666668, 2000000000], [0.016666668, 2000000000]", "add up to more than 20736000 frames" },
         { "a screen given in text", "[540, 1170]", "[\"540\", 1170]", "\"screen\" must be [width, height]" },
         { "an event frame given in text", "{ \"frame\": 30,", "{ \"frame\": \"30\",", "every entry of \"events\"" },
+        { "buttons out of order", "[42, 0, 1, -0.5, 1]", "[12, 0, 1, -0.5, 1]", "every entry of \"buttons\"" },
+        { "a button no pad has", "[40, 2, 0, 0, 0]", "[40, 128, 0, 0, 0]", "every entry of \"buttons\"" },
+        { "a pad axis past full deflection", "-0.5, 1]", "-1.5, 1]", "every entry of \"buttons\"" },
+        { "buttons past the end", "[42, 0, 1, -0.5, 1]", "[4200, 0, 1, -0.5, 1]", "every entry of \"buttons\"" },
         { "checks out of order", "[[60, \"00000000000000aa\"], [120,", "[[120, \"00000000000000aa\"], [120,", "every entry of \"checks\"" },
         { "checks that stop short of the end", ", [120, \"00000000000000bb\"]", "", "the last at its last frame (120)" },
         { "a check that is not a hash", "\"00000000000000bb\"", "\"NaN\"", "every entry of \"checks\"" },
@@ -69,6 +74,9 @@ public sealed class RecordingAsHostileInputTests
 
         Assert.Equal([new HashCheck(60, 0xaa), new HashCheck(120, 0xbb)], read.Checks);
         Assert.Equal(read.Checks, RunRecording.Parse(read.ToJson()).Checks);
+        ButtonChange[] buttons = [new(40, new ButtonSample(GameButtons.Pause, GameButtons.None, 0f, false)), new(42, new ButtonSample(GameButtons.None, GameButtons.Confirm, -0.5f, true))];
+        Assert.Equal(buttons, read.Buttons);
+        Assert.Equal(buttons, RunRecording.Parse(read.ToJson()).Buttons);
         Assert.Null(RunRecording.Parse(Good.Replace("\"checks\": [[60, \"00000000000000aa\"], [120, \"00000000000000bb\"]],", "", StringComparison.Ordinal)).Checks);
     }
 

@@ -79,6 +79,47 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("new", reopened.GetString("kept"));
     }
 
+    // A save that changes nothing does not touch the file: the file on disk, marked by hand after the first write,
+    // keeps its mark until a real change rewrites it.
+    [Theory]
+    [InlineData("the same value again", false)]
+    [InlineData("the same pairs again", false)]
+    [InlineData("a key that is not there deleted", false)]
+    [InlineData("a new value", true)]
+    [InlineData("one pair of two changed", true)]
+    [InlineData("a key that is there deleted", true)]
+    public void Only_a_change_writes_the_file(string what, bool writes)
+    {
+        PreferencesStore store = Open();
+        store.SetStrings(("a", "1"), ("b", "2"));
+        const string Mark = "\n// marked\n";
+        File.AppendAllText(StoreFile, Mark);
+
+        switch (what)
+        {
+            case "the same value again":
+                store.SetString("a", "1");
+                break;
+            case "the same pairs again":
+                store.SetStrings(("a", "1"), ("b", "2"));
+                break;
+            case "a key that is not there deleted":
+                store.Delete("c");
+                break;
+            case "a new value":
+                store.SetString("a", "3");
+                break;
+            case "one pair of two changed":
+                store.SetStrings(("a", "1"), ("b", "3"));
+                break;
+            case "a key that is there deleted":
+                store.Delete("b");
+                break;
+        }
+
+        Assert.Equal(!writes, File.ReadAllText(StoreFile).EndsWith(Mark, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Numbers_are_kept_as_invariant_text_and_read_back_exactly()
     {

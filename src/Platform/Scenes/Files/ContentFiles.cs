@@ -155,7 +155,11 @@ public sealed class ContentFiles
         {
             return $"the {what} {Quote.Text(relative)} must be relative to the content folder, with '/' between folders";
         }
-        if (relative.Length > MaxPathChars || relative.Split('/').Any(segment => segment.Length > MaxNameChars))
+        if (relative.Length > MaxPathChars)
+        {
+            return $"the {what} {Quote.Text(relative)} is longer than the {MaxPathChars} characters a path may have";
+        }
+        if (relative.Split('/').Any(segment => segment.Length > MaxNameChars))
         {
             return $"the {what} {Quote.Text(relative)} is longer than the {MaxNameChars} characters a file name may have";
         }

@@ -24,10 +24,19 @@ internal static class RangeRule
         {
             if (!(v >= min && v <= max))
             {
-                throw node.Error(string.Create(CultureInfo.InvariantCulture, $"{what} must lie between {min} and {max}, not {v}"));
+                throw node.Error($"{what} must {Allowed(min, max)}, not {Shown(v)}");
             }
         }
     }
+
+    private static string Allowed(double min, double max) =>
+        double.IsNegativeInfinity(min) ? $"be at most {Shown(max)}"
+        : double.IsPositiveInfinity(max) ? $"be at least {Shown(min)}"
+        : $"lie between {Shown(min)} and {Shown(max)}";
+
+    // A float field's number as the designer wrote it (0.499), not as its widening to double spells it (0.49900001287460327).
+    private static string Shown(double v) =>
+        (double)(float)v == v ? ((float)v).ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
 
     private static IEnumerable<double> Numbers(object? value)
     {

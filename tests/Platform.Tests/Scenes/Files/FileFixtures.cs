@@ -66,6 +66,7 @@ public sealed class Probe : Component
     [DesignerField("renamed")] public int KeyedByAttribute;
     [DesignerField] public Mesh? Mesh;
     [DesignerField(Min = 0.5, Max = 10)] public Vector3 Bounded = Vector3.One;
+    [DesignerField(Min = 0)] public float AtLeastZero;
     [DesignerField(MaxItems = 3)] public List<int> Few = [];
 
     /// <summary>Not a designer field: files may not set it.</summary>

@@ -10,6 +10,32 @@ namespace FeverBoard.Platform.Tests.Scenes.Files;
 [Collection(AllocationMeasurement.Name)]
 public sealed class LoaderTests
 {
+    // The bounds a field declares are its own: a value exactly at one is a value the designer may use, one just
+    // outside is refused, and a field bounded on one side only is checked on that side.
+    [Theory]
+    [InlineData("Bounded", "[0.5, 10, 1]", null)]
+    [InlineData("Bounded", "[10, 0.5, 10]", null)]
+    [InlineData("Bounded", "[1, 10.001, 1]", "Probe.Bounded must lie between 0.5 and 10, not 10.001.")]
+    [InlineData("Bounded", "[1, 1, 0.499]", "Probe.Bounded must lie between 0.5 and 10, not 0.499.")]
+    [InlineData("Bounded", "[0.25, 1, 1]", "Probe.Bounded must lie between 0.5 and 10, not 0.25.")]
+    [InlineData("AtLeastZero", "0", null)]
+    [InlineData("AtLeastZero", "1e30", null)]
+    [InlineData("AtLeastZero", "-0.5", "Probe.AtLeastZero must be at least 0, not -0.5.")]
+    public void A_number_at_a_bound_of_its_field_is_read_and_one_just_outside_is_not(string field, string value, string? refusal)
+    {
+        using var content = new ContentFixture();
+        content.Write("scenes/s.json", $$"""{ "objects": [ { "name": "m", "components": [ { "type": "Probe", "fields": { "{{field}}": {{value}} } } ] } ] }""");
+        if (refusal is not null)
+        {
+            Assert.Contains(refusal, Assert.Throws<SceneFileException>(() => content.Engine.LoadSceneNow("s")).Message, StringComparison.Ordinal);
+            return;
+        }
+        content.Engine.LoadSceneNow("s");
+        Probe probe = content.RootObject("m").GetComponent<Probe>()!;
+        float[] numbers = System.Text.Json.JsonSerializer.Deserialize<float[]>(value.StartsWith('[') ? value : $"[{value}]")!;
+        Assert.Equal(numbers, field == "Bounded" ? [probe.Bounded.X, probe.Bounded.Y, probe.Bounded.Z] : [probe.AtLeastZero]);
+    }
+
     [Fact]
     public void EveryKindOfDesignerValueIsRead()
     {
