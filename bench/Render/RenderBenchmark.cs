@@ -73,7 +73,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             string content = AppOptions.DefaultContentDirectory;
             using GameLaunch launch = new GameLaunch(engine) { ContentDirectory = content, DataDirectory = dataDirectory, Scene = options.Scene, ChecksAllContent = true }.Start();
             using var fonts = new FontLibrary(engine.Log, content);
-            using var renderer = new SceneRenderer(engine.Log, fonts) { ShadowsOn = options.Quality == RenderQuality.High };
+            using var renderer = new SceneRenderer(engine.Log, fonts) { ShadowsOn = options.Quality == RenderQuality.High, DetailOn = options.Quality == RenderQuality.High };
             using var ui = new UiRenderer(engine.Log, fonts, content);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             PixelRect viewport = LetterBox.Fit(w, h);

@@ -17,7 +17,7 @@ internal static class GoldenRun
     public const int Seed = 1;
 
     /// <summary>The pinned values, as <see cref="Command"/> prints them.</summary>
-    public static readonly Hashes Pinned = new(At600: 0x8ad08b4dac3fa4a0, At1200: 0xc5bab321e54633ea, ResultFrame: 1983, AtResult: 0xbe0036d06c3c824a);
+    public static readonly Hashes Pinned = new(At600: 0x939fd67eb0bd795d, At1200: 0x8d472dfeee082a08, ResultFrame: 1983, AtResult: 0x2b19379752ea2e0d);
 
     /// <param name="At600">The state hash after frame 600.</param>
     /// <param name="At1200">The state hash after frame 1200.</param>

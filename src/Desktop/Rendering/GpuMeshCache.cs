@@ -125,15 +125,19 @@ internal sealed class GpuMeshCache : IDisposable
         int[] triangles = mesh.GetTriangles(subMesh);
         Vector3[] normals = mesh.Normals.Length == positions.Length ? mesh.Normals : [];
         Vector2[] uvs = mesh.TextureCoordinates.Length == positions.Length ? mesh.TextureCoordinates : [];
+        FeverBoard.Platform.Rendering.Color[] colors = mesh.Colors.Length == positions.Length ? mesh.Colors : [];
         bool indexed = positions.Length <= MaxIndexedVertices;
         int vertexCount = indexed ? positions.Length : triangles.Length;
         var gpu = new Mesh(vertexCount, triangles.Length / 3);
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
+        // Every mesh carries colours, white where it has none: the lit shader reads them always.
+        gpu.AllocColors();
         Span<Vector3> v = gpu.VerticesAs<Vector3>();
         Span<Vector3> n = gpu.NormalsAs<Vector3>();
         Span<Vector2> t = gpu.TexCoordsAs<Vector2>();
+        Span<Raylib_cs.Color> c = gpu.ColorsAs<Raylib_cs.Color>();
         for (int i = 0; i < vertexCount; i++)
         {
             // Too many vertices for 16-bit indices: every triangle gets its own three vertices.
@@ -141,6 +145,7 @@ internal sealed class GpuMeshCache : IDisposable
             v[i] = positions[source];
             n[i] = normals.Length > 0 ? normals[source] : Vector3.UnitY;
             t[i] = uvs.Length > 0 ? uvs[source] : Vector2.Zero;
+            c[i] = colors.Length > 0 ? ColorBytes.From(colors[source]) : Raylib_cs.Color.White;
         }
         if (indexed)
         {

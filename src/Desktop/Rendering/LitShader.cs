@@ -53,10 +53,11 @@ internal sealed unsafe class LitShader
         }
     }
 
-    public void SetSurface(Vector4 color, bool lit)
+    /// <summary>The surface's colour, and whether it is lit and, if so, whether shadows fall on it ("lit" 0, 1 or 2).</summary>
+    public void SetSurface(Vector4 color, bool lit, bool shadows = true)
     {
         Set(_baseColor, color, ShaderUniformDataType.Vec4);
-        Set(_lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+        Set(_lit, !lit ? 0f : shadows ? 1f : 2f, ShaderUniformDataType.Float);
     }
 
     private void Set<T>(int location, T value, ShaderUniformDataType type)

@@ -83,6 +83,12 @@ internal sealed partial class SceneRenderer
             {
                 DrawSurface(item, opaque: true);
             }
+            else
+            {
+                // Out of view, its copy is still kept up to date and counted as used: a stretch of scenery that
+                // comes into view mid-ride then neither uploads nor allocates, nor is it freed while it waits.
+                _meshes.TryGet(item.Mesh!, item.SubMesh, _frame, out _);
+            }
         }
 
         Rlgl.DisableDepthMask();
@@ -125,7 +131,7 @@ internal sealed partial class SceneRenderer
         _transparentCount = 0;
         foreach (MeshRenderer r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || r.SceneObject.GetComponent<MeshFilter>() is not { Mesh: { } mesh })
+            if (!r.IsActiveAndEnabled || (r.Detail && !DetailOn) || r.SceneObject.GetComponent<MeshFilter>() is not { Mesh: { } mesh })
             {
                 continue;
             }
@@ -202,7 +208,7 @@ internal sealed partial class SceneRenderer
         Material material = item.Material!;
         Color color = item.Renderer!.ResolveBaseColor(material);
         var rgba = new Vector4(color.R, color.G, color.B, opaque ? 1f : color.A);
-        _lit.SetSurface(rgba, material.Shader.IsLit);
+        _lit.SetSurface(rgba, material.Shader.IsLit, item.Renderer.ReceiveShadows);
         Raylib.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(item.World));
     }
 

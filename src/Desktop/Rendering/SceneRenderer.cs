@@ -105,6 +105,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Whether the directional light casts shadows; off saves the shadow pass, most of a software-GL frame.</summary>
     public bool ShadowsOn { get; set; } = true;
 
+    /// <summary>Whether renderers marked as detail are drawn; off thins the scenery for weak machines.</summary>
+    public bool DetailOn { get; set; } = true;
+
     public void Dispose()
     {
         _meshes.Dispose();

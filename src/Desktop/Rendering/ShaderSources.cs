@@ -2,7 +2,7 @@ namespace FeverBoard.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 330 sources of the renderer's shaders. raylib binds the attributes <c>vertexPosition</c>,
-/// <c>vertexTexCoord</c>, <c>vertexNormal</c> and the uniforms <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>
+/// <c>vertexTexCoord</c>, <c>vertexNormal</c>, <c>vertexColor</c> and the uniforms <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>
 /// itself; the rest are set by <see cref="SceneRenderer"/>. Lighting is computed in world space, which the view
 /// matrix alone mirrors into OpenGL's frame.
 /// </summary>
@@ -13,6 +13,7 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -20,12 +21,14 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragLightClip;
         out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragLightClip = lightViewProjection * world;
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,6 +38,7 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragLightClip;
         in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 baseColor;
@@ -62,7 +66,7 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = baseColor * texture(texture0, fragTexCoord);
+            vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord);
             if (lit < 0.5)
             {
                 finalColor = albedo;
@@ -70,7 +74,8 @@ internal static class ShaderSources
             }
             vec3 n = normalize(fragNormal);
             float facing = max(dot(n, -lightDirection), 0.0);
-            float shadow = facing > 0.0 ? shadowAmount(facing) : 0.0;
+            // "lit" 2: lit, but no shadows fall on it.
+            float shadow = facing > 0.0 && lit < 1.5 ? shadowAmount(facing) : 0.0;
             vec3 light = ambient + lightColor * facing * (1.0 - shadow * shadowStrength);
             finalColor = vec4(albedo.rgb * light, albedo.a);
         }

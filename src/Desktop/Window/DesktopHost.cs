@@ -71,7 +71,11 @@ internal sealed class DesktopHost : IDisposable
         string content = settings.ContentDirectory ?? AppOptions.DefaultContentDirectory;
         _fonts = new FontLibrary(engine.Log, content);
         _fonts.Adopt(fonts);
-        _renderer = new SceneRenderer(engine.Log, _fonts) { ShadowsOn = settings.Quality == RenderQuality.High };
+        _renderer = new SceneRenderer(engine.Log, _fonts)
+        {
+            ShadowsOn = settings.Quality == RenderQuality.High,
+            DetailOn = settings.Quality == RenderQuality.High,
+        };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         _banner = new ErrorBanner(_fonts);
         _replaying = launch.DrivesPointer || settings.ScreenshotPath is not null;

@@ -23,6 +23,9 @@ public static class GameTypes
         KnownTypes.Add(typeof(CCourseGate)),
         KnownTypes.Add(typeof(CCourseRail)),
         KnownTypes.Add(typeof(CCourseSection)),
+        KnownTypes.Add(typeof(CSceneryProp)),
+        KnownTypes.Add(typeof(CWinCameraAngle)),
+        KnownTypes.Add(typeof(CResultBand)),
         KnownTypes.Add(typeof(CDataInitScoringBox)),
         KnownTypes.Add(typeof(CDataNext)),
         KnownTypes.Add(typeof(CActor)),
@@ -36,6 +39,9 @@ public static class GameTypes
         KnownTypes.Add(typeof(List<CCourseGate>)),
         KnownTypes.Add(typeof(List<CCourseRail>)),
         KnownTypes.Add(typeof(List<CCourseSection>)),
+        KnownTypes.Add(typeof(List<CSceneryProp>)),
+        KnownTypes.Add(typeof(List<CWinCameraAngle>)),
+        KnownTypes.Add(typeof(List<CResultBand>)),
         KnownTypes.Add(typeof(List<CDataInitScoringBox>)),
         KnownTypes.Add(typeof(List<CAnimatorStateCtl.cAnimatorData>)),
         KnownTypes.Add(typeof(List<CLevelFx>)),
@@ -80,6 +86,7 @@ public static class GameTypes
             .Add(typeof(CControlMat))
             .Add(typeof(CCourseEndEvent))
             .Add(typeof(CCourseLayout))
+            .Add(typeof(CCourseTheme))
             .Add(typeof(CDoorGroupPost))
             .Add(typeof(CDoorPost))
             .Add(typeof(CFirstFrameEvents))
@@ -98,6 +105,7 @@ public static class GameTypes
             .Add(typeof(CCameraShake))
             .Add(typeof(CPlayer))
             .Add(typeof(CPlayerFeedback))
+            .Add(typeof(CGrindPose))
             .Add(typeof(CRiderColourTint))
             .Add(typeof(CBtnCtrlNumber))
             .Add(typeof(CDebugWindow))

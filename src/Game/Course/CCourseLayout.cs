@@ -9,7 +9,8 @@ namespace FeverBoard.Game.Course;
 
 /// <summary>
 /// Lays a course along the rider's path when the level is created: the road as floor (layer 6, tagged "Floor")
-/// in stretches of their own height, its centre stripes and kerbs, the ground around it, railings, and the gates
+/// in stretches of their own height, its centre stripes and kerbs, the scenery of its place along both sides, the
+/// ground around it, railings, and the gates
 /// from a list of entries. A level file then says what its course is (where each gate stands, its colour, its
 /// touches and what it does next) instead of spelling out every block.
 /// </summary>
@@ -116,8 +117,11 @@ public partial class CCourseLayout : Component
         }
         LayRoad();
         PlaceRider();
+        // Before the ground, so that the scenery is drawn first and hides the ground behind it from the fill.
+        LayScenery();
         LayGround();
         LayRails();
+        LayGrindRails();
         LayGates();
     }
 
@@ -228,7 +232,7 @@ public partial class CCourseLayout : Component
         (Vector3 start, _) = PoseAt(0f);
         (Vector3 end, _) = PoseAt(PathLength);
         SceneObject ground = NewChild("Ground", Transform);
-        ground.Transform.Position = ((start + end) * 0.5f) + new Vector3(0f, -0.03f, 0f);
+        ground.Transform.Position = ((start + end) * 0.5f) with { Y = GroundHeight() };
         Vector3 span = Vector3.Abs(end - start);
         // The plane mesh is sized by its asset; scale it to cover the course with the reach all round.
         Vector3 size = m_GroundMesh.Bounds.Size;

@@ -27,6 +27,14 @@ public class CWinCameraEase : Component
     public Vector3 m_FollowOffset = new(7f, 4.5f, -7f);
 
     /// <summary>
+    /// Other places beside the rider for the landings on higher boxes: each from its first box (1 the first) up
+    /// to the next entry's, in rising order; below the first entry, <see cref="m_FollowOffset"/>. A modest landing
+    /// and the top box are then not the same shot.
+    /// </summary>
+    [DesignerField]
+    public List<CWinCameraAngle> m_LandingAngles = [];
+
+    /// <summary>
     /// How far (0 to 1) from the rider towards the box it flies to the followed view looks, so that the flight
     /// and the landing box share the picture rather than the box being cropped to a corner.
     /// </summary>
@@ -38,6 +46,7 @@ public class CWinCameraEase : Component
     public float m_FollowStiffness = 4f;
 
     private Vector3 m_Target;
+    private Vector3 m_Offset;
 
     private Vector3 m_Home;
     private Quaternion m_HomeRotation;
@@ -67,7 +76,8 @@ public class CWinCameraEase : Component
         m_From = m_Home;
         m_FromRotation = m_HomeRotation;
         m_FromFieldOfView = m_HomeFieldOfView;
-        m_Target = m_FollowRider && Exists(m_Player) ? m_Player.Transform.Position + m_FollowOffset : m_Home;
+        m_Offset = Exists(m_Player) ? OffsetForBox(CWinStatePlayer.LandingBoxNumber(m_Player)) : m_FollowOffset;
+        m_Target = m_FollowRider && Exists(m_Player) ? m_Player.Transform.Position + m_Offset : m_Home;
         if (Engine.FindWithTag(Camera.MainCameraTag) is { } main && main != SceneObject)
         {
             m_From = main.Transform.Position;
@@ -83,9 +93,23 @@ public class CWinCameraEase : Component
         m_Elapsed += dt;
         if (m_FollowRider && Exists(m_Player))
         {
-            m_Target = Vector3.Lerp(m_Target, m_Player.Transform.Position + m_FollowOffset, 1f - MathF.Exp(-m_FollowStiffness * dt));
+            m_Target = Vector3.Lerp(m_Target, m_Player.Transform.Position + m_Offset, 1f - MathF.Exp(-m_FollowStiffness * dt));
         }
         Place();
+    }
+
+    /// <summary>Where the camera stays beside the rider for a landing on box <paramref name="box"/> (1 the first).</summary>
+    public Vector3 OffsetForBox(int box)
+    {
+        Vector3 offset = m_FollowOffset;
+        foreach (CWinCameraAngle angle in m_LandingAngles)
+        {
+            if (box >= angle.m_FromBox)
+            {
+                offset = angle.m_Offset;
+            }
+        }
+        return offset;
     }
 
     private void Place()
@@ -119,4 +143,16 @@ public class CWinCameraEase : Component
             m_Camera.FieldOfView = m_FromFieldOfView + ((m_HomeFieldOfView - m_FromFieldOfView) * ease);
         }
     }
+}
+
+/// <summary>The win camera's place beside the rider for landings from one box up.</summary>
+public class CWinCameraAngle
+{
+    /// <summary>The first box (1 the first) this place is for.</summary>
+    [DesignerField(Min = 1)]
+    public int m_FromBox = 1;
+
+    /// <summary>Where the camera stays relative to the rider, in world axes; the row runs along +Z.</summary>
+    [DesignerField]
+    public Vector3 m_Offset = new(7f, 4.5f, -7f);
 }

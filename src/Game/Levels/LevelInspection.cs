@@ -64,6 +64,7 @@ internal sealed partial class LevelInspection
         CheckColourChanges();
         CheckHitsOnTheFloor();
         CheckTouchLimits();
+        CheckScenery();
     }
 
     private void Problem(SceneObject? about, string message) =>

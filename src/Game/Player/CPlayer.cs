@@ -198,9 +198,12 @@ public partial class CPlayer : CActor
         }
     }
 
-    /// <summary>Picks the run animation variant: 0 for the normal ride, 1 for the railing.</summary>
-    public void SetMoveStyle(EMoveStyle lTempStyle) =>
+    /// <summary>Picks the run animation variant: 0 for the normal ride, 1 for the railing, whose grind rides the rail.</summary>
+    public void SetMoveStyle(EMoveStyle lTempStyle)
+    {
         m_AnimatorStateCtl?.SetStateIndividualIndex(CAnimatorStateCtl.EState.eRun, (int)lTempStyle);
+        GetComponent<CGrindPose>()?.SetGrinding(lTempStyle == EMoveStyle.eRailingAction);
+    }
 
     /// <summary>
     /// The end of the course: the fever score picks the scoring box the win jump lands on, then the win is

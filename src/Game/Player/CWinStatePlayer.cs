@@ -141,6 +141,14 @@ public class CWinStatePlayer : CPlayerStateBase
         return (a, row.AllScoringBox[a].Transform.Position);
     }
 
+    /// <summary>The box the rider's fever sends it to, 1 the first, as the win jump picks it; 0 without a scoring row.</summary>
+    public static int LandingBoxNumber(CPlayer player)
+    {
+        CAllScoringBox? row = CAllScoringBox.SharedInstanceIn(player.Engine);
+        int count = row?.AllScoringBox.Count ?? 0;
+        return count == 0 ? 0 : Math.Clamp(player.MyPlayerMemoryShare.m_EndIndex, 0, count - 1) + 1;
+    }
+
     private static Quaternion FromTo(Vector3 from, Vector3 to)
     {
         Vector3 axis = Vector3.Cross(from, to);

@@ -22,6 +22,21 @@ public class ResultUI : Component
     [DesignerField]
     public Button? m_TryAgainButton;
 
+    /// <summary>The success card's headline, which the landing's band words.</summary>
+    [DesignerField]
+    public UiText? m_Headline;
+
+    /// <summary>The success card's line under the medals, which the landing's band words.</summary>
+    [DesignerField]
+    public UiText? m_Line;
+
+    /// <summary>
+    /// What the success card says for the landings from one box up, in rising order; a box below the first entry
+    /// takes the first. Empty leaves the card's own texts.
+    /// </summary>
+    [DesignerField]
+    public List<CResultBand> m_Bands = [];
+
     /// <summary>The reward on the success card, which counts up from 0 as the card shows.</summary>
     [DesignerField]
     public UiText? m_RewardText;
@@ -113,11 +128,40 @@ public class ResultUI : Component
         Activate(success);
     }
 
+    /// <summary>Words the success card for a landing on box <paramref name="box"/> (1 the first).</summary>
+    public void ShowBand(int box)
+    {
+        CResultBand? band = null;
+        foreach (CResultBand b in m_Bands)
+        {
+            if (band is null || box >= b.m_FromBox)
+            {
+                band = b;
+            }
+        }
+        if (band is null)
+        {
+            return;
+        }
+        if (m_Headline is not null)
+        {
+            m_Headline.Text = band.m_Headline;
+        }
+        if (m_Line is not null)
+        {
+            m_Line.Text = band.m_Line;
+        }
+    }
+
     private void Activate(bool success)
     {
         if (_animator is null)
         {
             return;
+        }
+        if (success && Engine.FindObjectOfType<Player.CPlayer>() is { } player)
+        {
+            ShowBand(Player.CWinStatePlayer.LandingBoxNumber(player));
         }
         _animator.Enabled = true;
         _animator.SetBool(_successAnimParam, success);
@@ -150,4 +194,18 @@ public class ResultUI : Component
             m_RewardText.Text = "+" + m_RewardShown.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
+}
+
+/// <summary>What the success card says for the landings from one box up.</summary>
+public class CResultBand
+{
+    /// <summary>The first box (1 the first) these words are for.</summary>
+    [DesignerField(Min = 1)]
+    public int m_FromBox = 1;
+
+    [DesignerField]
+    public string m_Headline = "";
+
+    [DesignerField]
+    public string m_Line = "";
 }

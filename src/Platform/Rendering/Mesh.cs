@@ -4,7 +4,8 @@ using FeverBoard.Platform.Scenes;
 namespace FeverBoard.Platform.Rendering;
 
 /// <summary>
-/// Triangle mesh data: positions, normals, texture coordinates and one triangle list per sub-mesh (one material each).
+/// Triangle mesh data: positions, normals, texture coordinates, optional vertex colours and one triangle list per
+/// sub-mesh (one material each).
 /// Renderers re-upload a mesh whose <see cref="Version"/> changed. As a data asset file, a mesh is one of the
 /// procedural primitives: <c>{"type": "Mesh", "fields": {"primitive": {"shape": "Sphere", "radius": 0.5}}}</c>.
 /// </summary>
@@ -13,6 +14,7 @@ public sealed class Mesh : IDataAsset
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
+    private Color[] _colors = [];
     private readonly List<int[]> _subMeshes = [];
 
     [DesignerField("primitive")]
@@ -60,6 +62,20 @@ public sealed class Mesh : IDataAsset
         set
         {
             _uvs = value;
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// Per-vertex colours, multiplied into the material's colour; empty (every vertex white) unless set. One mesh
+    /// of many differently coloured pieces then draws in one call.
+    /// </summary>
+    public Color[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
             Version++;
         }
     }
@@ -113,6 +129,7 @@ public sealed class Mesh : IDataAsset
         Positions = [.. source._positions];
         Normals = [.. source._normals];
         TextureCoordinates = [.. source._uvs];
+        Colors = [.. source._colors];
         SetSubMeshCount(source.SubMeshCount);
         for (int i = 0; i < source.SubMeshCount; i++)
         {

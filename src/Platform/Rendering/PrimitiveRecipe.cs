@@ -15,12 +15,15 @@ public enum PrimitiveShape
 
     /// <summary>A flat badge: a regular polygon, or a star when it has an inner radius (see <see cref="Primitives.Prism"/>).</summary>
     Prism,
+
+    /// <summary>A cone along Y: radius, height, segments.</summary>
+    Cone,
 }
 
 /// <summary>
 /// A procedural mesh as content files describe it; each shape reads the fields it needs (box: size; rounded box:
 /// size, corner radius, segments; sphere: radius, segments, rings; cylinder: radius, height, segments, caps;
-/// capsule: radius, height, segments, rings; plane: size X and Z, subdivisions; prism: segments as its corners
+/// capsule: radius, height, segments, rings; cone: radius, height, segments; plane: size X and Z, subdivisions; prism: segments as its corners
 /// (default 6), radius, height as its depth along Z, inner radius for a star).
 /// </summary>
 public sealed class PrimitiveRecipe
@@ -77,6 +80,7 @@ public sealed class PrimitiveRecipe
             PrimitiveShape.Cylinder => Primitives.Cylinder(Radius, Height, around, Caps),
             PrimitiveShape.Capsule => Primitives.Capsule(Radius, Height, around, Math.Max(1, Rings / 2)),
             PrimitiveShape.Plane => Primitives.Plane(Size.X, Size.Z, Subdivisions),
+            PrimitiveShape.Cone => Primitives.Cone(Radius, Height, around),
             PrimitiveShape.Prism => Primitives.Prism(Segments > 0 ? Segments : 6, Radius, Height, InnerRadius),
             _ => Primitives.Box(Size),
         };

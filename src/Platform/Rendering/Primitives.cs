@@ -69,6 +69,18 @@ public static class Primitives
         return b.Build("Cylinder");
     }
 
+    /// <summary>A cone along Y: a base of <paramref name="radius"/> at −height/2 narrowing to a point at +height/2, with its base capped.</summary>
+    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 24)
+    {
+        float h = height * 0.5f;
+        // The side's normal leans up by the slope, so the cone is shaded as a cone and not as a cylinder.
+        Vector2 slope = Vector2.Normalize(new Vector2(height, radius));
+        var b = new MeshBuilder();
+        Lathe(b, [new ProfilePoint(new Vector2(radius, -h), slope, 0f), new ProfilePoint(new Vector2(0f, h), slope, 1f)], segments);
+        Cap(b, radius, -h, segments, up: false);
+        return b.Build("Cone");
+    }
+
     /// <summary>A capsule along Y: total <paramref name="height"/> including the two half-spheres of <paramref name="radius"/>.</summary>
     public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 24, int rings = 8)
     {

@@ -83,6 +83,26 @@ public sealed class LevelValidatorTests : IDisposable
     }
 
     [Fact]
+    public void Scenery_brought_onto_the_road_is_refused_for_the_course_and_for_the_gates_it_stands_in()
+    {
+        CopyDirectory(Shipped, _copy);
+        // The park's fence pulled in past the kerb: it now runs along the road on either side of the centre line.
+        string theme = Path.Join(_copy, "data", "course", "themes", "Park.json");
+        string text = File.ReadAllText(theme);
+        const string Fence = "{ \"m_Kind\": \"eFence\", \"m_Spacing\": 12, \"m_Near\": 0.3, \"m_Far\": 0.3,";
+        Assert.Contains(Fence, text, StringComparison.Ordinal);
+        File.WriteAllText(theme, text.Replace(Fence, "{ \"m_Kind\": \"eFence\", \"m_Spacing\": 12, \"m_Near\": -6, \"m_Far\": -6,", StringComparison.Ordinal));
+
+        LevelReport report = LevelValidator.ValidateContent(_copy);
+
+        List<LevelProblem> level1 = [.. report.Problems.Where(p => p.File == "templates/Level1.json")];
+        Assert.Contains(level1, p => p.ObjectPath == "Course" && p.Message.Contains("puts a fence on the road", StringComparison.Ordinal));
+        Assert.Contains(level1, p => p.ObjectPath == "Course/Gates/Gate01" && p.Message.Contains("a fence of the scenery stands inside the gate's opening", StringComparison.Ordinal));
+        // The other levels have places of their own and pass.
+        Assert.All(report.Problems, p => Assert.Equal("templates/Level1.json", p.File));
+    }
+
+    [Fact]
     public void A_level_that_a_player_who_never_drags_cannot_finish_in_time_is_refused_with_where_the_ride_stood()
     {
         // Stage 1 takes that player about 70 s of play: a budget of 20 stands for a level that traps.

@@ -19,6 +19,9 @@ public sealed class WinJumpViewTests
     [Theory]
     [InlineData(0, 1f)]
     [InlineData(3, 0.5f)]
+    // The win camera's other angles: a low box and a high one.
+    [InlineData(0, 0.1f)]
+    [InlineData(4, 0.5f)]
     public void The_board_stays_under_the_feet_and_the_camera_keeps_the_horizon_level_and_the_box_in_view(int level, float skill)
     {
         using var run = new LevelRun(level, skill, seed: 11);

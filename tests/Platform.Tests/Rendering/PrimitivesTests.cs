@@ -12,6 +12,7 @@ public sealed class PrimitivesTests
         { PrimitiveShape.Sphere, new Vector3(1f, 1f, 1f) },
         { PrimitiveShape.Cylinder, new Vector3(1f, 2f, 1f) },
         { PrimitiveShape.Capsule, new Vector3(1f, 2f, 1f) },
+        { PrimitiveShape.Cone, new Vector3(1f, 2f, 1f) },
         { PrimitiveShape.Plane, new Vector3(2f, 0f, 3f) },
         { PrimitiveShape.Prism, new Vector3(1f, 1f, 2f) },
     };
