@@ -136,7 +136,9 @@ internal static class MakeLevelCommand
         start.FileName = self;
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            start.ArgumentList.Add(typeof(MakeLevelCommand).Assembly.Location);
+            // Run by the dotnet host (dotnet run, tests): the worker is this same program's assembly beside us. A
+            // native or single-file build has no assembly file and is started as itself above.
+            start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, typeof(MakeLevelCommand).Assembly.GetName().Name + ".dll"));
         }
         foreach (string a in (string[])["make-level", "--check-levels", levels, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--content", Path.GetFullPath(content)])
         {
