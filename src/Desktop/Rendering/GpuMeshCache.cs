@@ -17,7 +17,6 @@ internal sealed class GpuMeshCache : IDisposable
     private const int MaxIndexedVertices = ushort.MaxValue;
 
     private readonly Dictionary<PlatformMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PlatformMesh> _idle = [];
     private readonly Log _log;
     private readonly Func<PlatformMesh, int, Mesh> _upload;
     private readonly Action<Mesh> _unload;
@@ -64,19 +63,16 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Frees the copies of meshes not drawn in the last <see cref="IdleFrames"/> frames.</summary>
     public void FreeIdle(long frame)
     {
+        // Removing while enumerating is allowed for a dictionary and needs no list of the idle ones, whose growth
+        // would allocate in the frame the first-use priming's and a finished level's meshes go idle together.
         foreach (KeyValuePair<PlatformMesh, Entry> pair in _entries)
         {
             if (frame - pair.Value.LastUsed > IdleFrames)
             {
-                _idle.Add(pair.Key);
+                pair.Value.Unload(_unload);
+                _entries.Remove(pair.Key);
             }
         }
-        foreach (PlatformMesh mesh in _idle)
-        {
-            _entries[mesh].Unload(_unload);
-            _entries.Remove(mesh);
-        }
-        _idle.Clear();
     }
 
     public void Dispose()
