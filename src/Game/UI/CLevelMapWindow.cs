@@ -10,9 +10,10 @@ namespace FeverBoard.Game.UI;
 
 /// <summary>
 /// The level map, opened from the ready screen: one tile per level with its best box, locked until the level has
-/// been reached. Picking an open tile plays that level without moving the stored progress; the mouse, a finger and
-/// the menu keys (arrows to move, Enter to pick, Backspace to close) all work on it. The panel takes every press
-/// while it is open, so none of them starts the ride.
+/// been reached. Picking an open tile plays that level without moving the stored progress; the mouse, a finger, the
+/// keyboard (arrows to move, Enter to pick, Backspace to close) and a pad (d-pad, A, B) all work on it, through the
+/// engine's buttons, which a recording keeps. The panel takes every press and every button while it is open, so
+/// none of them starts the ride.
 /// </summary>
 public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 {
@@ -39,8 +40,11 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     /// <summary>The tiles in level order, made when the map first opens.</summary>
     public List<SceneObject> m_Tiles = [];
 
-    /// <summary>The tile the menu keys move and Enter picks.</summary>
+    /// <summary>The tile the arrows and the d-pad move and Enter or A picks.</summary>
     public int m_Focus;
+
+    // The frame the map opened in: the button that opened it (a pad's A on the focused LEVELS) is not also a pick.
+    private long m_OpenedFrame = -1;
 
     private bool m_OpenButtonShown = true;
 
@@ -61,13 +65,14 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         }
         Refresh();
         m_Panel?.SetActive(true);
-        Input.MenuKeysTaken = true;
+        Engine.Buttons.Taken = true;
+        m_OpenedFrame = Time.FrameCount;
     }
 
     public void OnClose()
     {
         m_Panel?.SetActive(false);
-        Input.MenuKeysTaken = false;
+        Engine.Buttons.Taken = false;
     }
 
     /// <summary>
@@ -87,7 +92,13 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         m_ChangeScenes.ResetScene();
     }
 
-    protected override void OnDestroyed() => Input.MenuKeysTaken = false;
+    protected override void OnDestroyed()
+    {
+        if (IsOpen)
+        {
+            Engine.Buttons.Taken = false;
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -98,30 +109,32 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
             m_OpenButtonShown = readyShown;
             m_OpenButton?.SetActive(readyShown);
         }
-        if (!IsOpen)
+        if (!IsOpen || Time.FrameCount == m_OpenedFrame)
         {
             return;
         }
-        MenuKeys keys = Input.MenuKeys;
-        if ((keys & MenuKeys.Back) != 0)
+        ButtonInput buttons = Engine.Buttons;
+        if (buttons.Pressed(GameButtons.Back))
         {
+            buttons.Consume();
             OnClose();
             return;
         }
-        if ((keys & MenuKeys.Confirm) != 0)
+        if (buttons.Pressed(GameButtons.Confirm))
         {
+            buttons.Consume();
             Pick(m_Focus);
             return;
         }
-        MoveFocus(keys);
+        MoveFocus(buttons.WentDown);
     }
 
     // Within the grid only: a step off its edge (or onto the empty end of the last row) keeps the focus where it is.
-    private void MoveFocus(MenuKeys keys)
+    private void MoveFocus(GameButtons keys)
     {
         int columns = g_Columns;
-        int across = ((keys & MenuKeys.Right) != 0 ? 1 : 0) - ((keys & MenuKeys.Left) != 0 ? 1 : 0);
-        int down = ((keys & MenuKeys.Down) != 0 ? 1 : 0) - ((keys & MenuKeys.Up) != 0 ? 1 : 0);
+        int across = ((keys & GameButtons.Right) != 0 ? 1 : 0) - ((keys & GameButtons.Left) != 0 ? 1 : 0);
+        int down = ((keys & GameButtons.Down) != 0 ? 1 : 0) - ((keys & GameButtons.Up) != 0 ? 1 : 0);
         int column = (m_Focus % columns) + across;
         int target = m_Focus + across + (down * columns);
         if ((across == 0 && down == 0) || column < 0 || column >= columns || target < 0 || target >= m_Tiles.Count)
