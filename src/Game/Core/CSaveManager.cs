@@ -5,7 +5,7 @@ namespace FeverBoard.Game.Core;
 
 /// <summary>
 /// Loads the progress, settings and personal bests records from the preferences store when it is created and writes
-/// them on <see cref="Save"/>. The records are class-wide and outlive every scene.
+/// them on <see cref="Save()"/>. The records are class-wide and outlive every scene.
 /// </summary>
 public class CSaveManager : CSingletonComponent<CSaveManager>
 {
@@ -44,17 +44,29 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
     /// or the new ones, never a new progress record beside old settings. The bests are written once there are any,
     /// so a player who never won keeps the file as it was.
     /// </summary>
-    public void Save()
+    public void Save() => Save([]);
+
+    /// <summary>
+    /// Writes the records as <see cref="Save()"/> does, with more keys beside them in the same replacement (a best
+    /// and the ghost of its ride go together or not at all).
+    /// </summary>
+    public void Save(IReadOnlyList<(string Key, string Value)> more)
     {
+        ArgumentNullException.ThrowIfNull(more);
         (string, string) status = (SaveKey_status, RecordJson.ToJson(m_status));
         (string, string) config = (SaveKey_Config, RecordJson.ToJson(m_config));
-        if (m_bests.m_Levels.Count == 0 && m_bests.m_Reached == 0 && !Store.HasKey(SaveKey_Bests))
+        bool bests = m_bests.m_Levels.Count > 0 || m_bests.m_Reached != 0 || Store.HasKey(SaveKey_Bests);
+        List<(string, string)> pairs = [status, config];
+        if (bests)
         {
-            Store.SetStrings(status, config);
-            return;
+            pairs.Add((SaveKey_Bests, RecordJson.ToJson(m_bests)));
         }
-        Store.SetStrings(status, config, (SaveKey_Bests, RecordJson.ToJson(m_bests)));
+        pairs.AddRange(more);
+        Store.SetStrings(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs));
     }
+
+    /// <summary>The key the ghost of level <paramref name="level"/>'s best ride is kept under.</summary>
+    public static string GhostKey(string level) => "GameData.Ghost." + level;
 
     /// <summary>
     /// Replaces the records with what is stored, discarding unsaved changes. A text that cannot be read as its

@@ -53,6 +53,7 @@ public static class GameTypes
         // The personal bests record stores a list of these.
         KnownTypes.Add(typeof(LevelBest)),
         KnownTypes.Add(typeof(List<LevelBest>)),
+        KnownTypes.Add(typeof(Ghost.StoredGhost)),
     ];
 
     // Game code can run (a component made in code, a record copied) before anything builds the registry; the lists
@@ -113,6 +114,8 @@ public static class GameTypes
             .Add(typeof(CGameSceneWindow))
             .Add(typeof(CImageText))
             .Add(typeof(CLevelMapWindow))
+            .Add(typeof(CGhostSettingRow))
+            .Add(typeof(Ghost.CGhostRider))
             .Add(typeof(CNextWindow))
             .Add(typeof(CPadControls))
             .Add(typeof(CPadPrompt))

@@ -72,12 +72,14 @@ public class CReadyGameWindow : CSingletonComponent<CReadyGameWindow>
         SetText(m_MoneyText, CSaveManager.m_status.m_Money.ToString(CultureInfo.InvariantCulture));
     }
 
-    // The level map over this screen, made once the level exists so that it takes no instance id ahead of it.
+    // The level map over this screen and the ghost's switch on the settings panel, made once the level exists so
+    // that they take no instance id ahead of it.
     protected override void OnFirstFrame()
     {
         if (CLevelMapWindow.SharedInstanceIn(Engine) is null)
         {
             CLevelMapWindow.Make(Engine);
+            CGhostSettingRow.Make(Engine);
         }
     }
 
