@@ -242,7 +242,7 @@ public partial class CGameManager
         return levels.Take(Math.Max(0, levels.Count - g_MaxStoredGhosts));
     }
 
-    /// <summary>The card's line about the ghost the ride raced: beaten by how much, or how far ahead it stayed.</summary>
+    /// <summary>The card's line about the ghost the ride raced: beaten by how much, tied, or how far ahead it stayed.</summary>
     public string GhostLine()
     {
         if (m_RiddenGhost is null || m_WonRide is null)
@@ -250,7 +250,11 @@ public partial class CGameManager
             return "";
         }
         float gap = m_RiddenGhost.m_Time - m_WonRide.m_Time;
-        return gap > 0.005f
+        if (MathF.Abs(gap) <= 0.005f)
+        {
+            return "GHOST TIED";
+        }
+        return gap > 0f
             ? string.Create(CultureInfo.InvariantCulture, $"GHOST BEATEN by {gap:0.00} s")
             : string.Create(CultureInfo.InvariantCulture, $"ghost ahead by {-gap:0.00} s");
     }

@@ -6,7 +6,7 @@ using FeverBoard.Platform.UI;
 namespace FeverBoard.Game.UI;
 
 /// <summary>
-/// The settings panel's "GHOST" switch, under the reset row: whether the ghost of the level's best ride rides
+/// The settings panel's "GHOST" switch, under the reset row (and hidden while the reset's question stands there): whether the ghost of the level's best ride rides
 /// beside the rider. Made in code on the panel's card and left out of the state hash, so a run keeps the objects
 /// and hashes it had before the ghost existed; the change is stored at once, as the panel's other switches are, and
 /// shows from the next ride on.
@@ -27,13 +27,30 @@ public class CGhostSettingRow : Component
             return null;
         }
         var top = new Vector2(0.5f, 1f);
-        Button button = CUiBuild.Button(engine, "Ghost", card, new Vector2(0f, g_RowY), new Vector2(660f, 110f), 0x1B1F3BFF, "", 36f, top);
-        button.SceneObject.LeftOutOfStateHash = true;
-        CGhostSettingRow row = button.SceneObject.AddComponent<CGhostSettingRow>();
+        SceneObject holder = CUiBuild.Rect(engine, "GhostRow", card, new Vector2(0f, g_RowY), new Vector2(660f, 110f), top);
+        holder.LeftOutOfStateHash = true;
+        CGhostSettingRow row = holder.AddComponent<CGhostSettingRow>();
+        Button button = CUiBuild.Button(engine, "Ghost", holder.Transform, Vector2.Zero, new Vector2(660f, 110f), 0x1B1F3BFF, "", 36f);
+        row.m_Button = button.SceneObject;
+        row.m_Settings = CSettingsWindow.SharedInstanceIn(engine);
         row.m_Label = button.Transform.Find("Label")?.SceneObject.GetComponent<UiText>();
         button.Clicked += row.OnToggle;
         row.Show();
         return row;
+    }
+
+    /// <summary>The switch itself, which gives way to the reset's question where that stands over it.</summary>
+    public SceneObject? m_Button;
+
+    public CSettingsWindow? m_Settings;
+
+    protected override void OnFrame()
+    {
+        bool shown = m_Settings?.IsAskingReset != true;
+        if (m_Button is not null && m_Button.ActiveSelf != shown)
+        {
+            m_Button.SetActive(shown);
+        }
     }
 
     public void OnToggle()
