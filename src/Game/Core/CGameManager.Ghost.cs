@@ -48,6 +48,11 @@ public partial class CGameManager
         {
             return;
         }
+        // The board goes on first, so the ghost copies the rider as it rides now.
+        if (m_Player.m_Boards?.Worn(CSaveManager.m_boards) is { } look && (look.m_Pattern != Boards.EBoardPattern.ePlain || look.m_Wheels != Platform.Rendering.Color.White))
+        {
+            Boards.CBoardWear.Wear(m_Player, look);
+        }
         try
         {
             m_LevelDigest = (Engine.SceneBuilder as SceneFileLoader)?.TemplateDigest(LevelName);

@@ -277,7 +277,7 @@ public partial class CGameManager : Component, IStateHashSource
             return true;
         }
         return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true
-            || CLevelMapWindow.SharedInstanceIn(Engine)?.IsOpen == true;
+            || CLevelMapWindow.SharedInstanceIn(Engine)?.IsOpen == true || CBoardShopWindow.SharedInstanceIn(Engine)?.IsOpen == true;
     }
 
     /// <summary>
@@ -286,7 +286,8 @@ public partial class CGameManager : Component, IStateHashSource
     /// </summary>
     public void OnConfirmPress()
     {
-        if (m_bInitOK && !(CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true))
+        if (m_bInitOK && !(CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true
+            || CBoardShopWindow.SharedInstanceIn(Engine)?.IsOpen == true))
         {
             OnFirstPress();
         }

@@ -21,6 +21,11 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
 
     public static Bests m_bests = new();
 
+    /// <summary>The boards bought and worn, under a key of their own: a save from before the shop loads with the plain board.</summary>
+    public const string SaveKey_Boards = "GameData.Boards";
+
+    public static Boards.OwnedBoards m_boards = new();
+
     /// <summary>
     /// Stores a changed settings record at once: through the save manager of <paramref name="engine"/> when one is
     /// loaded (it writes both records), else the settings record alone, so that a run without a save manager never
@@ -61,6 +66,11 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
         {
             pairs.Add((SaveKey_Bests, RecordJson.ToJson(m_bests)));
         }
+        // The coins spent and the board bought with them go in this one write: no crash keeps one without the other.
+        if (m_boards.m_Owned.Count > 0 || m_boards.m_Worn.Length > 0 || Store.HasKey(SaveKey_Boards))
+        {
+            pairs.Add((SaveKey_Boards, RecordJson.ToJson(m_boards)));
+        }
         pairs.AddRange(more);
         Store.SetStrings(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs));
     }
@@ -79,6 +89,7 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
         m_status = Load<Status>(store, SaveKey_status);
         m_config = Load<Config>(store, SaveKey_Config);
         m_bests = Load<Bests>(store, SaveKey_Bests);
+        m_boards = Load<Boards.OwnedBoards>(store, SaveKey_Boards);
     }
 
     // A key never saved reads as "": that is a first start, not a damaged record, so it gets no warning.

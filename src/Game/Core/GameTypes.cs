@@ -54,6 +54,10 @@ public static class GameTypes
         KnownTypes.Add(typeof(LevelBest)),
         KnownTypes.Add(typeof(List<LevelBest>)),
         KnownTypes.Add(typeof(Ghost.StoredGhost)),
+        // The boards record, and the shop's looks as content holds them.
+        KnownTypes.Add(typeof(Boards.OwnedBoards)),
+        KnownTypes.Add(typeof(Boards.CBoardLook)),
+        KnownTypes.Add(typeof(List<Boards.CBoardLook>)),
     ];
 
     // Game code can run (a component made in code, a record copied) before anything builds the registry; the lists
@@ -77,6 +81,7 @@ public static class GameTypes
             .Add(typeof(CGameStart))
             .Add(typeof(CSaveManager))
             .Add(typeof(ColorType))
+            .Add(typeof(Boards.CBoardCatalogue))
             .Add(typeof(GlobalData))
             .Add(typeof(PersistentRootObject))
             .Add(typeof(CAllScoringBox))
@@ -115,6 +120,7 @@ public static class GameTypes
             .Add(typeof(CImageText))
             .Add(typeof(CLevelMapWindow))
             .Add(typeof(CGhostSettingRow))
+            .Add(typeof(CBoardShopWindow))
             .Add(typeof(Ghost.CGhostRider))
             .Add(typeof(CNextWindow))
             .Add(typeof(CPadControls))

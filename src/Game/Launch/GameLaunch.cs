@@ -143,6 +143,7 @@ public sealed class GameLaunch : IDisposable
         CSaveManager.m_status = new Status();
         CSaveManager.m_config = new Config();
         CSaveManager.m_bests = new Bests();
+        CSaveManager.m_boards = new Boards.OwnedBoards();
         GlobalData.g_CurSceneName = "Boot";
         GlobalData.g_CurSceneIndex = -1;
         GlobalData.g_ChosenLevel = -1;

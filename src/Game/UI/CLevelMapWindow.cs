@@ -152,32 +152,13 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     public static CLevelMapWindow Make(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        SceneObject root = CUiBuild.Fill(engine, "LevelMap", null);
-        root.LeftOutOfStateHash = true;
-        root.AddComponent<Canvas>().SortOrder = 3;
-        root.AddComponent<CUiClickSound>();
-        CLevelMapWindow map = root.AddComponent<CLevelMapWindow>();
-        Transform at = root.Transform;
+        CLevelMapWindow map = CUiBuild.Overlay<CLevelMapWindow>(engine, "LevelMap");
+        Transform at = map.Transform;
+        map.m_OpenButton = CUiBuild.ReadyScreenButton(engine, "Open", -336f, 0x7B5CFFE0, "LEVELS", map.OnOpen, at);
 
-        // The button stands on the ready screen's own canvas, among its other buttons, so that the pad's focus,
-        // which moves among the buttons of the top-most canvas, reaches it and them alike.
-        Transform openParent = CReadyGameWindow.SharedInstanceIn(engine)?.Transform ?? at;
-        Button open = CUiBuild.Button(engine, "Open", openParent, new Vector2(-28f, -336f), new Vector2(230f, 80f), 0x7B5CFFE0, "LEVELS", 32f, Vector2.One, Vector2.One);
-        open.SceneObject.LeftOutOfStateHash = true;
-        open.Clicked += map.OnOpen;
-        map.m_OpenButton = open.SceneObject;
-
-        SceneObject panel = CUiBuild.Fill(engine, "Panel", at);
+        (SceneObject panel, SceneObject card) = CUiBuild.Panel(engine, at, new Vector2(860f, 1000f), "LEVELS", map.OnClose);
         map.m_Panel = panel;
-        SceneObject backdrop = CUiBuild.Fill(engine, "Backdrop", panel.Transform);
-        CUiBuild.Image(backdrop, 0x0A0C1CA8);
-        backdrop.AddComponent<Button>().Clicked += map.OnClose;
-        // The card takes the presses between its tiles, so none reaches the backdrop or the course.
-        SceneObject card = CUiBuild.Rect(engine, "Card", panel.Transform, new Vector2(0f, 40f), new Vector2(860f, 1000f));
-        CUiBuild.Image(card, 0xFFFFFFF7, 80f);
-        card.AddComponent<Button>();
         var top = new Vector2(0.5f, 1f);
-        CUiBuild.Text(CUiBuild.Rect(engine, "Title", card.Transform, new Vector2(0f, -100f), new Vector2(700f, 110f), top), "LEVELS", 80f, g_Purple);
         SceneObject grid = CUiBuild.Rect(engine, "Grid", card.Transform, new Vector2(0f, -190f), new Vector2(720f, 520f), top, top);
         map.m_Grid = grid.GetComponent<RectTransform>();
         Button close = CUiBuild.Button(engine, "Close", card.Transform, new Vector2(0f, 130f), new Vector2(480f, 140f), 0x38D07AFF, "CLOSE", 64f, new Vector2(0.5f, 0f));
