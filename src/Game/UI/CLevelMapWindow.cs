@@ -13,7 +13,9 @@ namespace FeverBoard.Game.UI;
 /// been reached. Picking an open tile plays that level without moving the stored progress; the mouse, a finger, the
 /// keyboard (arrows to move, Enter to pick, Backspace to close) and a pad (d-pad, A, B) all work on it, through the
 /// engine's buttons, which a recording keeps. The panel takes every press and every button while it is open, so
-/// none of them starts the ride.
+/// none of them starts the ride. The tiles come from the game's list of levels, which may grow while the game runs
+/// (a level made after the shipped ones gets its tile when the map next opens); past six they are shown six to a
+/// page, turned with the page buttons or by moving the focus off a page.
 /// </summary>
 public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 {
@@ -29,6 +31,9 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     public RectTransform? m_Grid;
 
     public const int g_Columns = 3;
+
+    /// <summary>Tiles on one page of the map: a list of levels longer than this is turned through page by page.</summary>
+    public const int g_PerPage = 6;
 
     /// <summary>Reference pixels from one tile's corner to the next, across and down.</summary>
     public static readonly Vector2 g_TileStep = new(250f, 270f);
@@ -48,6 +53,14 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 
     private bool m_OpenButtonShown = true;
 
+    /// <summary>The page buttons and the page's number, shown while there is more than one page.</summary>
+    public SceneObject? m_PageRow;
+
+    public UiText? m_PageText;
+
+    /// <summary>The page shown, from 0: the one the focus is on.</summary>
+    public int Page => m_Focus / g_PerPage;
+
     public CLevelMapWindow() => m_ChangeScenes = new CChangeScenes(this);
 
     public bool IsOpen => m_Panel is not null && m_Panel.ActiveSelf;
@@ -55,10 +68,8 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     /// <summary>Bound to the map button: shows the tiles as the bests and the progress stand now, the level being played in focus.</summary>
     public void OnOpen()
     {
-        if (m_Tiles.Count == 0)
-        {
-            BuildTiles();
-        }
+        // A level made since the map last opened gets its tile now.
+        BuildTiles();
         if (GlobalData.SharedInstanceIn(Engine) is { } globalData)
         {
             m_Focus = Math.Clamp(globalData.LevelToPlay(), 0, Math.Max(m_Tiles.Count - 1, 0));
@@ -130,6 +141,7 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     }
 
     // Within the grid only: a step off its edge (or onto the empty end of the last row) keeps the focus where it is.
+    // The rows run on from one page to the next, so a step down off a page's last row turns to the next page.
     private void MoveFocus(GameButtons keys)
     {
         int columns = g_Columns;
@@ -163,8 +175,25 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         map.m_Grid = grid.GetComponent<RectTransform>();
         Button close = CUiBuild.Button(engine, "Close", card.Transform, new Vector2(0f, 130f), new Vector2(480f, 140f), 0x38D07AFF, "CLOSE", 64f, new Vector2(0.5f, 0f));
         close.Clicked += map.OnClose;
+        SceneObject pages = CUiBuild.Rect(engine, "Pages", card.Transform, new Vector2(0f, -755f), new Vector2(720f, 90f), top);
+        map.m_PageRow = pages;
+        map.m_PageText = CUiBuild.Text(CUiBuild.Rect(engine, "Number", pages.Transform, Vector2.Zero, new Vector2(300f, 80f)), "", 40f, g_Purple);
+        CUiBuild.Button(engine, "Back", pages.Transform, new Vector2(-250f, 0f), new Vector2(150f, 80f), g_Purple, "<", 48f).Clicked += () => map.TurnPage(-1);
+        CUiBuild.Button(engine, "On", pages.Transform, new Vector2(250f, 0f), new Vector2(150f, 80f), g_Purple, ">", 48f).Clicked += () => map.TurnPage(1);
         panel.SetActive(false);
         return map;
+    }
+
+    /// <summary>Shows the page <paramref name="step"/> pages on, its first tile in focus; nothing past either end.</summary>
+    public void TurnPage(int step)
+    {
+        int page = Page + step;
+        if (page < 0 || page * g_PerPage >= m_Tiles.Count)
+        {
+            return;
+        }
+        m_Focus = page * g_PerPage;
+        ShowFocus();
     }
 
     private void BuildTiles()
@@ -174,9 +203,10 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
             return;
         }
         var corner = new Vector2(0f, 1f);
-        for (int i = 0; i < globalData.LevelGameObj.Count; i++)
+        for (int i = m_Tiles.Count; i < globalData.LevelGameObj.Count; i++)
         {
-            var at = new Vector2((i % g_Columns) * g_TileStep.X, -(i / g_Columns) * g_TileStep.Y);
+            int place = i % g_PerPage;
+            var at = new Vector2((place % g_Columns) * g_TileStep.X, -(place / g_Columns) * g_TileStep.Y);
             SceneObject tile = CUiBuild.Rect(Engine, "Tile" + (i + 1).ToString(CultureInfo.InvariantCulture), m_Grid.Transform, at, g_TileSize, corner, corner);
             CUiBuild.Image(tile, 0xFFFFFFFF, 40f);
             Button button = tile.AddComponent<Button>();
@@ -226,9 +256,17 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 
     private void ShowFocus()
     {
+        int page = Page;
         for (int i = 0; i < m_Tiles.Count; i++)
         {
+            m_Tiles[i].SetActive(i / g_PerPage == page);
             m_Tiles[i].Transform.Find("Focus")?.SceneObject.SetActive(i == m_Focus);
+        }
+        int pages = (m_Tiles.Count + g_PerPage - 1) / g_PerPage;
+        m_PageRow?.SetActive(pages > 1);
+        if (m_PageText is not null && pages > 1)
+        {
+            m_PageText.Text = string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}");
         }
     }
 

@@ -155,6 +155,45 @@ public sealed class LevelMapTests : IDisposable
         Assert.False(Engine.Buttons.Taken);
     }
 
+    // Levels made after the shipped six join the list while the game runs: the map must show them on a page of
+    // their own instead of drawing them off the card.
+    [Fact]
+    public void LevelsPastSixGetTilesOnASecondPageTurnedByTheButtonsOrTheFocus()
+    {
+        Tap(Map.m_OpenButton!);
+        Press(GameButtons.Back);
+        GlobalData globalData = GlobalData.SharedInstanceIn(Engine)!;
+        globalData.m_AllLevelGameObj.Add(globalData.m_AllLevelGameObj[0]);
+        globalData.m_AllLevelGameObj.Add(globalData.m_AllLevelGameObj[1]);
+
+        Tap(Map.m_OpenButton!);
+        bool[] Shown() => [.. Map.m_Tiles.Select(t => t.ActiveSelf)];
+        Assert.Equal(8, Map.m_Tiles.Count);
+        Assert.Equal([true, true, true, true, true, true, false, false], Shown());
+        Assert.True(Map.m_PageRow!.ActiveSelf);
+        Assert.Equal("1 / 2", Map.m_PageText!.Text);
+
+        // From stage 3 (top right) down to 6, then down off the page to 8 is past the end; from 5 down is 8's place.
+        Press(GameButtons.Down);
+        Press(GameButtons.Down);
+        Assert.Equal(5, Map.m_Focus);
+        Press(GameButtons.Left);
+        Press(GameButtons.Down);
+        Assert.Equal(7, Map.m_Focus);
+        Assert.Equal([false, false, false, false, false, false, true, true], Shown());
+        Assert.Equal("2 / 2", Map.m_PageText.Text);
+        UiRect eighth = Map.m_Tiles[7].GetComponent<RectTransform>()!.ScreenRect;
+        UiRect second = Map.m_Tiles[1].GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(second.Center, eighth.Center);
+
+        Tap(Map.m_PageRow.Transform.Find("Back")!.SceneObject);
+        Assert.Equal(0, Map.m_Focus);
+        Tap(Map.m_PageRow.Transform.Find("On")!.SceneObject);
+        Assert.Equal(6, Map.m_Focus);
+        Tap(Map.m_PageRow.Transform.Find("On")!.SceneObject);
+        Assert.Equal(6, Map.m_Focus);
+    }
+
     // A pad reaches the LEVELS button through the ready screen's focus; the A that opens the map is not also a
     // pick of the tile in focus.
     [Fact]
