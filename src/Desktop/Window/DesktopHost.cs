@@ -369,6 +369,7 @@ internal sealed class DesktopHost : IDisposable
         // Only now: started beside the staging, its compiling delayed the first frame on a busy machine. It plays
         // while this thread draws the level.
         using FirstUseWarmup warmup = FirstUseWarmup.Start();
+        _ui.Prepare(_engine);
         _renderer.Prime(_engine, _viewport, _windowWidth, _windowHeight, () => _ui.Draw(_engine, _viewport.ToVector4()));
         if (warmup.Wait(FirstUseWait))
         {

@@ -138,6 +138,9 @@ public class CBoardShopWindow : CSingletonComponent<CBoardShopWindow>
         shop.m_Grid = grid.GetComponent<RectTransform>();
         Button close = CUiBuild.Button(engine, "Close", card.Transform, new Vector2(0f, 120f), new Vector2(480f, 130f), 0x38D07AFF, "CLOSE", 60f, new Vector2(0.5f, 0f));
         close.Clicked += shop.OnClose;
+        // The tiles and their texts now, while the level loads, rather than in the frame the player opens the shop.
+        shop.BuildTiles();
+        shop.Refresh();
         panel.SetActive(false);
         return shop;
     }

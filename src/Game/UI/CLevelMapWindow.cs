@@ -180,6 +180,9 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         map.m_PageText = CUiBuild.Text(CUiBuild.Rect(engine, "Number", pages.Transform, Vector2.Zero, new Vector2(300f, 80f)), "", 40f, g_Purple);
         CUiBuild.Button(engine, "Back", pages.Transform, new Vector2(-250f, 0f), new Vector2(150f, 80f), g_Purple, "<", 48f).Clicked += () => map.TurnPage(-1);
         CUiBuild.Button(engine, "On", pages.Transform, new Vector2(250f, 0f), new Vector2(150f, 80f), g_Purple, ">", 48f).Clicked += () => map.TurnPage(1);
+        // The tiles and their texts now, while the level loads, rather than in the frame the player opens the map.
+        map.BuildTiles();
+        map.Refresh();
         panel.SetActive(false);
         return map;
     }
