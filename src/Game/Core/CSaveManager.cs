@@ -5,7 +5,7 @@ namespace FeverBoard.Game.Core;
 
 /// <summary>
 /// Loads the progress, settings and personal bests records from the preferences store when it is created and writes
-/// them on <see cref="Save"/>. The records are class-wide and outlive every scene.
+/// them on <see cref="Save"/>. The records are class-wide and outlive every scene (see <see cref="CGameRecords"/>).
 /// </summary>
 public class CSaveManager : CSingletonComponent<CSaveManager>
 {
@@ -16,10 +16,11 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
     public const string SaveKey_Bests = "GameData.Bests";
 
     // Defaults until the first save manager loads the store, so that no caller meets a missing record.
-    public static Status m_status = new();
-    public static Config m_config = new();
+    public static Status m_status { get => CGameRecords.Current.m_status; set => CGameRecords.Current.m_status = value; }
 
-    public static Bests m_bests = new();
+    public static Config m_config { get => CGameRecords.Current.m_config; set => CGameRecords.Current.m_config = value; }
+
+    public static Bests m_bests { get => CGameRecords.Current.m_bests; set => CGameRecords.Current.m_bests = value; }
 
     /// <summary>
     /// Stores a changed settings record at once: through the save manager of <paramref name="engine"/> when one is

@@ -12,15 +12,15 @@ public class GlobalData : CSingletonComponent<GlobalData>
     public const float g_CameraRange = 10.0f;
 
     /// <summary>The name of the scene most recently requested through a scene changer.</summary>
-    public static string g_CurSceneName = "Boot";
+    public static string g_CurSceneName { get => CGameRecords.Current.m_CurSceneName; set => CGameRecords.Current.m_CurSceneName = value; }
 
-    public static int g_CurSceneIndex = -1;
+    public static int g_CurSceneIndex { get => CGameRecords.Current.m_CurSceneIndex; set => CGameRecords.Current.m_CurSceneIndex = value; }
 
     /// <summary>
     /// The level template picked on the level map to play in place of the stored level index, or -1 for none. The
     /// stored progress stays where it was: picking an earlier level never moves it backwards.
     /// </summary>
-    public static int g_ChosenLevel = -1;
+    public static int g_ChosenLevel { get => CGameRecords.Current.m_ChosenLevel; set => CGameRecords.Current.m_ChosenLevel = value; }
 
     /// <summary>One template per level, in level order; the only place that fixes the number of levels.</summary>
     [DesignerField]
