@@ -28,6 +28,38 @@ public class GlobalData : CSingletonComponent<GlobalData>
 
     public List<SceneObject> LevelGameObj => m_AllLevelGameObj;
 
+    // The length of the list as the scene file gave it, before made levels were added; -1 until first needed.
+    private int m_DesignedCount = -1;
+
+    /// <summary>The levels the scene file lists; the made ones, in a run that has them, follow them in the list.</summary>
+    public int DesignedCount => m_DesignedCount < 0 ? m_AllLevelGameObj.Count : m_DesignedCount;
+
+    /// <summary>
+    /// A run that goes on past the designed levels lists every made level the progress has reached (so the level
+    /// map shows them), and the one about to be played; the next is checked meanwhile.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        int furthest = Math.Max(CSaveManager.m_bests.m_Reached, Math.Max(g_ChosenLevel, CSaveManager.m_status.m_LevelIndex));
+        ExtendMade(furthest);
+    }
+
+    private void ExtendMade(int upTo)
+    {
+        if (Levels.CMadeLevels.Of(Engine) is not { } made)
+        {
+            return;
+        }
+        if (m_DesignedCount < 0)
+        {
+            m_DesignedCount = m_AllLevelGameObj.Count;
+        }
+        if (m_DesignedCount > 0)
+        {
+            made.Extend(m_AllLevelGameObj, m_DesignedCount, upTo);
+        }
+    }
+
     /// <summary>
     /// The number of the level being played, from 1, as the stage texts show it: the level picked on the map, else the
     /// progress record's level index,
@@ -41,9 +73,16 @@ public class GlobalData : CSingletonComponent<GlobalData>
         return (globalData is null ? index : globalData.PlayedLevelIndex(index)) + 1;
     }
 
-    /// <summary>The template index that level index <paramref name="levelIndex"/> plays: itself inside the list, else wrapped into it.</summary>
+    /// <summary>
+    /// The template index that level index <paramref name="levelIndex"/> plays: itself inside the list (which, in a
+    /// run with made levels, grows to it), else wrapped into it.
+    /// </summary>
     public int PlayedLevelIndex(int levelIndex)
     {
+        if (levelIndex >= m_AllLevelGameObj.Count)
+        {
+            ExtendMade(levelIndex);
+        }
         int count = m_AllLevelGameObj.Count;
         return count == 0 || (uint)levelIndex < (uint)count ? levelIndex : ((levelIndex % count) + count) % count;
     }

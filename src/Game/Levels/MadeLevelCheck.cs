@@ -81,16 +81,20 @@ public sealed class MadeLevelCheck : IDisposable
     /// Makes level <paramref name="level"/> from <paramref name="seed"/> and checks it; while it fails, makes it again
     /// from the next seeds, up to <paramref name="remakes"/> more. The last make is returned whether or not it passed.
     /// </summary>
-    public MadeLevelTry FindPlayable(int level, int seed, int remakes)
+    public MadeLevelTry FindPlayable(int level, int seed, int remakes) => FindPlayable(level, seed, remakes, Check);
+
+    /// <summary>As the instance's <see cref="FindPlayable(int, int, int)"/>, with <paramref name="check"/> judging each make.</summary>
+    public static MadeLevelTry FindPlayable(int level, int seed, int remakes, Func<MadeLevel, MadeLevelVerdict> check)
     {
+        ArgumentNullException.ThrowIfNull(check);
         MadeLevel made = LevelMaker.Make(level, seed);
-        MadeLevelVerdict verdict = Check(made);
+        MadeLevelVerdict verdict = check(made);
         LevelProblem? first = verdict.Passed ? null : verdict.Problems[0];
         int tries = 1;
         while (!verdict.Passed && tries <= remakes)
         {
             made = LevelMaker.Make(level, unchecked(seed + tries));
-            verdict = Check(made);
+            verdict = check(made);
             tries++;
         }
         return new MadeLevelTry(made, verdict, tries, first);
