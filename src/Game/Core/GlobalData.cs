@@ -36,7 +36,8 @@ public class GlobalData : CSingletonComponent<GlobalData>
 
     /// <summary>
     /// A run that goes on past the designed levels lists every made level the progress has reached (so the level
-    /// map shows them), and the one about to be played; the next is checked meanwhile.
+    /// map shows them), and the one about to be played (which alone is a whole level; see
+    /// <see cref="Levels.CMadeLevels.Extend"/>); the next is checked meanwhile.
     /// </summary>
     protected override void OnCreate()
     {
@@ -56,7 +57,7 @@ public class GlobalData : CSingletonComponent<GlobalData>
         }
         if (m_DesignedCount > 0)
         {
-            made.Extend(m_AllLevelGameObj, m_DesignedCount, upTo);
+            made.Extend(m_AllLevelGameObj, m_DesignedCount, upTo, g_ChosenLevel >= 0 ? g_ChosenLevel : CSaveManager.m_status.m_LevelIndex);
         }
     }
 

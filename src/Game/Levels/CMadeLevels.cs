@@ -24,7 +24,8 @@ public sealed class CMadeLevels : IDisposable
     private readonly SceneFileLoader m_Loader;
     private readonly Func<MadeLevel, MadeLevelVerdict> m_Check;
     private readonly Func<MadeLevelCheck>? m_NewCheck;
-    private readonly List<SceneObject> m_Templates = [];
+    private readonly List<(int K, SceneObject Template)> m_Templates = [];
+    private readonly List<SceneObject> m_Tiles = [];
     private readonly object m_Lock = new();
     // Written by the checking thread under m_Lock, read by the game's.
     private readonly Dictionary<int, MadeLevelTry> m_Checked = [];
@@ -33,6 +34,7 @@ public sealed class CMadeLevels : IDisposable
     private readonly List<(LogLevel Level, string Text)> m_Notes = [];
     private Thread? m_Thread;
     private bool m_Stopping;
+    // The checking thread's own; made on it and disposed by it.
     private MadeLevelCheck? m_OwnCheck;
 
     private CMadeLevels(Engine engine, SceneFileLoader loader, Func<MadeLevel, MadeLevelVerdict>? check)
@@ -73,27 +75,43 @@ public sealed class CMadeLevels : IDisposable
     /// <summary>
     /// Appends to <paramref name="levels"/>, a scene's list of <paramref name="designed"/> designed level templates
     /// and the made ones after them, every made level up to template index <paramref name="upTo"/>, and asks for
-    /// the one after it to be checked in the background. A level that is not checked yet is waited for, which only
-    /// happens when its check takes longer than the level before it (or the run starts past it for the first time);
-    /// a level no seed made playable ends the list before it.
+    /// the one after it to be checked in the background. The entry of template index <paramref name="play"/>, the
+    /// level the scene plays, is the level itself; the others only carry its name (for the level map), so that a
+    /// run of hundreds of levels keeps two levels in memory, not hundreds. A level that is not checked yet is waited
+    /// for, which only happens when its check takes longer than the level before it (or a run starts past it for
+    /// the first time); a level no seed made playable ends the list before it.
     /// </summary>
     /// <returns>Whether the list reaches <paramref name="upTo"/>.</returns>
-    public bool Extend(List<SceneObject> levels, int designed, int upTo)
+    public bool Extend(List<SceneObject> levels, int designed, int upTo, int play)
     {
         ArgumentNullException.ThrowIfNull(levels);
         Ask(upTo + 1 - designed);
         bool reached = true;
         for (int k = levels.Count - designed; designed + k <= upTo; k++)
         {
-            if (TemplateOf(k) is not { } template)
+            if (!Playable(k))
             {
                 reached = false;
                 break;
             }
-            levels.Add(template);
+            levels.Add(designed + k == play ? TemplateOf(k) : TileOf(k));
         }
         WriteNotes();
         return reached;
+    }
+
+    /// <summary>
+    /// Waits until every level asked for has been checked and the checking thread has let go of what it used: for a
+    /// measure of what the run itself keeps. The game never calls it.
+    /// </summary>
+    public void WaitIdle()
+    {
+        Thread? thread;
+        lock (m_Lock)
+        {
+            thread = m_Thread;
+        }
+        thread?.Join();
     }
 
     /// <summary>Stops the checking thread after the check it is in; no level is made after this.</summary>
@@ -104,46 +122,74 @@ public sealed class CMadeLevels : IDisposable
             m_Stopping = true;
             Monitor.PulseAll(m_Lock);
         }
-        if (m_Thread is { } thread && thread != Thread.CurrentThread)
+        Thread? thread;
+        lock (m_Lock)
+        {
+            thread = m_Thread;
+        }
+        if (thread is not null && thread != Thread.CurrentThread)
         {
             thread.Join();
         }
-        m_OwnCheck?.Dispose();
         g_Of.Remove(m_Engine);
     }
 
-    /// <summary>The template of the <paramref name="k"/>-th made level, made now, or null when no seed made it playable.</summary>
-    private SceneObject? TemplateOf(int k)
+    /// <summary>
+    /// Whether the <paramref name="k"/>-th made level has a seed that passed its check, kept from an earlier run or
+    /// found now (waiting for its check when it is still running); the seed is kept in the record.
+    /// </summary>
+    private bool Playable(int k)
     {
-        if (k < m_Templates.Count)
-        {
-            return m_Templates[k];
-        }
         List<int> seeds = CSaveManager.m_made.m_Seeds;
-        int level = Level(k);
-        MadeLevel made;
         if (k < seeds.Count && seeds[k] != 0)
         {
-            // Checked in an earlier run: the same seed makes the same level.
-            made = LevelMaker.Make(level, seeds[k]);
+            // Checked in this run or an earlier one: the same seed makes the same level.
+            return true;
         }
-        else
+        MadeLevelTry checkedTry = WaitFor(k);
+        if (!checkedTry.Verdict.Passed)
         {
-            MadeLevelTry checkedTry = WaitFor(k);
-            if (!checkedTry.Verdict.Passed)
-            {
-                return null;
-            }
-            made = checkedTry.Made;
-            while (seeds.Count <= k)
-            {
-                seeds.Add(0);
-            }
-            seeds[k] = made.Seed;
+            return false;
         }
+        while (seeds.Count <= k)
+        {
+            seeds.Add(0);
+        }
+        seeds[k] = checkedTry.Made.Seed;
+        return true;
+    }
+
+    /// <summary>The level itself, made now from its kept seed; the one made before it is let go but for the last.</summary>
+    private SceneObject TemplateOf(int k)
+    {
+        for (int i = 0; i < m_Templates.Count; i++)
+        {
+            if (m_Templates[i].K == k)
+            {
+                return m_Templates[i].Template;
+            }
+        }
+        int level = Level(k);
+        MadeLevel made = LevelMaker.Make(level, CSaveManager.m_made.m_Seeds[k]);
         SceneObject template = m_Loader.LoadTemplateText(LevelMaker.TemplateName(level), LevelMaker.ToJson(made));
-        m_Templates.Add(template);
+        // The scene playing now may still hold the level before: two are kept.
+        while (m_Templates.Count >= 2)
+        {
+            m_Loader.ForgetTemplate(LevelMaker.TemplateName(Level(m_Templates[0].K)));
+            m_Templates.RemoveAt(0);
+        }
+        m_Templates.Add((k, template));
         return template;
+    }
+
+    /// <summary>A dormant object with the level's name and nothing else, for the lists that only show levels.</summary>
+    private SceneObject TileOf(int k)
+    {
+        while (m_Tiles.Count <= k)
+        {
+            m_Tiles.Add(m_Engine.CreateTemplateObject(LevelMaker.TemplateName(Level(m_Tiles.Count))));
+        }
+        return m_Tiles[k];
     }
 
     /// <summary>Asks for made levels up to the <paramref name="k"/>-th to be checked, those without a kept seed.</summary>
@@ -152,7 +198,7 @@ public sealed class CMadeLevels : IDisposable
         List<int> seeds = CSaveManager.m_made.m_Seeds;
         lock (m_Lock)
         {
-            for (int i = m_Templates.Count; i <= k; i++)
+            for (int i = 0; i <= k; i++)
             {
                 if ((i >= seeds.Count || seeds[i] == 0) && m_Asked.Add(i))
                 {
@@ -194,12 +240,13 @@ public sealed class CMadeLevels : IDisposable
             int k;
             lock (m_Lock)
             {
-                while (m_Wanted.Count == 0 && !m_Stopping)
+                if (m_Wanted.Count == 0 || m_Stopping)
                 {
-                    Monitor.Wait(m_Lock);
-                }
-                if (m_Stopping)
-                {
+                    // Nothing more is wanted: the thread ends, and lets go of its scratch content, until the next
+                    // level is asked for; a run that is left without being disposed keeps no thread waiting.
+                    m_OwnCheck?.Dispose();
+                    m_OwnCheck = null;
+                    m_Thread = null;
                     return;
                 }
                 k = m_Wanted.Dequeue();

@@ -128,6 +128,18 @@ public sealed partial class SceneFileLoader : ISceneBuilder
         return template;
     }
 
+    /// <summary>
+    /// Lets go of the template called <paramref name="name"/> that <see cref="LoadTemplateText"/> made, so that it
+    /// takes no memory once nothing copies it any more; a later load makes it anew.
+    /// </summary>
+    public void ForgetTemplate(string name)
+    {
+        if (_templates.Remove(name, out SceneObject? template))
+        {
+            Engine.Assets.Unregister(name, template);
+        }
+    }
+
     /// <summary>The data asset called <paramref name="name"/> (data/NAME.json), read once and registered in the engine's assets.</summary>
     internal T LoadAsset<T>(string name)
         where T : class
