@@ -221,7 +221,7 @@ public sealed class CMadeLevels : IDisposable
         {
             if (!m_Checked.ContainsKey(k))
             {
-                m_Notes.Add((LogLevel.Warning, $"Waiting for made level {Level(k)} to be checked: its check took longer than the level before it."));
+                m_Notes.Add((LogLevel.Warning, $"Waiting for made level {Level(k)} to be checked before it is played."));
             }
             while (!m_Checked.ContainsKey(k))
             {
