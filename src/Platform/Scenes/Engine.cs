@@ -34,6 +34,7 @@ public sealed partial class Engine : IDisposable
 
     public Engine(int seed = 0)
     {
+        RouteReactiveFaults();
         Log = new Log();
         Time = new GameTime();
         Random = new GameRandom(seed);
