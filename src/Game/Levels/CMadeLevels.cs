@@ -10,8 +10,8 @@ namespace FeverBoard.Game.Levels;
 /// The levels after the designed ones, for one run of the game: each made from the default seed and checked on a
 /// thread of its own while the level before it plays; one that fails its check is made again from the next seed
 /// (and the log says so), so that no level the player meets has failed. The game's level lists grow by the made
-/// levels the progress reaches (<see cref="Extend"/>); the seed each was made from is kept in the progress record,
-/// so that a later run makes the same level again without checking it once more.
+/// levels the progress reaches (<see cref="Extend"/>); the seed each was made from is kept in a record of its own
+/// (<see cref="MadeSeeds"/>), so that a later run makes the same level again without checking it once more.
 /// </summary>
 public sealed class CMadeLevels : IDisposable
 {
@@ -76,7 +76,7 @@ public sealed class CMadeLevels : IDisposable
     /// Appends to <paramref name="levels"/>, a scene's list of <paramref name="designed"/> designed level templates
     /// and the made ones after them, every made level up to template index <paramref name="upTo"/>, and asks for
     /// the one after it to be checked in the background. The entry of template index <paramref name="play"/>, the
-    /// level the scene plays, is the level itself; the others only carry its name (for the level map), so that a
+    /// level the scene plays, is the level itself; the others only carry their names (for the level map), so that a
     /// run of hundreds of levels keeps two levels in memory, not hundreds. A level that is not checked yet is waited
     /// for, which only happens when its check takes longer than the level before it (or a run starts past it for
     /// the first time); a level no seed made playable ends the list before it.
