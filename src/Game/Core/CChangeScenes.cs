@@ -51,6 +51,12 @@ public class CChangeScenes(Component owner)
     {
         GlobalData globalData = GlobalData.SharedInstanceIn(Engine)
             ?? throw new SceneSetupException("Advancing the level needs a GlobalData in the loaded scenes to count the levels; the level stays as it is.");
+        if (GlobalData.g_PracticeSection >= 0)
+        {
+            // After a practice the level itself comes, ridden in full: the progress has not moved.
+            GlobalData.g_PracticeSection = -1;
+            return;
+        }
         int count = globalData.LevelGameObj.Count;
         int stored = globalData.PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex);
         if (GlobalData.g_ChosenLevel >= 0)

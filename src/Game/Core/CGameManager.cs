@@ -123,12 +123,15 @@ public partial class CGameManager : Component, IStateHashSource
         switch (lsetState)
         {
             case EState.eWinUI:
-                m_Reward = RewardFor(m_Player);
-                RecordBest();
+                m_Reward = IsPractice ? 0 : RewardFor(m_Player);
+                if (!IsPractice)
+                {
+                    RecordBest();
+                }
                 if (Exists(m_MyResultUI))
                 {
                     m_MyResultUI.SetReward(m_Reward);
-                    m_MyResultUI.SetBest(GhostLine() is { Length: > 0 } ghost ? BestLine() + "\n" + ghost : BestLine());
+                    m_MyResultUI.SetBest(IsPractice ? PracticeLine() : GhostLine() is { Length: > 0 } ghost ? BestLine() + "\n" + ghost : BestLine());
                     m_MyResultUI.ShowSuccessUI(g_WinUIDelay);
                 }
                 // The ride is over and the result card waits for the tap on next: the level after it is read now, and
@@ -211,6 +214,7 @@ public partial class CGameManager : Component, IStateHashSource
         {
             next.Clicked += OnNext;
         }
+        SetUpPractice();
     }
 
     protected override void OnFirstFrame() => StartRoutine(StartRoutine());
@@ -254,6 +258,7 @@ public partial class CGameManager : Component, IStateHashSource
         SortAndLinkDoorPosts();
         // After the level's own objects are made, so the ghost's take no instance id ahead of any of them.
         SetUpGhost();
+        MakePracticePrompt();
     }
 
     private void SortAndLinkDoorPosts()

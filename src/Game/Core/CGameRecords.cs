@@ -24,6 +24,7 @@ public sealed class CGameRecords
     internal string m_CurSceneName = "Boot";
     internal int m_CurSceneIndex = -1;
     internal int m_ChosenLevel = -1;
+    internal int m_PracticeSection = -1;
 
     /// <summary>
     /// Gives the calling thread a fresh set of records (the defaults a first start has) until the result is

@@ -22,6 +22,12 @@ public class GlobalData : CSingletonComponent<GlobalData>
     /// </summary>
     public static int g_ChosenLevel { get => CGameRecords.Current.m_ChosenLevel; set => CGameRecords.Current.m_ChosenLevel = value; }
 
+    /// <summary>
+    /// The section of the level about to be played that the ride practises, or -1 for a full ride. Never stored: a
+    /// practice ride leaves the progress, the bests, the money and the ghosts as they were.
+    /// </summary>
+    public static int g_PracticeSection { get => CGameRecords.Current.m_PracticeSection; set => CGameRecords.Current.m_PracticeSection = value; }
+
     /// <summary>One template per level, in level order; the only place that fixes the number of levels.</summary>
     [DesignerField]
     public List<SceneObject> m_AllLevelGameObj = [];

@@ -90,6 +90,23 @@ public sealed class GhostTrack
         return true;
     }
 
+    /// <summary>The ride time of the sample nearest <paramref name="position"/>; 0 when the track has no samples.</summary>
+    public float TimeNearest(Vector3 position)
+    {
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < Count; i++)
+        {
+            float d = Vector3.DistanceSquared(m_Positions[i], position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best * g_Interval;
+    }
+
     /// <summary>The samples as bytes: a header, then each sample's move and joint rotations.</summary>
     public byte[] Pack()
     {

@@ -155,6 +155,7 @@ public sealed class GameLaunch : IDisposable
         GlobalData.g_CurSceneName = "Boot";
         GlobalData.g_CurSceneIndex = -1;
         GlobalData.g_ChosenLevel = -1;
+        GlobalData.g_PracticeSection = -1;
     }
 
     /// <summary>

@@ -38,23 +38,55 @@ public static class EngineStateHash
             {
                 continue;
             }
-            hash.Add(o.Name);
-            hash.Add(o.ActiveSelf);
-            hash.Add(o.Layer);
-            Transform t = o.Transform;
-            hash.Add(t.LocalPosition);
-            hash.Add(t.LocalRotation);
-            hash.Add(t.LocalScale);
-            List<Component> components = o.ComponentList;
-            for (int k = 0; k < components.Count; k++)
-            {
-                if (components[k] is IStateHashSource source && components[k].IsActiveAndEnabled)
-                {
-                    source.AddStateHash(ref hash);
-                }
-            }
+            AddObject(o, ref hash);
         }
         return hash.Value;
+    }
+
+    /// <summary>
+    /// The part of the hash that one object and its descendants make (names, active flags, layers, local transforms
+    /// and their <see cref="IStateHashSource"/> state, depth first), without the clock or the rest of the scene: for
+    /// comparing one actor's state between two runs that reached it by different ways.
+    /// </summary>
+    public static ulong OfSubtree(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var hash = new StateHasher();
+        AddSubtree(root.Transform, ref hash);
+        return hash.Value;
+    }
+
+    private static void AddSubtree(Transform t, ref StateHasher hash)
+    {
+        SceneObject o = t.SceneObject;
+        if (o.IsDestroyed || o.LeftOutOfStateHash)
+        {
+            return;
+        }
+        AddObject(o, ref hash);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            AddSubtree(t.GetChild(i), ref hash);
+        }
+    }
+
+    private static void AddObject(SceneObject o, ref StateHasher hash)
+    {
+        hash.Add(o.Name);
+        hash.Add(o.ActiveSelf);
+        hash.Add(o.Layer);
+        Transform t = o.Transform;
+        hash.Add(t.LocalPosition);
+        hash.Add(t.LocalRotation);
+        hash.Add(t.LocalScale);
+        List<Component> components = o.ComponentList;
+        for (int k = 0; k < components.Count; k++)
+        {
+            if (components[k] is IStateHashSource source && components[k].IsActiveAndEnabled)
+            {
+                source.AddStateHash(ref hash);
+            }
+        }
     }
 
     private static bool IsLeftOut(SceneObject o)

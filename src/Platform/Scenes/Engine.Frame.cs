@@ -6,11 +6,20 @@ public sealed partial class Engine
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real time, in this order: input; time; OnFirstFrame;
     /// fixed physics steps with their events, then widget and collider pointer events; OnFrame; the reactive
     /// stream, tickers and routines; animators; tweens; OnLateFrame; widget layout and rendering; end-of-frame routines,
-    /// destruction and a requested scene load.
+    /// destruction and a requested scene load. A catch-up asked for with <see cref="RequestCatchUp"/> runs first.
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
         MakeCurrent();
+        if (_catchUp is not null)
+        {
+            RunCatchUp();
+        }
+        StepFrame(realDeltaSeconds);
+    }
+
+    private void StepFrame(float realDeltaSeconds)
+    {
 
         // 1. Input; 2. time.
         // The buttons first: a pad's stick becomes the pointer's drag, read as the pointer is polled.
@@ -37,7 +46,8 @@ public sealed partial class Engine
 
         // 6. Reactive stream, per-frame services, routines waiting a frame or scaled seconds.
         FrameProvider.Tick(Time.FrameCount);
-        for (int i = 0; i < _tickers.Count; i++)
+        // A catch-up's frames are not the host's: a recorder notes none of them, since a replay runs them again itself.
+        for (int i = 0; !CatchingUp && i < _tickers.Count; i++)
         {
             _tickers[i].Tick();
         }

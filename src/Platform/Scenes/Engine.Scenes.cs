@@ -99,8 +99,9 @@ public sealed partial class Engine
             return;
         }
         _requestedLoad = null;
-        // A new scene starts running: a pause was the old scene's.
+        // A new scene starts running: a pause, or a catch-up not yet run, was the old scene's.
         Paused = false;
+        _catchUp = null;
         if (request.Name is not null)
         {
             LoadSceneNow(request.Name);

@@ -1,0 +1,88 @@
+using FeverBoard.Game.Autopilot;
+using FeverBoard.Game.Core;
+using FeverBoard.Game.Practice;
+using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.UI;
+using FeverBoard.Platform.Diagnostics;
+using EState = FeverBoard.Game.Core.CGameManager.EState;
+
+namespace FeverBoard.Game.Tests.Practice;
+
+/// <summary>A practice start: where it puts the rider, what it shows, and what a practice ride leaves stored.</summary>
+[Collection(ClassWideRecords.Name)]
+public sealed class PracticeStartTests : IDisposable
+{
+    // Stage 3 stored (two hovers), stages 1 and 2 won.
+    private const string Status = """{"m_LevelIndex":2,"m_Money":160,"m_SceneIndex":0}""";
+    private const string StoredBests = """{"m_Levels":[{"m_Level":"Level1","m_Box":9,"m_Fever":100,"m_Time":20.37},{"m_Level":"Level2","m_Box":5,"m_Fever":67,"m_Time":31.2}],"m_Reached":2}""";
+
+    private readonly List<FlowHost> _flows = [];
+
+    public void Dispose()
+    {
+        foreach (FlowHost flow in _flows)
+        {
+            flow.Dispose();
+        }
+        GlobalData.g_PracticeSection = -1;
+        GlobalData.g_ChosenLevel = -1;
+    }
+
+    private FlowHost Boot(int template)
+    {
+        var flow = new FlowHost();
+        _flows.Add(flow);
+        flow.AttachShippedContent();
+        flow.Store.SetString(CSaveManager.SaveKey_status, Status);
+        flow.Store.SetString(CSaveManager.SaveKey_Bests, StoredBests);
+        flow.BootToFirstGameScene();
+        flow.Host.Run(3);
+        GlobalData.g_ChosenLevel = template == 2 ? -1 : template;
+        return flow;
+    }
+
+    private static CGameManager Manager(FlowHost flow) => flow.Engine.FindObjectOfType<CGameManager>()!;
+
+    // Reloads the game scene as a pick on the map does, and runs the frame that loads it.
+    private static CGameManager Reload(FlowHost flow)
+    {
+        Manager(flow).OnReset();
+        flow.Host.Frame();
+        return Manager(flow);
+    }
+
+    // A catch-up that stepped other frames than a ride does (another step, the live pointer, a frame more or less),
+    // or a practice flag that changed the ride on the way, would leave the rider elsewhere than a full ride leaves it.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(5, 1)]
+    public void APracticeStartPutsTheRiderInTheStateOfAFullRideReachingIt(int template, int section)
+    {
+        FlowHost full = Boot(template);
+        CGameManager ride = Reload(full);
+        PracticeSection target = PracticeSection.Of(ride.SceneObject)[section];
+        full.Engine.Input.Source = new CAutopilot(full.Engine, 1f);
+        while (!ride.AtStartOf(target))
+        {
+            Assert.True(full.Engine.Time.FrameCount < CGameManager.g_MaxCatchUpFrames, "The full ride never reached the section.");
+            full.Host.Frame();
+        }
+        ulong fullRider = EngineStateHash.OfSubtree(ride.Player!.SceneObject);
+        long fullFrame = full.Engine.Time.FrameCount;
+
+        FlowHost practice = Boot(template);
+        GlobalData.g_PracticeSection = section;
+        CGameManager practised = Reload(practice);
+        practice.Host.Frame();
+
+        Assert.True(practice.Engine.Paused);
+        Assert.True(practised.m_PracticeWaiting);
+        Assert.Equal(target, practised.m_Practice);
+        Assert.Equal(fullFrame, practice.Engine.Time.FrameCount - 1);
+        Assert.Equal(fullRider, EngineStateHash.OfSubtree(practised.Player!.SceneObject));
+        Assert.True(CPracticePrompt.SharedInstanceIn(practice.Engine)!.IsShown);
+    }
+}
