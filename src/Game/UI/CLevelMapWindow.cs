@@ -15,7 +15,8 @@ namespace FeverBoard.Game.UI;
 /// engine's buttons, which a recording keeps. The panel takes every press and every button while it is open, so
 /// none of them starts the ride. The tiles come from the game's list of levels, which may grow while the game runs
 /// (a level made after the shipped ones gets its tile when the map next opens); past six they are shown six to a
-/// page, turned with the page buttons or by moving the focus off a page.
+/// page, turned with the page buttons or by moving the focus off a page. With PRACTICE on (the button beside the
+/// title, which the focus reaches above the first row), picking an open tile shows its sections to practise instead.
 /// </summary>
 public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 {
@@ -45,8 +46,22 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     /// <summary>The tiles in level order, made when the map first opens.</summary>
     public List<SceneObject> m_Tiles = [];
 
-    /// <summary>The tile the arrows and the d-pad move and Enter or A picks.</summary>
+    /// <summary>The tile the arrows and the d-pad move and Enter or A picks; <see cref="g_PracticeFocus"/> for the PRACTICE button.</summary>
     public int m_Focus;
+
+    /// <summary>The focus on the PRACTICE button, above the first row.</summary>
+    public const int g_PracticeFocus = -1;
+
+    /// <summary>Picking a tile shows its sections to practise rather than playing it.</summary>
+    public bool m_bPractice;
+
+    /// <summary>The PRACTICE button beside the title.</summary>
+    public Button? m_PracticeButton;
+
+    private const uint g_Orange = 0xFF9F1CFF;
+
+    // The tile the focus left for the PRACTICE button, and comes back to.
+    private int m_FocusBelowPractice;
 
     // The frame the map opened in: the button that opened it (a pad's A on the focused LEVELS) is not also a pick.
     private long m_OpenedFrame = -1;
@@ -59,7 +74,7 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     public UiText? m_PageText;
 
     /// <summary>The page shown, from 0: the one the focus is on.</summary>
-    public int Page => m_Focus / g_PerPage;
+    public int Page => Math.Max(m_Focus, 0) / g_PerPage;
 
     public CLevelMapWindow() => m_ChangeScenes = new CChangeScenes(this);
 
@@ -82,6 +97,7 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 
     public void OnClose()
     {
+        CPracticeWindow.SharedInstanceIn(Engine)?.OnClose();
         m_Panel?.SetActive(false);
         Engine.Buttons.Taken = false;
     }
@@ -97,6 +113,12 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         {
             return;
         }
+        if (m_bPractice)
+        {
+            CPracticeWindow.Of(Engine).Open(template);
+            return;
+        }
+        GlobalData.g_PracticeSection = -1;
         int stored = globalData.PlayedLevelIndex(CSaveManager.m_status.m_LevelIndex);
         GlobalData.g_ChosenLevel = template == stored ? -1 : template;
         OnClose();
@@ -120,7 +142,7 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
             m_OpenButtonShown = readyShown;
             m_OpenButton?.SetActive(readyShown);
         }
-        if (!IsOpen || Time.FrameCount == m_OpenedFrame)
+        if (!IsOpen || Time.FrameCount == m_OpenedFrame || CPracticeWindow.SharedInstanceIn(Engine)?.IsOpen == true)
         {
             return;
         }
@@ -134,7 +156,14 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         if (buttons.Pressed(GameButtons.Confirm))
         {
             buttons.Consume();
-            Pick(m_Focus);
+            if (m_Focus == g_PracticeFocus)
+            {
+                TogglePractice();
+            }
+            else
+            {
+                Pick(m_Focus);
+            }
             return;
         }
         MoveFocus(buttons.WentDown);
@@ -145,10 +174,26 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     private void MoveFocus(GameButtons keys)
     {
         int columns = g_Columns;
+        if (m_Focus == g_PracticeFocus)
+        {
+            if ((keys & GameButtons.Down) != 0 && m_Tiles.Count > 0)
+            {
+                m_Focus = Math.Clamp(m_FocusBelowPractice, 0, m_Tiles.Count - 1);
+                ShowFocus();
+            }
+            return;
+        }
         int across = ((keys & GameButtons.Right) != 0 ? 1 : 0) - ((keys & GameButtons.Left) != 0 ? 1 : 0);
         int down = ((keys & GameButtons.Down) != 0 ? 1 : 0) - ((keys & GameButtons.Up) != 0 ? 1 : 0);
         int column = (m_Focus % columns) + across;
         int target = m_Focus + across + (down * columns);
+        if (down < 0 && across == 0 && target < 0)
+        {
+            m_FocusBelowPractice = m_Focus;
+            m_Focus = g_PracticeFocus;
+            ShowFocus();
+            return;
+        }
         if ((across == 0 && down == 0) || column < 0 || column >= columns || target < 0 || target >= m_Tiles.Count)
         {
             return;
@@ -175,6 +220,11 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         map.m_Grid = grid.GetComponent<RectTransform>();
         Button close = CUiBuild.Button(engine, "Close", card.Transform, new Vector2(0f, 130f), new Vector2(480f, 140f), 0x38D07AFF, "CLOSE", 64f, new Vector2(0.5f, 0f));
         close.Clicked += map.OnClose;
+        map.m_PracticeButton = CUiBuild.Button(engine, "Practice", card.Transform, new Vector2(-40f, -62f), new Vector2(230f, 76f), g_Purple, "PRACTICE", 32f, Vector2.One, Vector2.One);
+        map.m_PracticeButton.Clicked += map.TogglePractice;
+        SceneObject practiceFocus = CUiBuild.Rect(engine, "Focus", map.m_PracticeButton.Transform, new Vector2(0f, -12f), new Vector2(140f, 12f), new Vector2(0.5f, 0f));
+        CUiBuild.Image(practiceFocus, g_Orange, 6f, raycast: false);
+        practiceFocus.SetActive(false);
         SceneObject pages = CUiBuild.Rect(engine, "Pages", card.Transform, new Vector2(0f, -755f), new Vector2(720f, 90f), top);
         map.m_PageRow = pages;
         map.m_PageText = CUiBuild.Text(CUiBuild.Rect(engine, "Number", pages.Transform, Vector2.Zero, new Vector2(300f, 80f)), "", 40f, g_Purple);
@@ -185,6 +235,16 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         map.Refresh();
         panel.SetActive(false);
         return map;
+    }
+
+    /// <summary>Turns PRACTICE on or off: while on, a picked tile shows its sections to practise.</summary>
+    public void TogglePractice()
+    {
+        m_bPractice = !m_bPractice;
+        if (m_PracticeButton?.GetComponent<Image>() is { } image)
+        {
+            image.Color = CUiBuild.Rgba(m_bPractice ? g_Orange : g_Purple);
+        }
     }
 
     /// <summary>Shows the page <paramref name="step"/> pages on, its first tile in focus; nothing past either end.</summary>
@@ -265,6 +325,7 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
             m_Tiles[i].SetActive(i / g_PerPage == page);
             m_Tiles[i].Transform.Find("Focus")?.SceneObject.SetActive(i == m_Focus);
         }
+        m_PracticeButton?.Transform.Find("Focus")?.SceneObject.SetActive(m_Focus == g_PracticeFocus);
         int pages = (m_Tiles.Count + g_PerPage - 1) / g_PerPage;
         m_PageRow?.SetActive(pages > 1);
         if (m_PageText is not null && pages > 1)

@@ -133,8 +133,10 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal(EState.eReady, Manager.CurState);
 
         Tap(Map.m_OpenButton!);
-        // Off the top and off the right edge the focus stays.
+        // Off the top row the focus goes to PRACTICE and down again back to its tile; off the right edge it stays.
         Press(GameButtons.Up, pad);
+        Assert.Equal(CLevelMapWindow.g_PracticeFocus, Map.m_Focus);
+        Press(GameButtons.Down, pad);
         Press(GameButtons.Right, pad);
         Assert.Equal(2, Map.m_Focus);
         Press(GameButtons.Down, pad);
