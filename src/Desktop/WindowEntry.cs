@@ -72,6 +72,6 @@ internal static class WindowEntry
                 }
                 return GameStartup.Outcome(engine, RunChecks.End(engine, launch.Hashes, code));
             }
-        }, () => options.Frames is > 0 && engine.Time.FrameCount >= options.Frames ? "its frames ran" : "the window was closed");
+        }, () => options.Frames is > 0 && engine.HostFrames >= options.Frames ? "its frames ran" : "the window was closed");
     }
 }

@@ -301,7 +301,7 @@ internal sealed class DesktopHost : IDisposable
             {
                 break;
             }
-            if (_settings.Frames > 0 && _engine.Time.FrameCount >= _settings.Frames)
+            if (_settings.Frames > 0 && _engine.HostFrames >= _settings.Frames)
             {
                 break;
             }
@@ -325,7 +325,7 @@ internal sealed class DesktopHost : IDisposable
             _stats.WriteLog(_frameLog);
             _frameLog.Flush();
         }
-        if (_settings.ScreenshotPath is not null && _engine.Time.FrameCount < _settings.Frames)
+        if (_settings.ScreenshotPath is not null && _engine.HostFrames < _settings.Frames)
         {
             return GameStartup.Refuse(_engine.Log, $"The window was closed before frame {_settings.Frames}; no screenshot was saved.", ScreenshotExitCode);
         }
@@ -350,7 +350,7 @@ internal sealed class DesktopHost : IDisposable
         {
             _banner.Draw(_launch.ContentProblem, _viewport);
         }
-        if (_settings.ScreenshotPath is { } path && _engine.Time.FrameCount == _settings.Frames)
+        if (_settings.ScreenshotPath is { } path && _engine.HostFrames == _settings.Frames)
         {
             _screenshotError = ScreenshotFile.SaveScreen(path, _windowWidth, _windowHeight);
         }

@@ -48,7 +48,7 @@ public sealed class RunHashes : IDisposable
     /// </summary>
     public bool AfterFrame()
     {
-        long frame = _engine.Time.FrameCount;
+        long frame = _engine.HostFrames;
         bool checking = _checks is not null && _nextCheck < _checks.Count && _checks[_nextCheck].Frame == frame;
         if (_log is null && !checking)
         {

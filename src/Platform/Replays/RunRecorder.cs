@@ -117,7 +117,8 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
     /// </summary>
     public void AfterFrame()
     {
-        long frame = _engine.Time.FrameCount;
+        // By the host's frames, which a replay counts as it steps them: a catch-up's frames run inside one of them.
+        long frame = _engine.HostFrames;
         if (frame > 0 && frame % RunRecording.CheckInterval == 0 && (_checks.Count == 0 || _checks[^1].Frame < frame))
         {
             _checks.Add(new HashCheck(frame, EngineStateHash.Of(_engine)));
@@ -142,7 +143,7 @@ public sealed class RunRecorder : IPointerSource, IFrameTicker
 
     private List<HashCheck> WithEnd()
     {
-        long frame = _engine.Time.FrameCount;
+        long frame = _engine.HostFrames;
         List<HashCheck> checks = [.. _checks.Where(c => c.Frame < frame)];
         checks.Add(new HashCheck(frame, EngineStateHash.Of(_engine)));
         return checks;

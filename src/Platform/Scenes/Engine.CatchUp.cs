@@ -33,6 +33,14 @@ public sealed partial class Engine
     /// <summary>Frames the last catch-up ran; 0 before any.</summary>
     public int LastCatchUpFrames { get; private set; }
 
+    private long _caughtUpFrames;
+
+    /// <summary>
+    /// The frames the host has run: <see cref="Timing.GameTime.FrameCount"/> without those of catch-ups, so a
+    /// host that runs a set number of frames (or a replay's) counts its own.
+    /// </summary>
+    public long HostFrames => Time.FrameCount - _caughtUpFrames;
+
     private void RunCatchUp()
     {
         CatchUpRequest request = _catchUp!;
@@ -71,6 +79,7 @@ public sealed partial class Engine
             Render = render;
             Audio = audio;
             LastCatchUpFrames = frames;
+            _caughtUpFrames += frames;
         }
         request.Finished?.Invoke(reached);
     }
