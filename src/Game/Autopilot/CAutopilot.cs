@@ -122,7 +122,8 @@ public sealed class CAutopilot : IPointerSource
             case Phase.Ready:
                 // The manager listens for the first press a frame after it found its camera; a press before that
                 // would be lost, so a few frames of play state pass first, as a player takes a moment to look.
-                if (m_Manager!.CurState == CGameManager.EState.eReady && m_Manager.m_bInitOK && m_Manager.m_StateCount >= 3)
+                // A practice start waits paused for a press too, the ride already under way.
+                if ((m_Manager!.CurState == CGameManager.EState.eReady && m_Manager.m_bInitOK && m_Manager.m_StateCount >= 3) || m_Manager.m_PracticeWaiting)
                 {
                     EnterPhase(Phase.Riding);
                     m_Target = null;

@@ -2,8 +2,11 @@ using FeverBoard.Game.Autopilot;
 using FeverBoard.Game.Core;
 using FeverBoard.Game.Practice;
 using FeverBoard.Game.Tests.Core;
+using FeverBoard.Game.Tests.UI;
 using FeverBoard.Game.UI;
 using FeverBoard.Platform.Diagnostics;
+using FeverBoard.Platform.Replays;
+using FeverBoard.Platform.Scenes.Files;
 using EState = FeverBoard.Game.Core.CGameManager.EState;
 
 namespace FeverBoard.Game.Tests.Practice;
@@ -84,5 +87,57 @@ public sealed class PracticeStartTests : IDisposable
         Assert.Equal(fullFrame, practice.Engine.Time.FrameCount - 1);
         Assert.Equal(fullRider, EngineStateHash.OfSubtree(practised.Player!.SceneObject));
         Assert.True(CPracticePrompt.SharedInstanceIn(practice.Engine)!.IsShown);
+    }
+
+    // A recording that noted the catch-up's frames as the host's, or a replay that counted its frames by the
+    // engine's clock, would part from the practice it replays or stop at the catch-up.
+    [Fact]
+    public void ARecordedPracticeRideReplaysToTheSameStateHashes()
+    {
+        (List<ulong> recorded, string text) = PlayPractice(record: null);
+        RunRecording recording = RunRecording.Parse(text, "practice run");
+        (List<ulong> replayed, _) = PlayPractice(recording);
+
+        Assert.Equal(recorded.Count, recording.FrameCount);
+        Assert.Equal(recorded, replayed);
+    }
+
+    private (List<ulong> Hashes, string Recording) PlayPractice(RunRecording? record)
+    {
+        var flow = new FlowHost();
+        _flows.Add(flow);
+        flow.AttachShippedContent();
+        RunRecorder? recorder = null;
+        RunPlayback? playback = null;
+        if (record is null)
+        {
+            flow.Engine.Input.Source = new CAutopilot(flow.Engine, 0.5f);
+            recorder = new RunRecorder(flow.Engine, seed: 0, ContentIdentity.Of(ContentFolder.Find()), scene: null, new Dictionary<string, string>());
+        }
+        else
+        {
+            flow.Host.UsePointer(record.NewPointer());
+            playback = new RunPlayback(flow.Engine, record);
+        }
+        GlobalData.g_PracticeSection = 0;
+        flow.Engine.LoadSceneNow(0);
+        List<ulong> hashes = [];
+        int frames = playback is null ? 900 : (int)playback.FrameCount;
+        for (int i = 0; i < frames; i++)
+        {
+            flow.Engine.Frame(playback?.BeforeFrame(1f / 60f) ?? 1f / 60f);
+            recorder?.AfterFrame();
+            hashes.Add(EngineStateHash.Of(flow.Engine));
+        }
+        if (record is null)
+        {
+            // The practice was reached and ridden on from there.
+            CGameManager manager = Manager(flow);
+            Assert.Equal("JUMP 1", manager.m_Practice!.Label);
+            Assert.False(manager.m_PracticeWaiting);
+            Assert.True(manager.RiderDistance() > manager.m_Practice.At);
+        }
+        GlobalData.g_PracticeSection = -1;
+        return (hashes, recorder?.ToRecording().ToJson() ?? "");
     }
 }
