@@ -25,6 +25,10 @@ public sealed class SoundMixer : ISoundOutput
     private static readonly float RateStep = 1f - MathF.Exp(-1f / (0.15f * Rate));
     private static readonly float StopStep = 1f / (0.02f * Rate);
 
+    // A pause fades the mix out over 10 ms (and back in on resume), so it neither clicks nor loses more than that.
+    private static readonly float PauseStep = 1f / (0.01f * Rate);
+    private static readonly int PauseFadeSamples = (int)MathF.Ceiling(1f / PauseStep);
+
     private readonly Func<double> _clock;
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
     private readonly Voice[] _voices = new Voice[VoiceCount];
@@ -39,6 +43,8 @@ public sealed class SoundMixer : ISoundOutput
     private float _effects = 1f;
     private float _limiter = 1f;
     private long _rendered;
+    private bool _paused;
+    private float _running = 1f;
 
     private MusicTrack? _track;
     private float[] _layerGain = [];
@@ -66,6 +72,9 @@ public sealed class SoundMixer : ISoundOutput
 
     /// <summary>Whether the music loop is playing (or fading out after a stop).</summary>
     public bool MusicPlaying => _musicOn || _musicFade > 0f;
+
+    /// <summary>Whether the mix stands still: its sounds and music hold their places and the sinks get silence.</summary>
+    public bool Paused => _paused;
 
     /// <summary>Adds a sink that takes every sample rendered from now on.</summary>
     public void AddSink(IAudioSink sink)
@@ -131,6 +140,17 @@ public sealed class SoundMixer : ISoundOutput
         }
     }
 
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused)
+        {
+            return;
+        }
+        // What was heard up to now stays heard: the pause begins (or ends) at the clock's current sample.
+        Advance();
+        _paused = paused;
+    }
+
     public void Play(string name, float volume = 1f, float pitch = 1f)
     {
         if (!_clips.TryGetValue(name, out SoundClip? clip) || clip.Samples.Length == 0)
@@ -157,7 +177,8 @@ public sealed class SoundMixer : ISoundOutput
         long target = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Round(seconds * Rate) : 0;
         while (_rendered < target)
         {
-            int n = (int)Math.Min(ChunkSamples, target - _rendered);
+            // A fade to a pause is rendered alone, so the sounds move on by the fade and not by a whole chunk.
+            int n = (int)Math.Min(_paused && _running > 0f ? PauseFadeSamples : ChunkSamples, target - _rendered);
             Render(n);
             _rendered += n;
         }
@@ -190,6 +211,17 @@ public sealed class SoundMixer : ISoundOutput
 
     private void Render(int n)
     {
+        if (_paused && _running <= 0f)
+        {
+            // Held still: the voices, the music and the glides wait where they are, and the clock's time is silence.
+            Span<short> silence = _pcm.AsSpan(0, n);
+            silence.Clear();
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                _sinks[i].Write(silence);
+            }
+            return;
+        }
         Span<float> effects = _effectsSum.AsSpan(0, n);
         Span<float> music = _musicSum.AsSpan(0, n);
         effects.Clear();
@@ -202,7 +234,8 @@ public sealed class SoundMixer : ISoundOutput
             _master += (_target.Master - _master) * VolumeStep;
             _music += (_target.Music - _music) * VolumeStep;
             _effects += (_target.Effects - _effects) * VolumeStep;
-            float s = ((effects[i] * _effects) + (music[i] * _music)) * _master;
+            _running = _paused ? MathF.Max(0f, _running - PauseStep) : MathF.Min(1f, _running + PauseStep);
+            float s = ((effects[i] * _effects) + (music[i] * _music)) * _master * _running;
             // Instant attack, slow release: the gain is never above what keeps this sample under the ceiling.
             float size = MathF.Abs(s);
             float allowed = size > Ceiling ? Ceiling / size : 1f;
