@@ -26,7 +26,7 @@ internal sealed partial class SceneRenderer
         Vector3 eyePosition = eye.Position;
         Vector3 eyeForward = eye.Forward;
         Matrix4x4 view = ViewMatrices.View(eyePosition, eye.Rotation);
-        Matrix4x4 projection = ViewMatrices.Perspective(camera.FieldOfView, viewport.Width / (float)Math.Max(1, viewport.Height), camera.Near, camera.Far);
+        Matrix4x4 projection = ProjectionFor(camera, viewport);
 
         SortItems(eyePosition, eyeForward, new Frustum(view * projection));
 
@@ -54,6 +54,9 @@ internal sealed partial class SceneRenderer
             shadows,
             lightViewProjection);
     }
+
+    private static Matrix4x4 ProjectionFor(Camera camera, PixelRect viewport) =>
+        ViewMatrices.Perspective(camera.FieldOfView, viewport.Width / (float)Math.Max(1, viewport.Height), camera.Near, camera.Far);
 
     private void Draw3D(in FrameSetup frame, PixelRect viewport, int windowWidth, int windowHeight)
     {
