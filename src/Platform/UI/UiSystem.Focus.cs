@@ -86,7 +86,11 @@ public sealed partial class UiSystem
     };
 
     private bool IsFocusable(Selectable s) =>
-        Component.Exists(s) && s.IsActiveAndEnabled && s.IsInteractable() && Acts(s) && FocusGraphicOf(s) is { } g && Shows(s, g) && _drawList.Contains(g);
+        Component.Exists(s) && s.IsActiveAndEnabled && s.IsInteractable() && Acts(s) && FocusGraphicOf(s) is { } g && Shows(s, g) && _drawList.Contains(g) && Uncovered(s, g);
+
+    // What the pointer could not press, the pad cannot either: a button under a panel's backdrop on its own canvas
+    // (the ready screen's, under the settings panel) is drawn but out of reach.
+    private bool Uncovered(Selectable s, Graphic g) => SelectableAt(Raycast(g.DrawRect.Center)) == s;
 
     // A card faded out, or one whose group lets presses through, is laid out but not there for the player. A slider's
     // hit area is see-through by design, so its handle tells whether it shows.
@@ -102,7 +106,7 @@ public sealed partial class UiSystem
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             Graphic g = _drawList[i];
-            if (SelectableAt(g) is { Enabled: true } s && s is Button or Slider && FocusGraphicOf(s) == g && Shows(s, g) && s.IsInteractable() && Acts(s))
+            if (SelectableAt(g) is { Enabled: true } s && s is Button or Slider && FocusGraphicOf(s) == g && Shows(s, g) && s.IsInteractable() && Acts(s) && Uncovered(s, g))
             {
                 Canvas? canvas = CanvasOf(s.Transform);
                 top ??= canvas;

@@ -173,6 +173,37 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(EState.eReady, Manager.CurState);
     }
 
+    // The open panel covers the ready screen's own buttons, which share its canvas: the pad's focus walks the panel's
+    // buttons and sliders alone, every one of them, and none of what lies under its backdrop.
+    [Fact]
+    public void With_the_panel_open_the_pads_focus_keeps_to_the_panels_buttons_and_sliders()
+    {
+        Tap(OpenButton);
+        UiSystem ui = UiSystem.Of(Engine);
+        var seen = new HashSet<Selectable>();
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(ui.MoveFocus(1));
+            seen.Add(ui.Focused!);
+        }
+        static bool InPanel(Selectable s, Transform panel)
+        {
+            for (Transform? t = s.Transform; t is not null; t = t.Parent)
+            {
+                if (t == panel)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        Assert.All(seen, s => Assert.True(InPanel(s, Settings.m_Panel!.Transform), $"{s.Name} under the panel took the focus."));
+        Assert.Contains(Settings.m_ShakeSlider!, seen);
+        Assert.Contains(Settings.m_MasterSlider!, seen);
+        Assert.Contains(PanelButton("Card/Shapes"), seen);
+        Assert.DoesNotContain(PanelButton("Backdrop"), seen);
+    }
+
     private static string VolumeField(EVolume volume) => volume switch
     {
         EVolume.eMaster => nameof(Config.m_MasterVolume),
