@@ -42,7 +42,7 @@ public class CChangeScenes(Component owner)
     }
 
     /// <summary>
-    /// Advances the level index, wrapping to 0 past the last level template, and saves the records (see
+    /// Advances the level index, wrapping to 0 past the last level template (in a run without made levels), and saves the records (see
     /// <see cref="SaveRecords"/> for a run without a save manager). An index outside the list (stored from a longer
     /// list, or a debug jump) advances from the level the game start made of it, so no level is skipped.
     /// </summary>
@@ -63,6 +63,11 @@ public class CChangeScenes(Component owner)
             return;
         }
         int n = stored + 1;
+        if (n >= count && Levels.CMadeLevels.Of(Engine) is not null)
+        {
+            // Past the designed levels the made ones go on for ever; the next game scene's list grows to it.
+            count = n + 1;
+        }
         CSaveManager.m_status.m_LevelIndex = n < count ? n : 0;
         Bests bests = CSaveManager.m_bests;
         bests.m_Reached = Math.Min(Math.Max(bests.m_Reached, n), count - 1);

@@ -5,7 +5,7 @@ namespace FeverBoard.Game.Core;
 
 /// <summary>
 /// Loads the progress, settings and personal bests records from the preferences store when it is created and writes
-/// them on <see cref="Save"/>. The records are class-wide and outlive every scene.
+/// them on <see cref="Save"/>. The records are class-wide and outlive every scene (see <see cref="CGameRecords"/>).
 /// </summary>
 public class CSaveManager : CSingletonComponent<CSaveManager>
 {
@@ -15,11 +15,17 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
     /// <summary>The personal bests, under a key of their own: a save from before they existed loads with none.</summary>
     public const string SaveKey_Bests = "GameData.Bests";
 
-    // Defaults until the first save manager loads the store, so that no caller meets a missing record.
-    public static Status m_status = new();
-    public static Config m_config = new();
+    /// <summary>The seeds of the made levels reached, under a key of their own, as the bests are.</summary>
+    public const string SaveKey_Made = "GameData.MadeSeeds";
 
-    public static Bests m_bests = new();
+    // Defaults until the first save manager loads the store, so that no caller meets a missing record.
+    public static Status m_status { get => CGameRecords.Current.m_status; set => CGameRecords.Current.m_status = value; }
+
+    public static Config m_config { get => CGameRecords.Current.m_config; set => CGameRecords.Current.m_config = value; }
+
+    public static Bests m_bests { get => CGameRecords.Current.m_bests; set => CGameRecords.Current.m_bests = value; }
+
+    public static MadeSeeds m_made { get => CGameRecords.Current.m_made; set => CGameRecords.Current.m_made = value; }
 
     /// <summary>
     /// Stores a changed settings record at once: through the save manager of <paramref name="engine"/> when one is
@@ -41,19 +47,25 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
 
     /// <summary>
     /// Writes the records, each under its key, in one replacement of the store file: a crash leaves the old records
-    /// or the new ones, never a new progress record beside old settings. The bests are written once there are any,
-    /// so a player who never won keeps the file as it was.
+    /// or the new ones, never a new progress record beside old settings. The bests and the made levels' seeds are
+    /// written once there are any, so a player who never won (or never went past the designed levels) keeps the
+    /// file as it was.
     /// </summary>
     public void Save()
     {
-        (string, string) status = (SaveKey_status, RecordJson.ToJson(m_status));
-        (string, string) config = (SaveKey_Config, RecordJson.ToJson(m_config));
-        if (m_bests.m_Levels.Count == 0 && m_bests.m_Reached == 0 && !Store.HasKey(SaveKey_Bests))
+        var pairs = new (string Key, string Value)[4];
+        int n = 0;
+        pairs[n++] = (SaveKey_status, RecordJson.ToJson(m_status));
+        pairs[n++] = (SaveKey_Config, RecordJson.ToJson(m_config));
+        if (m_bests.m_Levels.Count > 0 || m_bests.m_Reached != 0 || Store.HasKey(SaveKey_Bests))
         {
-            Store.SetStrings(status, config);
-            return;
+            pairs[n++] = (SaveKey_Bests, RecordJson.ToJson(m_bests));
         }
-        Store.SetStrings(status, config, (SaveKey_Bests, RecordJson.ToJson(m_bests)));
+        if (m_made.m_Seeds.Count > 0 || Store.HasKey(SaveKey_Made))
+        {
+            pairs[n++] = (SaveKey_Made, RecordJson.ToJson(m_made));
+        }
+        Store.SetStrings(pairs.AsSpan(0, n));
     }
 
     /// <summary>
@@ -67,6 +79,7 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
         m_status = Load<Status>(store, SaveKey_status);
         m_config = Load<Config>(store, SaveKey_Config);
         m_bests = Load<Bests>(store, SaveKey_Bests);
+        m_made = Load<MadeSeeds>(store, SaveKey_Made);
     }
 
     // A key never saved reads as "": that is a first start, not a damaged record, so it gets no warning.
