@@ -119,7 +119,7 @@ internal sealed partial class SceneRenderer : IDisposable
             if (_sceneCamera is not null)
             {
                 // Shadows would be lost in the blur: the picture goes without them.
-                Draw3D(frame with { Shadows = false, ShadowStrength = 0f }, picture, w, h);
+                Draw3D(frame with { Shadows = false, ShadowStrength = 0f }, picture, w, h, blurred: true);
             }
             _backdrop.EndAndBlur(BarDim);
             var view = new Rectangle(wide.X, wide.Y, wide.Width, wide.Height);
