@@ -33,8 +33,9 @@ public interface ISoundOutput
     }
 
     /// <summary>
-    /// Holds every sound and the music where they are (true) or lets them go on from there (false); the clock's time
-    /// in between is silent. The engine sets it with its own pause.
+    /// Holds the sounds playing and the music where they are (true) or lets them go on from there (false); the
+    /// clock's time in between is silent but for sounds asked for meanwhile, which play. The engine sets it with its
+    /// own pause.
     /// </summary>
     void SetPaused(bool paused)
     {

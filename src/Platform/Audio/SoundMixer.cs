@@ -33,6 +33,7 @@ public sealed class SoundMixer : ISoundOutput
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
     private readonly Voice[] _voices = new Voice[VoiceCount];
     private readonly float[] _effectsSum = new float[ChunkSamples];
+    private readonly float[] _heldSum = new float[ChunkSamples];
     private readonly float[] _musicSum = new float[ChunkSamples];
     private readonly short[] _pcm = new short[ChunkSamples];
     private readonly List<IAudioSink> _sinks = [];
@@ -149,6 +150,15 @@ public sealed class SoundMixer : ISoundOutput
         // What was heard up to now stays heard: the pause begins (or ends) at the clock's current sample.
         Advance();
         _paused = paused;
+        if (paused)
+        {
+            // The sounds playing now wait with the music; those asked for during the pause (the pause card's
+            // clicks) play as they come.
+            for (int i = 0; i < _voices.Length; i++)
+            {
+                _voices[i].Held = _voices[i].Clip is not null;
+            }
+        }
     }
 
     public void Play(string name, float volume = 1f, float pitch = 1f)
@@ -211,9 +221,10 @@ public sealed class SoundMixer : ISoundOutput
 
     private void Render(int n)
     {
-        if (_paused && _running <= 0f)
+        // Paused and faded out: the held sounds and the music wait where they are.
+        bool still = _paused && _running <= 0f;
+        if (still && !AnyFreeVoice())
         {
-            // Held still: the voices, the music and the glides wait where they are, and the clock's time is silence.
             Span<short> silence = _pcm.AsSpan(0, n);
             silence.Clear();
             for (int i = 0; i < _sinks.Count; i++)
@@ -223,11 +234,16 @@ public sealed class SoundMixer : ISoundOutput
             return;
         }
         Span<float> effects = _effectsSum.AsSpan(0, n);
+        Span<float> held = _heldSum.AsSpan(0, n);
         Span<float> music = _musicSum.AsSpan(0, n);
         effects.Clear();
+        held.Clear();
         music.Clear();
-        RenderVoices(effects);
-        RenderMusic(music, effects);
+        RenderVoices(effects, held, still);
+        if (!still)
+        {
+            RenderMusic(music, held);
+        }
         Span<short> pcm = _pcm.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
@@ -235,7 +251,7 @@ public sealed class SoundMixer : ISoundOutput
             _music += (_target.Music - _music) * VolumeStep;
             _effects += (_target.Effects - _effects) * VolumeStep;
             _running = _paused ? MathF.Max(0f, _running - PauseStep) : MathF.Min(1f, _running + PauseStep);
-            float s = ((effects[i] * _effects) + (music[i] * _music)) * _master * _running;
+            float s = (((effects[i] + (held[i] * _running)) * _effects) + (music[i] * _music * _running)) * _master;
             // Instant attack, slow release: the gain is never above what keeps this sample under the ceiling.
             float size = MathF.Abs(s);
             float allowed = size > Ceiling ? Ceiling / size : 1f;
@@ -248,17 +264,30 @@ public sealed class SoundMixer : ISoundOutput
         }
     }
 
-    private void RenderVoices(Span<float> into)
+    // The held voices (those of a pause) go into their own sum, faded with the pause, and stand still with it.
+    private void RenderVoices(Span<float> free, Span<float> held, bool still)
     {
         for (int v = 0; v < _voices.Length; v++)
         {
             ref Voice voice = ref _voices[v];
-            if (voice.Clip is null)
+            if (voice.Clip is null || (voice.Held && still))
             {
                 continue;
             }
-            AddVoice(ref voice, into);
+            AddVoice(ref voice, voice.Held ? held : free);
         }
+    }
+
+    private bool AnyFreeVoice()
+    {
+        foreach (Voice v in _voices)
+        {
+            if (v.Clip is not null && !v.Held)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void AddVoice(ref Voice voice, Span<float> into)
@@ -377,5 +406,6 @@ public sealed class SoundMixer : ISoundOutput
         public double Position;
         public float Step;
         public float Gain;
+        public bool Held;
     }
 }

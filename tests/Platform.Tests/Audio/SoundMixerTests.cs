@@ -246,6 +246,28 @@ public sealed class SoundMixerTests
     }
 
     [Fact]
+    public void A_sound_asked_for_during_a_pause_plays_at_once_while_the_held_one_waits()
+    {
+        _mixer.Load(Flat("held", 20_000, 4000));
+        _mixer.Load(Flat("click", 1000, 2000));
+        _mixer.Play("held");
+        Frame(6);
+        _mixer.SetPaused(true);
+        Frame(10);
+        // The pause card's click, 10 frames into the pause.
+        _mixer.Play("click");
+        Frame(30);
+        _mixer.SetPaused(false);
+        Frame(60);
+
+        int clickAt = (int)Math.Round(10 / 60.0 * Rate);
+        Assert.Equal(2000, _out[clickAt + 500]);
+        Assert.Equal(0, _out[clickAt + 1500]);
+        // The held sound, silent through the pause, sounds again after it.
+        Assert.Equal(4000, _out[22_050 + 1000]);
+    }
+
+    [Fact]
     public void A_paused_music_loop_and_a_finale_waiting_for_its_beat_hold_until_the_resume()
     {
         _mixer.LoadMusic(Track(beat: 2000));
