@@ -5,7 +5,8 @@ namespace FeverBoard.Platform.Audio;
 /// audio device, a WAV file). A sound asked for in a frame starts at that frame's sample exactly: the mix is first
 /// brought up to the clock, so every frame's sounds line up however the frame's calls are ordered. Effects and
 /// music have their own volumes under the master volume, and the sum passes a peak limiter, so the output never
-/// clips however many sounds pile up. Nothing here reads the game's state or its random source, so sound cannot
+/// clips however many sounds pile up. A pause holds what plays (see <see cref="SetPaused"/>) and writes silence for
+/// its time. Nothing here reads the game's state or its random source, so sound cannot
 /// change a run. Allocates nothing once its sounds are loaded. Main thread only.
 /// </summary>
 public sealed class SoundMixer : ISoundOutput
