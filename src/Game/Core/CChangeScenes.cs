@@ -43,7 +43,7 @@ public class CChangeScenes(Component owner)
 
     /// <summary>
     /// Advances the level index, wrapping to 0 past the last level template (in a run without made levels), and saves the records (see
-    /// <see cref="SaveRecords"/> for a run without a save manager). An index outside the list (stored from a longer
+    /// <see cref="SaveRecords()"/> for a run without a save manager). An index outside the list (stored from a longer
     /// list, or a debug jump) advances from the level the game start made of it, so no level is skipped.
     /// </summary>
     /// <exception cref="SceneSetupException">No <see cref="GlobalData"/> is loaded to count the levels; nothing changes.</exception>
@@ -76,7 +76,7 @@ public class CChangeScenes(Component owner)
 
     /// <summary>
     /// Adds <paramref name="money"/> to the stored money, stopping at the largest count rather than wrapping to a
-    /// debt, and writes both records (see <see cref="SaveRecords"/>). Nothing is paid for 0 or less: no screen takes
+    /// debt, and writes both records (see <see cref="SaveRecords()"/>). Nothing is paid for 0 or less: no screen takes
     /// coins away.
     /// </summary>
     public void AddMoney(int money)
@@ -94,11 +94,14 @@ public class CChangeScenes(Component owner)
     /// Writes both records through the loaded save manager. A run started in a game scene has none (it lives in the
     /// boot scene): progress then stays in memory for the rest of the run, and the log says so once.
     /// </summary>
-    public void SaveRecords()
+    public void SaveRecords() => SaveRecords([]);
+
+    /// <summary>Saves the records as <see cref="SaveRecords()"/> does, with <paramref name="more"/> in the same write.</summary>
+    public void SaveRecords(IReadOnlyList<(string Key, string Value)> more)
     {
         if (CSaveManager.SharedInstanceIn(Engine) is { } saveManager)
         {
-            saveManager.Save();
+            saveManager.Save(more);
             return;
         }
         if (g_ToldNothingSaved.TryAdd(Engine, new object()))

@@ -20,6 +20,7 @@ public sealed class CGameRecords
     internal Config m_config = new();
     internal Bests m_bests = new();
     internal MadeSeeds m_made = new();
+    internal Boards.OwnedBoards m_boards = new();
     internal string m_CurSceneName = "Boot";
     internal int m_CurSceneIndex = -1;
     internal int m_ChosenLevel = -1;

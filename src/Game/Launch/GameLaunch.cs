@@ -151,6 +151,7 @@ public sealed class GameLaunch : IDisposable
         CSaveManager.m_config = new Config();
         CSaveManager.m_bests = new Bests();
         CSaveManager.m_made = new MadeSeeds();
+        CSaveManager.m_boards = new Boards.OwnedBoards();
         GlobalData.g_CurSceneName = "Boot";
         GlobalData.g_CurSceneIndex = -1;
         GlobalData.g_ChosenLevel = -1;
@@ -171,13 +172,13 @@ public sealed class GameLaunch : IDisposable
 
     /// <summary>
     /// Whether a pad's stick steers the pose now: on the ready screen (where its drag starts the ride, as the arrow
-    /// keys' does) and during the ride, never while paused or over a screen after it, whose buttons a drag from the
-    /// centre could click.
+    /// keys' does) and during the ride, never while paused, while a panel takes the buttons, or over a screen after it,
+    /// whose buttons a drag from the centre could click.
     /// </summary>
     public static bool PadSteers(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return !engine.Paused && engine.FindObjectOfType<CGameManager>() is { CurState: CGameManager.EState.eReady or CGameManager.EState.ePlay or CGameManager.EState.ePlayHold or CGameManager.EState.ePlayOKPerformance };
+        return !engine.Paused && !engine.Buttons.Taken && engine.FindObjectOfType<CGameManager>() is { CurState: CGameManager.EState.eReady or CGameManager.EState.ePlay or CGameManager.EState.ePlayHold or CGameManager.EState.ePlayOKPerformance };
     }
 
     /// <summary>The pointer with a pad's pose axis on it (see <see cref="PadSteers"/>), for the frames of <paramref name="engine"/>.</summary>

@@ -8,10 +8,11 @@ namespace FeverBoard.Game.UI;
 
 /// <summary>
 /// A pad on the cards: the d-pad moves the focus between the buttons and sliders of the top-most card (the widgets
-/// draw the highlight), left and right move a focused slider (held, they repeat), A presses the focused button, and
-/// A with no button focused on the ready screen is the press that starts the ride, through the game manager's start
-/// like a press on the course. The first press of a pad turns the prompts to the pad's glyphs for the rest of the
-/// run. Runs while paused, so the pause card takes the pad too.
+/// draw the highlight), left and right (the pad's or the keyboard's) move a focused slider (held, they repeat), A
+/// presses the focused button, and A with no button focused on the ready screen is the press that starts the ride,
+/// through the game manager's start like a press on the course. A panel that takes the buttons
+/// (<see cref="ButtonInput.Taken"/>) has them all. The first press of a pad turns the prompts to the pad's glyphs
+/// for the rest of the run. Runs while paused, so the pause card takes the pad too.
 /// </summary>
 public class CPadControls : CSingletonComponent<CPadControls>, IRunsWhilePaused
 {
@@ -39,7 +40,7 @@ public class CPadControls : CSingletonComponent<CPadControls>, IRunsWhilePaused
         {
             g_PadUsed.TryAdd(Engine, new object());
         }
-        if (Engine.Ui is not UiSystem ui)
+        if (buttons.Taken || Engine.Ui is not UiSystem ui)
         {
             return;
         }
@@ -48,16 +49,19 @@ public class CPadControls : CSingletonComponent<CPadControls>, IRunsWhilePaused
             return;
         }
         int across = (buttons.Pressed(GameButtons.Right) ? 1 : 0) - (buttons.Pressed(GameButtons.Left) ? 1 : 0);
-        // A focused slider takes left and right; up and down still leave it.
+        // A focused slider takes left and right, the pad's or the keyboard's (whose left and right steer nothing);
+        // up and down still leave it.
         if (across != 0 && ui.Focused is Slider)
         {
             ui.StepFocused(across * g_SliderStep);
         }
-        else if (buttons.Pressed(GameButtons.Up) || across < 0)
+        // The keyboard's arrows steer the pose: only the d-pad walks the focus, so steering never lights a button
+        // that Enter would then press instead of starting the ride.
+        else if ((buttons.PadWentDown & (GameButtons.Up | GameButtons.Left)) != 0)
         {
             ui.MoveFocus(-1);
         }
-        else if (buttons.Pressed(GameButtons.Down) || across > 0)
+        else if ((buttons.PadWentDown & (GameButtons.Down | GameButtons.Right)) != 0)
         {
             ui.MoveFocus(1);
         }
