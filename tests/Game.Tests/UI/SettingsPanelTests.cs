@@ -169,6 +169,13 @@ public sealed class SettingsPanelTests : IDisposable
         _flow.Host.Run(121);
         Assert.Equal(100, CSaveManager.m_config.m_Shake);
         Assert.Same(slider, ui.Focused);
+
+        // The keyboard's left arrow steps the focused slider too.
+        f = Engine.Time.FrameCount + 1;
+        Engine.Buttons.Source = new ScriptedButtons([new(f, new ButtonSample(GameButtons.Left, GameButtons.None, 0f, false)), new(f + 2, ButtonSample.Idle)]);
+        _flow.Host.Run(3);
+        Assert.Equal(95, CSaveManager.m_config.m_Shake);
+        Assert.Same(slider, ui.Focused);
         Assert.True(Settings.IsOpen);
         Assert.Equal(EState.eReady, Manager.CurState);
     }
