@@ -111,7 +111,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var wide = new PixelRect(0, viewport.Y, windowWidth, viewport.Height);
         FrameSetup frame = _sceneCamera is null ? default : Prepare(_sceneCamera, wide);
-        if (_backdrop.IsValid)
+        if (BlurBars && _backdrop.IsValid)
         {
             (int w, int h) = _backdrop.Begin(wide.Width, wide.Height);
             var picture = new PixelRect(0, 0, w, h);
@@ -150,6 +150,12 @@ internal sealed partial class SceneRenderer : IDisposable
 
     /// <summary>Whether renderers marked as detail are drawn; off thins the scenery for weak machines.</summary>
     public bool DetailOn { get; set; } = true;
+
+    /// <summary>
+    /// Whether a landscape window's bars are blurred: the blur draws the place a second time into a texture, some
+    /// 10 ms of a software-GL frame; off, the bars show it dimmed only.
+    /// </summary>
+    public bool BlurBars { get; set; } = true;
 
     public void Dispose()
     {

@@ -75,6 +75,7 @@ internal sealed class DesktopHost : IDisposable
         {
             ShadowsOn = settings.Quality == RenderQuality.High,
             DetailOn = settings.Quality == RenderQuality.High,
+            BlurBars = settings.Quality == RenderQuality.High,
         };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         _banner = new ErrorBanner(_fonts);
