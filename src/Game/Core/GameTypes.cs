@@ -119,6 +119,8 @@ public static class GameTypes
             .Add(typeof(CGameSceneWindow))
             .Add(typeof(CImageText))
             .Add(typeof(CLevelMapWindow))
+            .Add(typeof(CPracticeWindow))
+            .Add(typeof(CPracticePrompt))
             .Add(typeof(CGhostSettingRow))
             .Add(typeof(CBoardShopWindow))
             .Add(typeof(Ghost.CGhostRider))
