@@ -94,6 +94,8 @@ public partial class CGameManager
         if (m_GhostRider?.m_Track is { } track && m_Player is { } player)
         {
             m_GhostTime = track.TimeNearest(player.Transform.Position);
+            // Now: the paused frames under the prompt run no late frame to move it.
+            m_GhostRider.Place(m_GhostTime);
         }
     }
 

@@ -106,7 +106,8 @@ public class CGhostRider : Component
         }
     }
 
-    private void Place(float time)
+    /// <summary>Poses the ghost as its ride was <paramref name="time"/> game seconds after its first press.</summary>
+    public void Place(float time)
     {
         if (m_Track is null || !m_Track.PoseAt(time, out Vector3 position, m_Pose))
         {

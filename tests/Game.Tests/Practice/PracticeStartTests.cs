@@ -4,8 +4,10 @@ using FeverBoard.Game.Practice;
 using FeverBoard.Game.Tests.Core;
 using FeverBoard.Game.Tests.UI;
 using FeverBoard.Game.UI;
+using System.Numerics;
 using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Replays;
+using FeverBoard.Platform.Scenes;
 using FeverBoard.Platform.Scenes.Files;
 using EState = FeverBoard.Game.Core.CGameManager.EState;
 
@@ -139,5 +141,34 @@ public sealed class PracticeStartTests : IDisposable
         }
         GlobalData.g_PracticeSection = -1;
         return (hashes, recorder?.ToRecording().ToJson() ?? "");
+    }
+
+    // A ghost left on the clock of the catch-up (or placed only once the ride goes on) would stand where its ride
+    // was at that time, here far behind: its ride was knocked back on the way, the catch-up's was not.
+    [Fact]
+    public void TheStoredGhostWaitsAtThePracticeStartBesideTheRider()
+    {
+        var flow = new FlowHost();
+        _flows.Add(flow);
+        flow.AttachShippedContent();
+        flow.Engine.Input.Source = new CAutopilot(flow.Engine, 0.3f);
+        flow.BootToFirstGameScene();
+        CGameManager won = Manager(flow);
+        for (int i = 0; i < 6000 && won.CurState != EState.eWinUI; i++)
+        {
+            flow.Host.Frame();
+        }
+        Assert.True(won.m_NewBest);
+
+        GlobalData.g_PracticeSection = 0;
+        CGameManager practised = Reload(flow);
+        practised.Engine.Input.Source = flow.Host.Pointer;
+        flow.Host.Frame();
+
+        Assert.True(practised.m_PracticeWaiting);
+        FeverBoard.Game.Ghost.CGhostRider ghost = practised.m_GhostRider!;
+        Transform body = ghost.Transform.Find("Body")!;
+        Assert.InRange(Vector3.Distance(body.Position, practised.Player!.Transform.Position), 0f, 1f);
+        Assert.True(practised.m_GhostTime > practised.m_RideTime, "The slower ride's ghost reached the section later than the catch-up did.");
     }
 }
