@@ -28,7 +28,8 @@ public partial class CCourseLayout
     /// <summary>
     /// How near the camera comes to a stretch's bounds before its pieces near the road are drawn whole; farther off,
     /// a copy with coarser primitives and without the fine parts (the crowds on the stands, fence posts, second
-    /// crowns) stands in, which are a few pixels there that would cost as many triangles as in front of the camera.
+    /// crowns, unlit windows) stands in: there they are a few pixels that would cost as many triangles as in front of
+    /// the camera.
     /// </summary>
     public const float g_SceneryNearDistance = 60f;
 

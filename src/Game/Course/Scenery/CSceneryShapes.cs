@@ -6,8 +6,9 @@ namespace FeverBoard.Game.Course;
 
 /// <summary>
 /// One primitive of a scenery piece: a shared low-poly mesh, where it sits in the piece, its colour, whether it glows,
-/// and whether it is a fine part (a fan on a stand, a fence post, a second crown) that is drawn only near the camera:
-/// farther off it is a few pixels whose triangles cost as much as any, and the piece reads the same without it.
+/// and whether it is a fine part (a fan on a stand, a fence post, a second crown, an unlit window) that is drawn only
+/// near the camera: farther off it is a few pixels whose triangles cost as much as any, and the piece reads the same
+/// without it.
 /// </summary>
 internal readonly record struct CSceneryPart(Mesh Mesh, Matrix4x4 Local, Color Color, bool Glow = false, bool Fine = false);
 
@@ -204,7 +205,8 @@ internal static class CSceneryShapes
             {
                 bool on = rnd.Next(0, 10) < 6;
                 var centre = new Vector3((b - ((bays - 1) * 0.5f)) * 2.4f, 2f + (f * 3f), -0.04f);
-                parts.Add(new CSceneryPart(s_Quad, Matrix4x4.CreateScale(1.2f, 1f, 1.6f) * s_FaceRoad * Matrix4x4.CreateTranslation(centre), on ? lit : dark, on));
+                // Far off, the lit windows carry the look; the dark ones are fine parts.
+                parts.Add(new CSceneryPart(s_Quad, Matrix4x4.CreateScale(1.2f, 1f, 1.6f) * s_FaceRoad * Matrix4x4.CreateTranslation(centre), on ? lit : dark, on, Fine: !on));
             }
         }
     }
