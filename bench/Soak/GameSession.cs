@@ -25,8 +25,11 @@ internal sealed class GameSession : IDisposable
         Host = new HeadlessHost(seed);
         Engine.Log.WriteToConsole = false;
         Engine.Log.Listen(OnLine);
-        new GameLaunch(Engine) { ContentDirectory = contentRoot, DataDirectory = DataDirectory, LoadsStartScene = false }.Start();
+        Launch = new GameLaunch(Engine) { ContentDirectory = contentRoot, DataDirectory = DataDirectory, LoadsStartScene = false }.Start();
     }
+
+    /// <summary>The launch, disposed with the session: a made level's check still running beside the game ends with it.</summary>
+    public GameLaunch Launch { get; }
 
     public HeadlessHost Host { get; }
 
@@ -45,6 +48,7 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Launch.Dispose();
         Host.Dispose();
         Directory.Delete(DataDirectory, recursive: true);
     }

@@ -50,6 +50,8 @@ internal static class SoakRun
             }
             scene = engine.ActiveScene;
             long loadedAt = engine.Time.FrameCount;
+            // The next made level's check may be running beside the game: what it holds is not the run's.
+            Game.Levels.CMadeLevels.Of(engine)?.WaitIdle();
             long bytes = GC.GetTotalMemory(forceFullCollection: true);
             int index = CSaveManager.m_status.m_LevelIndex;
             int count = GlobalData.SharedInstanceIn(engine)?.LevelGameObj.Count ?? 0;
@@ -61,7 +63,9 @@ internal static class SoakRun
             {
                 return $"level {number} (index {index}, skill {skill:0.00}): still in {scene.Name} after {MaxFramesPerLevel} frames, {pilot.LevelsFinished} taps on next; {Where(engine)}";
             }
-            played(new SoakLevel(number, index, skill, engine.Time.FrameCount - loadedAt, bytes, StoredLevelIndex(engine), count == 0 ? -1 : (playedIndex + 1) % count));
+            // Past the designed levels a run with made levels goes on; one without wraps to the first.
+            int next = count == 0 ? -1 : Game.Levels.CMadeLevels.Of(engine) is not null ? playedIndex + 1 : (playedIndex + 1) % count;
+            played(new SoakLevel(number, index, skill, engine.Time.FrameCount - loadedAt, bytes, StoredLevelIndex(engine), next));
         }
         return null;
     }

@@ -254,8 +254,7 @@ internal static class AppCommandLine
         string content = parsed.GetValue(o.MakeContent) ?? AppOptions.DefaultContentDirectory;
         string? levelText = parsed.GetValue(o.MakeNumber);
         string? rangeText = parsed.GetValue(o.MakeCheck);
-        string? listed = parsed.GetValue(o.MakeCheckLevels);
-        if ((levelText is null ? 0 : 1) + (rangeText is null ? 0 : 1) + (listed is null ? 0 : 1) != 1)
+        if ((levelText is null ? 0 : 1) + (rangeText is null ? 0 : 1) != 1)
         {
             problems.Add("make-level takes a level number N, or --check A..B to check a range: give one of them.");
         }
@@ -266,10 +265,6 @@ internal static class AppCommandLine
         if (problems.Count == 0 && rangeText is not null && MakeLevelCommand.ReadRange(rangeText, problems) is { } range)
         {
             return MakeLevelCommand.Check(range.From, range.To, seed, content, output, error);
-        }
-        if (problems.Count == 0 && listed is not null)
-        {
-            return MakeLevelCommand.CheckListed(listed, seed, content, output);
         }
         foreach (string p in problems)
         {
@@ -409,12 +404,11 @@ internal static class AppCommandLine
         public readonly Argument<string?> MakeNumber = new("N") { Description = "The level to make, 7 or more; its file goes to standard output.", Arity = ArgumentArity.ZeroOrOne };
         public readonly Option<string?> MakeSeed = new("--seed") { Description = "The seed the level is made from (default 1).", HelpName = "S" };
         public readonly Option<string?> MakeCheck = new("--check") { Description = "Make and check levels A to B on every core, and print how they fared.", HelpName = "A..B" };
-        public readonly Option<string?> MakeCheckLevels = new("--check-levels") { Description = "A checking worker's list of levels.", Hidden = true };
         public readonly Option<string?> MakeContent = new("--content") { Description = "The content folder the levels are checked in (default: 'content' beside the executable).", HelpName = "DIR" };
 
         public Definitions()
         {
-            MakeLevel = new Command("make-level", "Write made level N as a level file, or check a range of made levels.") { MakeNumber, MakeSeed, MakeCheck, MakeCheckLevels, MakeContent };
+            MakeLevel = new Command("make-level", "Write made level N as a level file, or check a range of made levels.") { MakeNumber, MakeSeed, MakeCheck, MakeContent };
             Validate = new Command("validate", "Check every level for what would break it for a player; exit 1 on any problem.") { ValidateContent };
             Root = new RootCommand("FeverBoard: a one-finger arcade skateboard game.")
             {

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime;
 using FeverBoard.Game.Levels;
 using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Scenes.Files;
@@ -52,9 +54,8 @@ internal static class MakeLevelCommand
     }
 
     /// <summary>
-    /// Checks every level of the range, spread over one worker process per core (the check uses the game's
-    /// class-wide records, so two in one process would share them), and prints the figures; 0 when every level has a
-    /// playable make, 1 otherwise.
+    /// Checks every level of the range on one thread per core, each check on records of its own, and prints the
+    /// figures; 0 when every level has a playable make, 1 otherwise.
     /// </summary>
     public static int Check(int from, int to, int seed, string content, TextWriter output, TextWriter errors)
     {
@@ -63,98 +64,66 @@ internal static class MakeLevelCommand
             errors.WriteLine(new ContentFolderMissingException(content).Message);
             return ExitCodes.BadContent;
         }
-        var clock = Stopwatch.StartNew();
         int count = to - from + 1;
-        int workers = Math.Min(Environment.ProcessorCount, count);
-        var lines = new List<string>[workers];
-        var failures = new string?[workers];
-        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
+        int threads = Math.Min(Environment.ProcessorCount, count);
+        if (threads > 1 && !GCSettings.IsServerGC && Assembly.GetEntryAssembly() == typeof(MakeLevelCommand).Assembly)
         {
-            // Every worker-th level: the harder levels, which take longer, are shared out evenly.
-            var levels = new List<string>();
-            for (long l = from + w; l <= to; l += workers)
+            // Every thread allocates as it loads levels, and the workstation collector stops them all for each
+            // collection: the check takes twice as long as with the server collector, which a process picks at
+            // start. So the program checks the range in a copy of itself that uses it.
+            return CheckInServerProcess(from, to, seed, content);
+        }
+        var clock = Stopwatch.StartNew();
+        var results = new MadeLevelTry[count];
+        int next = -1;
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, _ =>
+        {
+            using var check = new MadeLevelCheck(content);
+            // Levels are taken one at a time from a shared counter, so a thread that drew quick levels takes more.
+            for (int i = Interlocked.Increment(ref next); i < count; i = Interlocked.Increment(ref next))
             {
-                levels.Add(l.ToString(CultureInfo.InvariantCulture));
+                results[i] = check.FindPlayable(from + i, seed, Remakes);
             }
-            (lines[w], failures[w]) = RunWorker(string.Join(',', levels), seed, content);
         });
         clock.Stop();
-        foreach (string? failure in failures)
+        foreach (MadeLevelTry r in results.Where(static r => r.Tries > 1 || !r.Verdict.Passed))
         {
-            if (failure is not null)
-            {
-                errors.WriteLine(failure);
-                return ExitCodes.Failure;
-            }
+            output.WriteLine(r.Verdict.Passed
+                ? $"level {r.Made.Level}: seed {seed} failed its check ({r.FirstProblem}); made again from seed {r.Made.Seed}, which passed."
+                : $"level {r.Made.Level}: no seed from {seed} to {r.Made.Seed} passed; the last said: {r.Verdict.Problems[0]}");
         }
-        var results = lines.SelectMany(static l => l).Select(WorkerLine.Parse).OrderBy(static r => r.Level).ToList();
-        foreach (WorkerLine r in results.Where(static r => r.Tries > 1 || !r.Passed))
-        {
-            output.WriteLine(r.Passed
-                ? $"level {r.Level}: seed {seed} failed its check ({r.FirstProblem}); made again from seed {r.Seed}, which passed."
-                : $"level {r.Level}: no seed from {seed} to {r.Seed} passed; the last said: {r.FirstProblem}");
-        }
-        int first = results.Count(static r => r.Tries == 1 && r.Passed);
-        int playable = results.Count(static r => r.Passed);
+        int first = results.Count(static r => r.Tries == 1 && r.Verdict.Passed);
+        int playable = results.Count(static r => r.Verdict.Passed);
         output.WriteLine($"levels {from}..{to} from seed {seed}: {first} of {count} passed first time, {playable} of {count} playable after remaking.");
-        output.WriteLine(Spread("gates", results.Select(static r => (double)r.Gates), "0"));
-        output.WriteLine(Spread("difficulty", results.Select(static r => r.Difficulty), "0.00"));
-        output.WriteLine(Spread("colour changes per second", results.Select(static r => r.ChangesPerSecond), "0.00"));
-        output.WriteLine(Spread("air sections", results.Select(static r => (double)r.Air), "0"));
-        output.WriteLine(Spread("full-skill ride to the win, s", results.Where(static r => r.Passed).Select(static r => r.RideSeconds), "0.0"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"checked in {clock.Elapsed.TotalSeconds:0.0} s on {workers} worker processes ({Environment.ProcessorCount} cores)."));
+        output.WriteLine(Spread("gates", results.Select(static r => (double)r.Made.GateCount), "0"));
+        output.WriteLine(Spread("difficulty", results.Select(static r => r.Made.Difficulty), "0.00"));
+        output.WriteLine(Spread("colour changes per second", results.Select(static r => r.Made.ChangesPerSecond), "0.00"));
+        output.WriteLine(Spread("air sections", results.Select(static r => (double)r.Made.AirSections), "0"));
+        output.WriteLine(Spread("full-skill ride to the win, s", results.Where(static r => r.Verdict.Passed).Select(static r => r.Verdict.RideSeconds), "0.0"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"checked in {clock.Elapsed.TotalSeconds:0.0} s on {threads} threads ({Environment.ProcessorCount} cores)."));
         return playable == count ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
-    /// <summary>The worker's part: checks each listed level, one result line each on <paramref name="output"/>.</summary>
-    public static int CheckListed(string levels, int seed, string content, TextWriter output)
+    private static int CheckInServerProcess(int from, int to, int seed, string content)
     {
-        using var check = new MadeLevelCheck(content);
-        foreach (string item in levels.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            int level = int.Parse(item, NumberStyles.None, CultureInfo.InvariantCulture);
-            MadeLevel made = LevelMaker.Make(level, seed);
-            MadeLevelVerdict verdict = check.Check(made);
-            string firstProblem = verdict.Passed ? "" : verdict.Problems[0].ToString();
-            int tries = 1;
-            while (!verdict.Passed && tries <= Remakes)
-            {
-                made = LevelMaker.Make(level, seed + tries);
-                verdict = check.Check(made);
-                tries++;
-            }
-            output.WriteLine(new WorkerLine(level, made.Seed, tries, verdict.Passed, made.GateCount, made.Difficulty, made.ChangesPerSecond, made.AirSections, verdict.RideSeconds, firstProblem).Format());
-            output.Flush();
-        }
-        return ExitCodes.Ok;
-    }
-
-    private static (List<string> Lines, string? Failure) RunWorker(string levels, int seed, string content)
-    {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string self = Environment.ProcessPath ?? throw new InvalidOperationException("This process has no executable path to start workers from.");
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("This process has no executable path to check the levels in.");
         start.FileName = self;
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            // Run by the dotnet host (dotnet run, tests): the worker is this same program's assembly beside us. A
-            // native or single-file build has no assembly file and is started as itself above.
+            // Run by the dotnet host (dotnet run): the program is this same assembly beside us. A native or
+            // single-file build has no assembly file and is started as itself above.
             start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, typeof(MakeLevelCommand).Assembly.GetName().Name + ".dll"));
         }
-        foreach (string a in (string[])["make-level", "--check-levels", levels, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--content", Path.GetFullPath(content)])
+        string range = string.Create(CultureInfo.InvariantCulture, $"{from}..{to}");
+        foreach (string a in (string[])["make-level", "--check", range, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--content", Path.GetFullPath(content)])
         {
             start.ArgumentList.Add(a);
         }
-        using Process worker = Process.Start(start) ?? throw new InvalidOperationException($"The worker {self} could not be started.");
-        Task<string> errors = worker.StandardError.ReadToEndAsync();
-        var lines = new List<string>();
-        while (worker.StandardOutput.ReadLine() is { } line)
-        {
-            lines.Add(line);
-        }
-        worker.WaitForExit();
-        return worker.ExitCode == ExitCodes.Ok
-            ? (lines, null)
-            : (lines, $"A checking worker stopped with exit code {worker.ExitCode}: {errors.Result.Trim()}");
+        start.Environment["DOTNET_gcServer"] = "1";
+        using Process check = Process.Start(start) ?? throw new InvalidOperationException($"{self} could not be started to check the levels.");
+        check.WaitForExit();
+        return check.ExitCode;
     }
 
     private static string Spread(string what, IEnumerable<double> values, string format)
@@ -166,26 +135,5 @@ internal static class MakeLevelCommand
         }
         string F(double x) => x.ToString(format, CultureInfo.InvariantCulture);
         return $"{what}: min {F(v[0])}, median {F(v[v.Length / 2])}, max {F(v[^1])}";
-    }
-
-    /// <summary>One level's result as a worker prints it, tab-separated, in the invariant culture.</summary>
-    private sealed record WorkerLine(int Level, int Seed, int Tries, bool Passed, int Gates, double Difficulty, double ChangesPerSecond, int Air, double RideSeconds, string FirstProblem)
-    {
-        public string Format() => string.Join('\t',
-            Level.ToString(CultureInfo.InvariantCulture), Seed.ToString(CultureInfo.InvariantCulture), Tries.ToString(CultureInfo.InvariantCulture),
-            Passed ? "1" : "0", Gates.ToString(CultureInfo.InvariantCulture), Difficulty.ToString("R", CultureInfo.InvariantCulture),
-            ChangesPerSecond.ToString("R", CultureInfo.InvariantCulture), Air.ToString(CultureInfo.InvariantCulture),
-            RideSeconds.ToString("R", CultureInfo.InvariantCulture), FirstProblem.Replace('\t', ' ').Replace('\n', ' '));
-
-        public static WorkerLine Parse(string line)
-        {
-            string[] f = line.Split('\t');
-            if (f.Length != 10)
-            {
-                throw new InvalidDataException($"A checking worker printed a line that is not a result: '{line}'.");
-            }
-            CultureInfo c = CultureInfo.InvariantCulture;
-            return new WorkerLine(int.Parse(f[0], c), int.Parse(f[1], c), int.Parse(f[2], c), f[3] == "1", int.Parse(f[4], c), double.Parse(f[5], c), double.Parse(f[6], c), int.Parse(f[7], c), double.Parse(f[8], c), f[9]);
-        }
     }
 }

@@ -21,7 +21,12 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
     private readonly UiTextures _textures;
-    private readonly ConditionalWeakTable<UiText, EncodedText> _encoded = [];
+    // Each text's encoding, kept while the text lives: a text destroyed with its scene gives its buffers to the next
+    // new one, so the panels a level makes again (the level map, the shop) draw their texts without allocating.
+    private readonly Dictionary<UiText, EncodedText> _encoded = [];
+    private readonly Stack<EncodedText> _free = new();
+    private readonly List<UiText> _allTexts = [];
+    private long _sweptAt = -1;
 
     /// <param name="log">Where missing fonts and textures are reported.</param>
     /// <param name="fonts">The widget text's fonts; it must outlive this renderer.</param>
@@ -231,7 +236,7 @@ internal sealed class UiRenderer : IDisposable
         {
             return;
         }
-        EncodedText encoded = _encoded.GetValue(text, static _ => new EncodedText());
+        EncodedText encoded = EncodingOf(text);
         encoded.Update(text.Text);
         Font font = _fonts.Get(text.Font);
         // A small window (the portrait view of a 1280 x 800 handheld is 369 px wide, a third of the reference) would
@@ -307,9 +312,65 @@ internal sealed class UiRenderer : IDisposable
             r.Height * ScaleY);
     }
 
+    /// <summary>Spare encodings made ahead, for the texts of panels a level makes after the priming (the level map, the shop).</summary>
+    public const int SpareEncodings = 128;
+
+    /// <summary>
+    /// Encodes every text of <paramref name="engine"/>, those of hidden panels too, and makes spare encodings for
+    /// texts made later, so that showing them draws them without allocating; for the first-use priming, between frames.
+    /// </summary>
+    public void Prepare(Engine engine)
+    {
+        _allTexts.Clear();
+        engine.FindObjectsOfType(_allTexts, includeInactive: true);
+        foreach (UiText text in _allTexts)
+        {
+            EncodingOf(text).Update(text.Text);
+        }
+        _allTexts.Clear();
+        while (_free.Count < SpareEncodings)
+        {
+            _free.Push(new EncodedText(bytes: 64, lines: 4));
+        }
+    }
+
+    private EncodedText EncodingOf(UiText text)
+    {
+        if (_encoded.TryGetValue(text, out EncodedText? encoded))
+        {
+            return encoded;
+        }
+        if (_free.Count == 0 && _sweptAt != text.Engine.Time.FrameCount)
+        {
+            // Once a frame at most: a frame that shows a whole new panel sweeps for it once.
+            _sweptAt = text.Engine.Time.FrameCount;
+            foreach ((UiText gone, EncodedText buffers) in _encoded)
+            {
+                if (!Component.Exists(gone))
+                {
+                    _encoded.Remove(gone);
+                    _free.Push(buffers);
+                }
+            }
+        }
+        encoded = _free.Count > 0 ? _free.Pop() : new EncodedText();
+        _encoded[text] = encoded;
+        return encoded;
+    }
+
     /// <summary>A text's UTF-8 bytes with each line ended by a NUL, re-encoded only when the string changes.</summary>
     private sealed class EncodedText
     {
+        public EncodedText()
+        {
+        }
+
+        public EncodedText(int bytes, int lines)
+        {
+            Bytes = new byte[bytes];
+            LineStarts = new int[lines];
+        }
+
         private string? _source;
 
         public byte[] Bytes { get; private set; } = [0];

@@ -224,7 +224,6 @@ internal sealed class DesktopHost : IDisposable
         _engine.MakeCurrent();
         _engine.Input.Source = GameLaunch.PadPointer(_engine, _live, () => _frameSeconds);
         _engine.Buttons.Source = _buttons;
-        _engine.Input.MenuSource = new KeyboardMenuKeys();
         _engine.Render = Render;
         // The window runs one engine: the game may hold the collector off while the rider rides.
         _engine.Collections = new Platform.Timing.CollectionHold();
@@ -268,7 +267,7 @@ internal sealed class DesktopHost : IDisposable
             dt = _launch.StepSeconds(dt);
             interval = start - last;
             last = start;
-            _live.Current = _pointer.Next(ReadRawInput(!_engine.Input.MenuKeysTaken), _viewport, dt);
+            _live.Current = _pointer.Next(ReadRawInput(!_engine.Buttons.Taken), _viewport, dt);
             _frameSeconds = dt;
             // Muted away from the window only once it has had the focus: one that opened behind another, or on a
             // display without a window manager, would otherwise never be heard.
@@ -370,6 +369,7 @@ internal sealed class DesktopHost : IDisposable
         // Only now: started beside the staging, its compiling delayed the first frame on a busy machine. It plays
         // while this thread draws the level.
         using FirstUseWarmup warmup = FirstUseWarmup.Start();
+        _ui.Prepare(_engine);
         _renderer.Prime(_engine, _viewport, _windowWidth, _windowHeight, () => _ui.Draw(_engine, _viewport.ToVector4()));
         if (warmup.Wait(FirstUseWait))
         {
@@ -451,7 +451,7 @@ internal sealed class DesktopHost : IDisposable
 
     // The mouse comes in the window system's coordinates, the viewport in framebuffer pixels: on a display that
     // scales its content the two differ, and the mouse must still land on the widget drawn under it.
-    // While a menu takes the menu keys the arrows move through it, so they are not also a finger on the screen.
+    // While a panel takes the buttons the arrows move through it, so they are not also a finger on the screen.
     private static RawInput ReadRawInput(bool arrowsSteer) => new(
         Raylib.IsMouseButtonPressed(MouseButton.Left),
         Raylib.IsMouseButtonReleased(MouseButton.Left),
@@ -461,18 +461,6 @@ internal sealed class DesktopHost : IDisposable
             Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight())),
         arrowsSteer && Raylib.IsKeyDown(KeyboardKey.Up),
         arrowsSteer && Raylib.IsKeyDown(KeyboardKey.Down));
-
-    /// <summary>The keyboard's menu keys, read between frames.</summary>
-    private sealed class KeyboardMenuKeys : IMenuKeySource
-    {
-        public MenuKeys Poll(long frame) =>
-            (Raylib.IsKeyPressed(KeyboardKey.Left) ? MenuKeys.Left : MenuKeys.None)
-            | (Raylib.IsKeyPressed(KeyboardKey.Right) ? MenuKeys.Right : MenuKeys.None)
-            | (Raylib.IsKeyPressed(KeyboardKey.Up) ? MenuKeys.Up : MenuKeys.None)
-            | (Raylib.IsKeyPressed(KeyboardKey.Down) ? MenuKeys.Down : MenuKeys.None)
-            | (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) ? MenuKeys.Confirm : MenuKeys.None)
-            | (Raylib.IsKeyPressed(KeyboardKey.Backspace) ? MenuKeys.Back : MenuKeys.None);
-    }
 
     // The whole output is muted, and comes back at full volume; sounds under way play on unheard.
     private void Silence(bool silent)

@@ -39,6 +39,11 @@ internal sealed class RaylibButtons : IButtonSource
         {
             keys |= GameButtons.Confirm;
         }
+        keys |= Key(KeyboardKey.Backspace, GameButtons.Back)
+            | Key(KeyboardKey.Up, GameButtons.Up)
+            | Key(KeyboardKey.Down, GameButtons.Down)
+            | Key(KeyboardKey.Left, GameButtons.Left)
+            | Key(KeyboardKey.Right, GameButtons.Right);
         GameButtons pad = GameButtons.None;
         float axis = 0f;
         for (int i = 0; i < PadSlots; i++)
@@ -67,6 +72,8 @@ internal sealed class RaylibButtons : IButtonSource
         }
         return new ButtonSample(keys, pad, axis, !Raylib.IsWindowFocused());
     }
+
+    private static GameButtons Key(KeyboardKey key, GameButtons as_) => Raylib.IsKeyDown(key) ? as_ : GameButtons.None;
 
     private static GameButtons Held(int pad, GamepadButton button, GameButtons as_) => Raylib.IsGamepadButtonDown(pad, button) ? as_ : GameButtons.None;
 }

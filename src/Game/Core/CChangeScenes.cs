@@ -42,8 +42,8 @@ public class CChangeScenes(Component owner)
     }
 
     /// <summary>
-    /// Advances the level index, wrapping to 0 past the last level template, and saves the records (see
-    /// <see cref="SaveRecords"/> for a run without a save manager). An index outside the list (stored from a longer
+    /// Advances the level index, wrapping to 0 past the last level template (in a run without made levels), and saves the records (see
+    /// <see cref="SaveRecords()"/> for a run without a save manager). An index outside the list (stored from a longer
     /// list, or a debug jump) advances from the level the game start made of it, so no level is skipped.
     /// </summary>
     /// <exception cref="SceneSetupException">No <see cref="GlobalData"/> is loaded to count the levels; nothing changes.</exception>
@@ -63,6 +63,11 @@ public class CChangeScenes(Component owner)
             return;
         }
         int n = stored + 1;
+        if (n >= count && Levels.CMadeLevels.Of(Engine) is not null)
+        {
+            // Past the designed levels the made ones go on for ever; the next game scene's list grows to it.
+            count = n + 1;
+        }
         CSaveManager.m_status.m_LevelIndex = n < count ? n : 0;
         Bests bests = CSaveManager.m_bests;
         bests.m_Reached = Math.Min(Math.Max(bests.m_Reached, n), count - 1);
@@ -71,7 +76,7 @@ public class CChangeScenes(Component owner)
 
     /// <summary>
     /// Adds <paramref name="money"/> to the stored money, stopping at the largest count rather than wrapping to a
-    /// debt, and writes both records (see <see cref="SaveRecords"/>). Nothing is paid for 0 or less: no screen takes
+    /// debt, and writes both records (see <see cref="SaveRecords()"/>). Nothing is paid for 0 or less: no screen takes
     /// coins away.
     /// </summary>
     public void AddMoney(int money)
@@ -89,11 +94,14 @@ public class CChangeScenes(Component owner)
     /// Writes both records through the loaded save manager. A run started in a game scene has none (it lives in the
     /// boot scene): progress then stays in memory for the rest of the run, and the log says so once.
     /// </summary>
-    public void SaveRecords()
+    public void SaveRecords() => SaveRecords([]);
+
+    /// <summary>Saves the records as <see cref="SaveRecords()"/> does, with <paramref name="more"/> in the same write.</summary>
+    public void SaveRecords(IReadOnlyList<(string Key, string Value)> more)
     {
         if (CSaveManager.SharedInstanceIn(Engine) is { } saveManager)
         {
-            saveManager.Save();
+            saveManager.Save(more);
             return;
         }
         if (g_ToldNothingSaved.TryAdd(Engine, new object()))

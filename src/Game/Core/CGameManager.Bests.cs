@@ -49,9 +49,10 @@ public partial class CGameManager
         m_PreviousBest = CSaveManager.m_bests.Of(ride.m_Level)?.Copy();
         m_NewBest = CSaveManager.m_bests.Offer(ride);
         // Without a save manager (a run started in a game scene) the best stays in memory; NEXT says so once.
+        // The ghost of the ride goes with its best in the same write: a crash keeps both or neither.
         if (m_NewBest && CSaveManager.SharedInstanceIn(Engine) is { } saves)
         {
-            saves.Save();
+            saves.Save(GhostToStore());
         }
     }
 

@@ -128,7 +128,7 @@ public partial class CGameManager : Component, IStateHashSource
                 if (Exists(m_MyResultUI))
                 {
                     m_MyResultUI.SetReward(m_Reward);
-                    m_MyResultUI.SetBest(BestLine());
+                    m_MyResultUI.SetBest(GhostLine() is { Length: > 0 } ghost ? BestLine() + "\n" + ghost : BestLine());
                     m_MyResultUI.ShowSuccessUI(g_WinUIDelay);
                 }
                 // The ride is over and the result card waits for the tap on next: the level after it is read now, and
@@ -252,6 +252,8 @@ public partial class CGameManager : Component, IStateHashSource
             .AddTo(SceneObject);
 
         SortAndLinkDoorPosts();
+        // After the level's own objects are made, so the ghost's take no instance id ahead of any of them.
+        SetUpGhost();
     }
 
     private void SortAndLinkDoorPosts()
@@ -275,7 +277,7 @@ public partial class CGameManager : Component, IStateHashSource
             return true;
         }
         return CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true
-            || CLevelMapWindow.SharedInstanceIn(Engine)?.IsOpen == true;
+            || CLevelMapWindow.SharedInstanceIn(Engine)?.IsOpen == true || CBoardShopWindow.SharedInstanceIn(Engine)?.IsOpen == true;
     }
 
     /// <summary>
@@ -284,7 +286,8 @@ public partial class CGameManager : Component, IStateHashSource
     /// </summary>
     public void OnConfirmPress()
     {
-        if (m_bInitOK && !(CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true))
+        if (m_bInitOK && !(CSettingsWindow.SharedInstanceIn(Engine)?.IsOpen == true || CDebugWindow.SharedInstanceIn(Engine)?.IsOpen == true
+            || CBoardShopWindow.SharedInstanceIn(Engine)?.IsOpen == true))
         {
             OnFirstPress();
         }
@@ -297,6 +300,7 @@ public partial class CGameManager : Component, IStateHashSource
             return;
         }
         SetState(EState.ePlay);
+        BeginGhostRecording();
         // The rider leaves the start line only here, so it never rides while the game still waits.
         m_Player?.StartRide();
         CReadyGameWindow? ready = CReadyGameWindow.SharedInstanceIn(Engine);

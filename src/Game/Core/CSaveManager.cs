@@ -5,7 +5,7 @@ namespace FeverBoard.Game.Core;
 
 /// <summary>
 /// Loads the progress, settings and personal bests records from the preferences store when it is created and writes
-/// them on <see cref="Save"/>. The records are class-wide and outlive every scene.
+/// them on <see cref="Save()"/>. The records are class-wide and outlive every scene (see <see cref="CGameRecords"/>).
 /// </summary>
 public class CSaveManager : CSingletonComponent<CSaveManager>
 {
@@ -15,11 +15,22 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
     /// <summary>The personal bests, under a key of their own: a save from before they existed loads with none.</summary>
     public const string SaveKey_Bests = "GameData.Bests";
 
-    // Defaults until the first save manager loads the store, so that no caller meets a missing record.
-    public static Status m_status = new();
-    public static Config m_config = new();
+    /// <summary>The seeds of the made levels reached, under a key of their own, as the bests are.</summary>
+    public const string SaveKey_Made = "GameData.MadeSeeds";
 
-    public static Bests m_bests = new();
+    // Defaults until the first save manager loads the store, so that no caller meets a missing record.
+    public static Status m_status { get => CGameRecords.Current.m_status; set => CGameRecords.Current.m_status = value; }
+
+    public static Config m_config { get => CGameRecords.Current.m_config; set => CGameRecords.Current.m_config = value; }
+
+    public static Bests m_bests { get => CGameRecords.Current.m_bests; set => CGameRecords.Current.m_bests = value; }
+
+    public static MadeSeeds m_made { get => CGameRecords.Current.m_made; set => CGameRecords.Current.m_made = value; }
+
+    /// <summary>The boards bought and worn, under a key of their own: a save from before the shop loads with the plain board.</summary>
+    public const string SaveKey_Boards = "GameData.Boards";
+
+    public static Boards.OwnedBoards m_boards { get => CGameRecords.Current.m_boards; set => CGameRecords.Current.m_boards = value; }
 
     /// <summary>
     /// Stores a changed settings record at once: through the save manager of <paramref name="engine"/> when one is
@@ -41,20 +52,39 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
 
     /// <summary>
     /// Writes the records, each under its key, in one replacement of the store file: a crash leaves the old records
-    /// or the new ones, never a new progress record beside old settings. The bests are written once there are any,
-    /// so a player who never won keeps the file as it was.
+    /// or the new ones, never a new progress record beside old settings. The bests and the made levels' seeds are
+    /// written once there are any, so a player who never won (or never went past the designed levels) keeps the
+    /// file as it was.
     /// </summary>
-    public void Save()
+    public void Save() => Save([]);
+
+    /// <summary>
+    /// Writes the records as <see cref="Save()"/> does, with more keys beside them in the same replacement (a best
+    /// and the ghost of its ride go together or not at all).
+    /// </summary>
+    public void Save(IReadOnlyList<(string Key, string Value)> more)
     {
-        (string, string) status = (SaveKey_status, RecordJson.ToJson(m_status));
-        (string, string) config = (SaveKey_Config, RecordJson.ToJson(m_config));
-        if (m_bests.m_Levels.Count == 0 && m_bests.m_Reached == 0 && !Store.HasKey(SaveKey_Bests))
+        ArgumentNullException.ThrowIfNull(more);
+        List<(string, string)> pairs = [(SaveKey_status, RecordJson.ToJson(m_status)), (SaveKey_Config, RecordJson.ToJson(m_config))];
+        if (m_bests.m_Levels.Count > 0 || m_bests.m_Reached != 0 || Store.HasKey(SaveKey_Bests))
         {
-            Store.SetStrings(status, config);
-            return;
+            pairs.Add((SaveKey_Bests, RecordJson.ToJson(m_bests)));
         }
-        Store.SetStrings(status, config, (SaveKey_Bests, RecordJson.ToJson(m_bests)));
+        if (m_made.m_Seeds.Count > 0 || Store.HasKey(SaveKey_Made))
+        {
+            pairs.Add((SaveKey_Made, RecordJson.ToJson(m_made)));
+        }
+        // The coins spent and the board bought with them go in this one write: no crash keeps one without the other.
+        if (m_boards.m_Owned.Count > 0 || m_boards.m_Worn.Length > 0 || Store.HasKey(SaveKey_Boards))
+        {
+            pairs.Add((SaveKey_Boards, RecordJson.ToJson(m_boards)));
+        }
+        pairs.AddRange(more);
+        Store.SetStrings(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs));
     }
+
+    /// <summary>The key the ghost of level <paramref name="level"/>'s best ride is kept under.</summary>
+    public static string GhostKey(string level) => "GameData.Ghost." + level;
 
     /// <summary>
     /// Replaces the records with what is stored, discarding unsaved changes. A text that cannot be read as its
@@ -67,6 +97,8 @@ public class CSaveManager : CSingletonComponent<CSaveManager>
         m_status = Load<Status>(store, SaveKey_status);
         m_config = Load<Config>(store, SaveKey_Config);
         m_bests = Load<Bests>(store, SaveKey_Bests);
+        m_made = Load<MadeSeeds>(store, SaveKey_Made);
+        m_boards = Load<Boards.OwnedBoards>(store, SaveKey_Boards);
     }
 
     // A key never saved reads as "": that is a first start, not a damaged record, so it gets no warning.

@@ -59,6 +59,9 @@ public class Config
 
     public int m_WindowY = 0;
 
+    /// <summary>1 = the ghost of the level's best ride rides beside the rider; 0 hides it (it is still recorded).</summary>
+    public int m_Ghost = 1;
+
     /// <summary>The shake's strength as a fraction, 0 when it is off.</summary>
     public float ShakeStrength => m_Vibrate == 0 ? 0f : Math.Clamp(m_Shake, 0, 100) / 100f;
 }

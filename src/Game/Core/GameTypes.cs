@@ -53,6 +53,11 @@ public static class GameTypes
         // The personal bests record stores a list of these.
         KnownTypes.Add(typeof(LevelBest)),
         KnownTypes.Add(typeof(List<LevelBest>)),
+        KnownTypes.Add(typeof(Ghost.StoredGhost)),
+        // The boards record, and the shop's looks as content holds them.
+        KnownTypes.Add(typeof(Boards.OwnedBoards)),
+        KnownTypes.Add(typeof(Boards.CBoardLook)),
+        KnownTypes.Add(typeof(List<Boards.CBoardLook>)),
     ];
 
     // Game code can run (a component made in code, a record copied) before anything builds the registry; the lists
@@ -76,6 +81,7 @@ public static class GameTypes
             .Add(typeof(CGameStart))
             .Add(typeof(CSaveManager))
             .Add(typeof(ColorType))
+            .Add(typeof(Boards.CBoardCatalogue))
             .Add(typeof(GlobalData))
             .Add(typeof(PersistentRootObject))
             .Add(typeof(CAllScoringBox))
@@ -113,6 +119,9 @@ public static class GameTypes
             .Add(typeof(CGameSceneWindow))
             .Add(typeof(CImageText))
             .Add(typeof(CLevelMapWindow))
+            .Add(typeof(CGhostSettingRow))
+            .Add(typeof(CBoardShopWindow))
+            .Add(typeof(Ghost.CGhostRider))
             .Add(typeof(CNextWindow))
             .Add(typeof(CPadControls))
             .Add(typeof(CPadPrompt))

@@ -93,7 +93,7 @@ public static partial class StaticGlobalDel
         Engine engine = ParentTransform.SceneObject.Engine;
         CGGameSceneData sceneData = CGGameSceneData.SharedInstanceIn(engine)
             ?? throw new InvalidOperationException("The scene has no CGGameSceneData to take effect templates from.");
-        SceneObject copy = engine.Instantiate(sceneData.m_AllFX[(int)Fxtype], ParentTransform);
+        SceneObject copy = engine.Spawn(sceneData.m_AllFX[(int)Fxtype], ParentTransform);
         copy.Transform.Position = ParentTransform.Position + offsetPos;
         return copy.Transform;
     }

@@ -116,6 +116,7 @@ public partial class CCourseLayout : Component
             return;
         }
         LayRoad();
+        LayRunUp();
         PlaceRider();
         // Before the ground, so that the scenery is drawn first and hides the ground behind it from the fill.
         LayScenery();
@@ -177,6 +178,50 @@ public partial class CCourseLayout : Component
                 Block("Stripe", stripes, d - (g_StripeLength * 0.5f), d + (g_StripeLength * 0.5f), new Vector3(0f, s.m_Height + 0.01f, 0f), new Vector3(0.25f, 0.02f, 0f), m_StripeColor);
             }
         }
+    }
+
+    /// <summary>How far the road reaches back behind the start line, as looks only.</summary>
+    public const float g_RunUpLength = 40f;
+
+    /// <summary>
+    /// The road carried on behind the start, where the ready screen's camera looks down past the rider: without it
+    /// the lower part of the screen was the bare ground (a white plane on snow). Only looks: no collider, so the
+    /// road's floor bodies, and every run's physics, stay as they were.
+    /// </summary>
+    private void LayRunUp()
+    {
+        if (PathLength <= 0f)
+        {
+            return;
+        }
+        (Vector3 start, Quaternion rotation) = PoseAt(0f);
+        float height = RoadHeightAt(0f);
+        float lowest = 0f;
+        foreach (CCourseSection s in Sections())
+        {
+            lowest = MathF.Min(lowest, s.m_Height);
+        }
+        float depth = height - lowest + g_RoadDepth;
+        Vector3 back = Vector3.Transform(-Vector3.UnitZ, rotation);
+        Transform runUp = NewChild("RunUp", Transform).Transform;
+        float kerb = (m_RoadWidth * 0.5f) + 0.15f;
+        RunUpBlock("Floor", runUp, start, back, rotation, 0f, g_RunUpLength, new Vector3(0f, height - (depth * 0.5f), 0f), new Vector3(m_RoadWidth, depth, 0f), m_RoadColor);
+        RunUpBlock("KerbL", runUp, start, back, rotation, 0f, g_RunUpLength, new Vector3(-kerb, height - (depth * 0.5f) + 0.05f, 0f), new Vector3(0.3f, depth + 0.1f, 0f), m_KerbColor);
+        RunUpBlock("KerbR", runUp, start, back, rotation, 0f, g_RunUpLength, new Vector3(kerb, height - (depth * 0.5f) + 0.05f, 0f), new Vector3(0.3f, depth + 0.1f, 0f), m_KerbColor);
+        // The stripes keep the road's rhythm across the start line: the road's first is half a spacing after it.
+        for (float d = g_StripeSpacing * 0.5f; d + (g_StripeLength * 0.5f) < g_RunUpLength; d += g_StripeSpacing)
+        {
+            RunUpBlock("Stripe", runUp, start, back, rotation, d - (g_StripeLength * 0.5f), d + (g_StripeLength * 0.5f), new Vector3(0f, height + 0.01f, 0f), new Vector3(0.25f, 0.02f, 0f), m_StripeColor);
+        }
+    }
+
+    private void RunUpBlock(string name, Transform parent, Vector3 start, Vector3 back, Quaternion rotation, float from, float to, Vector3 offset, Vector3 size, Color color)
+    {
+        SceneObject obj = NewChild(name, parent);
+        obj.Transform.Position = start + (back * ((from + to) * 0.5f)) + Vector3.Transform(offset, rotation);
+        obj.Transform.Rotation = rotation;
+        obj.Transform.LocalScale = size with { Z = to - from };
+        Paint(obj, m_Block, color, shadows: true);
     }
 
     private static void Floor(SceneObject block)

@@ -137,7 +137,7 @@ public partial class CObjDestruction
         /// <summary>
         /// Builds the piece's scene object at the root of the scene, where <paramref name="source"/> is: its name,
         /// world position and rotation, local scale and materials, on the shattered-pieces layer, with a convex mesh
-        /// collider, a rigid body of mass 1 and a destruction 3 to 5 seconds later.
+        /// collider and a rigid body of mass 1 (none in an unseen engine) and a destruction 3 to 5 seconds later.
         /// </summary>
         public void MakeSceneObject(CObjDestruction source)
         {
@@ -175,8 +175,15 @@ public partial class CObjDestruction
                 to.SetPropertyBlock(tint);
             }
             piece.AddComponent<MeshFilter>().Mesh = mesh;
-            piece.AddComponent<MeshCollider>().Convex = true;
-            piece.AddComponent<Rigidbody>().Mass = 1f;
+            if (!engine.Unseen)
+            {
+                // The pieces' layer never meets the rider's, so where they fly changes no ride: an engine nobody
+                // watches keeps them still, and saves the physics most of the frame it would spend on them. Their
+                // making and their lifetimes draw from the engine's random source all the same, so what follows
+                // (a jump's force) draws what it would have.
+                piece.AddComponent<MeshCollider>().Convex = true;
+                piece.AddComponent<Rigidbody>().Mass = 1f;
+            }
             engine.Destroy(piece, engine.Random.Range(g_MinPieceLife, g_MaxPieceLife));
         }
     }

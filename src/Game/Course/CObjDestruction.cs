@@ -64,7 +64,7 @@ public partial class CObjDestruction : Component
                 // The bounds centre is in the mesh's own axes and serves as a world vector as it stands: pieces fly
                 // out along their offset from the pivot in the mesh, whatever the object's rotation. An empty piece
                 // has a zero centre, hence no push.
-                part.SceneObject!.GetComponent<Rigidbody>()!.AddForceAtPosition(part.Bounds.Center * ExplodeForce, at, ForceMode.Force);
+                part.SceneObject!.GetComponent<Rigidbody>()?.AddForceAtPosition(part.Bounds.Center * ExplodeForce, at, ForceMode.Force);
             }
             pieces.Clear();
         }

@@ -52,6 +52,7 @@ public sealed class GameLaunch : IDisposable
     private string? m_ContentIdentity;
     private IReadOnlyDictionary<string, string> m_StoredRecords = new Dictionary<string, string>();
     private ScratchFolder? m_ReplayStore;
+    private Levels.CMadeLevels? m_Made;
 
     /// <param name="engine">The engine to start the game in, made by its host and not yet run.</param>
     public GameLaunch(Engine engine)
@@ -99,6 +100,12 @@ public sealed class GameLaunch : IDisposable
     /// <summary>Where the state hash of every frame goes ("frame hash" a line), or null; the launch disposes it.</summary>
     public TextWriter? HashLog { get; init; }
 
+    /// <summary>Go on past the designed levels with made ones, each checked in the background first; on by default.</summary>
+    public bool MakesLevels { get; init; } = true;
+
+    /// <summary>What judges a made level before it is played instead of the full check (for tests); null for the full check.</summary>
+    public Func<Levels.MadeLevel, Levels.MadeLevelVerdict>? MadeLevelCheck { get; init; }
+
     /// <summary>How messages name <see cref="Recording"/> (its path).</summary>
     public string ReplayName { get; init; } = "the replay";
 
@@ -143,6 +150,8 @@ public sealed class GameLaunch : IDisposable
         CSaveManager.m_status = new Status();
         CSaveManager.m_config = new Config();
         CSaveManager.m_bests = new Bests();
+        CSaveManager.m_made = new MadeSeeds();
+        CSaveManager.m_boards = new Boards.OwnedBoards();
         GlobalData.g_CurSceneName = "Boot";
         GlobalData.g_CurSceneIndex = -1;
         GlobalData.g_ChosenLevel = -1;
@@ -163,13 +172,13 @@ public sealed class GameLaunch : IDisposable
 
     /// <summary>
     /// Whether a pad's stick steers the pose now: on the ready screen (where its drag starts the ride, as the arrow
-    /// keys' does) and during the ride, never while paused or over a screen after it, whose buttons a drag from the
-    /// centre could click.
+    /// keys' does) and during the ride, never while paused, while a panel takes the buttons, or over a screen after it,
+    /// whose buttons a drag from the centre could click.
     /// </summary>
     public static bool PadSteers(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return !engine.Paused && engine.FindObjectOfType<CGameManager>() is { CurState: CGameManager.EState.eReady or CGameManager.EState.ePlay or CGameManager.EState.ePlayHold or CGameManager.EState.ePlayOKPerformance };
+        return !engine.Paused && !engine.Buttons.Taken && engine.FindObjectOfType<CGameManager>() is { CurState: CGameManager.EState.eReady or CGameManager.EState.ePlay or CGameManager.EState.ePlayHold or CGameManager.EState.ePlayOKPerformance };
     }
 
     /// <summary>The pointer with a pad's pose axis on it (see <see cref="PadSteers"/>), for the frames of <paramref name="engine"/>.</summary>
@@ -243,6 +252,10 @@ public sealed class GameLaunch : IDisposable
             throw new StartupException($"The data folder '{DataDirectory ?? "(the user's default)"}' cannot be used: {e.Message}", e);
         }
         m_Engine.Log.Info($"Random seed {m_Engine.Random.Seed}.");
+        if (MakesLevels && m_Loader is not null)
+        {
+            m_Made = Levels.CMadeLevels.Start(m_Engine, m_Loader, MadeLevelCheck);
+        }
         if (Recording is { } recording)
         {
             // A replay neither reads the player's progress nor writes over it.
@@ -366,6 +379,8 @@ public sealed class GameLaunch : IDisposable
         m_Hashes?.Dispose();
         m_ReplayStore?.Dispose();
         m_ReplayStore = null;
+        m_Made?.Dispose();
+        m_Made = null;
     }
 
     private string StartScene => Recording is null ? Scene ?? "0" : Recording.Scene ?? "0";

@@ -68,6 +68,9 @@ public static class LevelMaker
         }
         s.Append(" ] } },\n");
         s.Append("    { \"path\": \"Course\", \"component\": \"CCourseLayout\", \"fields\": {\n");
+        // The street the theme's pieces line is the level's own, without a draw from the level's source.
+        s.Append("        \"m_Theme\": { \"asset\": \"course/themes/").Append(p.Theme).Append("\" }, \"m_ScenerySeed\": ")
+            .Append(Num(ScenerySeed(made))).Append(",\n");
         s.Append("        \"m_RoadColor\": \"").Append(p.Road).Append("\", \"m_GroundColor\": \"").Append(p.Ground).Append('"');
         foreach ((string field, string? colour) in new[] { ("m_KerbColor", p.Kerb), ("m_StripeColor", p.Stripe), ("m_RailColor", p.Rail) })
         {
@@ -114,6 +117,13 @@ public static class LevelMaker
         return s.ToString();
     }
 
+    /// <summary>Where the theme's pieces stand: other for every seed and level, never negative.</summary>
+    public static int ScenerySeed(MadeLevel made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        return unchecked((made.Seed * 1_000_003) + made.Level) & int.MaxValue;
+    }
+
     private static void Field(StringBuilder s, string field, string? value, bool quoted)
     {
         if (value is null)
@@ -137,23 +147,23 @@ public static class LevelMaker
         halves % 2 == 0 ? Num(halves / 2) : (halves / 2).ToString(CultureInfo.InvariantCulture) + ".5";
 
     /// <summary>
-    /// The looks of the designed levels, each a set whose gate colours stand out from its road and whose boxes stand
-    /// out from its ground under its ambient light, as the validator requires; only the sky, which nothing is read
-    /// against, is mixed freely.
+    /// The looks of the designed levels with their scenery themes, each a set whose gate colours stand out from its
+    /// road and whose boxes stand out from its ground under its ambient light, as the validator requires; only the
+    /// sky, which nothing is read against, is mixed freely.
     /// </summary>
     private static readonly Palette[] g_Palettes =
     [
-        new(["eYellowPost", "ePinkPost", "eBluePost"], "#8C95B8", "#5B6478", "#8FD16A", null, null, null,
+        new("Park", ["eYellowPost", "ePinkPost", "eBluePost"], "#8C95B8", "#5B6478", "#8FD16A", null, null, null,
             ["#4DA3FF", "#45B6E8", "#3FC8C0", "#4CD68E", "#84E04B", "#D3DC4A", "#FFC93C", "#FF9F3C", "#FF6F4F", "#F2456B"]),
-        new(["eGreenPost", "eOrangePost", "ePinkPost"], "#9C8F9A", "#6B5B55", "#E8C27A", "#FFF3DC", null, null,
+        new("Canyon", ["eGreenPost", "eOrangePost", "ePinkPost"], "#9C8F9A", "#6B5B55", "#E8C27A", "#FFF3DC", null, null,
             ["#FFF5DC", "#FFE9C0", "#FFAA50", "#FF9E46", "#FF9240", "#FF7A3A", "#F2613B", "#E04A44", "#C9384F", "#B0285C"]),
-        new(["eBluePost", "eYellowPost", "ePinkPost"], "#948AB0", "#4B4F6B", "#5FB3A8", null, null, null,
+        new("City", ["eBluePost", "eYellowPost", "ePinkPost"], "#948AB0", "#4B4F6B", "#3F4356", null, null, null,
             ["#6F9FE8", "#7A8FE6", "#8382E0", "#8D74DA", "#9B68D0", "#A85CC4", "#B450B4", "#BE45A4", "#C63C92", "#CD357E"]),
-        new(["eOrangePost", "eBluePost", "eGreenPost"], "#A0AEC4", "#7A8699", "#EEF3F7", "#FF8C42", null, null,
+        new("Snow", ["eOrangePost", "eBluePost", "eGreenPost"], "#A0AEC4", "#7A8699", "#EEF3F7", "#FF8C42", null, null,
             ["#5AA0EE", "#4F92E6", "#4585DC", "#3C78D2", "#346BC6", "#2D5EB8", "#2752A8", "#224796", "#1D3C84", "#193272"]),
-        new(["ePinkPost", "eGreenPost", "eYellowPost"], "#7F8AA8", "#3A3F4F", "#34495E", null, "#FFD23F", "#D9DEE8",
+        new("Harbour", ["ePinkPost", "eGreenPost", "eYellowPost"], "#7F8AA8", "#3A3F4F", "#2E3646", null, "#FFD23F", "#D9DEE8",
             ["#55568E", "#56699F", "#5479AD", "#5087BB", "#4C96C8", "#52A4D4", "#5CB8E0", "#6ACBE8", "#7FDDEB", "#9CEDEA"]),
-        new(["eYellowPost", "eBluePost", "eOrangePost"], "#9A8580", "#2F2A2E", "#5A3B36", "#FF8C42", "#FFD23F", null,
+        new("Boardwalk", ["eYellowPost", "eBluePost", "eOrangePost"], "#9A8580", "#2F2A2E", "#B08A66", "#FF8C42", "#FFD23F", null,
             ["#FFD166", "#FFB84D", "#FF9E3D", "#FF8436", "#F86A34", "#EA5235", "#D63D37", "#BE2D3A", "#A3233B", "#86203A"]),
     ];
 
@@ -177,8 +187,8 @@ public sealed record MadeLevel(int Level, int Seed, double Difficulty, Palette P
     public int AirSections => Course.AirSections;
 }
 
-/// <summary>The colours of a made level other than its sky.</summary>
-public sealed record Palette(string[] Posts, string Ambient, string Road, string Ground, string? Kerb, string? Stripe, string? Rail, string[] Boxes);
+/// <summary>The colours of a made level other than its sky, and the scenery theme they belong to (data/course/themes).</summary>
+public sealed record Palette(string Theme, string[] Posts, string Ambient, string Road, string Ground, string? Kerb, string? Stripe, string? Rail, string[] Boxes);
 
 /// <summary>The two colours of a made level's sky.</summary>
 public sealed record Sky(string Top, string Horizon);

@@ -92,6 +92,32 @@ public static partial class LevelValidator
         return report;
     }
 
+    /// <summary>
+    /// The checks of one level that differ from level to level, for content that is known to be sound apart from
+    /// that level (a fresh made level in a scratch copy whose game scenes list it alone, and which
+    /// <see cref="ValidateContent"/> already passed with another level listed): the level's file and what it needs
+    /// of itself, its inspection and the ride without steering. A third of the loads of the whole check.
+    /// </summary>
+    /// <param name="contentRoot">The content folder, whose game scene 1 lists <paramref name="level"/> first.</param>
+    /// <param name="level">The level template's name.</param>
+    /// <param name="unsteeredRideSeconds">As for <see cref="ValidateContent"/>.</param>
+    internal static List<LevelProblem> ValidateListedLevel(string contentRoot, string level, float unsteeredRideSeconds = g_UnsteeredRideSeconds)
+    {
+        var problems = new List<LevelProblem>();
+        int savedIndex = CSaveManager.m_status.m_LevelIndex;
+        string savedScene = GlobalData.g_CurSceneName;
+        try
+        {
+            ValidateLevel(contentRoot, 1, 0, level, unsteeredRideSeconds, problems, levelNeeds: true);
+        }
+        finally
+        {
+            CSaveManager.m_status.m_LevelIndex = savedIndex;
+            GlobalData.g_CurSceneName = savedScene;
+        }
+        return problems;
+    }
+
     /// <summary>The level template names scene <paramref name="buildIndex"/>'s global data lists, in level order.</summary>
     private static List<string> LevelsOf(string contentRoot, int buildIndex, List<LevelProblem> problems)
     {
@@ -119,8 +145,12 @@ public static partial class LevelValidator
         return names;
     }
 
-    /// <summary>Checks one level; false when a file it uses cannot be read, so that it could not be checked.</summary>
-    private static bool ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, float unsteeredRideSeconds, List<LevelProblem> problems)
+    /// <summary>
+    /// Checks one level; false when a file it uses cannot be read, so that it could not be checked. With
+    /// <paramref name="levelNeeds"/> it checks what the game needs of the level's template too, which the whole
+    /// check does with the scenes' needs.
+    /// </summary>
+    private static bool ValidateLevel(string contentRoot, int buildIndex, int listIndex, string level, float unsteeredRideSeconds, List<LevelProblem> problems, bool levelNeeds = false)
     {
         string file = $"templates/{level}.json";
         using HeadlessHost host = NewHost(contentRoot);
@@ -143,6 +173,10 @@ public static partial class LevelValidator
             return true;
         }
         int before = problems.Count;
+        if (levelNeeds && host.Engine.SceneBuilder is SceneFileLoader loader && SceneNeeds.LevelProblem(loader, level) is { } need)
+        {
+            AddOnce(problems, new LevelProblem(InContent(contentRoot, need.File), ".", FileProblem(need)));
+        }
         new LevelInspection(host.Engine, manager, file, problems).Run();
         if (problems.Count == before && unsteeredRideSeconds > 0f)
         {
@@ -216,9 +250,11 @@ public static partial class LevelValidator
         }
     }
 
-    private static HeadlessHost NewHost(string contentRoot)
+    /// <summary>An engine on the content that nobody watches: what only shows may be left out of its rides.</summary>
+    internal static HeadlessHost NewHost(string contentRoot)
     {
         var host = new HeadlessHost();
+        host.Engine.Unseen = true;
         GameLaunch.AttachContent(host.Engine, contentRoot);
         return host;
     }

@@ -16,11 +16,19 @@ public sealed record MadeLevelVerdict(IReadOnlyList<LevelProblem> Problems, int 
     public bool Passed => Problems.Count == 0;
 }
 
+/// <summary>What finding a playable make of one level came to.</summary>
+/// <param name="Made">The last level made: the one that passed, or the last that failed.</param>
+/// <param name="Verdict">Its check.</param>
+/// <param name="Tries">Makes checked, 1 when the first seed passed.</param>
+/// <param name="FirstProblem">The first problem of the first make, when it failed.</param>
+public sealed record MadeLevelTry(MadeLevel Made, MadeLevelVerdict Verdict, int Tries, LevelProblem? FirstProblem);
+
 /// <summary>
 /// Checks made levels before anyone plays them, each in a scratch copy of the content whose game scenes list that
 /// level alone: the validator's rules and its ride without steering, then the autopilot at full skill, which must
-/// reach the win jump with a full fever bar and land on the last box. One check per process at a time: the game's
-/// class-wide records (the stored level index, the current scene) are the validator's too.
+/// reach the win jump with a full fever bar and land on the last box. Each check runs on records of its own (see
+/// <see cref="CGameRecords.Isolate"/>), so checks may run on several threads at once, beside the game; one
+/// instance serves one thread at a time.
 /// </summary>
 public sealed class MadeLevelCheck : IDisposable
 {
@@ -31,6 +39,7 @@ public sealed class MadeLevelCheck : IDisposable
 
     private readonly ContentCopy m_Copy;
     private readonly Dictionary<string, string> m_SceneTexts = [];
+    private bool m_ScenesChecked;
 
     /// <param name="contentRoot">The content folder whose base level, templates and scenes made levels use.</param>
     public MadeLevelCheck(string contentRoot)
@@ -46,18 +55,49 @@ public sealed class MadeLevelCheck : IDisposable
     public MadeLevelVerdict Check(MadeLevel made)
     {
         ArgumentNullException.ThrowIfNull(made);
+        // The check plays the level through the game's own start, which reads and writes the game's records: on
+        // records of its own, it may run beside the game, and beside other checks on other threads.
+        using IDisposable records = CGameRecords.Isolate();
         string name = LevelMaker.TemplateName(made.Level);
         m_Copy.WriteText($"templates/{name}.json", LevelMaker.ToJson(made));
         foreach (string scene in g_GameScenes)
         {
             m_Copy.WriteText(scene, ListingOnly(m_SceneTexts[scene], name));
         }
-        var problems = new List<LevelProblem>(LevelValidator.ValidateContent(m_Copy.Root).Problems);
+        // The whole validator once, on the scenes with a made level listed; after that only the content's level
+        // changes, and the checks that depend on the level are run.
+        var problems = m_ScenesChecked
+            ? LevelValidator.ValidateListedLevel(m_Copy.Root, name)
+            : [.. LevelValidator.ValidateContent(m_Copy.Root).Problems];
+        m_ScenesChecked = problems.Count == 0;
         if (problems.Count > 0)
         {
             return new MadeLevelVerdict(problems, -1, -1, -1);
         }
         return RideAtFullSkill(m_Copy.Root, $"templates/{name}.json", problems);
+    }
+
+    /// <summary>
+    /// Makes level <paramref name="level"/> from <paramref name="seed"/> and checks it; while it fails, makes it again
+    /// from the next seeds, up to <paramref name="remakes"/> more. The last make is returned whether or not it passed.
+    /// </summary>
+    public MadeLevelTry FindPlayable(int level, int seed, int remakes) => FindPlayable(level, seed, remakes, Check);
+
+    /// <summary>As the instance's <see cref="FindPlayable(int, int, int)"/>, with <paramref name="check"/> judging each make.</summary>
+    public static MadeLevelTry FindPlayable(int level, int seed, int remakes, Func<MadeLevel, MadeLevelVerdict> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        MadeLevel made = LevelMaker.Make(level, seed);
+        MadeLevelVerdict verdict = check(made);
+        LevelProblem? first = verdict.Passed ? null : verdict.Problems[0];
+        int tries = 1;
+        while (!verdict.Passed && tries <= remakes)
+        {
+            made = LevelMaker.Make(level, unchecked(seed + tries));
+            verdict = check(made);
+            tries++;
+        }
+        return new MadeLevelTry(made, verdict, tries, first);
     }
 
     public void Dispose() => m_Copy.Dispose();
@@ -79,8 +119,7 @@ public sealed class MadeLevelCheck : IDisposable
         string savedScene = GlobalData.g_CurSceneName;
         try
         {
-            using var host = new HeadlessHost();
-            Launch.GameLaunch.AttachContent(host.Engine, contentRoot);
+            using HeadlessHost host = LevelValidator.NewHost(contentRoot);
             CSaveManager.m_status.m_LevelIndex = 0;
             var pilot = new CAutopilot(host.Engine, 1f);
             host.Engine.Input.Source = pilot;

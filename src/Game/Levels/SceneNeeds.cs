@@ -207,6 +207,21 @@ public static class SceneNeeds
         }
     }
 
+    /// <summary>What the game needs of level template <paramref name="level"/> itself that it lacks, or null.</summary>
+    public static SceneFileException? LevelProblem(SceneFileLoader loader, string level)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        try
+        {
+            CheckLevel(loader, level, loader.LoadTemplate(level));
+            return null;
+        }
+        catch (SceneFileException e)
+        {
+            return e;
+        }
+    }
+
     private static void CheckLevel(SceneFileLoader loader, string level, SceneObject template)
     {
         if (FindLive<CGameManager>([template]) is null)

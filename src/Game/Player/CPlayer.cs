@@ -40,6 +40,10 @@ public partial class CPlayer : CActor
     [DesignerField]
     public Transform? m_BuffAnkleLSkateboard;
 
+    /// <summary>The board looks of the shop; the rider wears the one the boards record names.</summary>
+    [DesignerField]
+    public Boards.CBoardCatalogue? m_Boards;
+
     /// <summary>Effects shown while the rider rides.</summary>
     [DesignerField]
     public List<Transform> m_MoveShowFx = [];

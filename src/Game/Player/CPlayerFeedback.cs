@@ -72,7 +72,7 @@ public class CPlayerFeedback : Component
         CGameSound.Play(player.Engine, ESound.eShatter);
         if (player.GetComponentInChildren<CPlayerFeedback>() is { m_ShatterFx: { } fx })
         {
-            player.Engine.Instantiate(fx, null, gate.Position);
+            player.Engine.Spawn(fx, null, gate.Position);
         }
     }
 
@@ -161,7 +161,7 @@ public class CPlayerFeedback : Component
     {
         if (template is not null)
         {
-            Engine.Instantiate(template, null, at.Position);
+            Engine.Spawn(template, null, at.Position);
         }
     }
 }

@@ -10,9 +10,12 @@ namespace FeverBoard.Game.UI;
 
 /// <summary>
 /// The level map, opened from the ready screen: one tile per level with its best box, locked until the level has
-/// been reached. Picking an open tile plays that level without moving the stored progress; the mouse, a finger and
-/// the menu keys (arrows to move, Enter to pick, Backspace to close) all work on it. The panel takes every press
-/// while it is open, so none of them starts the ride.
+/// been reached. Picking an open tile plays that level without moving the stored progress; the mouse, a finger, the
+/// keyboard (arrows to move, Enter to pick, Backspace to close) and a pad (d-pad, A, B) all work on it, through the
+/// engine's buttons, which a recording keeps. The panel takes every press and every button while it is open, so
+/// none of them starts the ride. The tiles come from the game's list of levels, which may grow while the game runs
+/// (a level made after the shipped ones gets its tile when the map next opens); past six they are shown six to a
+/// page, turned with the page buttons or by moving the focus off a page.
 /// </summary>
 public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 {
@@ -29,6 +32,9 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 
     public const int g_Columns = 3;
 
+    /// <summary>Tiles on one page of the map: a list of levels longer than this is turned through page by page.</summary>
+    public const int g_PerPage = 6;
+
     /// <summary>Reference pixels from one tile's corner to the next, across and down.</summary>
     public static readonly Vector2 g_TileStep = new(250f, 270f);
 
@@ -39,10 +45,21 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     /// <summary>The tiles in level order, made when the map first opens.</summary>
     public List<SceneObject> m_Tiles = [];
 
-    /// <summary>The tile the menu keys move and Enter picks.</summary>
+    /// <summary>The tile the arrows and the d-pad move and Enter or A picks.</summary>
     public int m_Focus;
 
+    // The frame the map opened in: the button that opened it (a pad's A on the focused LEVELS) is not also a pick.
+    private long m_OpenedFrame = -1;
+
     private bool m_OpenButtonShown = true;
+
+    /// <summary>The page buttons and the page's number, shown while there is more than one page.</summary>
+    public SceneObject? m_PageRow;
+
+    public UiText? m_PageText;
+
+    /// <summary>The page shown, from 0: the one the focus is on.</summary>
+    public int Page => m_Focus / g_PerPage;
 
     public CLevelMapWindow() => m_ChangeScenes = new CChangeScenes(this);
 
@@ -51,23 +68,22 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     /// <summary>Bound to the map button: shows the tiles as the bests and the progress stand now, the level being played in focus.</summary>
     public void OnOpen()
     {
-        if (m_Tiles.Count == 0)
-        {
-            BuildTiles();
-        }
+        // A level made since the map last opened gets its tile now.
+        BuildTiles();
         if (GlobalData.SharedInstanceIn(Engine) is { } globalData)
         {
             m_Focus = Math.Clamp(globalData.LevelToPlay(), 0, Math.Max(m_Tiles.Count - 1, 0));
         }
         Refresh();
         m_Panel?.SetActive(true);
-        Input.MenuKeysTaken = true;
+        Engine.Buttons.Taken = true;
+        m_OpenedFrame = Time.FrameCount;
     }
 
     public void OnClose()
     {
         m_Panel?.SetActive(false);
-        Input.MenuKeysTaken = false;
+        Engine.Buttons.Taken = false;
     }
 
     /// <summary>
@@ -87,7 +103,13 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
         m_ChangeScenes.ResetScene();
     }
 
-    protected override void OnDestroyed() => Input.MenuKeysTaken = false;
+    protected override void OnDestroyed()
+    {
+        if (IsOpen)
+        {
+            Engine.Buttons.Taken = false;
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -98,30 +120,33 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
             m_OpenButtonShown = readyShown;
             m_OpenButton?.SetActive(readyShown);
         }
-        if (!IsOpen)
+        if (!IsOpen || Time.FrameCount == m_OpenedFrame)
         {
             return;
         }
-        MenuKeys keys = Input.MenuKeys;
-        if ((keys & MenuKeys.Back) != 0)
+        ButtonInput buttons = Engine.Buttons;
+        if (buttons.Pressed(GameButtons.Back))
         {
+            buttons.Consume();
             OnClose();
             return;
         }
-        if ((keys & MenuKeys.Confirm) != 0)
+        if (buttons.Pressed(GameButtons.Confirm))
         {
+            buttons.Consume();
             Pick(m_Focus);
             return;
         }
-        MoveFocus(keys);
+        MoveFocus(buttons.WentDown);
     }
 
     // Within the grid only: a step off its edge (or onto the empty end of the last row) keeps the focus where it is.
-    private void MoveFocus(MenuKeys keys)
+    // The rows run on from one page to the next, so a step down off a page's last row turns to the next page.
+    private void MoveFocus(GameButtons keys)
     {
         int columns = g_Columns;
-        int across = ((keys & MenuKeys.Right) != 0 ? 1 : 0) - ((keys & MenuKeys.Left) != 0 ? 1 : 0);
-        int down = ((keys & MenuKeys.Down) != 0 ? 1 : 0) - ((keys & MenuKeys.Up) != 0 ? 1 : 0);
+        int across = ((keys & GameButtons.Right) != 0 ? 1 : 0) - ((keys & GameButtons.Left) != 0 ? 1 : 0);
+        int down = ((keys & GameButtons.Down) != 0 ? 1 : 0) - ((keys & GameButtons.Up) != 0 ? 1 : 0);
         int column = (m_Focus % columns) + across;
         int target = m_Focus + across + (down * columns);
         if ((across == 0 && down == 0) || column < 0 || column >= columns || target < 0 || target >= m_Tiles.Count)
@@ -139,38 +164,39 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
     public static CLevelMapWindow Make(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        SceneObject root = CUiBuild.Fill(engine, "LevelMap", null);
-        root.LeftOutOfStateHash = true;
-        root.AddComponent<Canvas>().SortOrder = 3;
-        root.AddComponent<CUiClickSound>();
-        CLevelMapWindow map = root.AddComponent<CLevelMapWindow>();
-        Transform at = root.Transform;
+        CLevelMapWindow map = CUiBuild.Overlay<CLevelMapWindow>(engine, "LevelMap");
+        Transform at = map.Transform;
+        map.m_OpenButton = CUiBuild.ReadyScreenButton(engine, "Open", -336f, 0x7B5CFFE0, "LEVELS", map.OnOpen, at);
 
-        // The button stands on the ready screen's own canvas, among its other buttons, so that the pad's focus,
-        // which moves among the buttons of the top-most canvas, reaches it and them alike.
-        Transform openParent = CReadyGameWindow.SharedInstanceIn(engine)?.Transform ?? at;
-        Button open = CUiBuild.Button(engine, "Open", openParent, new Vector2(-28f, -336f), new Vector2(230f, 80f), 0x7B5CFFE0, "LEVELS", 32f, Vector2.One, Vector2.One);
-        open.SceneObject.LeftOutOfStateHash = true;
-        open.Clicked += map.OnOpen;
-        map.m_OpenButton = open.SceneObject;
-
-        SceneObject panel = CUiBuild.Fill(engine, "Panel", at);
+        (SceneObject panel, SceneObject card) = CUiBuild.Panel(engine, at, new Vector2(860f, 1000f), "LEVELS", map.OnClose);
         map.m_Panel = panel;
-        SceneObject backdrop = CUiBuild.Fill(engine, "Backdrop", panel.Transform);
-        CUiBuild.Image(backdrop, 0x0A0C1CA8);
-        backdrop.AddComponent<Button>().Clicked += map.OnClose;
-        // The card takes the presses between its tiles, so none reaches the backdrop or the course.
-        SceneObject card = CUiBuild.Rect(engine, "Card", panel.Transform, new Vector2(0f, 40f), new Vector2(860f, 1000f));
-        CUiBuild.Image(card, 0xFFFFFFF7, 80f);
-        card.AddComponent<Button>();
         var top = new Vector2(0.5f, 1f);
-        CUiBuild.Text(CUiBuild.Rect(engine, "Title", card.Transform, new Vector2(0f, -100f), new Vector2(700f, 110f), top), "LEVELS", 80f, g_Purple);
         SceneObject grid = CUiBuild.Rect(engine, "Grid", card.Transform, new Vector2(0f, -190f), new Vector2(720f, 520f), top, top);
         map.m_Grid = grid.GetComponent<RectTransform>();
         Button close = CUiBuild.Button(engine, "Close", card.Transform, new Vector2(0f, 130f), new Vector2(480f, 140f), 0x38D07AFF, "CLOSE", 64f, new Vector2(0.5f, 0f));
         close.Clicked += map.OnClose;
+        SceneObject pages = CUiBuild.Rect(engine, "Pages", card.Transform, new Vector2(0f, -755f), new Vector2(720f, 90f), top);
+        map.m_PageRow = pages;
+        map.m_PageText = CUiBuild.Text(CUiBuild.Rect(engine, "Number", pages.Transform, Vector2.Zero, new Vector2(300f, 80f)), "", 40f, g_Purple);
+        CUiBuild.Button(engine, "Back", pages.Transform, new Vector2(-250f, 0f), new Vector2(150f, 80f), g_Purple, "<", 48f).Clicked += () => map.TurnPage(-1);
+        CUiBuild.Button(engine, "On", pages.Transform, new Vector2(250f, 0f), new Vector2(150f, 80f), g_Purple, ">", 48f).Clicked += () => map.TurnPage(1);
+        // The tiles and their texts now, while the level loads, rather than in the frame the player opens the map.
+        map.BuildTiles();
+        map.Refresh();
         panel.SetActive(false);
         return map;
+    }
+
+    /// <summary>Shows the page <paramref name="step"/> pages on, its first tile in focus; nothing past either end.</summary>
+    public void TurnPage(int step)
+    {
+        int page = Page + step;
+        if (page < 0 || page * g_PerPage >= m_Tiles.Count)
+        {
+            return;
+        }
+        m_Focus = page * g_PerPage;
+        ShowFocus();
     }
 
     private void BuildTiles()
@@ -180,9 +206,10 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
             return;
         }
         var corner = new Vector2(0f, 1f);
-        for (int i = 0; i < globalData.LevelGameObj.Count; i++)
+        for (int i = m_Tiles.Count; i < globalData.LevelGameObj.Count; i++)
         {
-            var at = new Vector2((i % g_Columns) * g_TileStep.X, -(i / g_Columns) * g_TileStep.Y);
+            int place = i % g_PerPage;
+            var at = new Vector2((place % g_Columns) * g_TileStep.X, -(place / g_Columns) * g_TileStep.Y);
             SceneObject tile = CUiBuild.Rect(Engine, "Tile" + (i + 1).ToString(CultureInfo.InvariantCulture), m_Grid.Transform, at, g_TileSize, corner, corner);
             CUiBuild.Image(tile, 0xFFFFFFFF, 40f);
             Button button = tile.AddComponent<Button>();
@@ -232,9 +259,17 @@ public class CLevelMapWindow : CSingletonComponent<CLevelMapWindow>
 
     private void ShowFocus()
     {
+        int page = Page;
         for (int i = 0; i < m_Tiles.Count; i++)
         {
+            m_Tiles[i].SetActive(i / g_PerPage == page);
             m_Tiles[i].Transform.Find("Focus")?.SceneObject.SetActive(i == m_Focus);
+        }
+        int pages = (m_Tiles.Count + g_PerPage - 1) / g_PerPage;
+        m_PageRow?.SetActive(pages > 1);
+        if (m_PageText is not null && pages > 1)
+        {
+            m_PageText.Text = string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}");
         }
     }
 

@@ -9,7 +9,8 @@ namespace FeverBoard.Game.UI;
 /// <summary>
 /// A pad on the cards: the d-pad moves the focus between the buttons of the top-most card (the widgets draw the
 /// highlight), A presses the focused button, and A with no button focused on the ready screen is the press that
-/// starts the ride, through the game manager's start like a press on the course. The first press of a pad turns the
+/// starts the ride, through the game manager's start like a press on the course. A panel that takes the buttons
+/// (<see cref="ButtonInput.Taken"/>) has them all. The first press of a pad turns the
 /// prompts to the pad's glyphs for the rest of the run. Runs while paused, so the pause card takes the pad too.
 /// </summary>
 public class CPadControls : CSingletonComponent<CPadControls>, IRunsWhilePaused
@@ -27,15 +28,17 @@ public class CPadControls : CSingletonComponent<CPadControls>, IRunsWhilePaused
         {
             g_PadUsed.TryAdd(Engine, new object());
         }
-        if (buttons.WentDown == GameButtons.None || Engine.Ui is not UiSystem ui)
+        if (buttons.WentDown == GameButtons.None || buttons.Taken || Engine.Ui is not UiSystem ui)
         {
             return;
         }
-        if (buttons.Pressed(GameButtons.Up | GameButtons.Left))
+        // The keyboard's arrows steer the pose: only the d-pad walks the focus, so steering never lights a button
+        // that Enter would then press instead of starting the ride.
+        if ((buttons.PadWentDown & (GameButtons.Up | GameButtons.Left)) != 0)
         {
             ui.MoveFocus(-1);
         }
-        else if (buttons.Pressed(GameButtons.Down | GameButtons.Right))
+        else if ((buttons.PadWentDown & (GameButtons.Down | GameButtons.Right)) != 0)
         {
             ui.MoveFocus(1);
         }

@@ -69,15 +69,21 @@ public class CReadyGameWindow : CSingletonComponent<CReadyGameWindow>
         string text = GlobalData.CurLevelNumber(Engine).ToString(CultureInfo.InvariantCulture) + "\n" + GlobalData.g_ShowCurLevelNamePrefix;
         SetText(m_CurLevelText, text);
         SetText(m_CurLevelTextShadow, text);
-        SetText(m_MoneyText, CSaveManager.m_status.m_Money.ToString(CultureInfo.InvariantCulture));
+        ShowMoney();
     }
 
-    // The level map over this screen, made once the level exists so that it takes no instance id ahead of it.
+    /// <summary>Shows the saved coins again, after the shop spent some.</summary>
+    public void ShowMoney() => SetText(m_MoneyText, CSaveManager.m_status.m_Money.ToString(CultureInfo.InvariantCulture));
+
+    // The level map and the board shop over this screen and the ghost's switch on the settings panel, made once the level exists so
+    // that they take no instance id ahead of it.
     protected override void OnFirstFrame()
     {
         if (CLevelMapWindow.SharedInstanceIn(Engine) is null)
         {
             CLevelMapWindow.Make(Engine);
+            CBoardShopWindow.Make(Engine);
+            CGhostSettingRow.Make(Engine);
         }
     }
 

@@ -158,7 +158,7 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
     public void OnResetNo() => ShowConfirm(false);
 
     /// <summary>
-    /// Back to the first level with no money and no personal bests, stored at once, and the stage restarted so that it
+    /// Back to the first level with no money, no personal bests and no ghosts, stored at once in one write, and the stage restarted so that it
     /// is the first level that the player now sees. The settings stay as they are.
     /// </summary>
     public void OnResetYes()
@@ -171,7 +171,7 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         CSaveManager.m_status.m_LevelIndex = 0;
         CSaveManager.m_status.m_Money = 0;
         CSaveManager.m_bests = new Bests();
-        m_ChangeScenes.SaveRecords();
+        m_ChangeScenes.SaveRecords(CGameManager.GhostsForgotten(Engine.Preferences));
         OnClose();
         m_ChangeScenes.ResetScene();
     }

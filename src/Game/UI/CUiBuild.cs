@@ -67,6 +67,55 @@ public static class CUiBuild
     }
 
     /// <summary>A button of one rounded image, with its label over the whole of it.</summary>
+    /// <summary>
+    /// The root of a panel over the game made in code, on a canvas of its own above the screens, with its window
+    /// component: left out of the state hash, so a run that never opens it hashes as before it existed.
+    /// </summary>
+    public static T Overlay<T>(Engine engine, string name)
+        where T : Component, new()
+    {
+        SceneObject root = Fill(engine, name, null);
+        root.LeftOutOfStateHash = true;
+        root.AddComponent<Canvas>().SortOrder = 3;
+        root.AddComponent<CUiClickSound>();
+        return root.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// A button on the ready screen's right edge, <paramref name="y"/> reference pixels below its top, that opens
+    /// a panel. It stands on the ready screen's own canvas, among its other buttons, so that the pad's focus, which
+    /// moves among the buttons of the top-most canvas, reaches it and them alike; without a ready screen it stands
+    /// under <paramref name="fallback"/>.
+    /// </summary>
+    public static SceneObject ReadyScreenButton(Engine engine, string name, float y, uint rgba, string label, Action click, Transform fallback)
+    {
+        Transform parent = CReadyGameWindow.SharedInstanceIn(engine)?.Transform ?? fallback;
+        Button open = Button(engine, name, parent, new Vector2(-28f, y), new Vector2(230f, 80f), rgba, label, 32f, Vector2.One, Vector2.One);
+        open.SceneObject.LeftOutOfStateHash = true;
+        open.Clicked += click;
+        return open.SceneObject;
+    }
+
+    /// <summary>
+    /// A panel over the screen made in code: a dimmed backdrop that <paramref name="close"/>s it on a press, and a
+    /// white card of <paramref name="cardSize"/> with <paramref name="title"/> at its top. The card takes the presses
+    /// between its widgets, so none reaches the backdrop or the course.
+    /// </summary>
+    public static (SceneObject Panel, SceneObject Card) Panel(Engine engine, Transform parent, Vector2 cardSize, string title, Action close)
+    {
+        ArgumentNullException.ThrowIfNull(close);
+        SceneObject panel = Fill(engine, "Panel", parent);
+        SceneObject backdrop = Fill(engine, "Backdrop", panel.Transform);
+        Image(backdrop, 0x0A0C1CA8);
+        backdrop.AddComponent<Button>().Clicked += close;
+        SceneObject card = Rect(engine, "Card", panel.Transform, new Vector2(0f, 40f), cardSize);
+        Image(card, 0xFFFFFFF7, 80f);
+        card.AddComponent<Button>();
+        var top = new Vector2(0.5f, 1f);
+        Text(Rect(engine, "Title", card.Transform, new Vector2(0f, -100f), new Vector2(700f, 110f), top), title, 80f, 0x7B5CFFFF);
+        return (panel, card);
+    }
+
     public static Button Button(Engine engine, string name, Transform parent, Vector2 position, Vector2 size, uint rgba, string label, float labelSize, Vector2? anchor = null, Vector2? pivot = null)
     {
         SceneObject o = Rect(engine, name, parent, position, size, anchor, pivot);

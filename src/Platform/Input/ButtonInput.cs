@@ -12,7 +12,10 @@ public enum GameButtons
     /// <summary>A pad's Start, Esc or P: opens and closes the pause card.</summary>
     Pause = 2,
 
-    /// <summary>The d-pad up: moves the focus between card buttons (the stick drags the pose, not this).</summary>
+    /// <summary>
+    /// The d-pad up, or the up arrow: a pad's moves the focus between card buttons (the stick drags the pose, not
+    /// this); the keyboard's steers the pose, and moves through a panel that takes the buttons.
+    /// </summary>
     Up = 4,
 
     Down = 8,
@@ -21,7 +24,7 @@ public enum GameButtons
 
     Right = 32,
 
-    /// <summary>A pad's B (circle): closes what a card opened, as Esc does on the pause card.</summary>
+    /// <summary>A pad's B (circle), or Backspace: closes what a card opened, as Esc does on the pause card.</summary>
     Back = 64,
 }
 
@@ -64,11 +67,30 @@ public sealed class ButtonInput
     /// <summary>A pad button went down this frame: the player now plays with a pad.</summary>
     public bool PadPressed { get; private set; }
 
+    /// <summary>The buttons that went down this frame on a pad (not on the keyboard).</summary>
+    public GameButtons PadWentDown { get; private set; }
+
+    /// <summary>
+    /// Set by game code while a panel reads the buttons itself (a grid the arrows and the d-pad move through): the
+    /// shared focus and the ride's start leave them to it, and neither the arrows nor the pad's axis steer the pose.
+    /// </summary>
+    public bool Taken { get; set; }
+
     /// <summary>
     /// The window lost the focus just before this frame, having had it: a window that opens behind another (or on
     /// a display without a window manager) has lost nothing.
     /// </summary>
     public bool FocusLost { get; private set; }
+
+    /// <summary>
+    /// Swallows this frame's presses: a panel that acted on them (closed, picked) leaves none to what reads the
+    /// buttons after it in the frame. What is held, and whether a pad was pressed, stay.
+    /// </summary>
+    public void Consume()
+    {
+        WentDown = GameButtons.None;
+        PadWentDown = GameButtons.None;
+    }
 
     /// <summary>Whether <paramref name="button"/> went down this frame.</summary>
     public bool Pressed(GameButtons button) => (WentDown & button) != 0;
@@ -80,7 +102,8 @@ public sealed class ButtonInput
         Current = s;
         GameButtons held = s.Keys | s.Pad;
         WentDown = held & ~_held;
-        PadPressed = (s.Pad & ~before.Pad) != 0;
+        PadWentDown = s.Pad & ~before.Pad;
+        PadPressed = PadWentDown != GameButtons.None;
         FocusLost = s.Unfocused && _hadFocus;
         _hadFocus = !s.Unfocused;
         _held = held;

@@ -23,21 +23,8 @@ public sealed class PointerInput
     /// <summary>The source polled at frame step 1; null means no pointer at all.</summary>
     public IPointerSource? Source { get; set; }
 
-    /// <summary>The menu keys that went down this frame.</summary>
-    public MenuKeys MenuKeys { get; private set; }
-
-    /// <summary>The source of the menu keys, polled with the pointer; null means none.</summary>
-    public IMenuKeySource? MenuSource { get; set; }
-
-    /// <summary>
-    /// Set by game code while a menu answers to the menu keys: the host then leaves the arrows to the menu instead of
-    /// turning them into a drag of the pointer.
-    /// </summary>
-    public bool MenuKeysTaken { get; set; }
-
     internal void BeginFrame(long frame)
     {
-        MenuKeys = MenuSource?.Poll(frame) ?? MenuKeys.None;
         PointerSample s = Source?.Poll(frame) ?? new PointerSample(false, false, false, PointerPosition);
         if (_deferred is { } deferred)
         {

@@ -21,6 +21,14 @@ public sealed class AssetRegistry
     /// <summary>Registers or replaces the asset called <paramref name="name"/>.</summary>
     internal void Register(string name, object asset) => _assets[name] = asset;
 
+    internal void Unregister(string name, object asset)
+    {
+        if (_assets.TryGetValue(name, out object? registered) && ReferenceEquals(registered, asset))
+        {
+            _assets.Remove(name);
+        }
+    }
+
     /// <summary>Forgets every asset, so that the next request of each name asks the <see cref="Resolver"/> again.</summary>
     public void Clear() => _assets.Clear();
 

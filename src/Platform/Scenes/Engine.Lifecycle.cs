@@ -252,6 +252,7 @@ public sealed partial class Engine
     /// <summary>Frame step 11: carries out destructions whose time has come.</summary>
     private void ProcessDestructions(float deltaTime)
     {
+        ProcessRecycles(deltaTime);
         for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
             (EngineObjectRef target, float left, long armed) = _delayedDestroy[i];

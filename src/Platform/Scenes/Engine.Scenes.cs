@@ -138,6 +138,7 @@ public sealed partial class Engine
             DestroyImmediate(root);
         }
         _unloadScratch.Clear();
+        ForgetPooledCopies();
         CompactRegistry(force: true);
         var scene = new Scene(entry.Name, buildIndex, SceneKind.Loaded);
         ActiveScene = scene;

@@ -23,4 +23,10 @@ public sealed partial class Engine
     /// device plays or none has been looked for yet. The desktop host sets it once its audio device has been tried.
     /// </summary>
     public string? AudioOffReason { get; set; }
+
+    /// <summary>
+    /// Whether nobody sees or hears this engine's frames: an engine that rides a level in the background to check
+    /// it. Game code may then leave out what only shows, as long as the ride itself stays the same. False by default.
+    /// </summary>
+    public bool Unseen { get; set; }
 }

@@ -34,6 +34,7 @@ public sealed partial class Engine : IDisposable
 
     public Engine(int seed = 0)
     {
+        RouteReactiveFaults();
         Log = new Log();
         Time = new GameTime();
         Random = new GameRandom(seed);
@@ -129,7 +130,11 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Makes an object of a dormant template scene: never woken, never found by queries, only copied.</summary>
-    internal SceneObject CreateTemplateObject(string name, Transform? parent = null)
+    /// <summary>
+    /// A dormant object outside every scene, as the templates are: for <see cref="Instantiate"/> to copy, or to stand
+    /// in a list of templates by its name alone.
+    /// </summary>
+    public SceneObject CreateTemplateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name, TemplateScene);
         if (parent is not null)

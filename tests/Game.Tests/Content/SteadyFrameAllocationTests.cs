@@ -14,7 +14,8 @@ namespace FeverBoard.Game.Tests.Content;
 /// slide and the win performance to the success card, runs its frames without allocating: the HUD, the manager,
 /// the rider, gates, tweens, animators, physics and the spectators all live in the same loop, so one allocating
 /// piece shows up here. Frames in which something happens (a gate entered, a state or jump variant changed, an
-/// effect or the spectators shown, the result screen started) may allocate; every other frame must not.
+/// effect or the spectators shown, the result screen started) may allocate; every other frame must not, the ghost of
+/// the best ride drawn beside the rider included.
 /// </summary>
 [Collection(ClassWideRecords.Name)]
 public sealed class SteadyFrameAllocationTests : IDisposable
@@ -52,6 +53,8 @@ public sealed class SteadyFrameAllocationTests : IDisposable
 
         (int steady, List<string> allocating, EMovableState last) = Ride(measure: true);
 
+        // The first ride's win stored its ghost: the measured ride has it drawn beside the rider.
+        Assert.NotNull(_flow.Engine.FindObjectOfType<CGameManager>()!.m_GhostRider);
         Assert.Equal(EMovableState.eWin, last);
         Assert.True(steady > 1500, $"only {steady} steady frames were measured");
         Assert.True(allocating.Count == 0, string.Join("\n", allocating));

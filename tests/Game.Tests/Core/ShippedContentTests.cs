@@ -22,7 +22,8 @@ public sealed class ShippedContentTests : IDisposable
 
     public ShippedContentTests()
     {
-        _loader = new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false, ShowsDebugTools = true }.Start().Loader!;
+        // The designed levels alone, as a run without made levels plays them: the last leads back to the first.
+        _loader = new GameLaunch(E) { ContentDirectory = ContentDirectory, DataDirectory = _dataDirectory, LoadsStartScene = false, ShowsDebugTools = true, MakesLevels = false }.Start().Loader!;
     }
 
     public void Dispose()

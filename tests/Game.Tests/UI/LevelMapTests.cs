@@ -20,14 +20,16 @@ public sealed class LevelMapTests : IDisposable
     private const string StoredBests = """{"m_Levels":[{"m_Level":"Level1","m_Box":9,"m_Fever":100,"m_Time":20.37},{"m_Level":"Level2","m_Box":5,"m_Fever":67,"m_Time":31.2}],"m_Reached":2}""";
 
     private readonly FlowHost _flow = new();
-    private readonly KeyScript _keys = new();
+    private readonly ButtonScript _buttons = new();
 
     public LevelMapTests()
     {
         _flow.AttachShippedContent();
         _flow.Store.SetString(CSaveManager.SaveKey_status, Status);
         _flow.Store.SetString(CSaveManager.SaveKey_Bests, StoredBests);
-        _flow.Engine.Input.MenuSource = _keys;
+        _flow.Engine.Buttons.Source = _buttons;
+        // As players have it: the DBG button's canvas would stand above the ready screen's for the pad's focus.
+        _flow.Engine.ShowsDebugTools = false;
         _flow.BootToFirstGameScene();
         _flow.Host.Run(3);
     }
@@ -40,15 +42,16 @@ public sealed class LevelMapTests : IDisposable
 
     private CGameManager Manager => Engine.FindObjectOfType<CGameManager>()!;
 
-    private sealed class KeyScript : IMenuKeySource
+    // Holds what the test presses for one frame, on the keyboard or on a pad, then lets go.
+    private sealed class ButtonScript : IButtonSource
     {
-        public MenuKeys Next;
+        public ButtonSample Next;
 
-        public MenuKeys Poll(long frame)
+        public ButtonSample Poll(long frame)
         {
-            MenuKeys keys = Next;
-            Next = MenuKeys.None;
-            return keys;
+            ButtonSample held = Next;
+            Next = ButtonSample.Idle;
+            return held;
         }
     }
 
@@ -62,9 +65,10 @@ public sealed class LevelMapTests : IDisposable
         _flow.Host.Run(4);
     }
 
-    private void Press(MenuKeys keys)
+    private void Press(GameButtons button, bool pad = false)
     {
-        _keys.Next = keys;
+        _buttons.Next = pad ? new ButtonSample(GameButtons.None, button, 0f, false) : new ButtonSample(button, GameButtons.None, 0f, false);
+        _flow.Host.Frame();
         _flow.Host.Frame();
     }
 
@@ -114,32 +118,96 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal(Status, _flow.StoredOnDisk(CSaveManager.SaveKey_status));
     }
 
-    [Fact]
-    public void TheArrowsMoveTheFocusWithinTheTilesEnterPicksAndBackspaceCloses()
+    // The keyboard and a pad reach the map through the same recorded buttons; while it is open the arrows and the
+    // d-pad move its focus only, neither the shared focus of the buttons nor the pose.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheArrowsOrTheDPadMoveTheFocusWithinTheTilesConfirmPicksAndBackCloses(bool pad)
     {
         Tap(Map.m_OpenButton!);
-        Assert.True(Engine.Input.MenuKeysTaken);
-        Press(MenuKeys.Back);
+        Assert.True(Engine.Buttons.Taken);
+        Press(GameButtons.Back, pad);
         Assert.False(Map.IsOpen);
-        Assert.False(Engine.Input.MenuKeysTaken);
+        Assert.False(Engine.Buttons.Taken);
+        Assert.Equal(EState.eReady, Manager.CurState);
 
         Tap(Map.m_OpenButton!);
         // Off the top and off the right edge the focus stays.
-        Press(MenuKeys.Up);
-        Press(MenuKeys.Right);
+        Press(GameButtons.Up, pad);
+        Press(GameButtons.Right, pad);
         Assert.Equal(2, Map.m_Focus);
-        Press(MenuKeys.Down);
+        Press(GameButtons.Down, pad);
         Assert.Equal(5, Map.m_Focus);
-        Press(MenuKeys.Left);
-        Press(MenuKeys.Up);
+        Press(GameButtons.Left, pad);
+        Press(GameButtons.Up, pad);
         Assert.Equal(1, Map.m_Focus);
         Assert.True(Map.m_Tiles[1].Transform.Find("Focus")!.SceneObject.ActiveSelf);
         Assert.False(Map.m_Tiles[2].Transform.Find("Focus")!.SceneObject.ActiveSelf);
+        Assert.Null(((UiSystem)Engine.Ui!).Focused);
+        Assert.Equal(EState.eReady, Manager.CurState);
 
-        Press(MenuKeys.Confirm);
+        Press(GameButtons.Confirm, pad);
         _flow.Host.Run(2);
         Assert.Equal("Level2", Manager.SceneObject.Name);
         Assert.Equal(EState.eReady, Manager.CurState);
         Assert.Equal(2, CSaveManager.m_status.m_LevelIndex);
+        Assert.False(Engine.Buttons.Taken);
+    }
+
+    // Levels made after the shipped six join the list while the game runs: the map must show them on a page of
+    // their own instead of drawing them off the card.
+    [Fact]
+    public void LevelsPastSixGetTilesOnASecondPageTurnedByTheButtonsOrTheFocus()
+    {
+        Tap(Map.m_OpenButton!);
+        Press(GameButtons.Back);
+        GlobalData globalData = GlobalData.SharedInstanceIn(Engine)!;
+        globalData.m_AllLevelGameObj.Add(globalData.m_AllLevelGameObj[0]);
+        globalData.m_AllLevelGameObj.Add(globalData.m_AllLevelGameObj[1]);
+
+        Tap(Map.m_OpenButton!);
+        bool[] Shown() => [.. Map.m_Tiles.Select(t => t.ActiveSelf)];
+        Assert.Equal(8, Map.m_Tiles.Count);
+        Assert.Equal([true, true, true, true, true, true, false, false], Shown());
+        Assert.True(Map.m_PageRow!.ActiveSelf);
+        Assert.Equal("1 / 2", Map.m_PageText!.Text);
+
+        // From stage 3 (top right) down to 6, then down off the page to 8 is past the end; from 5 down is 8's place.
+        Press(GameButtons.Down);
+        Press(GameButtons.Down);
+        Assert.Equal(5, Map.m_Focus);
+        Press(GameButtons.Left);
+        Press(GameButtons.Down);
+        Assert.Equal(7, Map.m_Focus);
+        Assert.Equal([false, false, false, false, false, false, true, true], Shown());
+        Assert.Equal("2 / 2", Map.m_PageText.Text);
+        UiRect eighth = Map.m_Tiles[7].GetComponent<RectTransform>()!.ScreenRect;
+        UiRect second = Map.m_Tiles[1].GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(second.Center, eighth.Center);
+
+        Tap(Map.m_PageRow.Transform.Find("Back")!.SceneObject);
+        Assert.Equal(0, Map.m_Focus);
+        Tap(Map.m_PageRow.Transform.Find("On")!.SceneObject);
+        Assert.Equal(6, Map.m_Focus);
+        Tap(Map.m_PageRow.Transform.Find("On")!.SceneObject);
+        Assert.Equal(6, Map.m_Focus);
+    }
+
+    // A pad reaches the LEVELS button through the ready screen's focus; the A that opens the map is not also a
+    // pick of the tile in focus.
+    [Fact]
+    public void APadOpensTheMapFromTheFocusedButtonWithoutPickingATile()
+    {
+        var ui = (UiSystem)Engine.Ui!;
+        for (int i = 0; i < 12 && ui.Focused?.SceneObject != Map.m_OpenButton; i++)
+        {
+            Press(GameButtons.Down, pad: true);
+        }
+        Assert.Same(Map.m_OpenButton, ui.Focused?.SceneObject);
+        Press(GameButtons.Confirm, pad: true);
+        Assert.True(Map.IsOpen);
+        Assert.Equal("Level3", Manager.SceneObject.Name);
+        Assert.Equal(EState.eReady, Manager.CurState);
     }
 }

@@ -160,13 +160,14 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
-    public void Reset_progress_asks_first_keeps_everything_on_no_and_on_yes_stores_level_one_with_no_money_and_no_bests()
+    public void Reset_progress_asks_first_keeps_everything_on_no_and_on_yes_stores_level_one_with_no_money_no_bests_and_no_ghosts()
     {
         CSaveManager.m_status.m_LevelIndex = 1;
         CSaveManager.m_status.m_Money = 250;
         CSaveManager.m_config.m_Vibrate = 0;
         CSaveManager.m_bests.Offer(new LevelBest { m_Level = "Level1", m_Box = 4 });
         CSaveManager.SharedInstanceIn(Engine)!.Save();
+        _flow.Store.SetStrings((CSaveManager.GhostKey("Level1"), """{"m_Level":"Level1"}"""), (CGameManager.SaveKey_Ghosts, "Level1"));
         CGameManager before = Manager;
         Tap(OpenButton);
 
@@ -182,6 +183,9 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal("""{"m_LevelIndex":0,"m_Money":0,"m_SceneIndex":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_status));
         // A reset that kept the bests would leave the level map unlocked and the old records to beat.
         Assert.Equal("""{"m_Levels":[],"m_Reached":0}""", _flow.StoredOnDisk(CSaveManager.SaveKey_Bests));
+        // Nor does a ghost of a best that is gone stay to race.
+        Assert.Equal("", _flow.StoredOnDisk(CSaveManager.GhostKey("Level1")));
+        Assert.Equal("", _flow.StoredOnDisk(CGameManager.SaveKey_Ghosts));
         Assert.Equal(0, CSaveManager.m_config.m_Vibrate);
         Assert.NotSame(before, Manager);
         Assert.Equal(EState.eReady, Manager.CurState);

@@ -1,3 +1,4 @@
+using FeverBoard.Platform.Diagnostics;
 using FeverBoard.Platform.Hosting;
 using FeverBoard.Platform.Reactive;
 using FeverBoard.Platform.Scenes;
@@ -20,6 +21,32 @@ public sealed class EngineFrameProviderTests
         host.Run(2);
 
         Assert.Equal([3L, 4L], seen);
+    }
+
+    // A subscriber that throws must not vanish into R3's own console line: the run counts a fault and logs it.
+    [Fact]
+    public void A_subscriber_that_throws_is_a_play_fault_of_its_engine()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Log.WriteToConsole = false;
+        var errors = new List<string>();
+        using IDisposable listen = host.Engine.Log.Listen((level, line) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        });
+        using var value = new ReactiveProperty<int>(0);
+        using IDisposable sub = value.Skip(1).Subscribe(_ => throw new InvalidOperationException("broken subscriber"));
+
+        host.Engine.MakeCurrent();
+        value.Value = 1;
+
+        Assert.Equal(1, host.Engine.PlayFaults);
+        string line = Assert.Single(errors);
+        Assert.Contains("A reactive subscription failed: InvalidOperationException", line, StringComparison.Ordinal);
+        Assert.Contains("broken subscriber", line, StringComparison.Ordinal);
     }
 
     [Fact]

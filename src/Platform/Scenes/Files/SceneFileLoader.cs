@@ -107,6 +107,39 @@ public sealed partial class SceneFileLoader : ISceneBuilder
     /// <summary>The template called <paramref name="name"/> (templates/NAME.json), made once as a dormant object to copy.</summary>
     public SceneObject LoadTemplate(string name) => LoadTemplate(name, referencedAt: null);
 
+    /// <summary>
+    /// The template called <paramref name="name"/> made from <paramref name="text"/>, a template file's text that
+    /// exists in no file (a level made by code), read as templates/NAME.json would be; a template of that name
+    /// already made is returned as it is. Messages name the file templates/NAME.json.
+    /// </summary>
+    /// <exception cref="SceneFileException">The text is malformed.</exception>
+    public SceneObject LoadTemplateText(string name, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (_templates.TryGetValue(name, out SceneObject? cached))
+        {
+            return cached;
+        }
+        Folder.CheckName(name, referencedAt: null);
+        JsonNode root = JsonFileReader.Parse(System.Text.Encoding.UTF8.GetBytes(text), Folder.DisplayPath(TemplateFile(name)));
+        var build = new FileBuild(this);
+        SceneObject template = build.BuildTemplate(root, name, registerEarly: t => _templates[name] = t);
+        RegisterTemplate(name, template);
+        return template;
+    }
+
+    /// <summary>
+    /// Lets go of the template called <paramref name="name"/> that <see cref="LoadTemplateText"/> made, so that it
+    /// takes no memory once nothing copies it any more; a later load makes it anew.
+    /// </summary>
+    public void ForgetTemplate(string name)
+    {
+        if (_templates.Remove(name, out SceneObject? template))
+        {
+            Engine.Assets.Unregister(name, template);
+        }
+    }
+
     /// <summary>The data asset called <paramref name="name"/> (data/NAME.json), read once and registered in the engine's assets.</summary>
     internal T LoadAsset<T>(string name)
         where T : class
