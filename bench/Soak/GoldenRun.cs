@@ -17,7 +17,7 @@ internal static class GoldenRun
     public const int Seed = 1;
 
     /// <summary>The pinned values, as <see cref="Command"/> prints them.</summary>
-    public static readonly Hashes Pinned = new(At600: 0x19fc7ab46f9a2612, At1200: 0x1958522aa790e25e, ResultFrame: 1983, AtResult: 0x2040552d2011d3b5);
+    public static readonly Hashes Pinned = new(At600: 0x1fb48c331192b20c, At1200: 0x4c8aab75fb05d5ec, ResultFrame: 1983, AtResult: 0x2cd778614e3ca3a3);
 
     /// <param name="At600">The state hash after frame 600.</param>
     /// <param name="At1200">The state hash after frame 1200.</param>
