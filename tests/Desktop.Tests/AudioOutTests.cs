@@ -46,6 +46,32 @@ public sealed class AudioOutTests : IDisposable
         Assert.Equal(File.ReadAllBytes(Path.Join(_dir, "a.wav")), File.ReadAllBytes(Path.Join(_dir, "b.wav")));
     }
 
+    [Fact]
+    public void A_pause_holds_the_mix_silent_and_the_music_goes_on_after_it()
+    {
+        // Start pauses at frame 200 and again (resuming) at frame 320.
+        File.WriteAllText(
+            Path.Join(_dir, "pause.pad.json"),
+            """[{ "frame": 200, "pad": ["start"] }, { "frame": 203 }, { "frame": 320, "pad": ["start"] }, { "frame": 323 }]""");
+        GameProcess.Result run = Run("--headless", "--autoplay", "--frames", "420", "--seed", "1", "--data-dir", Path.Join(_dir, "data"), "--pad-script", "pause.pad.json", "--audio-out", "run.wav");
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        byte[] file = File.ReadAllBytes(Path.Join(_dir, "run.wav"));
+        int Peak(int fromFrame, int toFrame)
+        {
+            int peak = 0;
+            for (int i = fromFrame * 735; i < toFrame * 735; i++)
+            {
+                peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(44 + (2 * i)))));
+            }
+            return peak;
+        }
+        Assert.InRange(Peak(150, 199), 1000, 29_200);
+        // A frame for the pause to take hold and 10 ms of fade, then nothing until the resume.
+        Assert.Equal(0, Peak(202, 320));
+        Assert.InRange(Peak(322, 420), 1000, 29_200);
+    }
+
     [Theory]
     [InlineData("run.mp3", "--audio-out writes a WAV file: give a path ending in .wav, not 'run.mp3'.")]
     [InlineData("no-such-folder/run.wav", "The audio file 'no-such-folder/run.wav' could not be written: ")]

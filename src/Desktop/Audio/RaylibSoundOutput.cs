@@ -98,6 +98,8 @@ internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
 
     public void SetMusic(MusicCue cue) => _mixer.SetMusic(cue);
 
+    public void SetPaused(bool paused) => _mixer.SetPaused(paused);
+
     public void Advance()
     {
         _mixer.Advance();

@@ -27,7 +27,7 @@ internal sealed partial class SceneRenderer
         Vector3 eyePosition = eye.Position;
         Vector3 eyeForward = eye.Forward;
         Matrix4x4 view = ViewMatrices.View(eyePosition, eye.Rotation);
-        Matrix4x4 projection = ViewMatrices.Perspective(camera.FieldOfView, viewport.Width / (float)Math.Max(1, viewport.Height), camera.Near, camera.Far);
+        Matrix4x4 projection = ProjectionFor(camera, viewport);
 
         SortItems(eyePosition, eyeForward, new Frustum(view * projection));
 
@@ -56,7 +56,22 @@ internal sealed partial class SceneRenderer
             lightViewProjection);
     }
 
-    private void Draw3D(in FrameSetup frame, PixelRect viewport, int windowWidth, int windowHeight)
+    private static Matrix4x4 ProjectionFor(Camera camera, PixelRect viewport) =>
+        ViewMatrices.Perspective(camera.FieldOfView, viewport.Width / (float)Math.Max(1, viewport.Height), camera.Near, camera.Far);
+
+    /// <summary>
+    /// The 3D pass into <paramref name="viewport"/> of a target of <paramref name="windowWidth"/> x
+    /// <paramref name="windowHeight"/> pixels, with the shadow pass first when <paramref name="frame"/> casts shadows.
+    /// </summary>
+    /// <param name="frame">The matrices and lighting to draw with.</param>
+    /// <param name="viewport">Where in the target, top left origin.</param>
+    /// <param name="windowWidth">The target's width.</param>
+    /// <param name="windowHeight">The target's height.</param>
+    /// <param name="blurred">
+    /// The picture behind the bars, which the blur takes the detail out of anyway: drawn without the detail half of
+    /// the scenery, the blended surfaces, 3D text and particles.
+    /// </param>
+    private void Draw3D(in FrameSetup frame, PixelRect viewport, int windowWidth, int windowHeight, bool blurred = false)
     {
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
@@ -82,9 +97,12 @@ internal sealed partial class SceneRenderer
         {
             if (item.Visible)
             {
-                DrawSurface(item, opaque: true);
+                if (!(blurred && item.Renderer!.Detail))
+                {
+                    DrawSurface(item, opaque: true);
+                }
             }
-            else
+            else if (!blurred)
             {
                 // Out of view, its copy is still kept up to date and counted as used: a stretch of scenery that
                 // comes into view mid-ride then neither uploads nor allocates, nor is it freed while it waits.
@@ -99,7 +117,7 @@ internal sealed partial class SceneRenderer
 
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        for (int i = 0; i < _transparentCount; i++)
+        for (int i = 0; i < (blurred ? 0 : _transparentCount); i++)
         {
             ref readonly DrawItem item = ref _transparent[i];
             if (item.Text is not null)
@@ -116,7 +134,10 @@ internal sealed partial class SceneRenderer
             }
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawParticles(frame.EyeRight, frame.EyeUp);
+        if (!blurred)
+        {
+            DrawParticles(frame.EyeRight, frame.EyeUp);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

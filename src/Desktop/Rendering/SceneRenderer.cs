@@ -28,6 +28,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly TextDrawer _text;
     private readonly ShadowMap? _shadows;
     private readonly LitShader _lit;
+    private readonly BarBackdrop _backdrop = new();
     private readonly Raylib_cs.Shader _depthShader;
     private readonly Raylib_cs.Material _litMaterial;
     private readonly Raylib_cs.Material _depthMaterial;
@@ -83,22 +84,64 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _frame++;
         Collect(engine);
-        // The bars beside the portrait view of a landscape window show the level's own backdrop: its sky and a wider
-        // view of the place at the same height of view, so the middle is the portrait picture itself, then dimmed.
-        PixelRect scene = viewport.X > 0 ? new PixelRect(0, viewport.Y, windowWidth, viewport.Height) : viewport;
-        DrawSky(scene, _sceneSettings);
-        if (_sceneCamera is not null)
+        if (viewport.X > 0)
         {
-            Draw3D(Prepare(_sceneCamera, scene), scene, windowWidth, windowHeight);
+            DrawWithBars(viewport, windowWidth, windowHeight);
         }
-        if (scene.Width > viewport.Width)
+        else
         {
-            Raylib.DrawRectangle(0, viewport.Y, viewport.X, viewport.Height, BarDim);
-            Raylib.DrawRectangle(viewport.X + viewport.Width, viewport.Y, windowWidth - viewport.X - viewport.Width, viewport.Height, BarDim);
+            DrawSky(viewport, _sceneSettings);
+            if (_sceneCamera is not null)
+            {
+                Draw3D(Prepare(_sceneCamera, viewport), viewport, windowWidth, windowHeight);
+            }
         }
         if (_frame % 60 == 0)
         {
             _meshes.FreeIdle(_frame);
+        }
+    }
+
+    /// <summary>
+    /// The bars beside the portrait view of a landscape window show the level's own backdrop: its sky and a wider
+    /// view of the place at the same height of view (so the middle is the portrait picture itself), blurred and
+    /// dimmed, so the eye stays on the view. The view is then drawn sharp over the middle with the same camera.
+    /// </summary>
+    private void DrawWithBars(PixelRect viewport, int windowWidth, int windowHeight)
+    {
+        var wide = new PixelRect(0, viewport.Y, windowWidth, viewport.Height);
+        FrameSetup frame = _sceneCamera is null ? default : Prepare(_sceneCamera, wide);
+        if (BlurBars && _backdrop.IsValid)
+        {
+            (int w, int h) = _backdrop.Begin(wide.Width, wide.Height);
+            var picture = new PixelRect(0, 0, w, h);
+            DrawSky(picture, _sceneSettings);
+            if (_sceneCamera is not null)
+            {
+                // Shadows would be lost in the blur: the picture goes without them.
+                Draw3D(frame with { Shadows = false, ShadowStrength = 0f }, picture, w, h, blurred: true);
+            }
+            _backdrop.EndAndBlur(BarDim);
+            var view = new Rectangle(wide.X, wide.Y, wide.Width, wide.Height);
+            _backdrop.Draw(view, new Rectangle(0, viewport.Y, viewport.X, viewport.Height));
+            _backdrop.Draw(view, new Rectangle(viewport.X + viewport.Width, viewport.Y, windowWidth - viewport.X - viewport.Width, viewport.Height));
+        }
+        else
+        {
+            DrawSky(wide, _sceneSettings);
+            if (_sceneCamera is not null)
+            {
+                Draw3D(frame, wide, windowWidth, windowHeight);
+            }
+            Raylib.DrawRectangle(0, viewport.Y, viewport.X, viewport.Height, BarDim);
+            Raylib.DrawRectangle(viewport.X + viewport.Width, viewport.Y, windowWidth - viewport.X - viewport.Width, viewport.Height, BarDim);
+            return;
+        }
+        DrawSky(viewport, _sceneSettings);
+        if (_sceneCamera is not null)
+        {
+            // The wide frame's lists and shadow serve the view too: only the projection narrows to the viewport.
+            Draw3D(frame with { Projection = ProjectionFor(_sceneCamera, viewport) }, viewport, windowWidth, windowHeight);
         }
     }
 
@@ -108,10 +151,17 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Whether renderers marked as detail are drawn; off thins the scenery for weak machines.</summary>
     public bool DetailOn { get; set; } = true;
 
+    /// <summary>
+    /// Whether a landscape window's bars are blurred: the blur draws the place a second time into a texture, some
+    /// 10 ms of a software-GL frame; off, the bars show it dimmed only.
+    /// </summary>
+    public bool BlurBars { get; set; } = true;
+
     public void Dispose()
     {
         _meshes.Dispose();
         _shadows?.Dispose();
+        _backdrop.Dispose();
         DisposeParticles();
         // The materials' default maps belong to raylib; only the shaders are ours to free.
         Raylib.UnloadShader(_lit.Shader);

@@ -99,4 +99,45 @@ internal static class ShaderSources
             finalColor = vec4(1.0);
         }
         """;
+
+    /// <summary>A 2D quad as raylib draws it: the position through raylib's matrix, the texture coordinates handed on.</summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// One direction of a Gaussian blur over nine texels in five bilinear fetches (each off-centre fetch falls between
+    /// two texels at the point that weighs them as the kernel does); run across, then down. The last pass lays
+    /// <c>overlay</c> (a colour and how much of it) over the result. Drawn after <see cref="FlatVertex"/>.
+    /// </summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelStep;
+        uniform vec4 overlay;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 near = texelStep * 1.3846153846;
+            vec2 far = texelStep * 3.2307692308;
+            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.2270270270;
+            sum += (texture(texture0, fragTexCoord + near).rgb + texture(texture0, fragTexCoord - near).rgb) * 0.3162162162;
+            sum += (texture(texture0, fragTexCoord + far).rgb + texture(texture0, fragTexCoord - far).rgb) * 0.0702702703;
+            finalColor = vec4(mix(sum, overlay.rgb, overlay.a), 1.0);
+        }
+        """;
 }

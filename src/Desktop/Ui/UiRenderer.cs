@@ -74,7 +74,7 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
-        if (ui.Focused?.TargetGraphic is { } focused)
+        if (ui.FocusedGraphic is { } focused)
         {
             DrawFocus(focused, map);
         }

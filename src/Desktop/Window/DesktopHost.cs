@@ -75,6 +75,7 @@ internal sealed class DesktopHost : IDisposable
         {
             ShadowsOn = settings.Quality == RenderQuality.High,
             DetailOn = settings.Quality == RenderQuality.High,
+            BlurBars = settings.Quality == RenderQuality.High,
         };
         _ui = new UiRenderer(engine.Log, _fonts, content);
         _banner = new ErrorBanner(_fonts);
@@ -273,7 +274,8 @@ internal sealed class DesktopHost : IDisposable
             // display without a window manager, would otherwise never be heard.
             bool focused = Raylib.IsWindowFocused();
             _hadFocus |= focused;
-            Silence(_engine.Paused || (!focused && _hadFocus && Game.Core.CSaveManager.m_config.m_MuteOnFocusLoss != 0));
+            // A pause holds the sounds themselves (the engine tells the mix); this mute only turns the device down.
+            Silence(!focused && _hadFocus && Game.Core.CSaveManager.m_config.m_MuteOnFocusLoss != 0);
 
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();

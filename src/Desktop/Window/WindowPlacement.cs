@@ -36,21 +36,33 @@ internal static class WindowPlacement
 
     /// <summary>
     /// Opens the default window larger on a display that scales its content (a HiDPI screen at 200 % gives twice the
-    /// pixels), so text and widgets keep their size to the eye; never taller than nine tenths of the monitor.
+    /// pixels), so text and widgets keep their size to the eye, and never taller than nine tenths of the monitor: on
+    /// a monitor shorter than the default window (a 1280 x 800 handheld) it opens smaller, centred, rather than with
+    /// its bottom off the screen.
     /// </summary>
     public static void FitContentScale(int width, int height)
     {
-        float scale = Raylib.GetWindowScaleDPI().Y;
-        if (!(scale > 1.01f))
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        float fit = DefaultWindowScale(Raylib.GetWindowScaleDPI().Y, monitorHeight, height);
+        if (MathF.Abs(fit - 1f) <= 0.01f)
         {
             return;
         }
-        int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        float fit = monitorHeight > 0 ? MathF.Min(scale, monitorHeight * 0.9f / height) : scale;
-        if (fit > 1.01f)
-        {
-            Raylib.SetWindowSize((int)(width * fit), (int)(height * fit));
-        }
+        int w = Math.Max(WindowSize.MinWidth, (int)(width * fit)), h = Math.Max(WindowSize.MinHeight, (int)(height * fit));
+        Raylib.SetWindowSize(w, h);
+        Vector2 at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + Math.Max(0, (monitorWidth - w) / 2), (int)at.Y + Math.Max(0, (monitorHeight - h) / 2));
+    }
+
+    /// <summary>
+    /// What the default window's size is multiplied by: the display's content scale (none below 1), but no more than
+    /// brings its <paramref name="height"/> to nine tenths of the monitor's (unknown: 0 or less).
+    /// </summary>
+    public static float DefaultWindowScale(float contentScale, int monitorHeight, int height)
+    {
+        float scale = float.IsFinite(contentScale) ? Math.Max(1f, contentScale) : 1f;
+        return monitorHeight > 0 && height > 0 ? MathF.Min(scale, monitorHeight * 0.9f / height) : scale;
     }
 
     /// <summary>Puts the window back where the last run left it, as far as the monitors now allow. After the settings are loaded.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using FeverBoard.Game.Audio;
 using FeverBoard.Game.Core;
 using FeverBoard.Platform.Scenes;
@@ -9,11 +7,12 @@ namespace FeverBoard.Game.UI;
 
 /// <summary>
 /// The settings panel, opened from the ready screen or the pause card: the sound switch and the mixer's master,
-/// music and effects volumes (with a line saying why sound is off when no audio device plays), the camera shake on a
-/// hit (0 to 100 % in steps of 25; raylib's desktop backend cannot rumble a pad, so there is no vibration),
+/// music and effects volumes (with a line saying why sound is off when no audio device plays), the strength of the
+/// camera shake on a hit on a slider (0 to 100 %, 0 is off; raylib's desktop backend cannot rumble a pad, so there
+/// is no vibration),
 /// colour-blind shapes, pausing and muting when the window loses the focus, reduced flashing, and "reset progress"
 /// (back to level 1 with no money, after a confirmation). Every change shows at once and is stored at once; a volume
-/// is stored when its slider is let go. The panel takes every press while it is open, so none of them starts the ride.
+/// or the shake is stored when its slider is let go, or at each step of a pad's left and right. The panel takes every press while it is open, so none of them starts the ride.
 /// </summary>
 public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
 {
@@ -49,12 +48,16 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
     [DesignerField]
     public string m_AudioOffText = "SOUND IS OFF: ";
 
+    /// <summary>The camera shake's strength, 0 (off) to 1 (full).</summary>
     [DesignerField]
-    public UiText? m_ShakeLabel;
+    public Slider? m_ShakeSlider;
 
-    /// <summary>The bar inside the shake row, as wide as the strength.</summary>
+    /// <summary>The strength as a percentage, or "OFF".</summary>
     [DesignerField]
-    public RectTransform? m_ShakeFill;
+    public UiText? m_ShakeValue;
+
+    [DesignerField]
+    public string m_ShakeOffText = "OFF";
 
     [DesignerField]
     public UiText? m_FocusPauseLabel;
@@ -76,9 +79,6 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
     [DesignerField]
     public SceneObject? m_ConfirmRow;
 
-    /// <summary>The shake's step, in percent.</summary>
-    public const int g_ShakeStep = 25;
-
     [DesignerField]
     public string m_ColorBlindOnText = "SHAPES ON";
 
@@ -92,6 +92,7 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
     private Action<float>? m_OnMusic;
     private Action<float>? m_OnEffects;
     private Action<float>? m_OnCommit;
+    private Action<float>? m_OnShake;
 
     public CSettingsWindow() => m_ChangeScenes = new CChangeScenes(this);
 
@@ -116,10 +117,6 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         m_Panel?.SetActive(false);
     }
 
-    public void OnShakeDown() => SetShake(ShakePercent - g_ShakeStep);
-
-    public void OnShakeUp() => SetShake(ShakePercent + g_ShakeStep);
-
     public void OnToggleFocusPause() => Toggle(ref CSaveManager.m_config.m_PauseOnFocusLoss);
 
     public void OnToggleFocusMute() => Toggle(ref CSaveManager.m_config.m_MuteOnFocusLoss);
@@ -128,12 +125,14 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
 
     private static int ShakePercent => (int)MathF.Round(CSaveManager.m_config.ShakeStrength * 100f);
 
-    private void SetShake(int percent)
+    /// <summary>
+    /// Sets the shake's strength from its slider's value (0 to 1), in whole percent, stored with the volumes when the
+    /// slider is let go. The old vibration switch is turned back on with it: the slider alone says how much now.
+    /// </summary>
+    public void OnShakeChanged(float value)
     {
-        // The old vibration switch is turned back on with the slider: the slider alone says how much now.
         CSaveManager.m_config.m_Vibrate = 1;
-        CSaveManager.m_config.m_Shake = Math.Clamp(percent, 0, 100);
-        CSaveManager.SaveSettings(Engine);
+        CSaveManager.m_config.m_Shake = (int)MathF.Round(Math.Clamp(value, 0f, 1f) * 100f);
         Refresh();
     }
 
@@ -198,6 +197,8 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
         m_OnMusic = v => OnVolumeChanged(EVolume.eMusic, v);
         m_OnEffects = v => OnVolumeChanged(EVolume.eEffects, v);
         m_OnCommit = _ => OnVolumeCommitted();
+        m_OnShake = OnShakeChanged;
+        Listen(m_ShakeSlider, m_OnShake, true);
         Listen(m_MasterSlider, m_OnMaster, true);
         Listen(m_MusicSlider, m_OnMusic, true);
         Listen(m_EffectsSlider, m_OnEffects, true);
@@ -207,6 +208,7 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
 
     protected override void OnDestroyed()
     {
+        Listen(m_ShakeSlider, m_OnShake, false);
         Listen(m_MasterSlider, m_OnMaster, false);
         Listen(m_MusicSlider, m_OnMusic, false);
         Listen(m_EffectsSlider, m_OnEffects, false);
@@ -274,14 +276,14 @@ public class CSettingsWindow : CSingletonComponent<CSettingsWindow>
             m_AudioStatusLabel.Text = m_ShownAudioOff is { } why ? m_AudioOffText + why : "";
         }
         Config c = CSaveManager.m_config;
-        int shake = ShakePercent;
-        if (m_ShakeLabel is not null)
+        int shake = Math.Clamp(ShakePercent, 0, 100);
+        if (m_ShakeSlider is not null)
         {
-            m_ShakeLabel.Text = shake == 0 ? "SHAKE OFF" : string.Create(CultureInfo.InvariantCulture, $"SHAKE {shake} %");
+            m_ShakeSlider.Value = shake / 100f;
         }
-        if (m_ShakeFill is not null)
+        if (m_ShakeValue is not null)
         {
-            m_ShakeFill.SizeDelta = new Vector2(660f * shake / 100f, m_ShakeFill.SizeDelta.Y);
+            m_ShakeValue.Text = shake == 0 ? m_ShakeOffText : Percentages[shake];
         }
         SetLabel(m_FocusPauseLabel, "PAUSE WHEN AWAY", c.m_PauseOnFocusLoss);
         SetLabel(m_FocusMuteLabel, "MUTE WHEN AWAY", c.m_MuteOnFocusLoss);

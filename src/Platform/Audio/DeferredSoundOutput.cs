@@ -16,6 +16,7 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
     private SoundMix? _keptMix;
     private MusicTrack? _keptTrack;
     private MusicCue? _keptCue;
+    private bool _keptPaused;
     private ISoundOutput? _output;
     private bool _settled;
     private bool _disposed;
@@ -94,6 +95,18 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
         }
     }
 
+    public void SetPaused(bool paused)
+    {
+        if (Settle() is { } output)
+        {
+            output.SetPaused(paused);
+        }
+        else if (!_settled)
+        {
+            _keptPaused = paused;
+        }
+    }
+
     public void Advance() => Settle()?.Advance();
 
     /// <summary>
@@ -159,7 +172,11 @@ public sealed class DeferredSoundOutput : ISoundOutput, IDisposable
             {
                 _output.SetMusic(cue);
             }
-            (_keptTrack, _keptMix, _keptCue) = (null, null, null);
+            if (_keptPaused)
+            {
+                _output.SetPaused(true);
+            }
+            (_keptTrack, _keptMix, _keptCue, _keptPaused) = (null, null, null, false);
         }
         else
         {

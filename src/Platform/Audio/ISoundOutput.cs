@@ -32,6 +32,15 @@ public interface ISoundOutput
     {
     }
 
+    /// <summary>
+    /// Holds the sounds playing and the music where they are (true) or lets them go on from there (false); the
+    /// clock's time in between is silent but for sounds asked for meanwhile, which play. The engine sets it with its
+    /// own pause.
+    /// </summary>
+    void SetPaused(bool paused)
+    {
+    }
+
     /// <summary>Brings the output up to the game's clock; the engine calls it at the end of every frame.</summary>
     void Advance()
     {

@@ -5,7 +5,8 @@ namespace FeverBoard.Platform.Audio;
 /// audio device, a WAV file). A sound asked for in a frame starts at that frame's sample exactly: the mix is first
 /// brought up to the clock, so every frame's sounds line up however the frame's calls are ordered. Effects and
 /// music have their own volumes under the master volume, and the sum passes a peak limiter, so the output never
-/// clips however many sounds pile up. Nothing here reads the game's state or its random source, so sound cannot
+/// clips however many sounds pile up. A pause holds what plays (see <see cref="SetPaused"/>) and writes silence for
+/// its time. Nothing here reads the game's state or its random source, so sound cannot
 /// change a run. Allocates nothing once its sounds are loaded. Main thread only.
 /// </summary>
 public sealed class SoundMixer : ISoundOutput
@@ -25,10 +26,15 @@ public sealed class SoundMixer : ISoundOutput
     private static readonly float RateStep = 1f - MathF.Exp(-1f / (0.15f * Rate));
     private static readonly float StopStep = 1f / (0.02f * Rate);
 
+    // A pause fades the mix out over 10 ms (and back in on resume), so it neither clicks nor loses more than that.
+    private static readonly float PauseStep = 1f / (0.01f * Rate);
+    private static readonly int PauseFadeSamples = (int)MathF.Ceiling(1f / PauseStep);
+
     private readonly Func<double> _clock;
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
     private readonly Voice[] _voices = new Voice[VoiceCount];
     private readonly float[] _effectsSum = new float[ChunkSamples];
+    private readonly float[] _heldSum = new float[ChunkSamples];
     private readonly float[] _musicSum = new float[ChunkSamples];
     private readonly short[] _pcm = new short[ChunkSamples];
     private readonly List<IAudioSink> _sinks = [];
@@ -39,6 +45,8 @@ public sealed class SoundMixer : ISoundOutput
     private float _effects = 1f;
     private float _limiter = 1f;
     private long _rendered;
+    private bool _paused;
+    private float _running = 1f;
 
     private MusicTrack? _track;
     private float[] _layerGain = [];
@@ -66,6 +74,9 @@ public sealed class SoundMixer : ISoundOutput
 
     /// <summary>Whether the music loop is playing (or fading out after a stop).</summary>
     public bool MusicPlaying => _musicOn || _musicFade > 0f;
+
+    /// <summary>Whether the mix stands still: its sounds and music hold their places and the sinks get silence.</summary>
+    public bool Paused => _paused;
 
     /// <summary>Adds a sink that takes every sample rendered from now on.</summary>
     public void AddSink(IAudioSink sink)
@@ -131,6 +142,26 @@ public sealed class SoundMixer : ISoundOutput
         }
     }
 
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused)
+        {
+            return;
+        }
+        // What was heard up to now stays heard: the pause begins (or ends) at the clock's current sample.
+        Advance();
+        _paused = paused;
+        if (paused)
+        {
+            // The sounds playing now wait with the music; those asked for during the pause (the pause card's
+            // clicks) play as they come.
+            for (int i = 0; i < _voices.Length; i++)
+            {
+                _voices[i].Held = _voices[i].Clip is not null;
+            }
+        }
+    }
+
     public void Play(string name, float volume = 1f, float pitch = 1f)
     {
         if (!_clips.TryGetValue(name, out SoundClip? clip) || clip.Samples.Length == 0)
@@ -157,7 +188,8 @@ public sealed class SoundMixer : ISoundOutput
         long target = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Round(seconds * Rate) : 0;
         while (_rendered < target)
         {
-            int n = (int)Math.Min(ChunkSamples, target - _rendered);
+            // A fade to a pause is rendered alone, so the sounds move on by the fade and not by a whole chunk.
+            int n = (int)Math.Min(_paused && _running > 0f ? PauseFadeSamples : ChunkSamples, target - _rendered);
             Render(n);
             _rendered += n;
         }
@@ -190,19 +222,37 @@ public sealed class SoundMixer : ISoundOutput
 
     private void Render(int n)
     {
+        // Paused and faded out: the held sounds and the music wait where they are.
+        bool still = _paused && _running <= 0f;
+        if (still && !AnyFreeVoice())
+        {
+            Span<short> silence = _pcm.AsSpan(0, n);
+            silence.Clear();
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                _sinks[i].Write(silence);
+            }
+            return;
+        }
         Span<float> effects = _effectsSum.AsSpan(0, n);
+        Span<float> held = _heldSum.AsSpan(0, n);
         Span<float> music = _musicSum.AsSpan(0, n);
         effects.Clear();
+        held.Clear();
         music.Clear();
-        RenderVoices(effects);
-        RenderMusic(music, effects);
+        RenderVoices(effects, held, still);
+        if (!still)
+        {
+            RenderMusic(music, held);
+        }
         Span<short> pcm = _pcm.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             _master += (_target.Master - _master) * VolumeStep;
             _music += (_target.Music - _music) * VolumeStep;
             _effects += (_target.Effects - _effects) * VolumeStep;
-            float s = ((effects[i] * _effects) + (music[i] * _music)) * _master;
+            _running = _paused ? MathF.Max(0f, _running - PauseStep) : MathF.Min(1f, _running + PauseStep);
+            float s = (((effects[i] + (held[i] * _running)) * _effects) + (music[i] * _music * _running)) * _master;
             // Instant attack, slow release: the gain is never above what keeps this sample under the ceiling.
             float size = MathF.Abs(s);
             float allowed = size > Ceiling ? Ceiling / size : 1f;
@@ -215,17 +265,30 @@ public sealed class SoundMixer : ISoundOutput
         }
     }
 
-    private void RenderVoices(Span<float> into)
+    // The held voices (those of a pause) go into their own sum, faded with the pause, and stand still with it.
+    private void RenderVoices(Span<float> free, Span<float> held, bool still)
     {
         for (int v = 0; v < _voices.Length; v++)
         {
             ref Voice voice = ref _voices[v];
-            if (voice.Clip is null)
+            if (voice.Clip is null || (voice.Held && still))
             {
                 continue;
             }
-            AddVoice(ref voice, into);
+            AddVoice(ref voice, voice.Held ? held : free);
         }
+    }
+
+    private bool AnyFreeVoice()
+    {
+        foreach (Voice v in _voices)
+        {
+            if (v.Clip is not null && !v.Held)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void AddVoice(ref Voice voice, Span<float> into)
@@ -344,5 +407,6 @@ public sealed class SoundMixer : ISoundOutput
         public double Position;
         public float Step;
         public float Gain;
+        public bool Held;
     }
 }

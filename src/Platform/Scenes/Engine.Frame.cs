@@ -80,6 +80,8 @@ public sealed partial class Engine
         ProcessDestructions(0f);
         ProcessSceneLoad();
         CompactRegistry(force: false);
+        // The paused time is silence at the clock, so a sound asked for after the pause starts at its own frame.
+        Audio?.Advance();
     }
 
     private void RunFirstFrames()

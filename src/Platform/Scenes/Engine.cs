@@ -69,9 +69,20 @@ public sealed partial class Engine : IDisposable
     /// <summary>
     /// While set, a frame runs only input, the clock (real time on, scaled time still), the widgets' pointer, the
     /// frame hooks of <see cref="IRunsWhilePaused"/> components, the tickers, layout and rendering, destructions and a
-    /// requested scene load: the game's state stands as it was. A scene load clears it.
+    /// requested scene load: the game's state stands as it was, and so do its sounds and music, which go on from
+    /// where they were once it is cleared. A scene load clears it.
     /// </summary>
-    public bool Paused { get; set; }
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            _paused = value;
+            Audio?.SetPaused(value);
+        }
+    }
+
+    private bool _paused;
 
     /// <summary>
     /// The developers' tools (a debug panel) show. On in an engine as made, for tests and tools; the game's launch

@@ -86,6 +86,31 @@ public sealed class Slider : Selectable
     /// <summary>The press on the slider ended; the UI system calls it.</summary>
     internal void Commit() => ValueCommitted?.Invoke(_value);
 
+    /// <summary>Code listens to the value.</summary>
+    internal bool HasListeners => ValueChanged is not null || ValueCommitted is not null;
+
+    /// <summary>
+    /// Moves the value by <paramref name="delta"/> from a key or a pad's d-pad: a change and, the step being whole,
+    /// its commit at once. At an end already, nothing is raised.
+    /// </summary>
+    internal void StepBy(float delta)
+    {
+        if (!(MathF.Abs(delta) > 0f))
+        {
+            return;
+        }
+        float before = _value;
+        // On the step's grid, so a value a drag left at 62 % goes to 65 % and 60 %, and steps never gather rounding.
+        float step = MathF.Abs(delta);
+        Value = MathF.Round((_value + delta) / step) * step;
+        if (_value == before)
+        {
+            return;
+        }
+        ValueChanged?.Invoke(_value);
+        ValueCommitted?.Invoke(_value);
+    }
+
     private void ShowValue()
     {
         if (Exists(_fill))

@@ -4,15 +4,15 @@ namespace FeverBoard.Platform.UI;
 
 public sealed partial class UiSystem
 {
-    // Reused by every focus move: the buttons of the top-most canvas that has any, in reading order.
-    private readonly List<Button> _focusable = [];
-    private Button? _focused;
+    // Reused by every focus move: the buttons and sliders of the top-most canvas that has any, in reading order.
+    private readonly List<Selectable> _focusable = [];
+    private Selectable? _focused;
 
     /// <summary>
-    /// The button a pad's d-pad moved the focus to, which its A presses; null until the d-pad is first pressed, and
-    /// again once the button is gone from the screen (its card closed).
+    /// The button or slider a pad's d-pad moved the focus to, which its A presses (a button) or its left and right
+    /// move (a slider); null until the d-pad is first pressed, and again once it is gone from the screen (its card closed).
     /// </summary>
-    public Button? Focused
+    public Selectable? Focused
     {
         get
         {
@@ -25,9 +25,15 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// Moves the focus <paramref name="step"/> buttons on (negative: back), in reading order (top to bottom, then left
-    /// to right) among the buttons of the top-most canvas that shows any, wrapping at the ends. With no focus yet it
-    /// lands on the first button whatever the step. False when no button shows.
+    /// The graphic the focus highlight goes around: a button's own graphic, or a slider's whole hit area (its handle
+    /// alone would be a small ring that moves with the value); null with no focus.
+    /// </summary>
+    public Graphic? FocusedGraphic => Focused is { } focused ? FocusGraphicOf(focused) : null;
+
+    /// <summary>
+    /// Moves the focus <paramref name="step"/> widgets on (negative: back), in reading order (top to bottom, then left
+    /// to right) among the buttons and sliders of the top-most canvas that shows any, wrapping at the ends. With no
+    /// focus yet it lands on the first one whatever the step. False when none shows.
     /// </summary>
     public bool MoveFocus(int step)
     {
@@ -44,10 +50,10 @@ public sealed partial class UiSystem
         return true;
     }
 
-    /// <summary>Clicks the focused button, as a press and release on it would; false when none has the focus.</summary>
+    /// <summary>Clicks the focused button, as a press and release on it would; false when no button has the focus.</summary>
     public bool PressFocused()
     {
-        if (Focused is not { } button)
+        if (Focused is not Button button)
         {
             return false;
         }
@@ -55,15 +61,43 @@ public sealed partial class UiSystem
         return true;
     }
 
+    /// <summary>
+    /// Moves the focused slider's value by <paramref name="delta"/> (of its 0 to 1), raising its change and its
+    /// commit as a drag and its release would; false when no slider has the focus.
+    /// </summary>
+    public bool StepFocused(float delta)
+    {
+        if (Focused is not Slider slider)
+        {
+            return false;
+        }
+        slider.StepBy(delta);
+        return true;
+    }
+
     // Buttons that do something when clicked: a backdrop that only swallows presses has no calls and is skipped.
-    // A button marked off for the pad (the pause button, which the pad's Start is) is skipped too.
-    private static bool Acts(Button b) => b.PadFocus && (b.OnClickBindings.Count > 0 || b.HasListeners);
+    // A button marked off for the pad (the pause button, which the pad's Start is) is skipped too. A slider counts
+    // when code listens to it.
+    private static bool Acts(Selectable s) => s switch
+    {
+        Button b => b.PadFocus && (b.OnClickBindings.Count > 0 || b.HasListeners),
+        Slider slider => slider.HasListeners,
+        _ => false,
+    };
 
-    private bool IsFocusable(Button b) =>
-        Component.Exists(b) && b.IsActiveAndEnabled && b.IsInteractable() && Acts(b) && b.TargetGraphic is { } g && Shows(g) && _drawList.Contains(g);
+    private bool IsFocusable(Selectable s) =>
+        Component.Exists(s) && s.IsActiveAndEnabled && s.IsInteractable() && Acts(s) && FocusGraphicOf(s) is { } g && Shows(s, g) && _drawList.Contains(g) && Uncovered(s, g);
 
-    // A card faded out, or one whose group lets presses through, is laid out but not there for the player.
-    private static bool Shows(Graphic g) => g.RaycastTarget && g.GroupsBlockRaycasts && g.DrawColor.A > 0f;
+    // What the pointer could not press, the pad cannot either: a button under a panel's backdrop on its own canvas
+    // (the ready screen's, under the settings panel) is drawn but out of reach.
+    private bool Uncovered(Selectable s, Graphic g) => SelectableAt(Raycast(g.DrawRect.Center)) == s;
+
+    // A card faded out, or one whose group lets presses through, is laid out but not there for the player. A slider's
+    // hit area is see-through by design, so its handle tells whether it shows.
+    private static bool Shows(Selectable s, Graphic g) =>
+        g.RaycastTarget && g.GroupsBlockRaycasts && (s is Slider { TargetGraphic: { } handle } ? handle.DrawColor.A > 0f : g.DrawColor.A > 0f);
+
+    private static Graphic? FocusGraphicOf(Selectable s) => s is Slider ? s.SceneObject.GetComponent<Graphic>() : s.TargetGraphic;
 
     private void CollectFocusable()
     {
@@ -71,20 +105,21 @@ public sealed partial class UiSystem
         Canvas? top = null;
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
-            if (SelectableAt(_drawList[i]) is Button { Enabled: true } b && b.TargetGraphic == _drawList[i] && Shows(_drawList[i]) && b.IsInteractable() && Acts(b))
+            Graphic g = _drawList[i];
+            if (SelectableAt(g) is { Enabled: true } s && s is Button or Slider && FocusGraphicOf(s) == g && Shows(s, g) && s.IsInteractable() && Acts(s) && Uncovered(s, g))
             {
-                Canvas? canvas = CanvasOf(b.Transform);
+                Canvas? canvas = CanvasOf(s.Transform);
                 top ??= canvas;
-                if (canvas == top && !_focusable.Contains(b))
+                if (canvas == top && !_focusable.Contains(s))
                 {
-                    _focusable.Add(b);
+                    _focusable.Add(s);
                 }
             }
         }
         // Screen Y grows upwards: the top row first.
         _focusable.Sort(static (a, b) =>
         {
-            UiRect ra = a.TargetGraphic!.DrawRect, rb = b.TargetGraphic!.DrawRect;
+            UiRect ra = FocusGraphicOf(a)!.DrawRect, rb = FocusGraphicOf(b)!.DrawRect;
             int byRow = rb.Center.Y.CompareTo(ra.Center.Y);
             return Math.Abs(ra.Center.Y - rb.Center.Y) > 1f ? byRow : ra.Center.X.CompareTo(rb.Center.X);
         });

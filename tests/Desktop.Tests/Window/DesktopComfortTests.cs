@@ -24,6 +24,19 @@ public sealed class DesktopComfortTests
     }
 
     [Theory]
+    [InlineData(1f, 2160, 1f)]
+    [InlineData(2f, 2160, 1.6615f)] // grown until it is nine tenths of the monitor's height
+    [InlineData(1.5f, 2160, 1.5f)]
+    [InlineData(2f, 800, 0.6154f)] // a handheld's 800 rows: smaller than the default, never off the screen
+    [InlineData(1f, 800, 0.6154f)]
+    [InlineData(0.5f, 1440, 1f)] // a scale below 1 does not shrink a window that fits
+    [InlineData(2f, 0, 2f)] // no monitor height known
+    public void The_default_window_grows_by_the_content_scale_but_fits_nine_tenths_of_the_monitor(float scale, int monitorHeight, float fit)
+    {
+        Assert.Equal(fit, DefaultWindowScale(scale, monitorHeight, 1170), 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.2f, 0f)]
     [InlineData(-0.25f, 0f)]

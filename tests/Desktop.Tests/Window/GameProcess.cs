@@ -48,6 +48,56 @@ internal static class GameProcess
         return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
     }
 
+    /// <summary>
+    /// Runs the game in a window on <paramref name="server"/>, calling <paramref name="onOutputLine"/> with each line
+    /// of its standard output as it comes (on another thread), so a test can act on the window once the game says it
+    /// is showing.
+    /// </summary>
+    public static Result RunOn(XServer server, string workingDirectory, IReadOnlyList<string> args, Action<string>? onOutputLine = null)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = server.Display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, "feverboard.dll"));
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = new Process { StartInfo = start };
+        var output = new System.Text.StringBuilder();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (output)
+                {
+                    output.AppendLine(line);
+                }
+                onOutputLine?.Invoke(line);
+            }
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit: {string.Join(' ', args)}");
+        }
+        // The parameterless wait also drains the redirected output's last lines.
+        process.WaitForExit();
+        lock (output)
+        {
+            return new Result(process.ExitCode, output.ToString(), error.GetAwaiter().GetResult());
+        }
+    }
+
     /// <summary>The content folder the build copies beside the executable.</summary>
     public static string ShippedContent => Path.Join(AppContext.BaseDirectory, "content");
 

@@ -64,12 +64,10 @@ public sealed class SettingsPanelTests : IDisposable
         Tap(OpenButton);
         Assert.True(Settings.IsOpen);
         Tap(PanelButton("Card/Shapes"));
-        Tap(PanelButton("Card/Shake/Minus"));
         Tap(PanelButton("Card/Sound"));
 
-        Assert.StartsWith("""{"m_Sound":0,"m_Vibrate":1,"m_ColorBlind":1,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,"m_PauseOnFocusLoss":1,"m_MuteOnFocusLoss":1,"m_Shake":75,""", StoredConfig);
+        Assert.StartsWith("""{"m_Sound":0,"m_Vibrate":1,"m_ColorBlind":1,"m_MasterVolume":100,"m_MusicVolume":70,"m_EffectsVolume":100,"m_PauseOnFocusLoss":1,"m_MuteOnFocusLoss":1,"m_Shake":100,""", StoredConfig);
         Assert.Equal("SHAPES ON", Settings.m_ColorBlindLabel!.Text);
-        Assert.Equal("SHAKE 75 %", Settings.m_ShakeLabel!.Text);
         Assert.False(CGameSound.SoundOn);
         // The gate shows its shape and the colour-blind palette; the HUD's boards show theirs.
         Assert.Equal(gate.PostColor, gate.m_ShapeBadge.ShownColour);
@@ -124,6 +122,93 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Contains($"\"{VolumeField(volume)}\":25", StoredConfig, StringComparison.Ordinal);
         Assert.True(Settings.IsOpen);
         Assert.Equal(EState.eReady, Manager.CurState);
+    }
+
+    // The slider's strength, dragged and stepped by the pad: 0 is off (shown as such), a drag is stored when let go,
+    // a pad's step at once; steps land on whole fives and stop at the ends.
+    [Fact]
+    public void The_shake_slider_sets_the_strength_by_drag_and_by_the_pads_left_and_right()
+    {
+        Tap(OpenButton);
+        Slider slider = Settings.m_ShakeSlider!;
+        UiRect rect = slider.GetComponent<RectTransform>()!.ScreenRect;
+        System.Numerics.Vector2 Along(float u) => new(rect.X + (rect.Width * u), rect.Center.Y);
+        long f = Engine.Time.FrameCount + 1;
+        _flow.Host.UsePointer(new ScriptedPointer().Press(f, Along(0.5f)).Move(f + 2, Along(-0.3f)).Release(f + 4, Along(-0.3f)));
+        _flow.Host.Run(3);
+        Assert.Equal(0f, CSaveManager.m_config.ShakeStrength);
+        Assert.Equal("OFF", Settings.m_ShakeValue!.Text);
+        Assert.DoesNotContain("\"m_Shake\":0,", StoredConfig, StringComparison.Ordinal);
+        _flow.Host.Run(3);
+        Assert.Contains("\"m_Shake\":0,", StoredConfig, StringComparison.Ordinal);
+
+        f = Engine.Time.FrameCount + 1;
+        _flow.Host.UsePointer(new ScriptedPointer().Press(f, Along(0.62f)).Release(f + 2, Along(0.62f)));
+        _flow.Host.Run(4);
+        Assert.Equal("62%", Settings.m_ShakeValue.Text);
+
+        UiSystem ui = UiSystem.Of(Engine);
+        for (int i = 0; i < 24 && ui.Focused != slider; i++)
+        {
+            ui.MoveFocus(1);
+        }
+        // The developers' button shows in this engine too, over the panel, and must not hold the pad's focus.
+        Assert.Same(slider, ui.Focused);
+        ButtonSample pad(GameButtons b) => new(GameButtons.None, b, 0f, false);
+        f = Engine.Time.FrameCount + 1;
+        Engine.Buttons.Source = new ScriptedButtons([new(f, pad(GameButtons.Right)), new(f + 2, ButtonSample.Idle), new(f + 4, pad(GameButtons.Left)), new(f + 6, ButtonSample.Idle)]);
+        _flow.Host.Run(3);
+        Assert.Equal(65, CSaveManager.m_config.m_Shake);
+        Assert.Contains("\"m_Shake\":65,", StoredConfig, StringComparison.Ordinal);
+        _flow.Host.Run(4);
+        Assert.Equal(60, CSaveManager.m_config.m_Shake);
+
+        // Held, it repeats until the end and holds there; the focus stays on the slider and no ride starts.
+        f = Engine.Time.FrameCount + 1;
+        Engine.Buttons.Source = new ScriptedButtons([new(f, pad(GameButtons.Right)), new(f + 120, ButtonSample.Idle)]);
+        _flow.Host.Run(121);
+        Assert.Equal(100, CSaveManager.m_config.m_Shake);
+        Assert.Same(slider, ui.Focused);
+
+        // The keyboard's left arrow steps the focused slider too.
+        f = Engine.Time.FrameCount + 1;
+        Engine.Buttons.Source = new ScriptedButtons([new(f, new ButtonSample(GameButtons.Left, GameButtons.None, 0f, false)), new(f + 2, ButtonSample.Idle)]);
+        _flow.Host.Run(3);
+        Assert.Equal(95, CSaveManager.m_config.m_Shake);
+        Assert.Same(slider, ui.Focused);
+        Assert.True(Settings.IsOpen);
+        Assert.Equal(EState.eReady, Manager.CurState);
+    }
+
+    // The open panel covers the ready screen's own buttons, which share its canvas: the pad's focus walks the panel's
+    // buttons and sliders alone, every one of them, and none of what lies under its backdrop.
+    [Fact]
+    public void With_the_panel_open_the_pads_focus_keeps_to_the_panels_buttons_and_sliders()
+    {
+        Tap(OpenButton);
+        UiSystem ui = UiSystem.Of(Engine);
+        var seen = new HashSet<Selectable>();
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(ui.MoveFocus(1));
+            seen.Add(ui.Focused!);
+        }
+        static bool InPanel(Selectable s, Transform panel)
+        {
+            for (Transform? t = s.Transform; t is not null; t = t.Parent)
+            {
+                if (t == panel)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        Assert.All(seen, s => Assert.True(InPanel(s, Settings.m_Panel!.Transform), $"{s.Name} under the panel took the focus."));
+        Assert.Contains(Settings.m_ShakeSlider!, seen);
+        Assert.Contains(Settings.m_MasterSlider!, seen);
+        Assert.Contains(PanelButton("Card/Shapes"), seen);
+        Assert.DoesNotContain(PanelButton("Backdrop"), seen);
     }
 
     private static string VolumeField(EVolume volume) => volume switch

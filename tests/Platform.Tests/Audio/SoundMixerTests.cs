@@ -219,6 +219,75 @@ public sealed class SoundMixerTests
     }
 
     [Fact]
+    public void A_pause_holds_a_playing_sound_in_silence_and_it_goes_on_from_where_it_was()
+    {
+        // A ramp: each sample's value is its place in the clip, so where it resumes reads off the output.
+        var ramp = new short[20_000];
+        for (int i = 0; i < ramp.Length; i++)
+        {
+            ramp[i] = (short)i;
+        }
+        _mixer.Load(new SoundClip("ramp", ramp));
+        _mixer.Play("ramp");
+        Frame(6);
+        _mixer.SetPaused(true);
+        Frame(30);
+        _mixer.SetPaused(false);
+        Frame(60);
+
+        const int pausedAt = 4410, fade = 441, resumedAt = 22_050;
+        Assert.Equal(pausedAt - 1, _out[pausedAt - 1]);
+        // A 10 ms fade, then nothing for the rest of the pause.
+        Assert.InRange((int)_out[pausedAt + (fade / 2)], 1000, pausedAt);
+        Assert.All(_out.GetRange(pausedAt + fade, resumedAt - pausedAt - fade), s => Assert.Equal(0, s));
+        // Back in over 10 ms, from the sample after the fade out.
+        Assert.Equal(pausedAt + fade + fade + 100, _out[resumedAt + fade + 100], 1f);
+        Assert.Equal(60 * Rate / 60, _out.Count);
+    }
+
+    [Fact]
+    public void A_sound_asked_for_during_a_pause_plays_at_once_while_the_held_one_waits()
+    {
+        _mixer.Load(Flat("held", 20_000, 4000));
+        _mixer.Load(Flat("click", 1000, 2000));
+        _mixer.Play("held");
+        Frame(6);
+        _mixer.SetPaused(true);
+        Frame(10);
+        // The pause card's click, 10 frames into the pause.
+        _mixer.Play("click");
+        Frame(30);
+        _mixer.SetPaused(false);
+        Frame(60);
+
+        int clickAt = (int)Math.Round(10 / 60.0 * Rate);
+        Assert.Equal(2000, _out[clickAt + 500]);
+        Assert.Equal(0, _out[clickAt + 1500]);
+        // The held sound, silent through the pause, sounds again after it.
+        Assert.Equal(4000, _out[22_050 + 1000]);
+    }
+
+    [Fact]
+    public void A_paused_music_loop_and_a_finale_waiting_for_its_beat_hold_until_the_resume()
+    {
+        _mixer.LoadMusic(Track(beat: 2000));
+        _mixer.Load(Flat("fanfare", 2000, 20_000));
+        _mixer.SetMusic(new MusicCue(true, 0, 1f));
+        _clock = 1 / 60.0;
+        _mixer.Play("fanfare");
+        // Paused before the loop's beat 1 (sample 2000): the finale must not start inside the pause.
+        _clock = 1.2 / 60.0;
+        _mixer.SetPaused(true);
+        Frame(30);
+        Assert.All(_out.GetRange(1400, 22_050 - 1400), s => Assert.Equal(0, s));
+        Assert.True(_mixer.MusicPlaying);
+        _mixer.SetPaused(false);
+        Frame(40);
+
+        Assert.Contains(_out.GetRange(22_050, 2000), s => s > 15_000);
+    }
+
+    [Fact]
     public void A_steady_frame_of_music_and_sounds_allocates_nothing()
     {
         _mixer.LoadMusic(Track());
