@@ -6,8 +6,10 @@ using FeverBoard.Desktop.Rendering;
 using FeverBoard.Desktop.Ui;
 using FeverBoard.Desktop.Window;
 using FeverBoard.Game.Autopilot;
+using FeverBoard.Game.Core;
 using FeverBoard.Game.Launch;
 using FeverBoard.Platform.Input;
+using FeverBoard.Platform.Rendering;
 using FeverBoard.Platform.Scenes;
 using Raylib_cs;
 
@@ -24,7 +26,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
 
     public string Name => "render";
 
-    public string Description => "the window's renderer against a bare raylib program on one frame of SCENE (default 1), interleaved; [FRAMES] [--lead N] [--warmup N] [--input-script FILE | --autoplay SKILL] [--quality low|high] [--shots DIR] [--dump FILE]";
+    public string Description => "the window's renderer against a bare raylib program on one frame of SCENE (default 1), interleaved; [FRAMES] [--lead N] [--warmup N] [--input-script FILE | --autoplay SKILL] [--quality low|high] [--shots DIR] [--dump FILE] [--level N] (the level the scene plays, from 1); --scenery times the same renderer without the level's scenery in place of the bare program";
 
     public int Run(IReadOnlyList<string> args)
     {
@@ -71,6 +73,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
         try
         {
             string content = AppOptions.DefaultContentDirectory;
+            GlobalData.g_ChosenLevel = options.Level - 1;
             using GameLaunch launch = new GameLaunch(engine) { ContentDirectory = content, DataDirectory = dataDirectory, Scene = options.Scene, ChecksAllContent = true }.Start();
             using var fonts = new FontLibrary(engine.Log, content);
             using var renderer = new SceneRenderer(engine.Log, fonts) { ShadowsOn = options.Quality == RenderQuality.High, DetailOn = options.Quality == RenderQuality.High };
@@ -106,6 +109,20 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             Raylib.EndDrawing();
             ui.Recording = null;
             using var bare = new BareFrame(dump, widgets, fonts.Default, viewport, w, h);
+            // The level's scenery, to leave out of the other side's frames where it is the control.
+            List<MeshRenderer> scenery = engine.FindObjectsOfType<MeshRenderer>().FindAll(r => r.Transform.Parent?.SceneObject.Name == "Scenery");
+            void Plain()
+            {
+                foreach (MeshRenderer r in scenery)
+                {
+                    r.Enabled = false;
+                }
+                Game();
+                foreach (MeshRenderer r in scenery)
+                {
+                    r.Enabled = true;
+                }
+            }
             Console.WriteLine($"Scene {options.Scene} after {options.Lead} frames of play, quality {options.Quality.ToString().ToLowerInvariant()} (shadows {(dump.Shadows ? "on" : "off")}), {w}x{h} window: {bare.Counts}.");
 
             if (options.DumpFile is { } file)
@@ -122,7 +139,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
 
             // Made once: a method group turned into a delegate at each call would allocate in the measured loop.
             Action gameFrame = Game;
-            Action bareFrame = bare.DrawFrame;
+            Action bareFrame = options.AgainstPlain ? Plain : bare.DrawFrame;
             var game = new Samples(options.Frames);
             var floor = new Samples(options.Frames);
             for (int i = 0; i < options.Warmup; i++)
@@ -148,10 +165,10 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Console.WriteLine($"{options.Warmup} warm-up and {options.Frames} measured frames of each, interleaved.");
             Console.WriteLine(game.Line("game renderer"));
-            Console.WriteLine(floor.Line("bare raylib  "));
+            Console.WriteLine(floor.Line(options.AgainstPlain ? $"no scenery ({scenery.Count} renderers left out)" : "bare raylib  "));
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"ratio game/bare: CPU median {game.Cpu(0.5) / floor.Cpu(0.5):F3}, p99 {game.Cpu(0.99) / floor.Cpu(0.99):F3}; whole frame median {game.Whole(0.5) / floor.Whole(0.5):F3}, p99 {game.Whole(0.99) / floor.Whole(0.99):F3}; {allocated} managed bytes allocated while measuring"));
+                $"ratio game/{(options.AgainstPlain ? "no scenery" : "bare")}: CPU median {game.Cpu(0.5) / floor.Cpu(0.5):F3}, p99 {game.Cpu(0.99) / floor.Cpu(0.99):F3}; whole frame median {game.Whole(0.5) / floor.Whole(0.5):F3}, p99 {game.Whole(0.99) / floor.Whole(0.99):F3}; {allocated} managed bytes allocated while measuring"));
             return errors == 0 ? 0 : 1;
         }
         finally
@@ -223,12 +240,13 @@ internal sealed class RenderBenchmark : IFrameBenchmark
     }
 
     /// <summary>The render benchmark's arguments.</summary>
-    private sealed record RenderArgs(string Scene, int Frames, int Lead, int Warmup, int Seed, string? InputScript, float? Autoplay, RenderQuality Quality, string? ShotsDirectory, string? DumpFile)
+    private sealed record RenderArgs(string Scene, int Frames, int Lead, int Warmup, int Seed, string? InputScript, float? Autoplay, RenderQuality Quality, string? ShotsDirectory, string? DumpFile, int Level, bool AgainstPlain)
     {
         public static RenderArgs Parse(IReadOnlyList<string> args)
         {
             var positional = new List<string>();
-            int lead = 240, warmup = 3000, seed = 1;
+            int lead = 240, warmup = 3000, seed = 1, level = 0;
+            bool againstPlain = false;
             string? script = null, shots = null, dumpFile = null;
             float? autoplay = null;
             RenderQuality quality = RenderQuality.High;
@@ -256,6 +274,12 @@ internal sealed class RenderBenchmark : IFrameBenchmark
                             ? skill
                             : throw new ArgumentException($"--autoplay takes a skill from 0 to 1, not '{args[i]}'.");
                         break;
+                    case "--level":
+                        level = FrameTimer.CountArg(args, ++i, 1, "--level");
+                        break;
+                    case "--scenery":
+                        againstPlain = true;
+                        break;
                     case "--dump":
                         dumpFile = Value(args, ++i, "--dump");
                         break;
@@ -278,7 +302,7 @@ internal sealed class RenderBenchmark : IFrameBenchmark
             {
                 throw new ArgumentException("--input-script and --autoplay both drive the pointer; give one of them.");
             }
-            return new RenderArgs(scene, frames, lead, warmup, seed, script, autoplay, quality, shots, dumpFile);
+            return new RenderArgs(scene, frames, lead, warmup, seed, script, autoplay, quality, shots, dumpFile, level, againstPlain);
         }
 
         public IPointerSource Pointer(Engine engine)

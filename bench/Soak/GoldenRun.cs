@@ -17,7 +17,7 @@ internal static class GoldenRun
     public const int Seed = 1;
 
     /// <summary>The pinned values, as <see cref="Command"/> prints them.</summary>
-    public static readonly Hashes Pinned = new(At600: 0x407c451287810b02, At1200: 0x14c40f09cd136c9e, ResultFrame: 1983, AtResult: 0xd479ac8a4d44641d);
+    public static readonly Hashes Pinned = new(At600: 0x8fb98e5419d17d9c, At1200: 0x7a8d113f58a4be5c, ResultFrame: 1983, AtResult: 0x3164eedc1221bf6b);
 
     /// <param name="At600">The state hash after frame 600.</param>
     /// <param name="At1200">The state hash after frame 1200.</param>

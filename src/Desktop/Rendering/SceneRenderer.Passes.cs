@@ -7,6 +7,7 @@ using Transform = FeverBoard.Platform.Scenes.Transform;
 using Camera = FeverBoard.Platform.Rendering.Camera;
 using Color = FeverBoard.Platform.Rendering.Color;
 using Material = FeverBoard.Platform.Rendering.Material;
+using PlatformMesh = FeverBoard.Platform.Rendering.Mesh;
 
 namespace FeverBoard.Desktop.Rendering;
 
@@ -107,6 +108,11 @@ internal sealed partial class SceneRenderer
                 // comes into view mid-ride then neither uploads nor allocates, nor is it freed while it waits.
                 _meshes.TryGet(item.Mesh!, item.SubMesh, _frame, out _);
             }
+            if (item.Spare is { } spare)
+            {
+                // The copy for the other distance likewise: crossing it mid-ride swaps copies without an upload.
+                _meshes.TryGet(spare, item.SubMesh, _frame, out _);
+            }
         }
 
         Rlgl.DisableDepthMask();
@@ -152,7 +158,7 @@ internal sealed partial class SceneRenderer
         _transparentCount = 0;
         foreach (MeshRenderer r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || (r.Detail && !DetailOn) || r.SceneObject.GetComponent<MeshFilter>() is not { Mesh: { } mesh })
+            if (!r.IsActiveAndEnabled || (r.Detail && !DetailOn) || r.SceneObject.GetComponent<MeshFilter>() is not { Mesh: { } mesh } filter)
             {
                 continue;
             }
@@ -161,8 +167,11 @@ internal sealed partial class SceneRenderer
             Vector3 scale = Vector3.Abs(r.Transform.LossyScale);
             float radius = mesh.Bounds.Extents.Length() * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             bool visible = view.Intersects(centre, radius);
+            // The far copy, where there is one and the camera is far enough; the other copy is kept uploaded.
+            PlatformMesh drawn = filter.MeshFor(eyePosition, centre, radius)!;
+            PlatformMesh? spare = filter.FarMesh is { } farMesh ? (drawn == mesh ? farMesh : mesh) : null;
             float depth = Vector3.Dot(centre - eyePosition, eyeForward);
-            int count = Math.Min(mesh.SubMeshCount, r.MaterialCount);
+            int count = Math.Min(drawn.SubMeshCount, r.MaterialCount);
             for (int sub = 0; sub < count; sub++)
             {
                 Material? material = r.MaterialAt(sub);
@@ -170,7 +179,7 @@ internal sealed partial class SceneRenderer
                 {
                     continue;
                 }
-                var item = new DrawItem(r, mesh, sub, material, null, depth, world, centre, radius, visible);
+                var item = new DrawItem(r, drawn, sub, material, null, depth, world, centre, radius, visible, spare);
                 if (material.EffectiveRenderQueue < RenderQueue.Transparent)
                 {
                     _opaque.Add(item);
@@ -186,7 +195,7 @@ internal sealed partial class SceneRenderer
             if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Text))
             {
                 Vector3 position = t.Transform.Position;
-                AddTransparent(new DrawItem(null, null, 0, null, t, Vector3.Dot(position - eyePosition, eyeForward), default, position, 0f, true));
+                AddTransparent(new DrawItem(null, null, 0, null, t, Vector3.Dot(position - eyePosition, eyeForward), default, position, 0f, true, null));
             }
         }
         _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);

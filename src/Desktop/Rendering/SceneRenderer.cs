@@ -220,7 +220,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// One sub-mesh of a renderer, or a 3D text: its world matrix and bounding sphere, its distance along the view
-    /// for sorting, and whether the camera can see it (shadow casters outside the view still count).
+    /// for sorting, whether the camera can see it (shadow casters outside the view still count), and the filter's other
+    /// copy of the mesh (near or far) that is not drawn this frame but kept uploaded.
     /// </summary>
     private readonly record struct DrawItem(
         MeshRenderer? Renderer,
@@ -232,7 +233,8 @@ internal sealed partial class SceneRenderer : IDisposable
         Matrix4x4 World,
         Vector3 Centre,
         float Radius,
-        bool Visible);
+        bool Visible,
+        Mesh? Spare);
 
     /// <summary>The matrices (row-vector convention), the camera's right and up for facing quads, and lighting of one frame.</summary>
     private readonly record struct FrameSetup(

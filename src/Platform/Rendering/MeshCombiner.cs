@@ -23,6 +23,7 @@ public sealed class MeshCombiner
     public int TriangleCount => _indexCount / 3;
 
     /// <summary>The vertices and triangle indices that <paramref name="source"/> adds, for <see cref="Reserve"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (int Vertices, int Indices) SizeOf(Mesh source)
     {
         ArgumentNullException.ThrowIfNull(source);

@@ -55,6 +55,25 @@ public static class Primitives
         return b.Build("Sphere");
     }
 
+    /// <summary>
+    /// The upper half of a sphere of <paramref name="radius"/> from its equator at y 0 up, open at the base: made of
+    /// <paramref name="segments"/> columns and <paramref name="rings"/> rows, for mounds that stand on a floor.
+    /// </summary>
+    public static Mesh Dome(float radius = 0.5f, int segments = 24, int rings = 8)
+    {
+        rings = Math.Max(1, rings);
+        var profile = new List<ProfilePoint>(rings + 1);
+        for (int i = 0; i <= rings; i++)
+        {
+            float a = MathF.PI * 0.5f * (1f + (i / (float)rings));
+            var n = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            profile.Add(new ProfilePoint(n * radius, n, i / (float)rings));
+        }
+        var b = new MeshBuilder();
+        Lathe(b, profile, segments);
+        return b.Build("Dome");
+    }
+
     /// <summary>A cylinder along Y of <paramref name="radius"/> and <paramref name="height"/>, with flat caps when <paramref name="caps"/>.</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24, bool caps = true)
     {

@@ -116,4 +116,53 @@ public sealed class SceneryLayoutTests : IDisposable
         Assert.Equal(expected, kind);
         Assert.All(renderers, r => Assert.False(r.CastShadows));
     }
+
+    private static List<MeshRenderer> Renderers(CCourseLayout layout)
+    {
+        var renderers = new List<MeshRenderer>();
+        layout.Transform.Find("Scenery")!.SceneObject.GetComponentsInChildren(renderers);
+        return renderers;
+    }
+
+    [Fact]
+    public void Pieces_near_the_road_have_a_coarser_far_copy_inside_the_whole_ones_bounds_and_far_out_ones_have_none()
+    {
+        // Trees and bushes are round (coarser primitives far off), the stand's crowd is fine (left out far off), the
+        // hills stand far out: they are big enough to be drawn whole from anywhere.
+        CCourseTheme theme = Theme(Prop(ESceneryKind.eTree), Prop(ESceneryKind.eBush), Prop(ESceneryKind.eStand, spacing: 40f),
+            Prop(ESceneryKind.eHill, spacing: 40f, near: 50f, far: 80f));
+        (_, CCourseLayout layout) = Lay(theme);
+
+        List<MeshRenderer> renderers = Renderers(layout);
+        Assert.Contains(renderers, r => r.SceneObject.Name.Contains("Far", StringComparison.Ordinal));
+        foreach (MeshRenderer r in renderers)
+        {
+            MeshFilter filter = r.SceneObject.GetComponent<MeshFilter>()!;
+            if (r.SceneObject.Name.Contains("Far", StringComparison.Ordinal))
+            {
+                Assert.Null(filter.FarMesh);
+                continue;
+            }
+            Mesh whole = filter.Mesh!, far = filter.FarMesh!;
+            Assert.True(far.GetTriangles(0).Length < whole.GetTriangles(0).Length, $"{r.SceneObject.Name}: {far.GetTriangles(0).Length / 3} triangles far off against {whole.GetTriangles(0).Length / 3}");
+            Assert.Equal(CCourseLayout.g_SceneryNearDistance, filter.FarDistance);
+            // The renderer culls by the whole copy's bounds: a far copy reaching out of them could vanish in view.
+            Vector3 beyond = Vector3.Max(whole.Bounds.Min - far.Bounds.Min, far.Bounds.Max - whole.Bounds.Max);
+            Assert.True(MathF.Max(beyond.X, MathF.Max(beyond.Y, beyond.Z)) < 1e-3f, $"{r.SceneObject.Name}: the far copy reaches {beyond} out of the whole one's bounds");
+        }
+    }
+
+    [Fact]
+    public void A_stands_far_copy_leaves_its_crowd_out_but_keeps_the_seats()
+    {
+        (_, CCourseLayout layout) = Lay(Theme(Prop(ESceneryKind.eStand, spacing: 40f, lowShare: 1f)));
+
+        foreach (MeshRenderer r in Renderers(layout))
+        {
+            MeshFilter filter = r.SceneObject.GetComponent<MeshFilter>()!;
+            // Five boxes a stand (four rows and the back) of 12 triangles each, and nothing of the crowd.
+            Assert.Equal(0, filter.FarMesh!.GetTriangles(0).Length / 3 % 60);
+            Assert.True(filter.Mesh!.GetTriangles(0).Length > 5 * filter.FarMesh.GetTriangles(0).Length);
+        }
+    }
 }

@@ -70,6 +70,24 @@ public sealed class PrimitivesTests
     public void Unset_or_excessive_segments_give_sensible_meshes(PrimitiveShape shape, int segments, int vertices) =>
         Assert.Equal(vertices, new PrimitiveRecipe { Shape = shape, Segments = segments }.Build().Positions.Length);
 
+    // A hill is a dome standing on the ground: a vertex below its base would poke through the floor, a face turned in
+    // would leave it hollow from outside.
+    [Fact]
+    public void A_dome_is_the_upper_half_of_its_sphere_and_faces_out()
+    {
+        Mesh dome = Primitives.Dome(2f, 8, 3);
+
+        Assert.All(dome.Positions, p => Assert.InRange(p.Y, -1e-5f, 2.00001f));
+        Assert.All(dome.Positions, p => Assert.Equal(2f, p.Length(), 3));
+        Assert.True(Vector3.Distance(new Vector3(4f, 2f, 4f), dome.Bounds.Size) < 1e-3f, $"size {dome.Bounds.Size}");
+        int[] t = dome.GetTriangles(0);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = dome.Positions[t[i]], b = dome.Positions[t[i + 1]], c = dome.Positions[t[i + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c) > 0f, $"triangle {i / 3} faces inward");
+        }
+    }
+
     // A star whose dents came out at the point radius would read as a polygon: the shape a colour-blind player
     // tells the gates apart by would be lost.
     [Fact]

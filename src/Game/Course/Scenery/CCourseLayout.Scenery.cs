@@ -19,6 +19,20 @@ public partial class CCourseLayout
     /// <summary>Scenery goes on this far past the end of the path, along the scoring row and beyond it.</summary>
     public const float g_SceneryAfter = 120f;
 
+    /// <summary>
+    /// Pieces that stand at least this far out from the road's edge (hills, clouds, the far buttes) are merged apart
+    /// from those near it: their bounds would otherwise stretch every stretch's so far that none is ever out of view.
+    /// </summary>
+    public const float g_SceneryFarRow = 25f;
+
+    /// <summary>
+    /// How near the camera comes to a stretch's bounds before its pieces near the road are drawn whole; farther off,
+    /// a copy with coarser primitives and without the fine parts (the crowds on the stands, fence posts, second
+    /// crowns, unlit windows) stands in: there they are a few pixels that would cost as many triangles as in front of
+    /// the camera.
+    /// </summary>
+    public const float g_SceneryNearDistance = 60f;
+
     /// <summary>Distance from the kerb's outside to the road's edge as scenery sees it: the railings stand within it.</summary>
     public const float g_SceneryVerge = 1f;
 
@@ -63,8 +77,9 @@ public partial class CCourseLayout
         float length = PathLength;
         float span = g_SceneryBefore + length + g_SceneryAfter;
         int stretches = Math.Max(1, (int)MathF.Ceiling(span / g_SceneryStretch));
-        // Per stretch: lit, glowing, and the same two again as detail that a low-quality window leaves out. Every
-        // primitive is placed first and merged after, so that each merged mesh's arrays are made once at their size.
+        // Per stretch, for what stands near the road, the crowds on its stands and what stands far out: lit, glowing,
+        // and the same two again as detail that a low-quality window leaves out. Every primitive is placed first and
+        // merged after, so that each merged mesh's arrays are made once at their size.
         var placed = new List<(CSceneryPart Part, Matrix4x4 World, int Slot)>(4096);
         var parts = new List<CSceneryPart>(64);
         float groundY = GroundHeight();
@@ -102,32 +117,51 @@ public partial class CCourseLayout
                     Matrix4x4 world = PlaceScenery(d, side, near, scale, prop.m_Lift, groundY, local, out Bounds bounds);
                     LaidScenery.Add(new CSceneryPiece(prop.m_Kind, bounds));
                     int stretch = Math.Clamp((int)((d + g_SceneryBefore) / g_SceneryStretch), 0, stretches - 1);
+                    int group = near >= g_SceneryFarRow ? 4 : 0;
                     foreach (CSceneryPart part in parts)
                     {
-                        placed.Add((part, world, (stretch * 4) + (part.Glow && m_GlowMaterial is not null ? 1 : 0) + (detail ? 2 : 0)));
+                        placed.Add((part, world, (stretch * SlotsPerStretch) + group + (part.Glow && m_GlowMaterial is not null ? 1 : 0) + (detail ? 2 : 0)));
                     }
                 }
             }
         }
-        var merged = new MeshCombiner[stretches * 4];
+        // After the slots of every stretch, the far copies of the near slots: fine parts left out, coarser primitives.
+        int coarseFirst = stretches * SlotsPerStretch;
+        var merged = new MeshCombiner[coarseFirst + (stretches * SlotsPerStretch)];
         var sizes = new (int Vertices, int Indices)[merged.Length];
         foreach ((CSceneryPart part, _, int slot) in placed)
         {
             (int v, int n) = MeshCombiner.SizeOf(part.Mesh);
             sizes[slot] = (sizes[slot].Vertices + v, sizes[slot].Indices + n);
+            if (IsNearSlot(slot) && !part.Fine)
+            {
+                (v, n) = MeshCombiner.SizeOf(CSceneryShapes.Coarse(part.Mesh));
+                sizes[coarseFirst + slot] = (sizes[coarseFirst + slot].Vertices + v, sizes[coarseFirst + slot].Indices + n);
+            }
         }
         for (int i = 0; i < merged.Length; i++)
         {
+            // A far copy no coarser than the whole one (buildings, boxes and windows only) is not made at all.
+            if (i >= coarseFirst && sizes[i] == sizes[i - coarseFirst])
+            {
+                sizes[i] = default;
+            }
             merged[i] = new MeshCombiner();
             merged[i].Reserve(sizes[i].Vertices, sizes[i].Indices);
         }
         foreach ((CSceneryPart part, Matrix4x4 world, int slot) in placed)
         {
             // Shades made by scaling a colour scale its alpha too; scenery is opaque, whatever its shade.
-            merged[slot].Add(part.Mesh, part.Local * world, part.Color with { A = 1f });
+            Matrix4x4 at = part.Local * world;
+            Color color = part.Color with { A = 1f };
+            merged[slot].Add(part.Mesh, at, color);
+            if (IsNearSlot(slot) && !part.Fine && sizes[coarseFirst + slot].Indices > 0)
+            {
+                merged[coarseFirst + slot].Add(CSceneryShapes.Coarse(part.Mesh), at, color);
+            }
         }
         Transform root = NewChild("Scenery", Transform).Transform;
-        for (int i = 0; i < merged.Length; i++)
+        for (int i = 0; i < coarseFirst; i++)
         {
             if (merged[i].Build(m_Theme.m_Place) is not { } mesh)
             {
@@ -135,8 +169,16 @@ public partial class CCourseLayout
             }
             bool glow = (i & 1) != 0;
             bool detail = (i & 2) != 0;
-            SceneObject obj = NewChild($"{(glow ? "Glow" : "Lit")}{(detail ? "Detail" : "")}{i / 4}", root);
-            obj.AddComponent<MeshFilter>().Mesh = mesh;
+            bool near = IsNearSlot(i);
+            SceneObject obj = NewChild($"{(glow ? "Glow" : "Lit")}{(near ? "" : "Far")}{(detail ? "Detail" : "")}{i / SlotsPerStretch}", root);
+            MeshFilter filter = obj.AddComponent<MeshFilter>();
+            filter.Mesh = mesh;
+            if (near)
+            {
+                // A slot with no coarser copy (or one of fine parts alone) is drawn whole at any distance.
+                filter.FarMesh = merged[coarseFirst + i].Build(m_Theme.m_Place);
+                filter.FarDistance = g_SceneryNearDistance;
+            }
             MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = glow ? m_GlowMaterial : m_Material;
             // Scenery stands off the road: shadows of it, or on it, would cost a pass over all of it and a shadow
@@ -147,10 +189,16 @@ public partial class CCourseLayout
         }
     }
 
+    /// <summary>Per stretch: near the road and far out, each lit and glowing, each again as detail.</summary>
+    private const int SlotsPerStretch = 8;
+
+    private static bool IsNearSlot(int slot) => (slot % SlotsPerStretch) < 4;
+
     /// <summary>
     /// The matrix that stands a piece <paramref name="d"/> along the path (past either end, on along its line) on
     /// one side, facing the road, with its nearest part <paramref name="near"/> out from the road's edge.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Matrix4x4 PlaceScenery(float d, int side, float near, float scale, float lift, float groundY, Bounds local, out Bounds bounds)
     {
         float length = PathLength;
@@ -168,6 +216,7 @@ public partial class CCourseLayout
         return world;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Bounds PartsBounds(List<CSceneryPart> parts)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -180,6 +229,7 @@ public partial class CCourseLayout
         return parts.Count == 0 ? default : Bounds.FromMinMax(min, max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Bounds Transformed(Bounds b, in Matrix4x4 m)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
