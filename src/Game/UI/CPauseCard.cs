@@ -33,6 +33,10 @@ public class CPauseCard : CSingletonComponent<CPauseCard>, IRunsWhilePaused
     // The card gave way to the settings panel, and comes back when it closes.
     private bool m_bInSettings;
 
+    // Opened over a pause that is not the card's (a practice start waiting for its press): resuming gives the game
+    // back to that wait instead of setting it going.
+    private bool m_bOverOtherPause;
+
     public CPauseCard() => m_ChangeScenes = new CChangeScenes(this);
 
     /// <summary>Whether the game is paused by this card.</summary>
@@ -61,6 +65,18 @@ public class CPauseCard : CSingletonComponent<CPauseCard>, IRunsWhilePaused
             if (buttons.Pressed(GameButtons.Pause) || (buttons.FocusLost && CSaveManager.m_config.m_PauseOnFocusLoss != 0))
             {
                 Open();
+            }
+            return;
+        }
+        if (!IsOpen)
+        {
+            // Paused by something else: Esc, P or Start opens the card over it, as during a ride.
+            if (buttons.Pressed(GameButtons.Pause))
+            {
+                m_bOverOtherPause = true;
+                ShowQuitConfirm(false);
+                m_Card?.SetActive(true);
+                m_OpenButton?.SetActive(false);
             }
             return;
         }
@@ -111,6 +127,11 @@ public class CPauseCard : CSingletonComponent<CPauseCard>, IRunsWhilePaused
         ShowQuitConfirm(false);
         m_Card?.SetActive(false);
         m_OpenButton?.SetActive(true);
+        if (m_bOverOtherPause)
+        {
+            m_bOverOtherPause = false;
+            return;
+        }
         if (Engine.Paused)
         {
             Engine.Paused = false;

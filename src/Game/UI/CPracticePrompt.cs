@@ -64,6 +64,11 @@ public class CPracticePrompt : CSingletonComponent<CPracticePrompt>, IRunsWhileP
         }
         if (Engine.Paused && manager.m_PracticeWaiting)
         {
+            // The pause card opened over the wait takes every press until it gives the wait back.
+            if (CPauseCard.SharedInstanceIn(Engine)?.IsOpen == true)
+            {
+                return;
+            }
             // The pause card's own keys are the pause card's.
             if (Input.PointerWentDown || Engine.Buttons.Pressed(GameButtons.Confirm))
             {

@@ -91,6 +91,51 @@ public sealed class PracticeStartTests : IDisposable
         Assert.True(CPracticePrompt.SharedInstanceIn(practice.Engine)!.IsShown);
     }
 
+    // Esc at the practice card used to be taken as the card's own resume, and the ride went on under the player.
+    [Fact]
+    public void EscAtThePracticeCardOpensThePauseCardAndItsResumeGivesTheWaitBack()
+    {
+        FlowHost flow = Boot(0);
+        GlobalData.g_PracticeSection = 0;
+        CGameManager practised = Reload(flow);
+        var keys = new HeldButtons();
+        flow.Engine.Buttons.Source = keys;
+        flow.Host.Frame();
+        Assert.True(practised.m_PracticeWaiting);
+        ulong rider = EngineStateHash.OfSubtree(practised.Player!.SceneObject);
+        CPauseCard card = CPauseCard.SharedInstanceIn(flow.Engine)!;
+
+        keys.Tap(flow, FeverBoard.Platform.Input.GameButtons.Pause);
+        Assert.True(card.IsOpen);
+        Assert.True(flow.Engine.Paused && practised.m_PracticeWaiting);
+        Assert.True(CPracticePrompt.SharedInstanceIn(flow.Engine)!.IsShown);
+
+        keys.Tap(flow, FeverBoard.Platform.Input.GameButtons.Pause);
+        Assert.False(card.IsOpen);
+        Assert.True(flow.Engine.Paused && practised.m_PracticeWaiting, "closing the pause card set the practice ride going");
+        Assert.Equal(rider, EngineStateHash.OfSubtree(practised.Player!.SceneObject));
+
+        keys.Tap(flow, FeverBoard.Platform.Input.GameButtons.Confirm);
+        Assert.False(flow.Engine.Paused);
+        Assert.False(practised.m_PracticeWaiting);
+    }
+
+    /// <summary>The keyboard as a test holds it: one frame down, one frame up.</summary>
+    private sealed class HeldButtons : FeverBoard.Platform.Input.IButtonSource
+    {
+        private FeverBoard.Platform.Input.GameButtons _held;
+
+        public FeverBoard.Platform.Input.ButtonSample Poll(long frame) => new(_held, default, 0f, false);
+
+        public void Tap(FlowHost flow, FeverBoard.Platform.Input.GameButtons button)
+        {
+            _held = button;
+            flow.Host.Frame();
+            _held = default;
+            flow.Host.Frame();
+        }
+    }
+
     // A recording that noted the catch-up's frames as the host's, or a replay that counted its frames by the
     // engine's clock, would part from the practice it replays or stop at the catch-up.
     [Fact]
