@@ -138,11 +138,7 @@ public partial class CCourseLayout : Component
     {
         Transform road = NewChild("Road", Transform).Transform;
         Transform stripes = NewChild("Stripes", Transform).Transform;
-        float lowest = 0f;
-        foreach (CCourseSection s in Sections())
-        {
-            lowest = MathF.Min(lowest, s.m_Height);
-        }
+        float lowest = LowestRoadTop();
         int section = 0;
         foreach (CCourseSection s in Sections())
         {
@@ -196,12 +192,7 @@ public partial class CCourseLayout : Component
         }
         (Vector3 start, Quaternion rotation) = PoseAt(0f);
         float height = RoadHeightAt(0f);
-        float lowest = 0f;
-        foreach (CCourseSection s in Sections())
-        {
-            lowest = MathF.Min(lowest, s.m_Height);
-        }
-        float depth = height - lowest + g_RoadDepth;
+        float depth = height - LowestRoadTop() + g_RoadDepth;
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, rotation);
         Transform runUp = NewChild("RunUp", Transform).Transform;
         float kerb = (m_RoadWidth * 0.5f) + 0.15f;
@@ -222,6 +213,17 @@ public partial class CCourseLayout : Component
         obj.Transform.Rotation = rotation;
         obj.Transform.LocalScale = size with { Z = to - from };
         Paint(obj, m_Block, color, shadows: true);
+    }
+
+    /// <summary>The lowest stretch's top, or the ground line at 0: the road's blocks all reach down past it.</summary>
+    private float LowestRoadTop()
+    {
+        float lowest = 0f;
+        foreach (CCourseSection s in Sections())
+        {
+            lowest = MathF.Min(lowest, s.m_Height);
+        }
+        return lowest;
     }
 
     private static void Floor(SceneObject block)
